@@ -1,0 +1,55 @@
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// A decoded image whose pixels can be read. Pixel (x, y) counts x from the left and y from the
+/// bottom row of the image, as the level builder expects.
+/// </summary>
+public sealed class Texture
+{
+    private readonly Color[] _pixels;
+
+    /// <param name="topDownRgba">Straight (not premultiplied) RGBA bytes, top row first.</param>
+    public Texture(string name, int width, int height, byte[] topDownRgba)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), "a texture has at least one pixel");
+        if (topDownRgba.Length != width * height * 4)
+            throw new ArgumentException("pixel data does not match the size", nameof(topDownRgba));
+        Name = name;
+        Width = width;
+        Height = height;
+        Rgba = topDownRgba;
+        _pixels = new Color[width * height];
+        for (int row = 0; row < height; row++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = (row * width + x) * 4;
+                _pixels[(height - 1 - row) * width + x] =
+                    Color.FromBytes(topDownRgba[i], topDownRgba[i + 1], topDownRgba[i + 2], topDownRgba[i + 3]);
+            }
+        }
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The raw pixels, RGBA, top row first: what a renderer uploads.</summary>
+    public byte[] Rgba { get; }
+
+    /// <summary>The colour at column x from the left and row y from the bottom.</summary>
+    public Color GetPixel(int x, int y) => _pixels[y * Width + x];
+}
+
+/// <summary>A picture to draw: a texture, whole.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture) => Texture = texture;
+
+    public Texture Texture { get; }
+
+    public string Name => Texture.Name;
+}
