@@ -1,0 +1,62 @@
+namespace TidyPixels.Platform;
+
+/// <summary>A sound the audio device can play, loaded from the content folder.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float seconds)
+    {
+        Name = name;
+        Seconds = seconds;
+    }
+
+    public string Name { get; }
+
+    public float Seconds { get; }
+
+    /// <summary>What the audio device keeps for this clip (a loaded sound), or null when silent.</summary>
+    public object? DeviceData { get; set; }
+}
+
+/// <summary>The sound output. One-shots overlap: a new one never cuts an earlier one off.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Loads a clip by resource path (content/&lt;path&gt;.wav); a missing or broken file is a <see cref="ContentException"/>.</summary>
+    AudioClip Load(string path);
+
+    void PlayOneShot(AudioClip clip, float volume);
+}
+
+/// <summary>No sound at all; remembers what it was asked to play, for tests.</summary>
+public sealed class SilentAudio : IAudioDevice
+{
+    private readonly List<string> _played = new();
+
+    public IReadOnlyList<string> Played => _played;
+
+    public AudioClip Load(string path) => new(path, 0.25f);
+
+    public void PlayOneShot(AudioClip clip, float volume) => _played.Add(clip.Name);
+}
+
+/// <summary>Plays clips on the audio device, at its own volume.</summary>
+public sealed class AudioSource : Component
+{
+    /// <summary>0..1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    public void PlayOneShot(AudioClip clip) => Engine.Audio.PlayOneShot(clip, Volume);
+}
+
+/// <summary>A light haptic pulse: one short, light vibration where the device has a way to give one.</summary>
+public interface IHaptics
+{
+    void LightPulse();
+}
+
+/// <summary>Counts the pulses it is asked for and gives none.</summary>
+public sealed class CountingHaptics : IHaptics
+{
+    public int Pulses { get; private set; }
+
+    public void LightPulse() => Pulses++;
+}

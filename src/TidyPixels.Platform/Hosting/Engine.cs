@@ -1,0 +1,489 @@
+using System.Numerics;
+
+namespace TidyPixels.Platform;
+
+/// <summary>What a host hands the engine: the clock's source, input, storage and output devices.</summary>
+public sealed class EngineServices
+{
+    public IKeyValueStore Store { get; init; } = new MemoryStore();
+
+    public ILog Log { get; init; } = NullLog.Instance;
+
+    public IRandom Random { get; init; } = new SeededRandom(1);
+
+    public IResources Resources { get; init; } = new MemoryResources();
+
+    public IAudioDevice Audio { get; init; } = new SilentAudio();
+
+    public IHaptics Haptics { get; init; } = new CountingHaptics();
+
+    public IPointerSource Pointer { get; init; } = new ScriptedPointer();
+
+    public IScreen Screen { get; init; } = new FixedScreen(1080, 1920);
+
+    /// <summary>Anything else the game needs from outside (analytics services, settings), by type.</summary>
+    public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
+}
+
+/// <summary>
+/// One run of the game: the scene objects, the frame loop and the services. A frame is one call of
+/// <see cref="Step"/>. Nothing here is static, so several runs can live side by side (tests).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<Animator> _animators = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly List<PathFollower> _followers = new();
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<SpriteRenderer> _spriteRenderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<Type, object> _extras;
+    private bool _building;
+    private readonly List<Behaviour> _builtBehaviours = new();
+
+    public Engine(EngineServices services)
+    {
+        Store = services.Store;
+        Log = services.Log;
+        Random = services.Random;
+        Resources = services.Resources;
+        Audio = services.Audio;
+        Haptics = services.Haptics;
+        _extras = new Dictionary<Type, object>(services.Extras);
+        Clock = new Clock();
+        Timers = new Timers(Clock);
+        Routines = new Routines(Clock);
+        Tweens = new Tweens(Clock);
+        Pool = new ObjectPool(this);
+        Physics = new PhysicsWorld();
+        Scenes = new Scenes(this);
+        Pointer = new PointerInput(services.Pointer, services.Screen);
+        Ui = new UiEvents(this);
+    }
+
+    public Clock Clock { get; }
+
+    public Timers Timers { get; }
+
+    public Routines Routines { get; }
+
+    public Tweens Tweens { get; }
+
+    public ObjectPool Pool { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public Scenes Scenes { get; }
+
+    public PointerInput Pointer { get; }
+
+    public UiEvents Ui { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public ILog Log { get; }
+
+    public IRandom Random { get; }
+
+    public IResources Resources { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public IHaptics Haptics { get; }
+
+    /// <summary>True while the application is in the background.</summary>
+    public bool IsPaused { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+
+    public IReadOnlyList<SpriteRenderer> SpriteRenderers => _spriteRenderers;
+
+    public IReadOnlyList<ParticleEffect> Particles => _particles;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The first enabled camera on an active object: the view the scene is drawn from.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.IsActiveAndEnabled)
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    public T? Extra<T>() where T : class => _extras.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void SetExtra<T>(T value) where T : class => _extras[typeof(T)] = value;
+
+    /// <summary>A new, active object at the root or under <paramref name="parent"/> (keeping local values at zero).</summary>
+    public GameObject Create(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        _objects.Add(obj);
+        if (parent is not null)
+            obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    /// <summary>Finds an active object by name (slow; tests and tools).</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Name == name)
+                return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of a type, active or not (tests and tools).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed)
+                continue;
+            foreach (var c in o.Components)
+            {
+                if (c is T t)
+                    found.Add(t);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Clock.Advance(dt);
+        RunFirstFrames();
+        Physics.Step();
+        Ui.Dispatch();
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+                b.OnFrame();
+        }
+        Timers.RunDue();
+        Routines.StepAll();
+        Tweens.StepAll();
+        for (int i = 0; i < _followers.Count; i++)
+        {
+            var f = _followers[i];
+            if (f.IsActiveAndEnabled)
+                f.Advance(dt);
+        }
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (a.IsActiveAndEnabled)
+                a.Advance(dt);
+        }
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            if (p.GameObject.ActiveInHierarchy)
+                p.Advance(dt);
+        }
+        Pool.RunDue();
+        Compact();
+        Scenes.RunPending();
+    }
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+        IsPaused = paused;
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Created && b.IsActiveAndEnabled)
+                b.OnApplicationPause(paused);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        UnloadAll();
+        IsDisposed = true;
+    }
+
+    internal GameObject BuildDetached(Func<Engine, GameObject> build)
+    {
+        bool outer = !_building;
+        _building = true;
+        GameObject obj;
+        try
+        {
+            obj = build(this);
+        }
+        finally
+        {
+            if (outer)
+                _building = false;
+        }
+        if (outer)
+            CreateBuilt();
+        return obj;
+    }
+
+    internal void BuildScene(Action<Engine> build)
+    {
+        _building = true;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            _building = false;
+        }
+        CreateBuilt();
+    }
+
+    private void CreateBuilt()
+    {
+        // Every field is wired by now: objects become "created" in the order they were made.
+        for (int i = 0; i < _builtBehaviours.Count; i++)
+        {
+            var b = _builtBehaviours[i];
+            if (b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed)
+                Create(b);
+        }
+        _builtBehaviours.Clear();
+    }
+
+    private void Create(Behaviour b)
+    {
+        if (b.Created)
+            return;
+        b.Created = true;
+        b.OnCreated();
+        _toStart.Add(b);
+    }
+
+    private void RunFirstFrames()
+    {
+        // Objects made during a frame get their first-frame call at the start of the next.
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var b = _toStart[i];
+            if (b.Started || b.GameObject.IsDestroyed)
+                continue;
+            if (!b.IsActiveAndEnabled)
+                continue;
+            b.Started = true;
+            b.OnFirstFrame();
+        }
+        _toStart.RemoveAll(static b => b.Started || b.GameObject.IsDestroyed);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b:
+                _behaviours.Add(b);
+                if (_building)
+                    _builtBehaviours.Add(b);
+                else if (b.GameObject.ActiveInHierarchy)
+                    Create(b);
+                break;
+            case Animator a:
+                _animators.Add(a);
+                break;
+            case ParticleEffect p:
+                _particles.Add(p);
+                break;
+            case PathFollower f:
+                _followers.Add(f);
+                break;
+            case SphereCollider s:
+                c.Transform.Collider = s;
+                Physics.Add(s);
+                break;
+            case TriggerVolume t:
+                Physics.Add(t);
+                break;
+            case MeshRenderer m:
+                _meshRenderers.Add(m);
+                break;
+            case SpriteRenderer sr:
+                _spriteRenderers.Add(sr);
+                break;
+            case Camera cam:
+                _cameras.Add(cam);
+                break;
+            case Canvas canvas:
+                _canvases.Add(canvas);
+                break;
+        }
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        if (active)
+        {
+            if (_building)
+                return;
+            foreach (var c in obj.Components)
+            {
+                if (c is Behaviour b)
+                {
+                    if (!b.Created)
+                        Create(b);
+                    else if (!b.Started && !_toStart.Contains(b))
+                        _toStart.Add(b);
+                }
+                else if (c is ParticleEffect p && p.PlayOnActivate)
+                {
+                    p.Play();
+                }
+            }
+        }
+        else
+        {
+            Routines.StopAllOn(obj);
+            foreach (var c in obj.Components)
+            {
+                if (c is ParticleEffect p)
+                    p.Stop();
+            }
+        }
+    }
+
+    internal void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        for (int i = obj.Transform.ChildCount - 1; i >= 0; i--)
+            Destroy(obj.Transform.GetChild(i).GameObject);
+        Routines.StopAllOn(obj);
+        foreach (var c in obj.Components)
+        {
+            if (c is SphereCollider s)
+                Physics.Remove(s);
+            else if (c is TriggerVolume t)
+                Physics.Remove(t);
+        }
+        obj.Transform.Parent?.RemoveChildOnDestroy(obj.Transform);
+        obj.MarkDestroyed();
+        _needsCompact = true;
+    }
+
+    private bool _needsCompact;
+
+    private void Compact()
+    {
+        if (!_needsCompact)
+            return;
+        _needsCompact = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _animators.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _particles.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _followers.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _meshRenderers.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _spriteRenderers.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _toStart.RemoveAll(static c => c.GameObject.IsDestroyed);
+    }
+
+    internal void UnloadScene()
+    {
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Transform.Parent is null && !o.SurvivesSceneLoad)
+                Destroy(o);
+        }
+        Tweens.Clear();
+        Pool.Clear();
+        Ui.Reset();
+        Compact();
+    }
+
+    private void UnloadAll()
+    {
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Transform.Parent is null)
+                Destroy(o);
+        }
+        Routines.Clear();
+        Timers.Clear();
+        Tweens.Clear();
+        Pool.Clear();
+        Physics.Clear();
+        Compact();
+    }
+
+    /// <summary>World position of a screen pixel on the plane y = <paramref name="planeY"/>, seen from the main camera (tools).</summary>
+    public Vector3? ScreenToGround(Vector2 screenPixels, float planeY = 0f)
+    {
+        var cam = MainCamera;
+        if (cam is null)
+            return null;
+        var size = Pointer.ScreenSize;
+        if (size.X <= 0 || size.Y <= 0)
+            return null;
+        float aspect = size.X / size.Y;
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float nx = (screenPixels.X / size.X) * 2f - 1f;
+        float ny = (screenPixels.Y / size.Y) * 2f - 1f;
+        var t = cam.Transform;
+        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
+        var origin = t.Position;
+        if (MathF.Abs(dir.Y) < 1e-6f)
+            return null;
+        float k = (planeY - origin.Y) / dir.Y;
+        if (k < 0f)
+            return null;
+        return origin + dir * k;
+    }
+
+    /// <summary>The screen pixel (from the bottom-left) at which a world point is seen from the main camera (tools).</summary>
+    public Vector2? WorldToScreen(Vector3 world)
+    {
+        var cam = MainCamera;
+        if (cam is null)
+            return null;
+        var size = Pointer.ScreenSize;
+        var t = cam.Transform;
+        var rel = world - t.Position;
+        float z = Vector3.Dot(rel, t.Forward);
+        if (z <= 0f)
+            return null;
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float aspect = size.X / size.Y;
+        float nx = Vector3.Dot(rel, t.Right) / (z * tan * aspect);
+        float ny = Vector3.Dot(rel, t.Up) / (z * tan);
+        return new Vector2((nx + 1f) * 0.5f * size.X, (ny + 1f) * 0.5f * size.Y);
+    }
+}

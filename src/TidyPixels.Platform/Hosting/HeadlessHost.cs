@@ -1,0 +1,67 @@
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// Runs the game with no window and no sound, a fixed frame time and a scripted pointer, as fast as the
+/// CPU allows. Every gameplay test plays through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(EngineServices? services = null, ScriptedPointer? pointer = null, float frameTime = DefaultFrameTime)
+    {
+        Pointer = pointer ?? (services?.Pointer as ScriptedPointer) ?? new ScriptedPointer();
+        services ??= new EngineServices();
+        var withPointer = new EngineServices
+        {
+            Store = services.Store,
+            Log = services.Log,
+            Random = services.Random,
+            Resources = services.Resources,
+            Audio = services.Audio,
+            Haptics = services.Haptics,
+            Pointer = Pointer,
+            Screen = services.Screen,
+            Extras = services.Extras,
+        };
+        Engine = new Engine(withPointer);
+        FrameTime = frameTime;
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedPointer Pointer { get; }
+
+    public float FrameTime { get; }
+
+    public double Time => Engine.Clock.Time;
+
+    /// <summary>Loads the first scene at once, before any frame.</summary>
+    public void Start(string scene) => Engine.Scenes.LoadNow(scene);
+
+    /// <summary>One frame of the fixed frame time, or of <paramref name="dt"/>.</summary>
+    public void Step(float? dt = null) => Engine.Step(dt ?? FrameTime);
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(double seconds)
+    {
+        double end = Engine.Clock.Time + seconds - Clock.Epsilon;
+        while (Engine.Clock.Time < end)
+            Step();
+    }
+
+    /// <summary>Steps frames until the condition holds; false if it still does not after <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        double end = Engine.Clock.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Engine.Clock.Time >= end)
+                return false;
+            Step();
+        }
+        return true;
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

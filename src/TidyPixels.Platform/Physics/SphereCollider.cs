@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace TidyPixels.Platform;
+
+/// <summary>A sphere that trigger volumes can detect. A disabled collider takes no part in contacts.</summary>
+public sealed class SphereCollider : Component
+{
+    internal long CellKey = long.MinValue;
+    internal int CellIndex = -1;
+    internal bool QueuedMove;
+    internal bool Registered;
+
+    /// <summary>Radius in the object's local units (scaled by its largest world scale).</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    public Vector3 Center { get; set; }
+
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    internal void OnMoved()
+    {
+        if (Registered)
+            Engine.Physics.QueueMove(this);
+    }
+}
+
+/// <summary>The shape of a trigger volume.</summary>
+public enum TriggerShape
+{
+    Sphere,
+    Box,
+}
+
+/// <summary>
+/// A trigger volume: reports each sphere collider that enters it, once per entry, to the behaviours on
+/// its object (<see cref="Behaviour.OnTriggerEnter"/>). Staying inside reports nothing more.
+/// </summary>
+public sealed class TriggerVolume : Component
+{
+    internal HashSet<SphereCollider> Inside = new();
+    internal HashSet<SphereCollider> Touching = new();
+
+    public TriggerShape Shape { get; set; } = TriggerShape.Sphere;
+
+    /// <summary>Sphere radius, in local units.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Box half extents, in local units (axis-aligned in the object's space).</summary>
+    public Vector3 HalfExtents { get; set; } = new(0.5f);
+
+    public Vector3 Center { get; set; }
+}

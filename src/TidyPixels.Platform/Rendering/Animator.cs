@@ -1,0 +1,112 @@
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// An animation defined in code: <see cref="Enter"/> runs when its state starts playing, then
+/// <see cref="Sample"/> every frame with the time into the state.
+/// </summary>
+public abstract class AnimationClip
+{
+    /// <summary>Length in seconds of one pass.</summary>
+    public abstract float Length { get; }
+
+    public virtual bool Loop => false;
+
+    public virtual void Enter(Animator animator)
+    {
+    }
+
+    /// <summary>Applies the clip at <paramref name="time"/> seconds into the state (already wrapped when looping).</summary>
+    public abstract void Sample(Animator animator, float time);
+}
+
+/// <summary>A clip made of two delegates.</summary>
+public sealed class DelegateClip : AnimationClip
+{
+    private readonly Action<Animator, float> _sample;
+    private readonly Action<Animator>? _enter;
+    private readonly float _length;
+    private readonly bool _loop;
+
+    public DelegateClip(float length, bool loop, Action<Animator, float> sample, Action<Animator>? enter = null)
+    {
+        _length = length;
+        _loop = loop;
+        _sample = sample;
+        _enter = enter;
+    }
+
+    public override float Length => _length;
+
+    public override bool Loop => _loop;
+
+    public override void Enter(Animator animator) => _enter?.Invoke(animator);
+
+    public override void Sample(Animator animator, float time) => _sample(animator, time);
+}
+
+/// <summary>
+/// Plays named states whose clips are defined in code. Starts in the first state added. A disabled
+/// animator does not drive its object.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
+    private AnimationClip? _clip;
+    private bool _entered;
+
+    public string? CurrentState { get; private set; }
+
+    /// <summary>Seconds into the current state.</summary>
+    public float StateTime { get; private set; }
+
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>How often a state has been played (for tests and tools).</summary>
+    public int PlayCount { get; private set; }
+
+    public Animator AddState(string name, AnimationClip clip)
+    {
+        _states[name] = clip;
+        if (CurrentState is null)
+        {
+            CurrentState = name;
+            _clip = clip;
+        }
+        return this;
+    }
+
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    /// <summary>Plays the state from <paramref name="normalizedTime"/> (0..1 of its length). An unknown state fails loudly.</summary>
+    public void Play(string state, float normalizedTime = 0f)
+    {
+        if (!_states.TryGetValue(state, out var clip))
+            throw new InvalidOperationException($"the animator on '{GameObject.Name}' has no state '{state}'");
+        CurrentState = state;
+        _clip = clip;
+        StateTime = normalizedTime * clip.Length;
+        PlayCount++;
+        _entered = false;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (_clip is null)
+            return;
+        if (!_entered)
+        {
+            _entered = true;
+            _clip.Enter(this);
+        }
+        else
+        {
+            StateTime += dt * Speed;
+        }
+        float t = StateTime;
+        if (_clip.Loop && _clip.Length > 0f)
+            t %= _clip.Length;
+        else if (t > _clip.Length)
+            t = _clip.Length;
+        _clip.Sample(this, t);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace TidyPixels.Platform;
+
+/// <summary>The built-in shapes a mesh renderer can draw, each a unit shape centred on its object.</summary>
+public enum MeshShape
+{
+    /// <summary>A cube of side 1.</summary>
+    Cube,
+
+    /// <summary>A cylinder along y, diameter 1, height 1.</summary>
+    Cylinder,
+
+    /// <summary>A cone along y, base diameter 1 at y = -0.5, tip at y = +0.5.</summary>
+    Cone,
+
+    /// <summary>A sphere of diameter 1.</summary>
+    Sphere,
+
+    /// <summary>A flat square of side 1 in the x-z plane, facing up.</summary>
+    Plane,
+
+    /// <summary>A ring (torus) in the x-z plane, outer diameter 1.</summary>
+    Ring,
+}
+
+/// <summary>Draws a built-in shape with a material. The desktop batches every renderer of the same shape and material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape { get; set; } = MeshShape.Cube;
+
+    public Material Material { get; set; } = null!;
+}
+
+/// <summary>Draws a sprite as a flat picture in the scene, size 1 x 1 in the object's x-z plane (facing up) unless told otherwise.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Size in the object's local units.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Lies in the x-z plane facing +y (true) or stands in the x-y plane facing -z (false).</summary>
+    public bool FlatOnGround { get; set; } = true;
+
+    /// <summary>Draw order among sprites at the same place: higher draws later, over the others.</summary>
+    public int Order { get; set; }
+}
+
+/// <summary>The view of the scene: drawn from this object's placement along its forward direction.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 1000f;
+
+    public Color Background { get; set; } = new(0.85f, 0.9f, 0.95f, 1f);
+
+    /// <summary>A small offset added to the view while drawing (the light pulse's nudge); not part of the placement.</summary>
+    public Vector3 ShakeOffset { get; set; }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// The placement of a scene object: local position, rotation and scale relative to its parent, and the
+/// world placement derived from them. The scene is left-handed with y up: +x right, +z forward.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Vector3 _localEulerHint;
+    private bool _eulerHintValid = true;
+
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Set by a collider on this object so that it hears when the object moves.</summary>
+    internal SphereCollider? Collider { get; set; }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            _eulerHintValid = false;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local Euler angles in degrees; read back each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get
+        {
+            if (!_eulerHintValid)
+            {
+                _localEulerHint = Platform.EulerAngles.FromQuaternion(_localRotation);
+                _eulerHintValid = true;
+            }
+            return _localEulerHint;
+        }
+        set
+        {
+            _localRotation = Platform.EulerAngles.ToQuaternion(value);
+            _localEulerHint = Platform.EulerAngles.Normalize(value);
+            _eulerHintValid = true;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention, as System.Numerics uses).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld.Translation;
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>World Euler angles in degrees; read back each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent is null ? LocalEulerAngles : Platform.EulerAngles.FromQuaternion(Rotation);
+        set
+        {
+            if (Parent is null)
+                LocalEulerAngles = value;
+            else
+                Rotation = Platform.EulerAngles.ToQuaternion(value);
+        }
+    }
+
+    /// <summary>The unit vector along which the object looks (its local +z in the world).</summary>
+    public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
+
+    public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
+
+    public Vector3 Up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, Rotation));
+
+    /// <summary>The world scale, ignoring the skew that rotated, non-uniform parents can give.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (or to the scene root). With
+    /// <paramref name="worldPositionStays"/> the object keeps its world placement; otherwise it keeps
+    /// its local values and so moves with the new parent.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+            return;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant '{parent!.GameObject.Name}'");
+        }
+
+        Vector3 worldPos = default;
+        Quaternion worldRot = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (parent is null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                Matrix4x4.Invert(parent.LocalToWorld, out var inv);
+                _localPosition = Vector3.Transform(worldPos, inv);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+            _eulerHintValid = false;
+        }
+        MarkDirty(force: true);
+        GameObject.OnParentChanged();
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+
+    private void MarkDirty(bool force = false)
+    {
+        // A dirty transform has only dirty descendants, so the walk can stop at the first dirty one.
+        if (_dirty && !force)
+            return;
+        _dirty = true;
+        Collider?.OnMoved();
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+}

@@ -1,0 +1,29 @@
+namespace TidyPixels.Platform;
+
+/// <summary>The game clock: seconds since the run began and the time of the current frame.</summary>
+public sealed class Clock
+{
+    /// <summary>Tolerance for "the time has come": summed frame times carry float noise.</summary>
+    internal const double Epsilon = 1e-6;
+
+    /// <summary>Game seconds since the run began (double, so long runs keep their precision).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds the current frame stands for.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Frames stepped so far; the current frame's number.</summary>
+    public long Frame { get; private set; }
+
+    internal void Advance(float dt)
+    {
+        if (!(dt >= 0f) || float.IsInfinity(dt))
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "a frame lasts zero or more seconds");
+        DeltaTime = dt;
+        Time += dt;
+        Frame++;
+    }
+
+    /// <summary>True once <paramref name="due"/> has been reached.</summary>
+    public bool HasPassed(double due) => Time + Epsilon >= due;
+}

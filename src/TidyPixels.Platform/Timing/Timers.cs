@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace TidyPixels.Platform;
+
+/// <summary>Calls of a component's method by name after a delay. Nothing cancels them but the end of the component.</summary>
+public sealed class Timers
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<object>> Methods = new();
+
+    private readonly Clock _clock;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+    private long _order;
+
+    internal Timers(Clock clock) => _clock = clock;
+
+    public int Pending => _entries.Count;
+
+    internal void Schedule(Behaviour target, string methodName, float delay)
+    {
+        var call = Resolve(target.GetType(), methodName);
+        _entries.Add(new Entry(target, methodName, call, _clock.Time + delay, _order++));
+    }
+
+    /// <summary>Runs every call whose time has come, earliest first, then in the order they were made.</summary>
+    internal void RunDue()
+    {
+        _due.Clear();
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Target.GameObject.IsDestroyed)
+            {
+                _entries.RemoveAt(i);
+                continue;
+            }
+            if (_clock.HasPassed(e.Due))
+            {
+                _due.Add(e);
+                _entries.RemoveAt(i);
+            }
+        }
+        if (_due.Count == 0)
+            return;
+        if (_due.Count > 1)
+            _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var e = _due[i];
+            if (!e.Target.GameObject.IsDestroyed)
+                e.Call(e.Target);
+        }
+        _due.Clear();
+    }
+
+    /// <summary>Whether a call of that name on that component is still to come (for tests and tools).</summary>
+    public bool IsScheduled(Behaviour target, string methodName)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Target == target && e.Name == methodName)
+                return true;
+        }
+        return false;
+    }
+
+    internal void Clear() => _entries.Clear();
+
+    private static Action<object> Resolve(Type type, string name) =>
+        Methods.GetOrAdd((type, name), static key =>
+        {
+            var (type, name) = key;
+            MethodInfo? method = null;
+            for (var t = type; t is not null && method is null; t = t.BaseType)
+                method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is null)
+                throw new InvalidOperationException($"{type.Name} has no parameterless method '{name}' to call later");
+            var make = typeof(Timers).GetMethod(nameof(MakeCall), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type);
+            return (Action<object>)make.Invoke(null, new object[] { method })!;
+        });
+
+    private static Action<object> MakeCall<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
+    }
+
+    private readonly record struct Entry(Behaviour Target, string Name, Action<object> Call, double Due, long Order);
+}
