@@ -1,0 +1,376 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Engine;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Objects_of_a_scene_are_all_created_before_any_first_frame_and_first_frames_come_before_frames()
+    {
+        var journal = new List<string>();
+        using var host = TestEngine.Start(e =>
+        {
+            foreach (var label in new[] { "a", "b" })
+            {
+                var p = e.Create(label).AddComponent<Probe>();
+                // Fields are wired after AddComponent, as scene builders do: creation must see them.
+                p.Journal = journal;
+                p.Label = label;
+            }
+            var hidden = e.Create("hidden");
+            var h = hidden.AddComponent<Probe>();
+            h.Journal = journal;
+            h.Label = "h";
+            hidden.SetActive(false);
+        });
+
+        Assert.Equal(new[] { "a.created", "b.created" }, journal);
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "a.created", "b.created", "a.first", "b.first", "a.frame", "b.frame", "a.frame", "b.frame" }, journal);
+
+        journal.Clear();
+        host.Engine.Find("hidden")!.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "h.created", "h.first", "a.frame", "b.frame", "h.frame" }, journal);
+    }
+
+    [Fact]
+    public void A_scene_load_asked_for_mid_frame_happens_at_the_end_of_it_and_keeps_only_objects_marked_to_survive()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost(frameTime: 0.25f);
+        using var _ = host;
+        int builds = 0;
+        host.Engine.Scenes.Register("game", e =>
+        {
+            builds++;
+            e.Create($"level{builds}");
+        });
+        host.Engine.Scenes.Register("startup", e =>
+        {
+            var keeper = e.Create("sdk").AddComponent<Probe>();
+            keeper.Journal = journal;
+            keeper.Label = "sdk";
+            keeper.KeepAcrossScenes();
+        });
+        host.Start("startup");
+        host.Engine.Scenes.Load("game");
+        Assert.Null(host.Engine.Find("level1"));
+        host.Step();
+        Assert.NotNull(host.Engine.Find("level1"));
+        Assert.NotNull(host.Engine.Find("sdk"));
+
+        var old = host.Engine.Find("level1")!;
+        host.Engine.Scenes.Load("game");
+        host.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.NotNull(host.Engine.Find("level2"));
+        Assert.Equal(1, journal.Count(l => l == "sdk.created"));
+        Assert.Throws<InvalidOperationException>(() => host.Engine.Scenes.Load("nowhere"));
+    }
+}
+
+public class TimingTests
+{
+    [Theory]
+    [InlineData(0.5f, 0.25f, 2)]
+    [InlineData(0.1f, 1f / 60f, 6)]
+    [InlineData(4f, 1f / 60f, 240)]
+    [InlineData(0.3f, 0.1f, 3)]
+    public void A_delayed_call_comes_due_on_the_frame_its_time_has_passed(float delay, float frame, int expectedFrames)
+    {
+        var journal = new List<string>();
+        Probe probe = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            probe = e.Create("p").AddComponent<Probe>();
+            probe.Journal = journal;
+        }, frame);
+        probe.Invoke(nameof(Probe.Ping), delay);
+        int frames = 0;
+        while (!journal.Any(l => l.Contains("ping")))
+        {
+            host.Step();
+            frames++;
+            Assert.True(frames < 10_000);
+        }
+        Assert.Equal(expectedFrames, frames);
+    }
+
+    [Fact]
+    public void A_delayed_call_of_an_unknown_method_fails_at_the_call_naming_it()
+    {
+        Probe probe = null!;
+        using var host = TestEngine.Start(e => probe = e.Create("p").AddComponent<Probe>());
+        var ex = Assert.Throws<InvalidOperationException>(() => probe.Invoke("Pnig", 1f));
+        Assert.Contains("Pnig", ex.Message);
+    }
+
+    [Fact]
+    public void Routines_step_first_inside_the_start_call_then_once_a_frame_and_wait_in_game_seconds()
+    {
+        var journal = new List<string>();
+        Probe probe = null!;
+        using var host = TestEngine.Start(e => probe = e.Create("p").AddComponent<Probe>());
+
+        IEnumerator<object?> Steps()
+        {
+            journal.Add($"one@{host.Time}");
+            yield return null;
+            journal.Add($"two@{host.Time}");
+            yield return 0.5f;
+            journal.Add($"three@{host.Time}");
+        }
+
+        probe.StartRoutine(Steps());
+        Assert.Equal(new[] { "one@0" }, journal);
+        host.Step();
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "one@0", "two@0.25", "three@0.75" }, journal);
+    }
+
+    [Fact]
+    public void Stop_all_and_deactivating_the_host_end_its_routines_but_not_those_of_other_hosts()
+    {
+        Probe a = null!, b = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            a = e.Create("a").AddComponent<Probe>();
+            b = e.Create("b").AddComponent<Probe>();
+        });
+        int ticksA = 0, ticksB = 0;
+        IEnumerator<object?> Count(Action tick)
+        {
+            while (true)
+            {
+                tick();
+                yield return null;
+            }
+        }
+
+        a.StartRoutine(Count(() => ticksA++));
+        a.StartRoutine(Count(() => ticksA++));
+        b.StartRoutine(Count(() => ticksB++));
+        host.Step();
+        a.StopAllRoutines();
+        host.Step();
+        Assert.Equal(4, ticksA);
+        Assert.Equal(3, ticksB);
+
+        b.GameObject.SetActive(false);
+        b.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(3, ticksB);
+    }
+}
+
+public class TriggerAndPoolTests
+{
+    [Fact]
+    public void A_contact_is_reported_once_per_entry_and_disabled_colliders_take_no_part()
+    {
+        var journal = new List<string>();
+        GameObject trigger = null!, cube = null!, off = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            trigger = e.Create("tube");
+            trigger.AddComponent<TriggerVolume>().Radius = 0.5f;
+            var p = trigger.AddComponent<Probe>();
+            p.Journal = journal;
+            p.Label = "tube";
+            cube = e.Create("cube");
+            cube.AddComponent<SphereCollider>().Radius = 0.4f;
+            cube.Transform.LocalPosition = new Vector3(5, 0, 0);
+            off = e.Create("off");
+            off.AddComponent<SphereCollider>().Enabled = false;
+        });
+        host.Step();
+        Assert.DoesNotContain("tube.enter cube", journal);
+
+        cube.Transform.LocalPosition = new Vector3(0.8f, 0, 0);
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.Equal(1, journal.Count(l => l == "tube.enter cube"));
+        Assert.DoesNotContain("tube.enter off", journal);
+
+        // Leaving and coming back is a new entry; so is moving the trigger onto the collider.
+        cube.Transform.LocalPosition = new Vector3(5, 0, 0);
+        host.Step();
+        trigger.Transform.LocalPosition = new Vector3(4.5f, 0, 0);
+        host.Step();
+        Assert.Equal(2, journal.Count(l => l == "tube.enter cube"));
+    }
+
+    [Fact]
+    public void Two_colliders_entering_in_one_frame_are_both_reported()
+    {
+        var journal = new List<string>();
+        using var host = TestEngine.Start(e =>
+        {
+            var t = e.Create("tube");
+            t.AddComponent<TriggerVolume>().Radius = 1f;
+            var p = t.AddComponent<Probe>();
+            p.Journal = journal;
+            p.Label = "tube";
+            for (int i = 0; i < 2; i++)
+                e.Create($"c{i}").AddComponent<SphereCollider>().Radius = 0.3f;
+        });
+        host.Step();
+        Assert.Contains("tube.enter c0", journal);
+        Assert.Contains("tube.enter c1", journal);
+    }
+
+    [Fact]
+    public void The_grid_finds_the_same_contacts_as_checking_every_collider()
+    {
+        TriggerVolume trigger = null!;
+        var colliders = new List<SphereCollider>();
+        using var host = TestEngine.Start(e =>
+        {
+            var container = e.Create("board");
+            container.Transform.LocalScale = new Vector3(1.5f);
+            container.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+            for (int x = -20; x < 20; x++)
+            {
+                for (int z = -20; z < 20; z++)
+                {
+                    var c = e.Create($"c{x},{z}", container.Transform);
+                    c.Transform.LocalPosition = new Vector3(x, 0, z);
+                    var s = c.AddComponent<SphereCollider>();
+                    s.Radius = 0.5f;
+                    colliders.Add(s);
+                }
+            }
+            var t = e.Create("tube");
+            trigger = t.AddComponent<TriggerVolume>();
+            trigger.Shape = TriggerShape.Box;
+            trigger.HalfExtents = new Vector3(1.2f, 0.5f, 0.7f);
+            t.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        });
+        foreach (var p in new[] { new Vector3(0, 0.3f, 0), new Vector3(7.3f, 0.9f, -3.1f), new Vector3(-12, 0, 15) })
+        {
+            trigger.Transform.LocalPosition = p;
+            host.Step();
+            Assert.Equal(host.Engine.Physics.CountTouchingAllPairs(trigger, colliders), trigger.Inside.Count);
+            Assert.True(trigger.Inside.Count > 0);
+        }
+    }
+
+    [Fact]
+    public void The_pool_reuses_given_back_instances_with_the_template_placement_under_the_new_parent()
+    {
+        int built = 0;
+        var template = new Prefab("puff", e =>
+        {
+            built++;
+            var o = e.Create("puff");
+            o.Transform.LocalPosition = new Vector3(0, 2, 0);
+            return o;
+        });
+        GameObject parent = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            parent = e.Create("tube");
+            parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        });
+        var pool = host.Engine.Pool;
+        var first = pool.Take(template, parent.Transform);
+        Assert.Equal(new Vector3(10, 2, 0), first.Transform.Position);
+        first.Transform.LocalPosition = new Vector3(3, 3, 3);
+        pool.Return(first, 2f);
+        host.Step();
+        Assert.True(first.ActiveSelf);
+        host.Run(2);
+        Assert.False(first.ActiveSelf);
+
+        var again = pool.Take(template, null);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0, 2, 0), again.Transform.Position);
+        Assert.Equal(1, built);
+        Assert.NotSame(first, pool.Take(template, null));
+        Assert.Equal(2, built);
+    }
+}
+
+public class TransformTests
+{
+    private static Platform.Engine NewEngine() => new(new EngineServices());
+
+    [Fact]
+    public void World_and_local_placements_agree_under_rotated_and_scaled_parents()
+    {
+        using var e = NewEngine();
+        var root = e.Create("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = e.Create("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // A quarter turn about y takes +z to +x; the parent's scale doubles the offset.
+        AssertNear(new Vector3(3, 2, 3), child.Transform.Position);
+        AssertNear(new Vector3(1, 0, 0), child.Transform.Forward);
+
+        child.Transform.Position = new Vector3(1, 2, 7);
+        AssertNear(new Vector3(-2, 0, 0), child.Transform.LocalPosition);
+
+        // Re-parenting keeps the world placement, or the local one when asked to.
+        var other = e.Create("other");
+        other.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        child.Transform.SetParent(other.Transform, worldPositionStays: true);
+        AssertNear(new Vector3(1, 2, 7), child.Transform.Position);
+        AssertNear(new Vector3(0, 90, 0), child.Transform.EulerAngles);
+        AssertNear(new Vector3(2, 2, 2), child.Transform.LocalScale);
+        AssertNear(new Vector3(6, 2, 7), child.Transform.LocalPosition);
+        child.Transform.SetParent(root.Transform, worldPositionStays: false);
+        AssertNear(new Vector3(6, 2, 7), child.Transform.LocalPosition);
+        AssertNear(new Vector3(15, 6, -9), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(-30f, 0f, 0f, 330f, 0f, 0f)]
+    [InlineData(0f, 370f, 0f, 0f, 10f, 0f)]
+    [InlineData(0f, 0f, -0.0001f, 0f, 0f, 359.9999f)]
+    [InlineData(10f, -90f, 725f, 10f, 270f, 5f)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
+    {
+        using var e = NewEngine();
+        var o = e.Create("o");
+        o.Transform.LocalEulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(ex, ey, ez), o.Transform.LocalEulerAngles);
+
+        // Read back through the quaternion too, as a parent makes world angles do.
+        var parent = e.Create("parent");
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var world = o.Transform.EulerAngles;
+        foreach (var a in new[] { world.X, world.Y, world.Z })
+            Assert.InRange(a, 0f, 359.99999f);
+        AssertNear(new Vector3(ex, ey, ez), world, 1e-2f);
+    }
+
+    [Fact]
+    public void Pitching_down_a_quarter_turn_looks_straight_down()
+    {
+        using var e = NewEngine();
+        var cam = e.Create("cam");
+        cam.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        AssertNear(new Vector3(0, -1, 0), cam.Transform.Forward);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float a = actual[i], b = expected[i];
+            // 0 and 360 are the same angle only for angle vectors; positions never come near 360.
+            if (MathF.Abs(a - b) > tolerance && MathF.Abs(MathF.Abs(a - b) - 360f) > tolerance)
+                Assert.Fail($"expected {expected}, got {actual}");
+        }
+    }
+}
