@@ -21,7 +21,10 @@ public sealed class EngineServices
 
     public IScreen Screen { get; init; } = new FixedScreen(1080, 1920);
 
-    /// <summary>Anything else the game needs from outside (analytics services, settings), by type.</summary>
+    /// <summary>The outside services the game reports to; by default they only remember, in memory.</summary>
+    public AnalyticsServices Analytics { get; init; } = AnalyticsServices.Recording(out _);
+
+    /// <summary>Anything else the game needs from outside (settings, tools), by type.</summary>
     public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
 }
 
@@ -53,6 +56,7 @@ public sealed class Engine : IDisposable
         Resources = services.Resources;
         Audio = services.Audio;
         Haptics = services.Haptics;
+        Analytics = services.Analytics;
         _extras = new Dictionary<Type, object>(services.Extras);
         Clock = new Clock();
         Timers = new Timers(Clock);
@@ -94,6 +98,8 @@ public sealed class Engine : IDisposable
     public IAudioDevice Audio { get; }
 
     public IHaptics Haptics { get; }
+
+    public AnalyticsServices Analytics { get; }
 
     /// <summary>True while the application is in the background.</summary>
     public bool IsPaused { get; private set; }

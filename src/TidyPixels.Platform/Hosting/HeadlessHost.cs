@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
             Haptics = services.Haptics,
             Pointer = Pointer,
             Screen = services.Screen,
+            Analytics = services.Analytics,
             Extras = services.Extras,
         };
         Engine = new Engine(withPointer);

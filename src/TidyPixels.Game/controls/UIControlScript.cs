@@ -1,0 +1,155 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// The four on-screen control pads. A drag on the move pad steers the tube, a drag on the rotate pad
+/// tilts the finish plate; the hold and swipe pads report to the game manager, which ignores them.
+/// </summary>
+public sealed class UIControlScript : Behaviour
+{
+    /// <summary>The swipe directions the swipe pad can wait for.</summary>
+    public enum SwipesTypes
+    {
+        down = 0,
+        top = 1,
+        right = 2,
+        left = 3,
+    }
+
+    /// <summary>Pixels a swipe must travel, strictly more, in the awaited direction.</summary>
+    public const float SwipeDistance = 200f;
+
+    [ThreadStatic]
+    private static UIControlScript? _instance;
+
+    // Set in the scene.
+    internal GameObject _holdPanel = null!;
+    internal GameObject _rotateControlPanel = null!;
+    internal GameObject _moveControlPanel = null!;
+    internal GameObject _swipeControlPanel = null!;
+    internal bool _useVideoFinger;
+    internal Transform _fingerTransform = null!;
+    internal UIImage _fingerImage = null!;
+    internal Sprite _fingerOff = null!;
+    internal Sprite _fingerOn = null!;
+    internal SpriteRenderer? _inGameFinger;
+
+    private Vector3 _startMoveControlPanelPos;
+    private Vector3 _startSwipePanelPos;
+    private Vector3 _startRotateControlPanelPos;
+    private SwipesTypes _waitedSwipeType;
+    private bool _moveControlPanelTouched;
+    private bool _swipePanelTouched;
+    private bool _rotatePanelTouched;
+
+    public static UIControlScript Instance => _instance!;
+
+    public bool MovePanelHeld => _moveControlPanelTouched;
+
+    public GameObject MovePanel => _moveControlPanel;
+
+    public GameObject RotatePanel => _rotateControlPanel;
+
+    protected internal override void OnCreated()
+    {
+        _instance = this;
+        if (!_useVideoFinger)
+            _fingerTransform.GameObject.SetActive(false);
+    }
+
+    protected internal override void OnFrame()
+    {
+        var pointer = Engine.Pointer;
+        float height = pointer.ScreenHeight;
+        var position = pointer.Position;
+
+        if (_useVideoFinger)
+        {
+            // The overlay lives on the canvas, so the pointer is taken into canvas units (origin at the centre).
+            var canvas = Canvas.ScreenToCanvas(new Vector2(position.X, position.Y), pointer.ScreenSize);
+            _fingerTransform.LocalPosition = new Vector3(canvas.X, canvas.Y, position.Z);
+            float x = _fingerTransform.LocalPosition.X;
+            _fingerTransform.EulerAngles = new Vector3(0f, 0f, (x + 540f) * -40f / 1080f + 50f);
+        }
+
+        // A window that reports no height (minimised) gives no drag rather than an endless one.
+        if (height < 1f)
+            return;
+
+        if (_moveControlPanelTouched)
+            GameManager.Instance.ControlMovePanel((position - _startMoveControlPanelPos) / (0.03f * height));
+
+        if (_rotatePanelTouched)
+            GameManager.Instance.ControlRotatePanel((position - _startRotateControlPanelPos) / (0.01f * height));
+
+        if (_swipePanelTouched)
+        {
+            var start = _startSwipePanelPos;
+            float d = _waitedSwipeType switch
+            {
+                SwipesTypes.down => start.Y - position.Y,
+                SwipesTypes.top => position.Y - start.Y,
+                SwipesTypes.right => position.X - start.X,
+                _ => start.X - position.X,
+            };
+            if (d > SwipeDistance)
+                GameManager.Instance.SwipePanelCorrectSignal();
+        }
+    }
+
+    public void ChangeMovingPanel(bool status) => _moveControlPanel.SetActive(status);
+
+    public void ChangeRotatePanel(bool status) => _rotateControlPanel.SetActive(status);
+
+    public void ChangeHoldPanel(bool status) => _holdPanel.SetActive(status);
+
+    public void ChangeSwipePanel(bool status, SwipesTypes _swipeType)
+    {
+        _waitedSwipeType = _swipeType;
+        _swipeControlPanel.SetActive(status);
+    }
+
+    public void MoveControlPanelMouseDown()
+    {
+        GameManager.Instance.StartControlMovePanel();
+        _moveControlPanelTouched = true;
+        _startMoveControlPanelPos = Engine.Pointer.Position;
+        if (_useVideoFinger)
+            _fingerImage.Sprite = _fingerOn;
+    }
+
+    public void MoveControlPanelMouseUp()
+    {
+        GameManager.Instance.FinishControlMovePanel();
+        _moveControlPanelTouched = false;
+        if (_useVideoFinger)
+            _fingerImage.Sprite = _fingerOff;
+    }
+
+    public void RotateControlPanelMouseDown()
+    {
+        GameManager.Instance.StartControlRotatePanel();
+        _rotatePanelTouched = true;
+        _startRotateControlPanelPos = Engine.Pointer.Position;
+    }
+
+    public void RotateControlPanelMouseUp()
+    {
+        GameManager.Instance.FinishControlRotatePanel();
+        _rotatePanelTouched = false;
+    }
+
+    public void OnHoldPanelDown() => GameManager.Instance.PressedHoldPanel();
+
+    public void OnHoldPanelUp() => GameManager.Instance.UnpressedHoldPanel();
+
+    public void SwipePanelMouseDown()
+    {
+        _swipePanelTouched = true;
+        _startSwipePanelPos = Engine.Pointer.Position;
+    }
+
+    public void SwipePanelMouseUp() => _swipePanelTouched = false;
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// Conducts one level: holds the level number and the player's settings for the life of the scene,
+/// starts play, moves it through the four quarters and runs the finish. Also relays the control pads
+/// to the tube and the finish plate.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    [ThreadStatic]
+    private static GameManager? _instance;
+
+    // Set in the scene.
+    internal bool _test;
+    internal int _level;
+    internal ParticleEffect _stageParticle = null!;
+    internal ParticleEffect _finishParticle = null!;
+    internal GameObject _finishPlate = null!;
+
+    // Used by the finish-plate relays only.
+    private readonly float _maxPlateAngleZ = 30f;
+    private readonly float _maxPlateAngleX = 30f;
+    private float _startAngleZ;
+    private float _startAngleX;
+
+    /// <summary>The live manager of the level scene.</summary>
+    public static GameManager Instance => _instance!;
+
+    /// <summary>Number of the level being played; fixed when the manager is created.</summary>
+    public int Level { get; private set; }
+
+    /// <summary>True from <see cref="StartGame"/> on.</summary>
+    public bool IsGame { get; private set; }
+
+    public bool Vibrate { get; set; }
+
+    public bool Sound { get; set; }
+
+    /// <summary>Set by the palette when it shows the swipe hint, so the hint comes once per level.</summary>
+    public bool ShowSwipeEducation { get; set; }
+
+    protected internal override void OnCreated()
+    {
+        _instance = this;
+        var store = Engine.Store;
+        Level = _test ? _level : store.GetInt(SaveKeys.Level);
+        IsGame = false;
+        ShowSwipeEducation = false;
+        Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
+        Sound = store.GetInt(SaveKeys.Sound) == 1;
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        if (SDK.Exists)
+            SDK.Instance!.EventStart(Level);
+        Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void StartGame()
+    {
+        IsGame = true;
+        CameraControl.Instance.CameraState = CameraStates.LeftBottom;
+        LevelGenerator.Instance.CurrentState = QuarterState.LeftBottom;
+        LevelGenerator.Instance.CallToInitColorPanel();
+        UIControlScript.Instance.ChangeMovingPanel(true);
+        if (Tutorial.Exists)
+            Tutorial.Instance!.ShowEducationPanel(EducationType.TapOnMixer, "Choose color");
+        SkipQuarterWithoutColours();
+    }
+
+    public void GoToNextState()
+    {
+        var level = LevelGenerator.Instance;
+        int stage = (int)level.CurrentState;
+        Engine.Log.Write("Current state " + stage.ToString(CultureInfo.InvariantCulture));
+        if (SDK.Exists)
+            SDK.Instance!.EventCompleteStage(Level, stage);
+        if (level.CurrentState == QuarterState.RightBottom)
+        {
+            Finish();
+            _finishParticle.Play();
+            return;
+        }
+        UIControlScript.Instance.MoveControlPanelMouseUp();
+        level.CurrentState = level.CurrentState + 1;
+        _stageParticle.Play();
+        CameraControl.Instance.CameraState = StationOf(level.CurrentState);
+        level.CallToInitColorPanel();
+        SkipQuarterWithoutColours();
+    }
+
+    public void Finish()
+    {
+        UIControlScript.Instance.MoveControlPanelMouseUp();
+        UIControlScript.Instance.ChangeMovingPanel(false);
+        UI.Instance.HideUIOnFinish();
+        TubeController.Instance.HideTubeOnFinish();
+        CameraControl.Instance.CameraState = CameraStates.FinishCamera;
+        LevelGenerator.Instance.ShowFinishEffect();
+        UI.Instance.CallToShowFinishDelay(3f);
+    }
+
+    public void PlayFinishParticle() => _finishParticle.Play();
+
+    public void UpdateActiveCubes(int n) => LevelGenerator.Instance.UpdateActiveCubes(n);
+
+    public static CameraStates StationOf(QuarterState quarter) => quarter switch
+    {
+        QuarterState.LeftBottom => CameraStates.LeftBottom,
+        QuarterState.LeftTop => CameraStates.LeftTop,
+        QuarterState.RightTop => CameraStates.RightTop,
+        _ => CameraStates.RightBottom,
+    };
+
+    // A quarter with no opaque pixel offers no colour and could never be finished: it counts as
+    // cleared as soon as it is entered, so play moves on instead of stalling for good.
+    private void SkipQuarterWithoutColours()
+    {
+        if (LevelGenerator.Instance.ColoursIn(LevelGenerator.Instance.CurrentState) == 0)
+            GoToNextState();
+    }
+
+    // ---- Control pad relays ----
+
+    public void StartControlMovePanel() => TubeController.Instance.GoToActivePoint();
+
+    public void ControlMovePanel(Vector3 delta) => TubeController.Instance.MoveTube(delta);
+
+    public void FinishControlMovePanel() => TubeController.Instance.GoToUnactivePoint();
+
+    public void StartControlRotatePanel()
+    {
+        var animator = _finishPlate.GetComponent<Animator>();
+        if (animator is not null)
+            animator.Enabled = false;
+        _finishPlate.Transform.EulerAngles = Vector3.Zero;
+        var e = _finishPlate.Transform.EulerAngles;
+        _startAngleZ = e.Z;
+        _startAngleX = e.X;
+    }
+
+    public void ControlRotatePanel(Vector3 delta)
+    {
+        var plate = _finishPlate.Transform;
+        float z = _startAngleZ + delta.X;
+        if (MathF.Abs(z) > _maxPlateAngleZ)
+            z = _maxPlateAngleZ * MathF.Sign(z);
+        var e = plate.EulerAngles;
+        plate.EulerAngles = new Vector3(e.X, e.Y, -z);
+
+        float x = _startAngleX + delta.Y;
+        if (MathF.Abs(x) > _maxPlateAngleX)
+            x = _maxPlateAngleX * MathF.Sign(x);
+        e = plate.EulerAngles;
+        plate.EulerAngles = new Vector3(x, e.Y, e.Z);
+    }
+
+    public void FinishControlRotatePanel()
+    {
+        var animator = _finishPlate.GetComponent<Animator>();
+        if (animator is not null)
+            animator.Enabled = true;
+    }
+
+    public void PressedHoldPanel()
+    {
+    }
+
+    public void UnpressedHoldPanel()
+    {
+    }
+
+    public void SwipePanelCorrectSignal()
+    {
+    }
+}

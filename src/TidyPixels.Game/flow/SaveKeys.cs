@@ -1,0 +1,48 @@
+namespace TidyPixels.Game;
+
+/// <summary>The player's saved keys, all integers.</summary>
+public static class SaveKeys
+{
+    /// <summary>Number of the level to play next, counting from 1.</summary>
+    public const string Level = "Level";
+
+    /// <summary>Money earned so far.</summary>
+    public const string Money = "Money";
+
+    /// <summary>How many levels the game ships with; written with the first-run values.</summary>
+    public const string LevelsCount = "LevelsCount";
+
+    /// <summary>0 until the player has completed a level, then 1.</summary>
+    public const string Ftue = "FTUE";
+
+    /// <summary>Vibration: 1 on, anything else off.</summary>
+    public const string Vibrate = "Vibrate";
+
+    /// <summary>Sound: 1 on, anything else off.</summary>
+    public const string Sound = "Sound";
+
+    public const int ShippedLevels = 16;
+
+    /// <summary>
+    /// Writes the first-run values when the store holds no "Level" yet, all in one save, so a crash
+    /// part-way can't leave sound and vibration switched off for good.
+    /// </summary>
+    public static void WriteFirstRunDefaults(Platform.IKeyValueStore store)
+    {
+        if (store.HasKey(Level))
+            return;
+        store.SetInt(Money, 0);
+        store.SetInt(Level, 1);
+        store.SetInt(LevelsCount, ShippedLevels);
+        store.SetInt(Ftue, 0);
+        store.SetInt(Vibrate, 1);
+        store.SetInt(Sound, 1);
+        store.Save();
+    }
+
+    /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>a × b, held at the ends of the int range instead of wrapping round.</summary>
+    public static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+}

@@ -1,0 +1,355 @@
+using System.Globalization;
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// Turns the level's pixel map into the board: one gray cube per opaque pixel, split into four quarters
+/// with their colour lists, counts and gray materials. During play it makes the picked colour's cubes
+/// the tube's targets, counts the cubes sucked up and reveals the finished picture at the end.
+/// </summary>
+public sealed class LevelGenerator : Behaviour
+{
+    public const string TargetTag = "Cube";
+
+    [ThreadStatic]
+    private static LevelGenerator? _instance;
+
+    // Set in the scene.
+    internal Prefab _hideCubeTemplate = null!;
+    internal GameObject _cubeContainer = null!;
+    internal GameObject _levelSprite = null!;
+    internal GameObject _pictureBackground = null!;
+    internal List<Material> _cubesMaterials = new();
+
+    /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
+    internal bool _acceptAnyPicture;
+
+    private Texture _pattern = null!;
+    private Color[,] _pictureColors = new Color[0, 0];
+    private GameObject?[,] _pictureCubesArray = new GameObject?[0, 0];
+    private int _totalCubesCount;
+    private GameObject?[,,] _cubesQuarters = new GameObject?[4, 0, 0];
+    private int[,,] _colorsGrid = new int[4, 0, 0];
+    private readonly List<Color>[] _colorsListQuarters = new List<Color>[4];
+    private readonly int[] _colorsQuartersCount = new int[4];
+    private readonly List<Material>[] _grayMaterialsQuarters = new List<Material>[4];
+    private readonly int[,] _cubesByColorsQuartersCount = new int[4, BoardLayout.MaxColoursPerQuarter];
+    private int _currentBlowedCubesCount;
+    private int _lastActiveCubesNumber = -1;
+
+    /// <summary>The live level builder of the level scene.</summary>
+    public static LevelGenerator Instance => _instance!;
+
+    /// <summary>The quarter being played; set and advanced only by the game manager.</summary>
+    public QuarterState CurrentState;
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>The picture number the level plays (level numbers past the last go round).</summary>
+    public int Picture { get; private set; }
+
+    public bool IsBuilt { get; private set; }
+
+    public int TotalCubes => _totalCubesCount;
+
+    public int BlowedCubes => _currentBlowedCubesCount;
+
+    public int LastActiveColor => _lastActiveCubesNumber;
+
+    public int ColoursIn(QuarterState q) => _colorsQuartersCount[(int)q];
+
+    public IReadOnlyList<Color> ColourList(QuarterState q) => _colorsListQuarters[(int)q];
+
+    public IReadOnlyList<Material> GrayMaterials(QuarterState q) => _grayMaterialsQuarters[(int)q];
+
+    public int CubesLeft(QuarterState q, int colour) => _cubesByColorsQuartersCount[(int)q, colour];
+
+    /// <summary>The colour index of a quarter-grid cell, −1 where the cell holds no cube.</summary>
+    public int ColourIndexAt(QuarterState q, int row, int column) => _colorsGrid[(int)q, row, column];
+
+    public GameObject? CubeInQuarter(QuarterState q, int row, int column) => _cubesQuarters[(int)q, row, column];
+
+    public GameObject? CubeAt(int row, int column) => _pictureCubesArray[row, column];
+
+    protected internal override void OnCreated()
+    {
+        _instance = this;
+        for (int q = 0; q < 4; q++)
+        {
+            _colorsListQuarters[q] = new List<Color>();
+            _grayMaterialsQuarters[q] = new List<Material>();
+        }
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        int level = GameManager.Instance.Level;
+        LevelPictures pictures;
+        if (_acceptAnyPicture)
+        {
+            int picture = LevelCatalog.PictureFor(level, Math.Max(1, LevelCatalog.Count(Engine.Resources)));
+            pictures = new LevelPictures(picture,
+                Engine.Resources.LoadTexture(LevelCatalog.PixelmapPath(picture)),
+                Engine.Resources.LoadSprite(LevelCatalog.OriginalPath(picture)));
+        }
+        else
+        {
+            pictures = LevelCatalog.Load(Engine.Resources, level, Engine.Log);
+        }
+        Build(pictures);
+    }
+
+    /// <summary>Builds the board from a level's pictures; runs once, on the first frame.</summary>
+    internal void Build(LevelPictures pictures)
+    {
+        Picture = pictures.Picture;
+        _pattern = pictures.Pattern;
+        var sprite = _levelSprite.Require<SpriteRenderer>();
+        sprite.Sprite = pictures.Original;
+
+        Width = _pattern.Width;
+        Height = _pattern.Height;
+        sprite.Size = new Vector2(Width, Height);
+        CameraControl.Instance.MoveStartCamera(Width, Height);
+        CameraControl.Instance.MoveFinishCamera(Width, Height);
+        _pictureBackground.Transform.LocalScale = new Vector3(Width, 1f, Height);
+
+        var layout = new BoardLayout(Width, Height);
+        _pictureColors = new Color[Height, Width];
+        _pictureCubesArray = new GameObject?[Height, Width];
+        _cubesQuarters = new GameObject?[4, layout.GridRows, layout.GridColumns];
+        _colorsGrid = new int[4, layout.GridRows, layout.GridColumns];
+        for (int q = 0; q < 4; q++)
+        {
+            _colorsListQuarters[q].Clear();
+            _grayMaterialsQuarters[q].Clear();
+        }
+
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+                _pictureColors[Height - 1 - y, x] = _pattern.GetPixel(x, y);
+        }
+
+        Array.Clear(_cubesByColorsQuartersCount);
+        for (int q = 0; q < 4; q++)
+        {
+            for (int r = 0; r < layout.GridRows; r++)
+            {
+                for (int c = 0; c < layout.GridColumns; c++)
+                    _colorsGrid[q, r, c] = -1;
+            }
+        }
+
+        SpawnLevelCubes(layout);
+        IsBuilt = true;
+    }
+
+    private void SpawnLevelCubes(BoardLayout layout)
+    {
+        var container = _cubeContainer.Transform;
+        for (int r = 0; r < Height; r++)
+        {
+            for (int c = 0; c < Width; c++)
+            {
+                if (!BoardLayout.IsOpaque(_pictureColors[r, c]))
+                    continue;
+                var cube = Engine.Pool.Take(_hideCubeTemplate, container);
+                cube.Transform.LocalPosition = new Vector3(c - Width * 0.5f + 0.5f, 0f, Height * 0.5f - r - 0.5f);
+                var info = cube.GetComponent<BoardCube>() ?? cube.AddComponent<BoardCube>();
+                info.Row = r;
+                info.Column = c;
+                info.Sucked = false;
+                _pictureCubesArray[r, c] = cube;
+                _totalCubesCount++;
+            }
+        }
+        Engine.Log.Write("0");
+
+        for (int q = 0; q < 4; q++)
+        {
+            BuildQuarter((QuarterState)q, layout);
+            if (q < 3)
+                Engine.Log.Write((q + 1).ToString(CultureInfo.InvariantCulture));
+        }
+
+        for (int q = 0; q < 4; q++)
+            ShadeMaterials(_grayMaterialsQuarters[q]);
+
+        int w = Width, h = Height;
+        CameraControl.Instance.MoveLeftBottomCamera(new Vector3(-0.25f * w - 0.25f, 0f, -0.25f * h), w / 2);
+        CameraControl.Instance.MoveLeftTopCamera(new Vector3(-0.25f * w - 0.25f, 0f, 0.25f * h), w / 2);
+        CameraControl.Instance.MoveRightBottomCamera(new Vector3(0.25f * w - 0.25f, 0f, -0.25f * h), w / 2 + w % 2);
+        CameraControl.Instance.MoveRightTopCamera(new Vector3(0.25f * w - 0.25f, 0f, 0.25f * h), w / 2 + w % 2);
+    }
+
+    private void BuildQuarter(QuarterState quarter, BoardLayout layout)
+    {
+        int q = (int)quarter;
+        var (r0, r1, c0, c1) = layout.Region(quarter);
+        var colours = _colorsListQuarters[q];
+        for (int r = r0; r < r1; r++)
+        {
+            for (int c = c0; c < c1; c++)
+            {
+                var color = _pictureColors[r, c];
+                if (!BoardLayout.IsOpaque(color))
+                    continue;
+                _cubesQuarters[q, r - r0, c - c0] = _pictureCubesArray[r, c];
+                if (!colours.Contains(color))
+                    colours.Add(color);
+            }
+        }
+
+        _colorsQuartersCount[q] = colours.Count;
+        if (colours.Count > BoardLayout.MaxColoursPerQuarter || colours.Count > _cubesMaterials.Count)
+            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours.Count} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _cubesMaterials.Count)})");
+        var materials = _grayMaterialsQuarters[q];
+        materials.Clear();
+        for (int j = 0; j < colours.Count; j++)
+            materials.Add(_cubesMaterials[j]);
+
+        for (int r = r0; r < r1; r++)
+        {
+            for (int c = c0; c < c1; c++)
+            {
+                var color = _pictureColors[r, c];
+                if (!BoardLayout.IsOpaque(color))
+                    continue;
+                int index = colours.IndexOf(color);
+                _colorsGrid[q, r - r0, c - c0] = index;
+                _cubesByColorsQuartersCount[q, index]++;
+                _pictureCubesArray[r, c]!.Require<MeshRenderer>().Material = materials[index];
+            }
+        }
+    }
+
+    // Index 0 is the lightest; the shades fall in equal steps and never reach black.
+    private static void ShadeMaterials(List<Material> materials)
+    {
+        int n = materials.Count;
+        for (int j = 0; j < n; j++)
+        {
+            float v = 0.95f - 0.95f / n * j;
+            materials[j].Color = new Color(v, v, v, 1f);
+        }
+    }
+
+    // ---- Play ----
+
+    /// <summary>Sets up palette, tube and counters for <see cref="CurrentState"/>.</summary>
+    public void CallToInitColorPanel()
+    {
+        if ((int)CurrentState > (int)QuarterState.RightBottom)
+            return;
+        int q = (int)CurrentState;
+
+        // The gray materials are shared by all quarters; shading them for the quarter being entered
+        // keeps every colour of this quarter a gray of its own.
+        ShadeMaterials(_grayMaterialsQuarters[q]);
+        UI.Instance.InitColorPanel(_grayMaterialsQuarters[q]);
+
+        float w = Width, h = Height;
+        var pos = CurrentState switch
+        {
+            QuarterState.LeftBottom => new Vector3(-0.25f * w, 0f, -0.25f * h),
+            QuarterState.LeftTop => new Vector3(-0.25f * w, 0f, 0.25f * h),
+            QuarterState.RightTop => new Vector3(0.25f * w, 0f, 0.25f * h),
+            _ => new Vector3(0.25f * w, 0f, -0.25f * h),
+        };
+        TubeController.Instance.SetStartPos(pos);
+
+        for (int i = 0; i < _colorsQuartersCount[q]; i++)
+            UI.Instance.UpdateButtonCounter(i, _cubesByColorsQuartersCount[q, i]);
+    }
+
+    /// <summary>Makes the cubes of colour <paramref name="n"/> in the current quarter the tube's targets and lifts them row by row.</summary>
+    public void UpdateActiveCubes(int n)
+    {
+        int q = (int)CurrentState;
+        int rows = _colorsGrid.GetLength(1), columns = _colorsGrid.GetLength(2);
+        if (_lastActiveCubesNumber >= 0)
+        {
+            StopAllRoutines();
+            for (int r = 0; r < rows; r++)
+            {
+                for (int c = 0; c < columns; c++)
+                {
+                    if (_colorsGrid[q, r, c] != _lastActiveCubesNumber)
+                        continue;
+                    var cube = _cubesQuarters[q, r, c]!;
+                    var info = cube.Require<BoardCube>();
+                    if (info.Sucked)
+                        continue;
+                    info.Lift = RoutineHandle.None;
+                    info.Marker.SetActive(false);
+                    var p = cube.Transform.LocalPosition;
+                    cube.Transform.LocalPosition = new Vector3(p.X, 0f, p.Z);
+                    cube.Transform.EulerAngles = Vector3.Zero;
+                    cube.Tag = GameObject.Untagged;
+                }
+            }
+        }
+
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                if (_colorsGrid[q, r, c] != n)
+                    continue;
+                var cube = _cubesQuarters[q, r, c]!;
+                var info = cube.Require<BoardCube>();
+                if (info.Sucked)
+                    continue;
+                cube.Tag = TargetTag;
+                info.Marker.SetActive(true);
+                var to = cube.Transform.LocalPosition + new Vector3(0f, 0.2f, 0f);
+                info.Lift = StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, to, 0.15f, 0.05f * r));
+            }
+        }
+        _lastActiveCubesNumber = n;
+    }
+
+    /// <summary>
+    /// The tube takes a cube: from now on the board leaves it alone. False when the cube was taken
+    /// already, so that a second contact can't count it twice.
+    /// </summary>
+    public bool TakeCube(GameObject cube)
+    {
+        var info = cube.GetComponent<BoardCube>();
+        if (info is null || info.Sucked)
+            return false;
+        info.Sucked = true;
+        StopRoutine(info.Lift);
+        info.Lift = RoutineHandle.None;
+        return true;
+    }
+
+    /// <summary>One cube of the target colour has been sucked up.</summary>
+    public void CubeWasBlowed()
+    {
+        int q = (int)CurrentState;
+        int k = _lastActiveCubesNumber;
+        if (k < 0)
+            return;
+        if (_cubesByColorsQuartersCount[q, k] <= 0)
+            return;
+        int left = --_cubesByColorsQuartersCount[q, k];
+        UI.Instance.UpdateButtonCounter(k, left);
+        if (left == 0)
+            UI.Instance.DisableColorInPalette(k);
+        _currentBlowedCubesCount++;
+        UI.Instance.UpdateProgressBar((float)_currentBlowedCubesCount / _totalCubesCount);
+    }
+
+    /// <summary>Reveals the finished picture: it moves with the background, whose reveal animation starts.</summary>
+    public void ShowFinishEffect()
+    {
+        _levelSprite.Transform.SetParent(_pictureBackground.Transform, worldPositionStays: true);
+        _pictureBackground.Require<Animator>().Enabled = true;
+    }
+}
