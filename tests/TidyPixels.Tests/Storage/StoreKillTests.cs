@@ -81,7 +81,8 @@ public class StoreKillTests(ITestOutputHelper output)
 
         public static KillerRun Start(string dll, string folder)
         {
-            var info = new ProcessStartInfo("dotnet")
+            // The test runner names the host that runs it; fall back to the one on PATH.
+            var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
