@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// The player's saved integers as one JSON object in <c>prefs.json</c> of the data folder, for example
+/// <c>{"Level":2,"Money":25}</c>. The file is read once when the store is opened; writes stay in memory
+/// until <see cref="Save"/> replaces the file in one atomic step. A file that cannot be read is never
+/// overwritten or deleted: it is moved aside with a warning, and the store starts empty.
+/// </summary>
+public sealed class JsonFileStore : IKeyValueStore
+{
+    public const string FileName = "prefs.json";
+
+    /// <summary>A handful of integer keys takes well under a kilobyte; anything this big is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly JsonSerializerOptions s_readOptions = new() { AllowDuplicateProperties = false };
+    private static readonly JsonSerializerOptions s_writeOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+    private readonly TextWriter _error;
+    private readonly TimeProvider _time;
+    private bool _dirty;
+
+    // An unreadable file that could not be moved aside still sits at the path; saving must not replace it.
+    private string? _unmovedProblem;
+
+    private JsonFileStore(string path, ILog log, TextWriter error, TimeProvider time)
+    {
+        FilePath = path;
+        _log = log;
+        _error = error;
+        _time = time;
+    }
+
+    /// <summary>Full path of the saved file.</summary>
+    public string FilePath { get; }
+
+    public IReadOnlyDictionary<string, int> Values => _values;
+
+    /// <summary>
+    /// Opens the store of <paramref name="folder"/>. A missing file gives an empty store; an unreadable
+    /// one is moved aside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c> and reported in one line to
+    /// <paramref name="log"/> and to <paramref name="error"/> (standard error by default). Never throws for
+    /// a bad file.
+    /// </summary>
+    public static JsonFileStore Open(string folder, ILog log, TextWriter? error = null, TimeProvider? time = null)
+    {
+        var store = new JsonFileStore(Path.Combine(Path.GetFullPath(folder), FileName), log, error ?? Console.Error, time ?? TimeProvider.System);
+        AtomicFile.DeleteStaleTemps(store.FilePath);
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key) => _values.GetValueOrDefault(key);
+
+    /// <summary>Sets a key in memory. Keys are non-empty text without control characters.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        if (KeyProblem(key) is string problem)
+            throw new ArgumentException($"key {JsonSerializer.Serialize(key)} {problem}", nameof(key));
+        if (_values.TryGetValue(key, out int old) && old == value)
+            return;
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>
+    /// Writes every key if anything changed since the last successful save. A failure is logged in one
+    /// line; the values stay in memory for the next save.
+    /// </summary>
+    public void Save()
+    {
+        if (!_dirty)
+            return;
+        if (_unmovedProblem is not null)
+        {
+            if (!TryMoveAside(out string? aside, out string? moveError))
+            {
+                Report($"{FilePath}: not saved, because the unreadable file there could not be moved aside ({moveError})");
+                return;
+            }
+            Report($"{FilePath}: the unreadable file ({_unmovedProblem}) was moved aside to {aside} before saving");
+            _unmovedProblem = null;
+        }
+        try
+        {
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, s_writeOptions));
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Report($"{FilePath}: could not be saved ({e.Message}); the changes are kept in memory");
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = ReadAtMost(FilePath, MaxFileBytes + 1);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(e.Message);
+            return;
+        }
+        if (Parse(bytes, out string problem) is Dictionary<string, int> values)
+        {
+            foreach (var (key, value) in values)
+                _values[key] = value;
+        }
+        else
+        {
+            SetAside(problem);
+        }
+    }
+
+    /// <summary>The keys of a saved file, or null with the reason it cannot be used.</summary>
+    internal static Dictionary<string, int>? Parse(byte[] bytes, out string problem)
+    {
+        problem = "";
+        if (bytes.Length == 0)
+        {
+            problem = "empty file";
+            return null;
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            problem = $"larger than {MaxFileBytes / 1024} KiB";
+            return null;
+        }
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+        {
+            problem = "starts with a byte order mark";
+            return null;
+        }
+        Dictionary<string, int>? values;
+        try
+        {
+            values = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes, s_readOptions);
+        }
+        catch (JsonException)
+        {
+            values = null;
+        }
+        if (values is null)
+        {
+            problem = "not a JSON object of integers";
+            return null;
+        }
+        foreach (string key in values.Keys)
+        {
+            if (KeyProblem(key) is string keyProblem)
+            {
+                problem = $"a key {keyProblem}";
+                return null;
+            }
+        }
+        return values;
+    }
+
+    private static string? KeyProblem(string key)
+    {
+        foreach (char c in key)
+        {
+            if (char.IsControl(c))
+                return "holds a control character";
+        }
+        return null;
+    }
+
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[(int)Math.Min(stream.Length + 1, limit)];
+        int total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += read;
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    private void SetAside(string problem)
+    {
+        if (TryMoveAside(out string? aside, out string? moveError))
+        {
+            Report($"{FilePath}: could not be read ({problem}); moved aside to {aside}, starting from first-run defaults");
+        }
+        else
+        {
+            _unmovedProblem = problem;
+            Report($"{FilePath}: could not be read ({problem}) nor moved aside ({moveError}); starting from first-run defaults, the file is left as it is");
+        }
+    }
+
+    private bool TryMoveAside(out string? asideName, out string? error)
+    {
+        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string baseName = $"{FileName}.corrupt-{stamp}";
+        error = null;
+        for (int n = 1; n <= 100; n++)
+        {
+            asideName = n == 1 ? baseName : $"{baseName}-{n}";
+            string aside = Path.Combine(Path.GetDirectoryName(FilePath)!, asideName);
+            if (File.Exists(aside) || Directory.Exists(aside))
+                continue;
+            try
+            {
+                // Without overwrite this links and unlinks, so an aside file that appeared meanwhile is kept.
+                if (Directory.Exists(FilePath))
+                    Directory.Move(FilePath, aside);
+                else
+                    File.Move(FilePath, aside, overwrite: false);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                if (File.Exists(aside))
+                    continue;
+                break;
+            }
+        }
+        asideName = null;
+        error ??= "no free name";
+        return false;
+    }
+
+    private void Report(string line)
+    {
+        _log.Write(line);
+        _error.WriteLine(line);
+    }
+}

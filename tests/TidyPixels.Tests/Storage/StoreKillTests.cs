@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using TidyPixels.Platform;
+using Xunit.Abstractions;
+
+namespace TidyPixels.Tests.Storage;
+
+/// <summary>
+/// Kills a process that saves in a tight loop at random moments: every time, the file left behind must
+/// load cleanly and hold the last committed batch or the one being written, never a torn one.
+/// </summary>
+public class StoreKillTests(ITestOutputHelper output)
+{
+    private const int Kills = 30;
+
+    [Fact]
+    public void A_store_killed_mid_save_always_reloads_the_last_or_the_previous_batch()
+    {
+        using var folder = new TempFolder();
+        string killer = Path.Combine(AppContext.BaseDirectory, "StoreKiller.dll");
+        int seed = Environment.TickCount;
+        var random = new Random(seed);
+        var clock = Stopwatch.StartNew();
+        int expected = 0;
+        int inFlight = 0;
+        int tempsLeft = 0;
+        long savesSeen = 0;
+
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            var run = KillerRun.Start(killer, folder.Path);
+            Assert.True(run.FirstSave.Wait(TimeSpan.FromSeconds(20)), $"no save within 20 s; stderr: {run.Error}");
+            Assert.Equal(expected, run.StartedFrom);
+            Thread.Sleep(random.Next(0, 51));
+            run.Kill();
+
+            tempsLeft += folder.Names().Count(n => n.StartsWith("prefs.json.tmp-", StringComparison.Ordinal));
+            var log = new CapturedLog();
+            var store = JsonFileStore.Open(folder.Path, log, TextWriter.Null);
+            int counter = store.GetInt("Counter");
+            string context = $"kill {kill} (seed {seed}): last committed {run.LastCommitted}, file holds {counter}";
+            Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
+            Assert.True(counter == run.LastCommitted || counter == run.LastCommitted + 1, context);
+            Assert.Equal(counter * 25, store.GetInt("Money"));
+            Assert.Equal(["prefs.json"], folder.Names());
+            Assert.Equal("", run.Error);
+            if (counter != run.LastCommitted)
+                inFlight++;
+            savesSeen += counter - expected;
+            expected = counter;
+        }
+
+        output.WriteLine(
+            $"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s, {savesSeen} saves; {inFlight} kills came after the " +
+            $"rename but before the report; {tempsLeft} left a temp file; seed {seed}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
+    }
+
+    private sealed class KillerRun
+    {
+        private readonly Process _process;
+        private readonly System.Text.StringBuilder _error = new();
+        private volatile int _lastCommitted = -1;
+
+        private KillerRun(Process process) => _process = process;
+
+        public ManualResetEventSlim FirstSave { get; } = new();
+
+        public int StartedFrom { get; private set; } = -1;
+
+        public int LastCommitted => _lastCommitted;
+
+        public string Error
+        {
+            get
+            {
+                lock (_error)
+                    return _error.ToString();
+            }
+        }
+
+        public static KillerRun Start(string dll, string folder)
+        {
+            // The test runner names the host that runs it; fall back to the one on PATH.
+            var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add("exec");
+            info.ArgumentList.Add(dll);
+            info.ArgumentList.Add(folder);
+            var process = new Process { StartInfo = info };
+            var run = new KillerRun(process);
+            process.OutputDataReceived += (_, e) => run.OnLine(e.Data);
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (run._error)
+                        run._error.AppendLine(e.Data);
+                }
+            };
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return run;
+        }
+
+        public void Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit(); // also drains the output already written
+            _process.Dispose();
+        }
+
+        private void OnLine(string? line)
+        {
+            if (line is null)
+                return;
+            if (line.StartsWith("ready ", StringComparison.Ordinal))
+            {
+                StartedFrom = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+                _lastCommitted = StartedFrom;
+                return;
+            }
+            _lastCommitted = int.Parse(line, CultureInfo.InvariantCulture);
+            FirstSave.Set();
+        }
+    }
+}
