@@ -1,0 +1,43 @@
+namespace TidyPixels.Platform;
+
+/// <summary>Resources read from a content folder: "Levels/Pixelmap/3" is &lt;folder&gt;/Levels/Pixelmap/3.png.</summary>
+public sealed class FileResources : IResources
+{
+    private readonly Dictionary<string, Texture> _cache = new(StringComparer.Ordinal);
+
+    public FileResources(string contentFolder) => ContentFolder = Path.GetFullPath(contentFolder);
+
+    public string ContentFolder { get; }
+
+    /// <summary>Limits every image must keep; checked before an image is decoded.</summary>
+    public ImageLimits Limits { get; init; } = ImageLimits.Default;
+
+    public string FileOf(string path, string extension = ".png") =>
+        Path.Combine(ContentFolder, path.Replace('/', Path.DirectorySeparatorChar) + extension);
+
+    public bool Exists(string path) => File.Exists(FileOf(path));
+
+    public Texture LoadTexture(string path)
+    {
+        if (_cache.TryGetValue(path, out var cached))
+            return cached;
+        var texture = ImageLoader.LoadPng(FileOf(path), Limits);
+        _cache[path] = texture;
+        return texture;
+    }
+
+    public Sprite LoadSprite(string path) => new(LoadTexture(path));
+
+    /// <summary>The content folder beside the program, or found by walking up from it (a source checkout).</summary>
+    public static string FindContentFolder(string? start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Levels")))
+                return candidate;
+        }
+        return Path.Combine(dir.FullName, "content");
+    }
+}
