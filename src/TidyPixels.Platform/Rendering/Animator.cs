@@ -53,6 +53,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
     private AnimationClip? _clip;
     private bool _entered;
+    private bool _done;
 
     public string? CurrentState { get; private set; }
 
@@ -87,11 +88,17 @@ public sealed class Animator : Component
         StateTime = normalizedTime * clip.Length;
         PlayCount++;
         _entered = false;
+        _done = false;
     }
+
+    /// <summary>A state that does not loop has played to its end and holds its last pose.</summary>
+    public bool IsFinished => _done;
 
     internal void Advance(float dt)
     {
-        if (_clip is null)
+        // A finished state has written its last pose once; writing it again every frame would only
+        // make the object look moved to everything that watches it.
+        if (_clip is null || _done)
             return;
         if (!_entered)
         {
@@ -104,9 +111,14 @@ public sealed class Animator : Component
         }
         float t = StateTime;
         if (_clip.Loop && _clip.Length > 0f)
+        {
             t %= _clip.Length;
-        else if (t > _clip.Length)
+        }
+        else if (t >= _clip.Length)
+        {
             t = _clip.Length;
+            _done = true;
+        }
         _clip.Sample(this, t);
     }
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>Small helpers that keep the scene builders readable.</summary>
+internal static class SceneKit
+{
+    public static GameObject Obj(this Engine e, string name, Transform? parent, Vector3 position = default)
+    {
+        var o = e.Create(name, parent);
+        o.Transform.LocalPosition = position;
+        return o;
+    }
+
+    public static GameObject Mesh(this Engine e, string name, Transform parent, MeshShape shape, Material material,
+        Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var o = e.Obj(name, parent, position);
+        o.Transform.LocalScale = scale;
+        o.Transform.LocalEulerAngles = euler;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Material = material;
+        return o;
+    }
+
+    public static UIImage Panel(this Engine e, string name, Transform parent, Vector2 position, Vector2 size,
+        Color color, float radius = 0f, Sprite? sprite = null)
+    {
+        var o = e.Obj(name, parent, new Vector3(position, 0f));
+        var image = o.AddComponent<UIImage>();
+        image.Size = size;
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    public static UIText Label(this Engine e, string name, Transform parent, Vector2 position, Vector2 size,
+        string text, float fontSize, Color color, bool bold = true)
+    {
+        var o = e.Obj(name, parent, new Vector3(position, 0f));
+        var t = o.AddComponent<UIText>();
+        t.Size = size;
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A text with a shadow copy behind it: the shadow is drawn first, a little lower.</summary>
+    public static (UIText Text, UIText Shadow) ShadowedLabel(this Engine e, string name, Transform parent, Vector2 position,
+        Vector2 size, string text, float fontSize, Color color, Color shadow)
+    {
+        var s = e.Label(name + " Shadow", parent, position + new Vector2(0f, -fontSize * 0.08f), size, text, fontSize, shadow);
+        var t = e.Label(name, parent, position, size, text, fontSize, color);
+        return (t, s);
+    }
+
+    public static UIButton Button(this Engine e, string name, Transform parent, Vector2 position, Vector2 size, Action click)
+    {
+        var o = e.Obj(name, parent, new Vector3(position, 0f));
+        var b = o.AddComponent<UIButton>();
+        b.Size = size;
+        b.Click = click;
+        return b;
+    }
+
+    public static UIArea Area(this Engine e, string name, Transform parent, Vector2 position, Vector2 size, Action down, Action up)
+    {
+        var o = e.Obj(name, parent, new Vector3(position, 0f));
+        var a = o.AddComponent<UIArea>();
+        a.Size = size;
+        a.PointerDown = down;
+        a.PointerUp = up;
+        return a;
+    }
+}
