@@ -11,7 +11,7 @@ public sealed class AttributionInit : Behaviour
     /// <summary>A new run of the application begins (a new host): the first object to start connects again.</summary>
     internal static void ResetForNewRun() => _isInit = false;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (_isInit)
         {
@@ -23,7 +23,7 @@ public sealed class AttributionInit : Behaviour
         _isInit = true;
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused)
             AttributionConnect();

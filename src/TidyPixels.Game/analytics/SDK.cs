@@ -18,7 +18,7 @@ public sealed class SDK : Behaviour
     /// <summary>The start-up object is live (it is not when the level scene was opened on its own).</summary>
     public static bool Exists => _instance is { GameObject.IsAlive: true };
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!Exists)
             _instance = this;
@@ -32,7 +32,7 @@ public sealed class SDK : Behaviour
         KeepAcrossScenes();
     }
 
-    protected internal override void OnFirstFrame() => Engine.Scenes.Load(GameScene);
+    protected override void OnFirstFrame() => Engine.Scenes.Load(GameScene);
 
     public void EventStart(int level) => Send("Level_Start", level);
 

@@ -49,7 +49,7 @@ public sealed class CameraControl : Behaviour
         _ => _finishCamera,
     };
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _instance = this;
         _cameraSwitchAnimator = GameObject.Require<Animator>();

@@ -52,14 +52,14 @@ public sealed class UIControlScript : Behaviour
 
     public GameObject RotatePanel => _rotateControlPanel;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _instance = this;
         if (!_useVideoFinger)
             _fingerTransform.GameObject.SetActive(false);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var pointer = Engine.Pointer;
         float height = pointer.ScreenHeight;

@@ -16,7 +16,7 @@ public sealed class SoundController : Behaviour
 
     public static SoundController Instance => _instance!;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _instance = this;
         _audio = GameObject.Require<AudioSource>();

@@ -43,7 +43,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Set by the palette when it shows the swipe hint, so the hint comes once per level.</summary>
     public bool ShowSwipeEducation { get; set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _instance = this;
         var store = Engine.Store;
@@ -54,7 +54,7 @@ public sealed class GameManager : Behaviour
         Sound = store.GetInt(SaveKeys.Sound) == 1;
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (SDK.Exists)
             SDK.Instance!.EventStart(Level);

@@ -75,7 +75,7 @@ public sealed class LevelGenerator : Behaviour
 
     public GameObject? CubeAt(int row, int column) => _pictureCubesArray[row, column];
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _instance = this;
         for (int q = 0; q < 4; q++)
@@ -85,7 +85,7 @@ public sealed class LevelGenerator : Behaviour
         }
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         int level = GameManager.Instance.Level;
         LevelPictures pictures;

@@ -73,14 +73,14 @@ public sealed class TubeController : Behaviour
 
     public GameObject ActivePoint => _tubeActivePoint;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _instance = this;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(OffBoard, p.Y, 0f);
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         _unactiveHeight = _tubeActivePoint.Transform.LocalPosition.Y;
         _tubeModelDefaultEuler = _tubeModel.Transform.LocalEulerAngles;
@@ -88,7 +88,7 @@ public sealed class TubeController : Behaviour
         _finger.SetActive(false);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_readyToFollowPoint)
             return;
@@ -214,7 +214,7 @@ public sealed class TubeController : Behaviour
         _tubeAirParticle.SetActive(false);
     }
 
-    protected internal override void OnTriggerEnter(SphereCollider other)
+    protected override void OnTriggerEnter(SphereCollider other)
     {
         var cube = other.GameObject;
         if (!_readyToBlowNext || cube.Tag != LevelGenerator.TargetTag)

@@ -21,7 +21,7 @@ public sealed class Tutorial : Behaviour
     /// <summary>A live hint object is in the scene.</summary>
     public static bool Exists => _instance is { GameObject.IsAlive: true };
 
-    protected internal override void OnCreated() => _instance = this;
+    protected override void OnCreated() => _instance = this;
 
     public void ShowEducationPanel(EducationType _type, string hint)
     {

@@ -67,9 +67,9 @@ public sealed class UI : Behaviour
 
     public IReadOnlyList<string> Praises => _praises;
 
-    protected internal override void OnCreated() => _instance = this;
+    protected override void OnCreated() => _instance = this;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         _progressFiller.FillAmount = 0f;
         if (Engine.Store.GetInt(SaveKeys.Ftue) != 0)

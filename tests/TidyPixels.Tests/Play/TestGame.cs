@@ -1,0 +1,118 @@
+using System.Numerics;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Play;
+
+/// <summary>A game running headless at 60 frames a second with a scripted pointer, for tests to play.</summary>
+internal sealed class TestGame : IDisposable
+{
+    private TestGame(HeadlessHost host, CapturedLog log, IKeyValueStore store, AnalyticsRecord analytics, CountingHaptics haptics, SilentAudio audio)
+    {
+        Host = host;
+        Log = log;
+        Store = store;
+        Analytics = analytics;
+        Haptics = haptics;
+        Audio = audio;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Platform.Engine Engine => Host.Engine;
+
+    public CapturedLog Log { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public AnalyticsRecord Analytics { get; }
+
+    public CountingHaptics Haptics { get; }
+
+    public SilentAudio Audio { get; }
+
+    public ScriptedPointer Pointer => Host.Pointer;
+
+    public IReadOnlyList<string> Lines => Log.Lines;
+
+    /// <summary>
+    /// Starts the game: from the start-up scene (as a player launches it) or straight in the level
+    /// scene. The store starts empty unless one is given.
+    /// </summary>
+    public static TestGame Start(IResources? resources = null, bool startup = true, int? level = null,
+        IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345")
+    {
+        var log = new CapturedLog();
+        var haptics = new CountingHaptics();
+        var audio = new SilentAudio();
+        store ??= new MemoryStore();
+        var services = new EngineServices
+        {
+            Store = store,
+            Log = log,
+            Random = new SeededRandom(seed),
+            Resources = resources ?? new FileResources(Fixtures.ContentFolder),
+            Audio = audio,
+            Haptics = haptics,
+            Screen = new FixedScreen(1080, 1920),
+            Analytics = AnalyticsServices.Recording(out var record, attributionKey),
+        };
+        var host = new HeadlessHost(services);
+        var o = options ?? new GameSceneOptions();
+        if (level is not null)
+            o = o with { Level = level };
+        string first = GameSetup.Register(host.Engine, o);
+        host.Start(startup ? first : GameScene.Name);
+        return new TestGame(host, log, store, record, haptics, audio);
+    }
+
+    public void Step() => Host.Step();
+
+    public void Run(double seconds) => Host.Run(seconds);
+
+    public void RunUntil(Func<bool> condition, double seconds, string what)
+    {
+        if (!Host.RunUntil(condition, seconds))
+            Assert.Fail($"{what}: not reached within {seconds} game seconds (at {Host.Time:0.00} s)");
+    }
+
+    /// <summary>The screen pixel (from the bottom-left) at the centre of an interface element.</summary>
+    public Vector2 ScreenPointOf(UIElement element)
+    {
+        var screen = Engine.Pointer.ScreenSize;
+        float scale = Canvas.ScaleFor(screen);
+        return element.CanvasCenter * scale + screen * 0.5f;
+    }
+
+    /// <summary>Taps an element with the pointer, as a player would: move there, press, release.</summary>
+    public void Tap(UIElement element)
+    {
+        var p = ScreenPointOf(element);
+        Pointer.MoveTo(p.X, p.Y);
+        Step();
+        Pointer.Press();
+        Step();
+        Pointer.Release();
+        Step();
+    }
+
+    public UIButton Button(string name) => Engine.Find(name)?.Require<UIButton>() ?? throw new InvalidOperationException($"no button '{name}'");
+
+    /// <summary>Test-only suction: every target cube of the quarter is counted as sucked up, one per frame.</summary>
+    public void SuckOneTarget()
+    {
+        var level = LevelGenerator.Instance;
+        foreach (var obj in Engine.Objects)
+        {
+            if (obj.IsDestroyed || obj.Tag != LevelGenerator.TargetTag || !obj.ActiveInHierarchy)
+                continue;
+            if (!level.TakeCube(obj))
+                continue;
+            obj.SetActive(false);
+            level.CubeWasBlowed();
+            return;
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+}
