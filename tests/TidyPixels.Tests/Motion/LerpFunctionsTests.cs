@@ -328,6 +328,30 @@ public sealed class LerpFunctionsTests : IDisposable
         Assert.False(Running(run));
     }
 
+    [Fact]
+    public void ChangeNumberSmooth_reaches_a_number_too_large_for_its_steps()
+    {
+        // Near 10^9 a float step of a tenth of the gap plus one rounds away to nothing.
+        var counter = _engine.Create("counter");
+        var text = counter.AddComponent<UIText>();
+        var run = _host.StartRoutine(LerpFunctions.ChangeNumberSmooth(counter, 0f, 1e9f, 10));
+        for (int i = 0; i < 500 && Running(run); i++)
+            Step();
+        Assert.False(Running(run));
+        Assert.Equal("1.0B", text.Text);
+    }
+
+    [Fact]
+    public void A_zero_duration_is_an_instant_change()
+    {
+        var cube = _engine.Create("cube").Transform;
+        _engine.Step(0f);
+        var run = _host.StartRoutine(LerpFunctions.LocalLinearMovement(cube, new Vector3(3f, 0f, 0f), 0f));
+        Assert.Equal(new Vector3(3f, 0f, 0f), cube.LocalPosition);
+        Step();
+        Assert.False(Running(run));
+    }
+
     [Theory]
     [InlineData(75.5f, "01:15")]
     [InlineData(3725f, "02:05")]
