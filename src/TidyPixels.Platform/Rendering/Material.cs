@@ -16,5 +16,8 @@ public sealed class Material
     /// <summary>Light the surface gives off by itself (0 = none), for markers and effects.</summary>
     public float Emission { get; set; }
 
+    /// <summary>The colour of the light the surface gives off by itself (black for none).</summary>
+    public Color EmissionColor { get; set; } = Color.Black;
+
     public override string ToString() => Name;
 }

@@ -55,6 +55,9 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Half the height of the view in world units, for an orthographic lens.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
     public float Near { get; set; } = 0.3f;
 
     public float Far { get; set; } = 1000f;
