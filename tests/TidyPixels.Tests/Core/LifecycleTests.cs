@@ -1,7 +1,7 @@
 using System.Numerics;
 using TidyPixels.Platform;
 
-namespace TidyPixels.Tests.Engine;
+namespace TidyPixels.Tests.Core;
 
 public class LifecycleTests
 {

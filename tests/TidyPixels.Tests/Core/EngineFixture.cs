@@ -1,6 +1,6 @@
 using TidyPixels.Platform;
 
-namespace TidyPixels.Tests.Engine;
+namespace TidyPixels.Tests.Core;
 
 /// <summary>Records the engine's calls into a shared journal, so tests can check their order.</summary>
 internal sealed class Probe : Behaviour
