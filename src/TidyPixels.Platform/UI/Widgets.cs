@@ -12,7 +12,7 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    /// <summary>Canvas units per screen pixel... inverted: screen pixels per canvas unit for a screen.</summary>
+    /// <summary>Screen pixels per canvas unit on a screen of that size.</summary>
     public static float ScaleFor(Vector2 screen) =>
         MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
 
@@ -24,6 +24,10 @@ public sealed class Canvas : Component
             return Vector2.Zero;
         return (screenPixels - screen * 0.5f) / scale;
     }
+
+    /// <summary>A canvas point in screen pixels from the bottom-left corner.</summary>
+    public static Vector2 CanvasToScreen(Vector2 canvasPoint, Vector2 screen) =>
+        canvasPoint * ScaleFor(screen) + screen * 0.5f;
 }
 
 /// <summary>A rectangle of the interface, centred on its object's position, in canvas units.</summary>

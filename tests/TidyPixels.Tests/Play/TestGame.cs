@@ -114,5 +114,21 @@ internal sealed class TestGame : IDisposable
         }
     }
 
+    /// <summary>Lets the built-in player play until the condition holds, through the scripted pointer.</summary>
+    public AutoPlayer AutoPlayUntil(Func<bool> condition, double seconds, string what, AutoPlayer? player = null)
+    {
+        player ??= new AutoPlayer(Engine, Pointer);
+        double end = Host.Time + seconds;
+        while (!condition())
+        {
+            if (Host.Time >= end)
+                Assert.Fail($"{what}: not reached within {seconds} game seconds (at {Host.Time:0.00} s, quarter {LevelGenerator.Instance?.CurrentState}, {LevelGenerator.Instance?.BlowedCubes}/{LevelGenerator.Instance?.TotalCubes} cubes)");
+            player.BeforeFrame();
+            Step();
+            player.AfterFrame();
+        }
+        return player;
+    }
+
     public void Dispose() => Host.Dispose();
 }

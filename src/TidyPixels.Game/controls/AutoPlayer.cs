@@ -1,0 +1,282 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// A built-in player that plays through the real input path, as a person would: it presses start,
+/// picks colours on the palette, presses the move pad and drags so that the tube passes over every
+/// target cube, and presses next on the finish screen. Call <see cref="BeforeFrame"/> before each frame.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Pointer travel per frame while dragging, in pixels: slow enough for the tube to touch every cube it passes.</summary>
+    private const float DragStep = 22f;
+
+    private readonly Engine _engine;
+    private readonly ScriptedPointer _pointer;
+    private double _waitUntil;
+    private bool _dragging;
+    private Vector2 _pressPoint;
+    private Vector3 _workStart;
+    private bool _workStartKnown;
+    private GameObject? _target;
+    private double _targetSince;
+    private int _sceneLoads = -1;
+    private double _overTargetSince = -1;
+    private double _detourUntil;
+
+    public AutoPlayer(Engine engine, ScriptedPointer pointer)
+    {
+        _engine = engine;
+        _pointer = pointer;
+    }
+
+    /// <summary>Levels finished by pressing next.</summary>
+    public int LevelsCompleted { get; private set; }
+
+    /// <summary>Wait a little before the first pick of a quarter, as a person reads the palette; 0 picks at once.</summary>
+    public float PickDelay { get; init; } = 0.6f;
+
+    /// <summary>Leaves the pick to the palette's own choice after 4 s instead of pressing a button.</summary>
+    public bool LetPaletteChoose { get; init; }
+
+    public void BeforeFrame()
+    {
+        var clock = _engine.Clock;
+        if (_engine.Scenes.Loads != _sceneLoads)
+        {
+            _sceneLoads = _engine.Scenes.Loads;
+            _dragging = false;
+            _pointer.Release();
+            _waitUntil = clock.Time + 0.3;
+        }
+        if (_engine.Scenes.ActiveScene != GameScene.Name || LevelGenerator.Instance is not { IsBuilt: true } level)
+            return;
+        if (_pointer.IsDown && !_dragging)
+        {
+            _pointer.Release();
+            return;
+        }
+        if (clock.Time < _waitUntil)
+            return;
+
+        var gm = GameManager.Instance;
+        var ui = UI.Instance;
+        if (!gm.IsGame)
+        {
+            var start = _engine.Find("Start Button")?.GetComponent<UIButton>();
+            if (start is { Interactable: true } && OnScreen(start))
+                Tap(start);
+            return;
+        }
+
+        var finish = ui._finishPanel;
+        if (finish.GameObject.ActiveInHierarchy)
+        {
+            StopDragging();
+            var next = finish._nextButton;
+            if (next is not null && next.Interactable && OnScreen(next) && IsSettled(finish._bottomGroupElements))
+            {
+                Tap(next);
+                LevelsCompleted++;
+                _waitUntil = clock.Time + 1.0;
+            }
+            return;
+        }
+
+        if (!UIControlScript.Instance.MovePanel.ActiveInHierarchy)
+        {
+            StopDragging();
+            return;
+        }
+
+        if (ui.ActiveColorButton < 0)
+        {
+            StopDragging();
+            if (!LetPaletteChoose)
+                PickColour(ui);
+            return;
+        }
+
+        Steer(level);
+    }
+
+    private void PickColour(UI ui)
+    {
+        for (int i = 0; i < ui.ColorButtons.Count; i++)
+        {
+            var b = ui.ColorButtons[i];
+            if (!b.ActiveInHierarchy)
+                continue;
+            var button = b.Require<UIButton>();
+            if (!OnScreen(button))
+                return;
+            _waitUntil = _engine.Clock.Time + PickDelay;
+            Tap(button);
+            return;
+        }
+    }
+
+    private void Steer(LevelGenerator level)
+    {
+        var tube = TubeController.Instance;
+        var clock = _engine.Clock;
+        if (!tube.IsReadyToBlow)
+            return;
+
+        if (_target is null || _target.Tag != LevelGenerator.TargetTag || IsTaken(_target) || clock.Time - _targetSince > 6)
+        {
+            _target = NearestTarget(level, tube.ActivePoint.Transform.LocalPosition);
+            _targetSince = clock.Time;
+            if (_target is null)
+            {
+                StopDragging();
+                return;
+            }
+        }
+
+        var screen = _engine.Pointer.ScreenSize;
+        float unit = 0.03f * screen.Y / 0.9f;
+        var aim = _target.Transform.LocalPosition;
+        var point = tube.ActivePoint.Transform.LocalPosition;
+
+        // A cube that became a target while the tube already stood over it is only taken on a new
+        // touch: step aside and come back, as a player would.
+        float gap = MathF.Sqrt((point.X - aim.X) * (point.X - aim.X) + (point.Z - aim.Z) * (point.Z - aim.Z));
+        if (gap < 0.4f)
+        {
+            if (_overTargetSince < 0)
+                _overTargetSince = clock.Time;
+            else if (clock.Time - _overTargetSince > 0.25)
+            {
+                _detourUntil = clock.Time + 0.35;
+                _overTargetSince = -1;
+            }
+        }
+        else
+        {
+            _overTargetSince = -1;
+        }
+        if (clock.Time < _detourUntil)
+        {
+            float side = aim.X > tube.BorderPoint.X ? -3f : 3f;
+            aim += new Vector3(side, 0f, 0f);
+        }
+
+        if (!_dragging)
+        {
+            Press(ChoosePressPoint(tube.ActivePoint.Transform.LocalPosition, aim, screen, unit));
+            return;
+        }
+        if (!UIControlScript.Instance.MovePanelHeld)
+        {
+            // Play moved on (a quarter change releases the pad): lift the finger and press again.
+            StopDragging();
+            return;
+        }
+        if (!tube.IsWorking)
+            return;
+        if (!_workStartKnown)
+        {
+            _workStart = tube.ActivePoint.Transform.LocalPosition;
+            _workStartKnown = true;
+        }
+
+        var wanted = _pressPoint + new Vector2(aim.X - _workStart.X, aim.Z - _workStart.Z) * unit;
+        var reachable = Vector2.Clamp(wanted, new Vector2(4f, 4f), screen - new Vector2(4f, 4f));
+        var current = _pointer.Position;
+        var step = reachable - current;
+        if (step.Length() > DragStep)
+            step = Vector2.Normalize(step) * DragStep;
+        _pointer.Position = current + step;
+        if (reachable != wanted && Vector2.Distance(_pointer.Position, reachable) < 1f)
+        {
+            // The finger has reached the screen's edge: lift it and take a new grip nearer the middle.
+            StopDragging();
+        }
+    }
+
+    private Vector2 ChoosePressPoint(Vector3 point, Vector3 aim, Vector2 screen, float unit)
+    {
+        // Press where the drag to the target stays on the screen, within the move pad.
+        var need = new Vector2(aim.X - point.X, aim.Z - point.Z) * unit;
+        float padTop = Canvas.CanvasToScreen(new Vector2(0f, GameScene.MovePadTop), screen).Y - 20f;
+        float x = Math.Clamp(screen.X * 0.5f - need.X * 0.5f, 20f, screen.X - 20f);
+        float y = Math.Clamp(need.Y < 0 ? padTop : 30f, 20f, padTop);
+        return new Vector2(x, y);
+    }
+
+    private void Press(Vector2 at)
+    {
+        _pointer.Position = at;
+        _pointer.Press();
+        _pressPoint = at;
+        _dragging = true;
+        _workStartKnown = false;
+    }
+
+    private void StopDragging()
+    {
+        if (!_dragging)
+            return;
+        _dragging = false;
+        _pointer.Release();
+        _waitUntil = _engine.Clock.Time + 0.05;
+    }
+
+    private static bool IsTaken(GameObject cube) => cube.GetComponent<BoardCube>() is { Sucked: true };
+
+    private static GameObject? NearestTarget(LevelGenerator level, Vector3 from)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        var q = level.CurrentState;
+        int rows = level.Height / 2 + 1, columns = level.Width / 2 + 1;
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                var cube = level.CubeInQuarter(q, r, c);
+                if (cube is null || cube.Tag != LevelGenerator.TargetTag || IsTaken(cube))
+                    continue;
+                var p = cube.Transform.LocalPosition;
+                float d = (p.X - from.X) * (p.X - from.X) + (p.Z - from.Z) * (p.Z - from.Z);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = cube;
+                }
+            }
+        }
+        return best;
+    }
+
+    private bool OnScreen(UIElement element)
+    {
+        var c = element.CanvasCenter;
+        return MathF.Abs(c.X) < Canvas.ReferenceWidth / 2 && MathF.Abs(c.Y) < Canvas.ReferenceHeight / 2;
+    }
+
+    private static bool IsSettled(GameObject group) => MathF.Abs(group.Transform.LocalPosition.Y) < 1500f;
+
+    private void Tap(UIElement element)
+    {
+        var p = Canvas.CanvasToScreen(element.CanvasCenter, _engine.Pointer.ScreenSize);
+        _pointer.Position = p;
+        _pointer.Press();
+        _tapRelease = true;
+    }
+
+    private bool _tapRelease;
+
+    /// <summary>Call after each frame: a tap's press lasts one frame.</summary>
+    public void AfterFrame()
+    {
+        if (_tapRelease)
+        {
+            _tapRelease = false;
+            _pointer.Release();
+        }
+    }
+}
