@@ -175,7 +175,9 @@ public sealed class GameManager : Behaviour
     {
     }
 
-    public void SwipePanelCorrectSignal()
-    {
-    }
+    /// <summary>The swipe pad's signal: nothing in the game acts on it; it is only counted (tools and tests).</summary>
+    public void SwipePanelCorrectSignal() => SwipeSignals++;
+
+    /// <summary>How many swipe signals have come in this level.</summary>
+    public int SwipeSignals { get; private set; }
 }

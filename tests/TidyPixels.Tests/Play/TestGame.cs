@@ -40,7 +40,7 @@ internal sealed class TestGame : IDisposable
     /// scene. The store starts empty unless one is given.
     /// </summary>
     public static TestGame Start(IResources? resources = null, bool startup = true, int? level = null,
-        IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345")
+        IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345")
     {
         var log = new CapturedLog();
         var haptics = new CountingHaptics();
@@ -57,7 +57,7 @@ internal sealed class TestGame : IDisposable
             Screen = new FixedScreen(1080, 1920),
             Analytics = AnalyticsServices.Recording(out var record, attributionKey),
         };
-        var host = new HeadlessHost(services);
+        var host = new HeadlessHost(services, frameTime: frameTime);
         var o = options ?? new GameSceneOptions();
         if (level is not null)
             o = o with { Level = level };

@@ -1,0 +1,226 @@
+using System.Numerics;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Play;
+
+public class TubeTests
+{
+    [Theory]
+    [InlineData(16, 0.8998f, 1.0987f, 0.6821f, 6)]
+    [InlineData(30, 1.4092f, 0.7085f, 0.9369f, 9)]
+    [InlineData(32, 1.4615f, 0.6837f, 0.9733f, 10)]
+    [InlineData(64, 2.0231f, 0.4974f, 1.5557f, 18)]
+    public void The_tube_is_scaled_for_the_board(int width, float s, float p, float koef, int lx)
+    {
+        using var game = Playing(Fixtures.Board(width, 8));
+        var tube = TubeController.Instance;
+        Assert.InRange(tube.TubeScale.X, s - 2e-4f, s + 2e-4f);
+        float path = game.Engine.Find("Tube Path")!.Transform.LocalScale.X;
+        Assert.InRange(path, p - 2e-4f, p + 2e-4f);
+        Assert.InRange(tube.CubeScaleKoef, koef - 2e-4f, koef + 2e-4f);
+        Assert.Equal(lx, width / 4 + 2);
+    }
+
+    [Fact]
+    public void Boards_too_narrow_for_the_scale_formula_get_the_smallest_tube_not_a_broken_one()
+    {
+        foreach (int w in new[] { 1, 2, 5, 6 })
+        {
+            float s = TubeController.ScaleFor(w);
+            Assert.Equal(TubeController.MinScale, s);
+            Assert.True(float.IsFinite(TubeController.PathScaleFor(s)));
+        }
+    }
+
+    [Fact]
+    public void A_drag_moves_the_working_point_within_the_quarter_while_the_tilt_keeps_growing()
+    {
+        using var game = Playing(Fixtures.Board(32, 32));
+        var tube = TubeController.Instance;
+        game.Run(1.1);
+        PressPad(game, new Vector2(10, 100));
+        game.Run(0.35);
+        Assert.True(tube.IsWorking);
+        var border = tube.BorderPoint;
+
+        // 100 pixels on a 1920 screen is 100 / 57.6 units of drag, 0.9 of a board unit each.
+        game.Pointer.MoveTo(110, 100);
+        game.Step();
+        var point = tube.ActivePoint.Transform;
+        Assert.Equal(border.X + 1.5625f, point.LocalPosition.X, 3);
+        Assert.Equal(8f * 100f / 57.6f, point.LocalEulerAngles.Y, 2);
+
+        // Far past the edge: held at border ± Lx (and Lz), while the angles keep turning.
+        game.Pointer.MoveTo(1000, 1900);
+        game.Step();
+        Assert.Equal(border.X + 10f, point.LocalPosition.X, 3);
+        Assert.Equal(border.Z + 10f, point.LocalPosition.Z, 3);
+        float yaw = point.LocalEulerAngles.Y;
+        game.Pointer.MoveTo(1070, 1900);
+        game.Step();
+        Assert.Equal(border.X + 10f, point.LocalPosition.X, 3);
+        Assert.NotEqual(yaw, point.LocalEulerAngles.Y);
+        game.Step();
+        Assert.Equal(point.LocalPosition, tube.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_drag_before_the_tube_is_ready_is_ignored_though_the_tube_goes_to_work()
+    {
+        using var game = Playing(Fixtures.Board(16, 16));
+        var tube = TubeController.Instance;
+        PressPad(game, new Vector2(540, 100));
+        game.Run(0.35);
+        Assert.True(tube.IsWorking);
+        Assert.False(tube.IsReadyToBlow);
+        var before = tube.ActivePoint.Transform.LocalPosition;
+        game.Pointer.MoveTo(800, 300);
+        game.Step();
+        Assert.Equal(before, tube.ActivePoint.Transform.LocalPosition);
+        game.Run(1);
+        Assert.True(tube.IsReadyToBlow);
+        game.Pointer.MoveTo(801, 300);
+        game.Step();
+        Assert.NotEqual(before, tube.ActivePoint.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_the_glide_leaves_the_tube_parked()
+    {
+        using var game = Playing(Fixtures.Board(16, 16));
+        var tube = TubeController.Instance;
+        game.Run(1.1);
+        PressPad(game, new Vector2(540, 100));
+        game.Run(0.1);
+        game.Pointer.Release();
+        game.Run(0.5);
+        Assert.False(tube.IsWorking);
+        Assert.False(game.Engine.Find("Air Flow")!.ActiveSelf);
+
+        // A second press soon after the first still goes to work once, from its own arrival.
+        PressPad(game, new Vector2(540, 100));
+        game.Run(0.35);
+        Assert.True(tube.IsWorking);
+    }
+
+    [Fact]
+    public void A_quarter_change_releases_the_pad_even_with_the_finger_still_down()
+    {
+        using var game = Playing(Fixtures.Board(16, 16, 1));
+        var tube = TubeController.Instance;
+        UI.Instance.ClickOnColorButton(0);
+        game.Run(1.1);
+        PressPad(game, new Vector2(540, 100));
+        game.Run(0.35);
+        Assert.True(tube.IsWorking);
+        while (LevelGenerator.Instance.CurrentState == QuarterState.LeftBottom)
+            game.SuckOneTarget();
+        Assert.False(tube.IsWorking);
+        Assert.False(UIControlScript.Instance.MovePanelHeld);
+        var point = tube.ActivePoint.Transform.LocalPosition;
+        game.Pointer.MoveTo(900, 600);
+        game.Run(0.5);
+        Assert.Equal(point, tube.ActivePoint.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 12, 24, 36, 48 }, new[] { true, false, true, true, true })]
+    [InlineData(new[] { 0, 5, 30, 35, 60 }, new[] { true, false, true, false, true })]
+    [InlineData(new[] { 0, 0, 0 }, new[] { true, false, false })]
+    public void Suction_feedback_opens_again_0_2_s_after_each_cube(int[] hundredths, bool[] feedback)
+    {
+        using var game = Playing(Fixtures.Board(16, 16, 1), frameTime: 0.01f);
+        UI.Instance.ClickOnColorButton(0);
+        game.Run(0.5);
+        var tube = TubeController.Instance;
+        var targets = game.Engine.Objects.Where(o => o.Tag == LevelGenerator.TargetTag).ToList();
+        int next = 0;
+        int start = (int)Math.Round(game.Host.Time * 100);
+        for (int i = 0; i < hundredths.Length; i++)
+        {
+            while ((int)Math.Round(game.Host.Time * 100) - start < hundredths[i])
+                game.Step();
+            int pulses = game.Haptics.Pulses, sounds = game.Audio.Played.Count;
+            // Drop the cube straight into the trigger; several at one time land in the same frame.
+            int same = 1;
+            while (i + same < hundredths.Length && hundredths[i + same] == hundredths[i])
+                same++;
+            for (int k = 0; k < same; k++)
+                targets[next++].Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+            game.Step();
+            int newPulses = game.Haptics.Pulses - pulses;
+            Assert.Equal(feedback.Skip(i).Take(same).Count(f => f), newPulses);
+            Assert.Equal(newPulses, game.Audio.Played.Count - sounds);
+            i += same - 1;
+        }
+        Assert.Equal(hundredths.Length, LevelGenerator.Instance.BlowedCubes);
+    }
+
+    [Fact]
+    public void The_puff_of_a_quarter_s_last_cube_appears_where_the_cube_was_taken()
+    {
+        using var game = Playing(Fixtures.Board(16, 16, 1));
+        UI.Instance.ClickOnColorButton(0);
+        game.Run(1.2);
+        var tube = TubeController.Instance;
+        var targets = game.Engine.Objects.Where(o => o.Tag == LevelGenerator.TargetTag).ToList();
+        foreach (var t in targets.Skip(1))
+        {
+            LevelGenerator.Instance.TakeCube(t);
+            t.SetActive(false);
+            LevelGenerator.Instance.CubeWasBlowed();
+        }
+        var at = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+        targets[0].Transform.Position = at;
+        game.Step();
+        Assert.Equal(QuarterState.LeftTop, LevelGenerator.Instance.CurrentState);
+        var puff = game.Engine.FindAll<ParticleEffect>().Single(p => p.GameObject.Name == "Puff" && p.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(puff.Transform.Position, tube.Transform.Position) > 50f);
+        Assert.True(Vector3.Distance(puff.Transform.Position, at) < 2f, $"puff at {puff.Transform.Position}, cube taken at {at}");
+    }
+
+    [Fact]
+    public void Sucked_cubes_are_never_moved_by_later_picks_and_are_counted_once()
+    {
+        using var game = Playing(Fixtures.Board(16, 16, 2));
+        var level = LevelGenerator.Instance;
+        UI.Instance.ClickOnColorButton(0);
+        game.Run(0.05);
+        var tube = TubeController.Instance;
+        var cube = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag);
+        cube.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+        game.Step();
+        Assert.True(cube.Require<BoardCube>().Sucked);
+        int left = level.CubesLeft(QuarterState.LeftBottom, 0);
+        Assert.False(level.TakeCube(cube));
+
+        // Picking its colour again must not put the taken cube back on the board.
+        UI.Instance.ClickOnColorButton(1);
+        UI.Instance.ClickOnColorButton(0);
+        game.Run(1);
+        Assert.NotEqual("Cubes", cube.Transform.Parent?.GameObject.Name);
+        Assert.Equal(left, level.CubesLeft(QuarterState.LeftBottom, 0));
+        Assert.Equal(Vector3.Zero, cube.Transform.LocalPosition);
+    }
+
+    private static TestGame Playing(Texture map, float frameTime = HeadlessHost.DefaultFrameTime)
+    {
+        var store = new MemoryStore();
+        store.SetInt("Sound", 1);
+        store.SetInt("Vibrate", 1);
+        var game = TestGame.Start(Fixtures.Levels(map), startup: false, level: 1, frameTime: frameTime, store: store,
+            options: new GameSceneOptions { AcceptAnyPicture = true });
+        game.Step();
+        GameManager.Instance.StartGame();
+        return game;
+    }
+
+    private static void PressPad(TestGame game, Vector2 at)
+    {
+        game.Pointer.MoveTo(at.X, at.Y);
+        game.Pointer.Press();
+        game.Step();
+        Assert.True(UIControlScript.Instance.MovePanelHeld);
+    }
+}
