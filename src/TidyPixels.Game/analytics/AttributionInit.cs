@@ -32,24 +32,8 @@ public sealed class AttributionInit : Behaviour
     private void AttributionConnect()
     {
         var analytics = Engine.Analytics;
-        if (!AttributionKey.IsValid(analytics.AttributionKey))
+        if (!AttributionSettings.IsWellFormed(analytics.AttributionKey))
             return;
         analytics.Attribution.GetClient(analytics.AttributionKey!).Connect();
-    }
-}
-
-/// <summary>The attribution service's API key: 32 characters of A–Z and 0–9.</summary>
-public static class AttributionKey
-{
-    public static bool IsValid(string? key)
-    {
-        if (key is null || key.Length != 32)
-            return false;
-        foreach (char c in key)
-        {
-            if (c is not ((>= 'A' and <= 'Z') or (>= '0' and <= '9')))
-                return false;
-        }
-        return true;
     }
 }

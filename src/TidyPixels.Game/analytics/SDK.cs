@@ -13,6 +13,9 @@ public sealed class SDK : Behaviour
     [ThreadStatic]
     private static SDK? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     public static SDK? Instance => _instance;
 
     /// <summary>The start-up object is live (it is not when the level scene was opened on its own).</summary>

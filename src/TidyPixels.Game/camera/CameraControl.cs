@@ -13,6 +13,9 @@ public sealed class CameraControl : Behaviour
     [ThreadStatic]
     private static CameraControl? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal GameObject _startCamera = null!;
     internal GameObject _leftBottomCamera = null!;

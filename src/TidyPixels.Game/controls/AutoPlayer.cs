@@ -266,6 +266,8 @@ public sealed class AutoPlayer
         _pointer.Position = p;
         _pointer.Press();
         _tapRelease = true;
+        // The finger stays up for a moment after a tap, so the next press is a press of its own.
+        _waitUntil = Math.Max(_waitUntil, _engine.Clock.Time + 0.1);
     }
 
     private bool _tapRelease;

@@ -24,6 +24,9 @@ public sealed class UIControlScript : Behaviour
     [ThreadStatic]
     private static UIControlScript? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal GameObject _holdPanel = null!;
     internal GameObject _rotateControlPanel = null!;

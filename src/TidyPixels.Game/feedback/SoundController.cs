@@ -8,6 +8,9 @@ public sealed class SoundController : Behaviour
     [ThreadStatic]
     private static SoundController? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal AudioClip[] _plops = Array.Empty<AudioClip>();
 

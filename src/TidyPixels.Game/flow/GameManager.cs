@@ -14,6 +14,9 @@ public sealed class GameManager : Behaviour
     [ThreadStatic]
     private static GameManager? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal bool _test;
     internal int _level;

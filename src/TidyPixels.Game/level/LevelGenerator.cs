@@ -16,6 +16,9 @@ public sealed class LevelGenerator : Behaviour
     [ThreadStatic]
     private static LevelGenerator? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal Prefab _hideCubeTemplate = null!;
     internal GameObject _cubeContainer = null!;

@@ -19,6 +19,9 @@ public sealed class TubeController : Behaviour
     [ThreadStatic]
     private static TubeController? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal GameObject _tubeActivePoint = null!;
     internal GameObject _tubeAirParticle = null!;

@@ -8,6 +8,9 @@ public sealed class Tutorial : Behaviour
     [ThreadStatic]
     private static Tutorial? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene.
     internal GameObject _swipingPanel = null!;
     internal UIText _swipingText = null!;

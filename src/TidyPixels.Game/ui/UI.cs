@@ -17,6 +17,9 @@ public sealed class UI : Behaviour
     [ThreadStatic]
     private static UI? _instance;
 
+    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     // Set in the scene: start menu and display.
     internal GameObject _startButton = null!;
     internal GameObject _soundButton = null!;

@@ -40,12 +40,14 @@ internal sealed class TestGame : IDisposable
     /// scene. The store starts empty unless one is given.
     /// </summary>
     public static TestGame Start(IResources? resources = null, bool startup = true, int? level = null,
-        IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime, string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345")
+        IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime,
+        string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", AnalyticsServices? analytics = null)
     {
         var log = new CapturedLog();
         var haptics = new CountingHaptics();
         var audio = new SilentAudio();
         store ??= new MemoryStore();
+        AnalyticsRecord record = new();
         var services = new EngineServices
         {
             Store = store,
@@ -55,7 +57,7 @@ internal sealed class TestGame : IDisposable
             Audio = audio,
             Haptics = haptics,
             Screen = new FixedScreen(1080, 1920),
-            Analytics = AnalyticsServices.Recording(out var record, attributionKey),
+            Analytics = analytics ?? AnalyticsServices.Recording(out record, attributionKey),
         };
         var host = new HeadlessHost(services, frameTime: frameTime);
         var o = options ?? new GameSceneOptions();

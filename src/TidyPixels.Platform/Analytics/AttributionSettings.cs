@@ -1,0 +1,63 @@
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// Where the attribution API key comes from: the environment variable TIDYPIXELS_ATTRIBUTION_KEY, or a
+/// line "attribution_key=…" in settings.txt in the data folder. The key is never logged.
+/// </summary>
+public static class AttributionSettings
+{
+    public const string EnvironmentVariable = "TIDYPIXELS_ATTRIBUTION_KEY";
+    public const string SettingsFile = "settings.txt";
+    private const string Prefix = "attribution_key=";
+
+    /// <summary>The key, or null when none is set or it is malformed (one warning then, without the key).</summary>
+    public static string? Load(string dataFolder, ILog log, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? key = environment(EnvironmentVariable);
+        string source = EnvironmentVariable;
+        if (string.IsNullOrEmpty(key))
+        {
+            key = null;
+            string file = Path.Combine(dataFolder, SettingsFile);
+            source = file;
+            if (File.Exists(file))
+            {
+                try
+                {
+                    foreach (var line in File.ReadLines(file))
+                    {
+                        var t = line.Trim();
+                        if (t.StartsWith(Prefix, StringComparison.Ordinal))
+                            key = t[Prefix.Length..].Trim();
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Write($"{file}: could not be read ({e.Message}); attribution stays off");
+                    return null;
+                }
+            }
+        }
+        if (key is null)
+            return null;
+        if (!IsWellFormed(key))
+        {
+            log.Write($"{source}: the attribution key is not 32 characters of A-Z and 0-9; attribution stays off");
+            return null;
+        }
+        return key;
+    }
+
+    public static bool IsWellFormed(string? key)
+    {
+        if (key is null || key.Length != 32)
+            return false;
+        foreach (char c in key)
+        {
+            if (c is not ((>= 'A' and <= 'Z') or (>= '0' and <= '9')))
+                return false;
+        }
+        return true;
+    }
+}
