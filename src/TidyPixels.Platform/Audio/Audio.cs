@@ -26,16 +26,27 @@ public interface IAudioDevice
     void PlayOneShot(AudioClip clip, float volume);
 }
 
-/// <summary>No sound at all; remembers what it was asked to play, for tests.</summary>
+/// <summary>No sound at all; counts what it was asked to play and, for tests, can remember it.</summary>
 public sealed class SilentAudio : IAudioDevice
 {
     private readonly List<string> _played = new();
+    private readonly bool _remember;
+
+    /// <param name="remember">Keep the name of every clip played (tests); a long run only counts them.</param>
+    public SilentAudio(bool remember = true) => _remember = remember;
 
     public IReadOnlyList<string> Played => _played;
 
+    public int PlayCount { get; private set; }
+
     public AudioClip Load(string path) => new(path, 0.25f);
 
-    public void PlayOneShot(AudioClip clip, float volume) => _played.Add(clip.Name);
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        PlayCount++;
+        if (_remember)
+            _played.Add(clip.Name);
+    }
 }
 
 /// <summary>Plays clips on the audio device, at its own volume.</summary>
