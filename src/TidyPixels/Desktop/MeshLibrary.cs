@@ -28,7 +28,7 @@ internal sealed class MeshLibrary : IDisposable
                 MeshShape.Cone => GenMeshCone(0.5f, 1f, 24),
                 MeshShape.Sphere => GenMeshSphere(0.5f, 12, 16),
                 MeshShape.Plane => GenMeshPlane(1f, 1f, 1, 1),
-                MeshShape.Ring => GenMeshTorus(0.3f, 1f, 24, 10),
+                MeshShape.Ring => BuildRing(radialSegments: 20, sides: 6, tubeRadius: 0.1f),
                 _ => throw new InvalidOperationException($"no mesh for {shape}"),
             };
             _fit[i] = RaylibSpace.Mirror(FitToUnit(shape, GetMeshBoundingBox(_meshes[i])));
@@ -37,6 +37,60 @@ internal sealed class MeshLibrary : IDisposable
     }
 
     public RL.Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+
+    /// <summary>
+    /// A ring (torus) in the x-z plane with outer diameter 1, indexed so each corner is shaded once:
+    /// the target markers come by the hundred on a big board, and raylib's own torus repeats every
+    /// corner six times, which a software renderer feels.
+    /// </summary>
+    private static RL.Mesh BuildRing(int radialSegments, int sides, float tubeRadius)
+    {
+        float major = 0.5f - tubeRadius;
+        int columns = radialSegments + 1;
+        int rows = sides + 1;
+        var mesh = new RL.Mesh(columns * rows, radialSegments * sides * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < columns; i++)
+        {
+            float theta = MathF.Tau * i / radialSegments;
+            for (int j = 0; j < rows; j++)
+            {
+                float phi = MathF.Tau * j / sides;
+                var normal = new Vector3(MathF.Cos(phi) * MathF.Cos(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(theta));
+                var centre = new Vector3(MathF.Cos(theta), 0f, MathF.Sin(theta)) * major;
+                vertices[i * rows + j] = centre + normal * tubeRadius;
+                normals[i * rows + j] = normal;
+            }
+        }
+        int k = 0;
+        for (int i = 0; i < radialSegments; i++)
+        {
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * rows + j, b = (i + 1) * rows + j, c = i * rows + j + 1, d = (i + 1) * rows + j + 1;
+                k = AddOutward(indices, vertices, normals, k, a, b, c);
+                k = AddOutward(indices, vertices, normals, k, b, d, c);
+            }
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise as seen from outside (the side its normals face).</summary>
+    private static int AddOutward(Span<ushort> indices, Span<Vector3> v, Span<Vector3> n, int k, int a, int b, int c)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        bool outward = Vector3.Dot(face, n[a] + n[b] + n[c]) > 0f;
+        indices[k++] = (ushort)a;
+        indices[k++] = (ushort)(outward ? b : c);
+        indices[k++] = (ushort)(outward ? c : b);
+        return k;
+    }
 
     /// <summary>The raylib instance matrix of a renderer placed by <paramref name="world"/>.</summary>
     public Matrix4x4 InstanceMatrix(MeshShape shape, in Matrix4x4 world)
