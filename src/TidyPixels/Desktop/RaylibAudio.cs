@@ -87,6 +87,36 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         PlaySound(voice);
     }
 
+    /// <summary>How many voices the clip has loaded (its sound and the aliases of it); 0 when silent.</summary>
+    public int VoiceCount(AudioClip clip)
+    {
+        if (_disposed || clip.DeviceData is not Voices voices)
+            return 0;
+        int valid = 0;
+        foreach (var v in voices.All)
+        {
+            if (IsSoundValid(v))
+                valid++;
+        }
+        return valid;
+    }
+
+    /// <summary>
+    /// The voice a new one-shot takes: the first quiet one from <paramref name="next"/> on (so voices
+    /// take turns), or, when all are sounding, the one at <paramref name="next"/>, started longest ago.
+    /// A sounding voice is never cut off while another is quiet.
+    /// </summary>
+    public static int PickVoice(ReadOnlySpan<bool> playing, int next)
+    {
+        for (int k = 0; k < playing.Length; k++)
+        {
+            int i = (next + k) % playing.Length;
+            if (!playing[i])
+                return i;
+        }
+        return next % playing.Length;
+    }
+
     /// <summary>How many voices of the clip are sounding now (tools and tests).</summary>
     public int PlayingVoices(AudioClip clip)
     {
@@ -126,21 +156,14 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
         public Sound[] All => _all;
 
-        /// <summary>The first voice that is quiet, or, when all are sounding, the one started longest ago.</summary>
         public Sound Next()
         {
-            for (int k = 0; k < _all.Length; k++)
-            {
-                int i = (_next + k) % _all.Length;
-                if (!IsSoundPlaying(_all[i]))
-                {
-                    _next = (i + 1) % _all.Length;
-                    return _all[i];
-                }
-            }
-            var oldest = _all[_next];
-            _next = (_next + 1) % _all.Length;
-            return oldest;
+            Span<bool> playing = stackalloc bool[VoicesPerClip];
+            for (int i = 0; i < _all.Length; i++)
+                playing[i] = IsSoundPlaying(_all[i]);
+            int pick = PickVoice(playing, _next);
+            _next = (pick + 1) % _all.Length;
+            return _all[pick];
         }
 
         public void Unload()

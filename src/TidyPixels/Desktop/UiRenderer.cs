@@ -28,13 +28,19 @@ public readonly struct CanvasLayout
         new(Screen.X * 0.5f + canvas.X * Scale, Screen.Y * 0.5f - canvas.Y * Scale);
 
     /// <summary>The screen rectangle (top-left origin) of a canvas rectangle given by centre and size.</summary>
-    public Rectangle ToScreenRect(Vector2 centre, Vector2 size)
+    public ScreenRect ToScreenRect(Vector2 centre, Vector2 size)
     {
         var w = MathF.Abs(size.X) * Scale;
         var h = MathF.Abs(size.Y) * Scale;
         var c = ToScreenTopDown(centre);
-        return new Rectangle(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+        return new ScreenRect(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
     }
+}
+
+/// <summary>A rectangle in screen pixels, top-left origin.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    internal Rectangle ToRaylib() => new(X, Y, Width, Height);
 }
 
 /// <summary>
@@ -154,7 +160,7 @@ internal sealed class UiRenderer : IDisposable
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f || image.Color.A <= 0f)
             return;
-        var rect = layout.ToScreenRect(pressed.Apply(image.CanvasCenter), image.CanvasSize * pressed.Scale);
+        var rect = layout.ToScreenRect(pressed.Apply(image.CanvasCenter), image.CanvasSize * pressed.Scale).ToRaylib();
         var color = RaylibSpace.Color(image.Color, 1f, pressed.Shade);
         _stats.UiElements++;
 
@@ -202,7 +208,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         var cache = Measure(text, font);
         var measured = cache.Size * (size / cache.MeasuredAt);
-        var rect = layout.ToScreenRect(pressed.Apply(text.CanvasCenter), text.CanvasSize * pressed.Scale);
+        var rect = layout.ToScreenRect(pressed.Apply(text.CanvasCenter), text.CanvasSize * pressed.Scale).ToRaylib();
         float x = text.Align switch
         {
             TextAlign.Left => rect.X,
