@@ -1,0 +1,103 @@
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels;
+
+/// <summary>Everything a run of the game stands on: the data folder and its files, the content, the services.</summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly FileLog _fileLog;
+    private readonly JsonlAnalytics? _analytics;
+
+    private GameSession(GameOptions options, string data, FileLog log, IKeyValueStore store, IResources resources,
+        GameSceneOptions scene, AnalyticsServices analytics, JsonlAnalytics? jsonl)
+    {
+        Options = options;
+        DataFolder = data;
+        _fileLog = log;
+        Store = store;
+        Resources = resources;
+        SceneOptions = scene;
+        Analytics = analytics;
+        _analytics = jsonl;
+    }
+
+    public GameOptions Options { get; }
+
+    public string DataFolder { get; }
+
+    public ILog Log => _fileLog;
+
+    public IKeyValueStore Store { get; }
+
+    public IResources Resources { get; }
+
+    public GameSceneOptions SceneOptions { get; }
+
+    public AnalyticsServices Analytics { get; }
+
+    /// <summary>Opens the data folder, the save, the log, the content and the analytics for a run; a problem is a <see cref="ContentException"/>.</summary>
+    public static GameSession Open(GameOptions options, TextWriter output, TextWriter error)
+    {
+        string content = options.ContentDir ?? FileResources.FindContentFolder();
+        if (!Directory.Exists(Path.Combine(content, "Levels", "Pixelmap")))
+            throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
+        string data = Platform.DataFolder.Resolve(options.DataDir);
+        var log = new FileLog(Path.Combine(data, "game.log"), error);
+        IKeyValueStore store = JsonFileStore.Open(data, log, error);
+        IResources resources = new FileResources(content);
+        var scene = new GameSceneOptions { Level = options.Level };
+
+        if (options.Image is { } image)
+        {
+            var level = PictureLevel.FromFile(image);
+            if (level.Change is not null)
+                output.WriteLine(level.Change);
+            resources = new MemoryResources()
+                .Add(LevelCatalog.PixelmapPath(1), level.PixelMap)
+                .Add(LevelCatalog.OriginalPath(1), level.Original);
+            // A picture of one's own is played for fun: it neither pays into nor moves the saved progress.
+            var copy = new MemoryStore();
+            if (store is JsonFileStore file)
+            {
+                foreach (var (key, value) in file.Values)
+                    copy.SetInt(key, value);
+            }
+            store = copy;
+        }
+
+        string? key = AttributionSettings.Load(data, log);
+        JsonlAnalytics? jsonl = null;
+        AnalyticsServices analytics;
+        if (options.NoAnalytics)
+        {
+            analytics = NoAnalytics.Services(key);
+        }
+        else
+        {
+            jsonl = new JsonlAnalytics(data, log);
+            analytics = new AnalyticsServices { AppEvents = jsonl, GameAnalytics = jsonl, Attribution = jsonl, AttributionKey = key };
+        }
+        return new GameSession(options, data, log, store, resources, scene, analytics, jsonl);
+    }
+
+    /// <summary>The engine's services for a headless run driven by <paramref name="pointer"/>.</summary>
+    public EngineServices Services(IPointerSource pointer) => new()
+    {
+        Store = Store,
+        Log = Log,
+        Random = Options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom(),
+        Resources = Resources,
+        Audio = new SilentAudio(remember: false),
+        Haptics = new CountingHaptics(),
+        Pointer = pointer,
+        Screen = new FixedScreen(1080, 1920),
+        Analytics = Analytics,
+    };
+
+    public void Dispose()
+    {
+        _analytics?.Dispose();
+        _fileLog.Dispose();
+    }
+}

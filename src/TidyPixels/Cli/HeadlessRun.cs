@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels;
+
+/// <summary>
+/// The game with no window and no sound, a fixed frame time of 1/60 s, as fast as the CPU allows. With
+/// the built-in player it plays level after level and prints one summary line per completed level.
+/// </summary>
+public static class HeadlessRun
+{
+    /// <summary>Exit code of a run that has not finished within its game-time limit.</summary>
+    public const int TimedOut = 3;
+
+    public static int Run(GameSession session, GameOptions options, TextWriter output, TextWriter error)
+    {
+        var pointer = new ScriptedPointer();
+        using var host = new HeadlessHost(session.Services(pointer));
+        string first = GameSetup.Register(host.Engine, session.SceneOptions);
+        host.Start(first);
+        var player = options.Autoplay ? new AutoPlayer(host.Engine, pointer) : null;
+
+        var wall = Stopwatch.StartNew();
+        var engine = host.Engine;
+        LevelGenerator? current = null;
+        double levelStartTime = 0;
+        long levelStartWall = 0;
+        int reported = 0;
+        (int Level, int W, int H, int Cubes) info = default;
+
+        while (true)
+        {
+            if (options.MaxSeconds is double limit && host.Time >= limit)
+            {
+                error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"tidy-pixels: not finished within {limit} game seconds ({reported} of {options.Levels} levels completed)"));
+                return TimedOut;
+            }
+            player?.BeforeFrame();
+            host.Step();
+            player?.AfterFrame();
+
+            var level = engine.Scenes.ActiveScene == GameScene.Name ? LevelGenerator.Instance : null;
+            if (level is not null && level != current && level.IsBuilt)
+            {
+                current = level;
+                levelStartTime = host.Time;
+                levelStartWall = wall.ElapsedMilliseconds;
+                info = (GameManager.Instance.Level, level.Width, level.Height, level.TotalCubes);
+            }
+            if (player is not null && player.LevelsCompleted > reported && engine.Scenes.Loads > 0 && LevelGenerator.Instance != current)
+            {
+                reported++;
+                long ms = wall.ElapsedMilliseconds - levelStartWall;
+                double seconds = host.Time - levelStartTime;
+                long ws = Environment.WorkingSet / (1024 * 1024);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"level {info.Level}  {info.W} x {info.H}  {info.Cubes} cubes  {seconds:0.0} game s  {ms} ms  working set {ws} MiB"));
+                if (reported >= options.Levels)
+                    return 0;
+            }
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using TidyPixels.Platform;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>How the desktop host opens its window and what it hands the engine. Everything has a default.</summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Tidy Pixels";
+
+    /// <summary>The content folder (fonts, sounds, levels); null finds "content" beside the program or above it.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Where window.json (and the game's data) live; null is the user's local application data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Window size in pixels; null uses the remembered size, or 540 x 960.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Read window.json at start and write it when the window closes.</summary>
+    public bool RememberWindowSize { get; init; } = true;
+
+    /// <summary>Frames per second to hold; 0 runs as fast as the machine can (for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Four-sample antialiasing. Costs about half the frame rate on a software renderer.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Pause the game while the window is in the background or minimised.</summary>
+    public bool PauseInBackground { get; init; } = true;
+
+    /// <summary>Step every frame by this many seconds instead of the measured frame time (screenshots, tests).</summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Close after this many frames (screenshots, tests, measuring).</summary>
+    public int? QuitAfterFrames { get; init; }
+
+    /// <summary>Save the last frame here (PNG) before closing; needs <see cref="QuitAfterFrames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public ILog? Log { get; init; }
+
+    public IKeyValueStore? Store { get; init; }
+
+    public IRandom? Random { get; init; }
+
+    public IResources? Resources { get; init; }
+
+    /// <summary>Null opens raylib's audio device.</summary>
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>Null gives the desktop's light pulse (a nudge of the view).</summary>
+    public IHaptics? Haptics { get; init; }
+
+    public IReadOnlyDictionary<Type, object>? Extras { get; init; }
+
+    /// <summary>The game's keyboard and gamepad shortcuts, called every frame the game runs.</summary>
+    public IKeyboardShortcuts? Shortcuts { get; init; }
+}
+
+/// <summary>What a run of the window did, for measuring and for tests.</summary>
+public sealed class DesktopRunResult
+{
+    public int Frames { get; init; }
+
+    /// <summary>Median time between frames in milliseconds (held at 16.7 by a 60 fps target).</summary>
+    public double MedianFrameMs { get; init; }
+
+    public double P95FrameMs { get; init; }
+
+    /// <summary>Median time spent stepping the game, in milliseconds.</summary>
+    public double MedianStepMs { get; init; }
+
+    /// <summary>Median time spent issuing the drawing, in milliseconds (the GPU may finish later).</summary>
+    public double MedianDrawMs { get; init; }
+
+    /// <summary>What the last frame drew.</summary>
+    public FrameStats LastFrame { get; init; } = new();
+
+    public int RenderWidth { get; init; }
+
+    public int RenderHeight { get; init; }
+
+    /// <summary>The last frame's pixels when they were asked for.</summary>
+    public RenderedImage? Image { get; init; }
+}
+
+/// <summary>A frame read back from the screen: RGBA bytes, top row first.</summary>
+public sealed class RenderedImage
+{
+    public RenderedImage(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public byte[] Rgba { get; }
+
+    /// <summary>The pixel at column x from the left and row y from the top.</summary>
+    public (byte R, byte G, byte B, byte A) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+}
+
+/// <summary>The window could not be opened or the frame could not be saved: one line for the player.</summary>
+public sealed class DesktopException : Exception
+{
+    public DesktopException(string message)
+        : base(message)
+    {
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// One uploaded unit mesh per built-in shape, with the local matrix that fits raylib's generated mesh
+/// to the shape's definition (centred on the object, size 1, axis along y, ring in the x-z plane).
+/// </summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    private static readonly MeshShape[] Shapes = Enum.GetValues<MeshShape>();
+    private readonly RL.Mesh[] _meshes = new RL.Mesh[Shapes.Length];
+    private readonly Matrix4x4[] _fit = new Matrix4x4[Shapes.Length];
+    private readonly bool[] _needsFit = new bool[Shapes.Length];
+
+    public MeshLibrary()
+    {
+        foreach (var shape in Shapes)
+        {
+            int i = (int)shape;
+            _meshes[i] = shape switch
+            {
+                MeshShape.Cube => GenMeshCube(1f, 1f, 1f),
+                MeshShape.Cylinder => GenMeshCylinder(0.5f, 1f, 24),
+                MeshShape.Cone => GenMeshCone(0.5f, 1f, 24),
+                MeshShape.Sphere => GenMeshSphere(0.5f, 12, 16),
+                MeshShape.Plane => GenMeshPlane(1f, 1f, 1, 1),
+                MeshShape.Ring => BuildRing(radialSegments: 20, sides: 6, tubeRadius: 0.1f),
+                _ => throw new InvalidOperationException($"no mesh for {shape}"),
+            };
+            _fit[i] = RaylibSpace.Mirror(FitToUnit(shape, GetMeshBoundingBox(_meshes[i])));
+            _needsFit[i] = !_fit[i].IsIdentity;
+        }
+    }
+
+    public RL.Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+
+    /// <summary>
+    /// A ring (torus) in the x-z plane with outer diameter 1, indexed so each corner is shaded once:
+    /// the target markers come by the hundred on a big board, and raylib's own torus repeats every
+    /// corner six times, which a software renderer feels.
+    /// </summary>
+    private static RL.Mesh BuildRing(int radialSegments, int sides, float tubeRadius)
+    {
+        float major = 0.5f - tubeRadius;
+        int columns = radialSegments + 1;
+        int rows = sides + 1;
+        var mesh = new RL.Mesh(columns * rows, radialSegments * sides * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < columns; i++)
+        {
+            float theta = MathF.Tau * i / radialSegments;
+            for (int j = 0; j < rows; j++)
+            {
+                float phi = MathF.Tau * j / sides;
+                var normal = new Vector3(MathF.Cos(phi) * MathF.Cos(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(theta));
+                var centre = new Vector3(MathF.Cos(theta), 0f, MathF.Sin(theta)) * major;
+                vertices[i * rows + j] = centre + normal * tubeRadius;
+                normals[i * rows + j] = normal;
+            }
+        }
+        int k = 0;
+        for (int i = 0; i < radialSegments; i++)
+        {
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * rows + j, b = (i + 1) * rows + j, c = i * rows + j + 1, d = (i + 1) * rows + j + 1;
+                k = AddOutward(indices, vertices, normals, k, a, b, c);
+                k = AddOutward(indices, vertices, normals, k, b, d, c);
+            }
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise as seen from outside (the side its normals face).</summary>
+    private static int AddOutward(Span<ushort> indices, Span<Vector3> v, Span<Vector3> n, int k, int a, int b, int c)
+    {
+        var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+        bool outward = Vector3.Dot(face, n[a] + n[b] + n[c]) > 0f;
+        indices[k++] = (ushort)a;
+        indices[k++] = (ushort)(outward ? b : c);
+        indices[k++] = (ushort)(outward ? c : b);
+        return k;
+    }
+
+    /// <summary>The raylib instance matrix of a renderer placed by <paramref name="world"/>.</summary>
+    public Matrix4x4 InstanceMatrix(MeshShape shape, in Matrix4x4 world)
+    {
+        int i = (int)shape;
+        return _needsFit[i] ? RaylibSpace.Instance(_fit[i] * world) : RaylibSpace.Instance(world);
+    }
+
+    /// <summary>
+    /// The local matrix (in raylib's space, row-vector form) that takes the generated mesh onto the unit shape: centred,
+    /// with its largest extent 1, and a ring laid into the x-z plane when raylib stands it up.
+    /// </summary>
+    private static Matrix4x4 FitToUnit(MeshShape shape, RL.BoundingBox box)
+    {
+        var size = box.Max - box.Min;
+        var centre = (box.Max + box.Min) * 0.5f;
+        var m = Matrix4x4.CreateTranslation(-centre);
+        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        if (shape == MeshShape.Ring)
+        {
+            // The ring's thin axis becomes y; its outer diameter becomes 1.
+            if (size.Z < size.Y && size.Z < size.X)
+                m *= Matrix4x4.CreateRotationX(MathF.PI / 2f);
+            else if (size.X < size.Y && size.X < size.Z)
+                m *= Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+            m *= Matrix4x4.CreateScale(1f / extent);
+        }
+        else if (shape != MeshShape.Plane && MathF.Abs(extent - 1f) > 1e-3f)
+        {
+            m *= Matrix4x4.CreateScale(1f / extent);
+        }
+        return IsNearlyIdentity(m) ? Matrix4x4.Identity : m;
+    }
+
+    private static bool IsNearlyIdentity(Matrix4x4 m)
+    {
+        var d = m - Matrix4x4.Identity;
+        return MathF.Abs(d.M11) + MathF.Abs(d.M22) + MathF.Abs(d.M33) + MathF.Abs(d.M41) + MathF.Abs(d.M42) +
+               MathF.Abs(d.M43) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M21) + MathF.Abs(d.M23) +
+               MathF.Abs(d.M31) + MathF.Abs(d.M32) < 1e-4f;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+            UnloadMesh(_meshes[i]);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Raylib_cs;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+using PColor = TidyPixels.Platform.Color;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// Draws particle effects procedurally: every particle's place, size and fade follow from the effect's
+/// look, its time into the play, its size and its seed, so nothing is simulated or stored.
+/// </summary>
+internal sealed class ParticleRenderer : IDisposable
+{
+    private static readonly PColor[] ConfettiColors =
+    {
+        new(0.96f, 0.26f, 0.31f), new(1f, 0.76f, 0.15f), new(0.2f, 0.75f, 0.45f),
+        new(0.22f, 0.55f, 0.96f), new(0.72f, 0.36f, 0.92f),
+    };
+
+    private readonly Texture2D _soft;
+    private readonly uint _white;
+
+    public ParticleRenderer()
+    {
+        var image = GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _soft = LoadTextureFromImage(image);
+        UnloadImage(image);
+        GenTextureMipmaps(ref _soft);
+        SetTextureFilter(_soft, TextureFilter.Trilinear);
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    public void Draw(Engine engine, Camera3D view, FrameStats stats)
+    {
+        var effects = engine.Particles;
+        bool any = false;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            if (IsVisible(effects[i]))
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any)
+            return;
+
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var up = Vector3.Cross(right, forward);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Soft, see-through looks first; the glittering ones add light over them.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool drew = false;
+            if (pass == 1)
+                BeginBlendMode(BlendMode.Additive);
+            for (int i = 0; i < effects.Count; i++)
+            {
+                var e = effects[i];
+                if (!IsVisible(e) || (e.Look == ParticleLook.Sparkle) != (pass == 1))
+                    continue;
+                DrawEffect(e, right, up);
+                stats.ParticleEffects++;
+                drew = true;
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (pass == 1)
+                EndBlendMode();
+            if (drew)
+                stats.DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static bool IsVisible(ParticleEffect e) => e.IsPlaying && e.Enabled && e.GameObject.ActiveInHierarchy;
+
+    private void DrawEffect(ParticleEffect e, Vector3 right, Vector3 up)
+    {
+        var t = e.Transform;
+        var centre = RaylibSpace.Point(t.Position);
+        var axis = RaylibSpace.Point(t.Up);
+        var scale = t.LossyScale;
+        float size = e.Size * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float duration = e.Duration > 0f ? e.Duration : 1f;
+        float time = e.Loop ? e.Time % duration : MathF.Min(e.Time, duration);
+        float k = time / duration;
+        switch (e.Look)
+        {
+            case ParticleLook.Puff:
+                DrawPuff(e, centre, right, up, size, k);
+                break;
+            case ParticleLook.AirFlow:
+                DrawAirFlow(e, centre, axis, right, size, k);
+                break;
+            case ParticleLook.Confetti:
+                DrawConfetti(e, centre, right, up, size, k);
+                break;
+            case ParticleLook.Sparkle:
+                DrawSparkle(e, centre, right, up, size, k);
+                break;
+        }
+    }
+
+    private void DrawPuff(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
+    {
+        const int count = 8;
+        float ease = 1f - (1f - k) * (1f - k);
+        float fade = (1f - k) * (1f - k);
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count; i++)
+        {
+            var dir = Direction(e.Seed, i, upward: 0.35f);
+            var p = centre + dir * (size * (0.15f + 0.6f * ease)) + Vector3.UnitY * (size * 0.2f * ease);
+            float radius = size * (0.2f + 0.25f * ease) * (0.8f + 0.4f * Hash01(e.Seed, i, 7));
+            Billboard(p, right * radius, up * radius, Shade(e.Color, 0.9f * fade, 0.92f + 0.08f * Hash01(e.Seed, i, 3)));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawAirFlow(ParticleEffect e, Vector3 centre, Vector3 axis, Vector3 right, float size, float k)
+    {
+        const int count = 12;
+        var side = Vector3.Normalize(Vector3.Cross(axis, right.LengthSquared() > 0 ? right : Vector3.UnitX));
+        var across = Vector3.Normalize(Vector3.Cross(side, axis));
+        Rlgl.SetTexture(_white);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count; i++)
+        {
+            float phase = (k * 2f + Hash01(e.Seed, i, 1)) % 1f;
+            float angle = Hash01(e.Seed, i, 2) * MathF.Tau;
+            var offset = (side * MathF.Cos(angle) + across * MathF.Sin(angle)) * (size * 0.3f * Hash01(e.Seed, i, 4));
+            var p = centre + offset + axis * (size * (phase * 2f - 0.5f));
+            float alpha = MathF.Sin(phase * MathF.PI) * 0.55f;
+            var half = axis * (size * 0.18f);
+            var width = right * (size * 0.018f);
+            Quad(p - half - width, p - half + width, p + half + width, p + half - width, Shade(e.Color, alpha, 1f));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawConfetti(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
+    {
+        const int count = 28;
+        Rlgl.SetTexture(_white);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count; i++)
+        {
+            var dir = Direction(e.Seed, i, upward: 0.9f);
+            float speed = 1.2f + Hash01(e.Seed, i, 5);
+            var p = centre + dir * (size * speed * k) - Vector3.UnitY * (size * 1.6f * k * k);
+            float spin = (Hash01(e.Seed, i, 6) * 2f - 1f) * 12f * k + Hash01(e.Seed, i, 8) * MathF.Tau;
+            float s = size * 0.07f;
+            var a = (right * MathF.Cos(spin) + up * MathF.Sin(spin)) * s;
+            var b = (up * MathF.Cos(spin) - right * MathF.Sin(spin)) * (s * 0.6f);
+            var color = i % 2 == 0 ? e.Color : ConfettiColors[i % ConfettiColors.Length];
+            float alpha = k < 0.8f ? 1f : (1f - k) / 0.2f;
+            Quad(p - a - b, p + a - b, p + a + b, p - a + b, Shade(color, alpha, 1f));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSparkle(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
+    {
+        const int count = 14;
+        Rlgl.SetTexture(_soft.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count; i++)
+        {
+            var p = centre + Direction(e.Seed, i, upward: 0f) * (size * 0.6f * Hash01(e.Seed, i, 9));
+            float twinkle = MathF.Max(0f, MathF.Sin((k * 3f + Hash01(e.Seed, i, 10)) * MathF.PI));
+            float s = size * 0.14f * twinkle;
+            var color = Shade(e.Color, twinkle, 1f);
+            // A small star: a long thin cross over a round glow.
+            Billboard(p, right * (s * 0.5f), up * (s * 0.5f), color);
+            Billboard(p, right * s, up * (s * 0.12f), color);
+            Billboard(p, right * (s * 0.12f), up * s, color);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Billboard(Vector3 p, Vector3 halfRight, Vector3 halfUp, Raylib_cs.Color c) =>
+        Quad(p - halfRight - halfUp, p + halfRight - halfUp, p + halfRight + halfUp, p - halfRight + halfUp, c);
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private static Raylib_cs.Color Shade(PColor c, float alpha, float shade) => RaylibSpace.Color(c, alpha, shade);
+
+    /// <summary>A unit direction picked by the seed and the particle's number, lifted towards +y by <paramref name="upward"/>.</summary>
+    private static Vector3 Direction(int seed, int i, float upward)
+    {
+        float angle = Hash01(seed, i, 11) * MathF.Tau;
+        float y = Hash01(seed, i, 12) * 2f - 1f;
+        y = upward + (1f - upward) * y;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
+        return new Vector3(r * MathF.Cos(angle), y, r * MathF.Sin(angle));
+    }
+
+    private static float Hash01(int seed, int i, int salt)
+    {
+        uint h = unchecked((uint)seed * 0x9E3779B1u ^ (uint)i * 0x85EBCA77u ^ (uint)salt * 0xC2B2AE3Du);
+        h ^= h >> 15;
+        h = unchecked(h * 0x2C1B3C6Du);
+        h ^= h >> 12;
+        h = unchecked(h * 0x297A2D39u);
+        h ^= h >> 15;
+        return (h & 0xFFFFFF) / 16777216f;
+    }
+
+    public void Dispose() => UnloadTexture(_soft);
+}

@@ -1,0 +1,176 @@
+using Raylib_cs;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// Sound through raylib. Clips are content/&lt;path&gt;.wav. Each clip keeps a few voices (the sound and
+/// aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
+/// game runs silently: clips are still checked when loaded, and playing them does nothing.
+/// </summary>
+public sealed class RaylibAudio : IAudioDevice, IDisposable
+{
+    public const string NoDeviceMessage = "audio: no audio device could be opened; the game runs silently";
+
+    /// <summary>How many copies of one clip can sound at the same time.</summary>
+    public const int VoicesPerClip = 4;
+
+    private readonly string _contentDirectory;
+    private readonly List<Voices> _loaded = new();
+    private bool _disposed;
+
+    public RaylibAudio(string contentDirectory, ILog log)
+    {
+        _contentDirectory = contentDirectory;
+        InitAudioDevice();
+        IsReady = IsAudioDeviceReady();
+        if (!IsReady)
+            log.Write(NoDeviceMessage);
+    }
+
+    /// <summary>Whether a device is open and sounds are heard.</summary>
+    public bool IsReady { get; }
+
+    public AudioClip Load(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var file = Path.Combine(_contentDirectory, path + ".wav");
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ContentException(file, "missing file");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            throw new ContentException(file, "missing file");
+        }
+        catch (IOException e)
+        {
+            throw new ContentException(file, "cannot be read (" + e.Message + ")");
+        }
+        catch (UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "cannot be read (permission denied)");
+        }
+
+        var wave = LoadWaveFromMemory(".wav", bytes);
+        if (!IsWaveValid(wave))
+            throw new ContentException(file, "not a readable WAV file");
+        // raylib counts frames (one sample per channel) in this field.
+        float seconds = wave.SampleRate > 0 ? (float)wave.SampleCount / wave.SampleRate : 0f;
+        var clip = new AudioClip(path, seconds);
+        if (IsReady)
+        {
+            var sound = LoadSoundFromWave(wave);
+            if (IsSoundValid(sound))
+            {
+                var voices = new Voices(sound);
+                _loaded.Add(voices);
+                clip.DeviceData = voices;
+            }
+        }
+        UnloadWave(wave);
+        return clip;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (_disposed || clip.DeviceData is not Voices voices)
+            return;
+        var voice = voices.Next();
+        SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        PlaySound(voice);
+    }
+
+    /// <summary>How many voices the clip has loaded (its sound and the aliases of it); 0 when silent.</summary>
+    public int VoiceCount(AudioClip clip)
+    {
+        if (_disposed || clip.DeviceData is not Voices voices)
+            return 0;
+        int valid = 0;
+        foreach (var v in voices.All)
+        {
+            if (IsSoundValid(v))
+                valid++;
+        }
+        return valid;
+    }
+
+    /// <summary>
+    /// The voice a new one-shot takes: the first quiet one from <paramref name="next"/> on (so voices
+    /// take turns), or, when all are sounding, the one at <paramref name="next"/>, started longest ago.
+    /// A sounding voice is never cut off while another is quiet.
+    /// </summary>
+    public static int PickVoice(ReadOnlySpan<bool> playing, int next)
+    {
+        for (int k = 0; k < playing.Length; k++)
+        {
+            int i = (next + k) % playing.Length;
+            if (!playing[i])
+                return i;
+        }
+        return next % playing.Length;
+    }
+
+    /// <summary>How many voices of the clip are sounding now (tools and tests).</summary>
+    public int PlayingVoices(AudioClip clip)
+    {
+        if (_disposed || clip.DeviceData is not Voices voices)
+            return 0;
+        int playing = 0;
+        foreach (var v in voices.All)
+        {
+            if (IsSoundPlaying(v))
+                playing++;
+        }
+        return playing;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        foreach (var voices in _loaded)
+            voices.Unload();
+        _loaded.Clear();
+        CloseAudioDevice();
+    }
+
+    private sealed class Voices
+    {
+        private readonly Sound[] _all = new Sound[VoicesPerClip];
+        private int _next;
+
+        public Voices(Sound sound)
+        {
+            _all[0] = sound;
+            for (int i = 1; i < _all.Length; i++)
+                _all[i] = LoadSoundAlias(sound);
+        }
+
+        public Sound[] All => _all;
+
+        public Sound Next()
+        {
+            Span<bool> playing = stackalloc bool[VoicesPerClip];
+            for (int i = 0; i < _all.Length; i++)
+                playing[i] = IsSoundPlaying(_all[i]);
+            int pick = PickVoice(playing, _next);
+            _next = (pick + 1) % _all.Length;
+            return _all[pick];
+        }
+
+        public void Unload()
+        {
+            for (int i = 1; i < _all.Length; i++)
+                UnloadSoundAlias(_all[i]);
+            UnloadSound(_all[0]);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PTexture = TidyPixels.Platform.Texture;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// GPU copies of the scene's textures, uploaded once per texture and filter. Copies not drawn for a
+/// while (an old level's pictures) are released.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    /// <summary>Pictures up to this many pixels on their longer side are pixel art: drawn crisp in the scene.</summary>
+    public const int PixelArtMaxSide = 128;
+
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Key, Entry> _entries = new();
+    private readonly List<Key> _stale = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The texture to draw; <paramref name="smooth"/> asks for filtering even for small pictures (the interface).</summary>
+    public Texture2D Get(PTexture texture, bool smooth)
+    {
+        bool filtered = smooth || Math.Max(texture.Width, texture.Height) > PixelArtMaxSide;
+        var key = new Key(texture, filtered);
+        if (_entries.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _frame;
+            return entry.Gpu;
+        }
+        var gpu = Upload(texture, filtered);
+        _entries[key] = new Entry { Gpu = gpu, LastUsed = _frame };
+        return gpu;
+    }
+
+    /// <summary>Ends a frame; now and then releases what has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % EvictAfterFrames != 0)
+            return;
+        foreach (var (key, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > EvictAfterFrames)
+                _stale.Add(key);
+        }
+        foreach (var key in _stale)
+        {
+            UnloadTexture(_entries[key].Gpu);
+            _entries.Remove(key);
+        }
+        _stale.Clear();
+    }
+
+    private static unsafe Texture2D Upload(PTexture texture, bool filtered)
+    {
+        Texture2D gpu;
+        fixed (byte* data = texture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = LoadTextureFromImage(image);
+        }
+        if (filtered)
+        {
+            GenTextureMipmaps(ref gpu);
+            SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else
+        {
+            SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+            UnloadTexture(entry.Gpu);
+        _entries.Clear();
+    }
+
+    private readonly record struct Key(PTexture Texture, bool Filtered);
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// Where the interface lands on the screen: the reference canvas scaled to fit and centred, exactly
+/// as <see cref="Canvas.ScreenToCanvas"/> reads the pointer back.
+/// </summary>
+public readonly struct CanvasLayout
+{
+    public CanvasLayout(Vector2 screen)
+    {
+        Screen = screen;
+        Scale = Canvas.ScaleFor(screen);
+    }
+
+    public Vector2 Screen { get; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float Scale { get; }
+
+    /// <summary>A canvas point as a screen pixel counted from the top-left corner (raylib's drawing space).</summary>
+    public Vector2 ToScreenTopDown(Vector2 canvas) =>
+        new(Screen.X * 0.5f + canvas.X * Scale, Screen.Y * 0.5f - canvas.Y * Scale);
+
+    /// <summary>The screen rectangle (top-left origin) of a canvas rectangle given by centre and size.</summary>
+    public ScreenRect ToScreenRect(Vector2 centre, Vector2 size)
+    {
+        var w = MathF.Abs(size.X) * Scale;
+        var h = MathF.Abs(size.Y) * Scale;
+        var c = ToScreenTopDown(centre);
+        return new ScreenRect(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
+    }
+}
+
+/// <summary>A rectangle in screen pixels, top-left origin.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    internal Rectangle ToRaylib() => new(X, Y, Width, Height);
+}
+
+/// <summary>
+/// Draws every active canvas over the scene, each object's interface parts before its children's, so
+/// later children lie on top. A pressed button and everything on it look pushed in.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    /// <summary>Glyph size the fonts are rasterised at; larger text would turn soft.</summary>
+    public const int FontBaseSize = 128;
+
+    private const float PressedShade = 0.85f;
+    private const float PressedScale = 0.95f;
+
+    private readonly TextureCache _textures;
+    private readonly Font _regular;
+    private readonly Font _bold;
+    private readonly bool _ownsFonts;
+    private readonly Dictionary<UIText, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UIText> _staleTexts = new();
+    private int _sceneLoads = -1;
+    private uint _lastTexture;
+    private FrameStats _stats = null!;
+
+    public UiRenderer(TextureCache textures, string contentDirectory, ILog log)
+    {
+        _textures = textures;
+        var regularPath = Path.Combine(contentDirectory, "Fonts", "DejaVuSans.ttf");
+        var boldPath = Path.Combine(contentDirectory, "Fonts", "DejaVuSans-Bold.ttf");
+        if (File.Exists(regularPath))
+        {
+            _regular = LoadFont(regularPath);
+            _bold = File.Exists(boldPath) ? LoadFont(boldPath) : _regular;
+            _ownsFonts = true;
+        }
+        else
+        {
+            log.Write($"{regularPath}: missing file; the interface uses raylib's built-in font (Latin only)");
+            _regular = GetFontDefault();
+            _bold = _regular;
+        }
+    }
+
+    private static Font LoadFont(string path)
+    {
+        var codepoints = new int[95 + 0x60];
+        for (int i = 0; i < 95; i++)
+            codepoints[i] = 32 + i;
+        for (int i = 0; i < 0x60; i++)
+            codepoints[95 + i] = 0x400 + i;
+        var font = LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Draw(Engine engine, Vector2 screen, FrameStats stats)
+    {
+        _stats = stats;
+        _lastTexture = uint.MaxValue;
+        if (engine.Scenes.Loads != _sceneLoads)
+        {
+            _sceneLoads = engine.Scenes.Loads;
+            _texts.Clear();
+        }
+        var layout = new CanvasLayout(screen);
+        var canvases = engine.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || HasCanvasAbove(canvas.Transform))
+                continue;
+            DrawTree(canvas.Transform, layout, Pressed.None);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static bool HasCanvasAbove(Platform.Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() is { Enabled: true })
+                return true;
+        }
+        return false;
+    }
+
+    private void DrawTree(Platform.Transform t, CanvasLayout layout, Pressed pressed)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveInHierarchy)
+            return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIButton { IsPressed: true, Enabled: true } button && !pressed.Active)
+                pressed = new Pressed(button.CanvasCenter);
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIImage image when image.Enabled && !image.Invisible:
+                    DrawImage(image, layout, pressed);
+                    break;
+                case UIText text when text.Enabled && text.Text.Length > 0:
+                    DrawText(text, layout, pressed);
+                    break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+            DrawTree(t.GetChild(i), layout, pressed);
+    }
+
+    private void DrawImage(UIImage image, CanvasLayout layout, Pressed pressed)
+    {
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f || image.Color.A <= 0f)
+            return;
+        var rect = layout.ToScreenRect(pressed.Apply(image.CanvasCenter), image.CanvasSize * pressed.Scale).ToRaylib();
+        var color = RaylibSpace.Color(image.Color, 1f, pressed.Shade);
+        _stats.UiElements++;
+
+        var full = rect;
+        if (fill < 1f)
+        {
+            if (image.Fill == FillMethod.Horizontal)
+                rect.Width *= fill;
+            else
+            {
+                rect.Y += rect.Height * (1f - fill);
+                rect.Height *= fill;
+            }
+        }
+
+        if (image.Sprite is null)
+        {
+            CountTexture(Rlgl.GetTextureIdDefault());
+            float radius = image.CornerRadius * layout.Scale * pressed.Scale;
+            float shortSide = MathF.Min(rect.Width, rect.Height);
+            if (radius <= 0.5f || shortSide <= 0f)
+                DrawRectangleRec(rect, color);
+            else
+                DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shortSide), 12, color);
+            return;
+        }
+
+        var tex = _textures.Get(image.Sprite.Texture, smooth: true);
+        CountTexture(tex.Id);
+        // The part of the picture that the fill keeps, in texture pixels (top row first).
+        float u = (rect.X - full.X) / full.Width;
+        float v = (rect.Y - full.Y) / full.Height;
+        var source = new Rectangle(u * tex.Width, v * tex.Height, rect.Width / full.Width * tex.Width,
+            rect.Height / full.Height * tex.Height);
+        DrawTexturePro(tex, source, rect, Vector2.Zero, 0f, color);
+    }
+
+    private unsafe void DrawText(UIText text, CanvasLayout layout, Pressed pressed)
+    {
+        if (text.Color.A <= 0f)
+            return;
+        var font = text.Bold ? _bold : _regular;
+        float size = text.FontSize * layout.Scale * pressed.Scale;
+        if (size < 1f)
+            return;
+        var cache = Measure(text, font);
+        var measured = cache.Size * (size / cache.MeasuredAt);
+        var rect = layout.ToScreenRect(pressed.Apply(text.CanvasCenter), text.CanvasSize * pressed.Scale).ToRaylib();
+        float x = text.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - measured.X,
+            _ => rect.X + (rect.Width - measured.X) * 0.5f,
+        };
+        float y = rect.Y + (rect.Height - measured.Y) * 0.5f;
+        // Whole pixels keep the glyphs sharp.
+        var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        CountTexture(font.Texture.Id);
+        _stats.UiElements++;
+        fixed (byte* utf8 = cache.Utf8)
+        {
+            if (text.Outline != Vector2.Zero)
+            {
+                var shadow = position + new Vector2(text.Outline.X, -text.Outline.Y) * layout.Scale;
+                var shadowColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RaylibSpace.Byte(text.Color.A * 0.45f));
+                DrawTextEx(font, (sbyte*)utf8, shadow, size, 0f, shadowColor);
+            }
+            DrawTextEx(font, (sbyte*)utf8, position, size, 0f, RaylibSpace.Color(text.Color, 1f, pressed.Shade));
+        }
+    }
+
+    private unsafe TextCache Measure(UIText text, Font font)
+    {
+        if (_texts.TryGetValue(text, out var cache) && ReferenceEquals(cache.Text, text.Text) && cache.Bold == text.Bold)
+            return cache;
+        if (cache is not null && cache.Text == text.Text && cache.Bold == text.Bold)
+        {
+            cache.Text = text.Text;
+            return cache;
+        }
+        if (_texts.Count > 512)
+            DropDestroyedTexts();
+        // Only when the text really changes: encode once, measure once at the base size.
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text.Text) + 1];
+        Encoding.UTF8.GetBytes(text.Text, bytes);
+        Vector2 measured;
+        fixed (byte* p = bytes)
+            measured = MeasureTextEx(font, (sbyte*)p, FontBaseSize, 0f);
+        cache ??= new TextCache();
+        cache.Text = text.Text;
+        cache.Bold = text.Bold;
+        cache.Utf8 = bytes;
+        cache.Size = measured;
+        cache.MeasuredAt = FontBaseSize;
+        _texts[text] = cache;
+        return cache;
+    }
+
+    private void DropDestroyedTexts()
+    {
+        foreach (var key in _texts.Keys)
+        {
+            if (key.GameObject.IsDestroyed)
+                _staleTexts.Add(key);
+        }
+        foreach (var key in _staleTexts)
+            _texts.Remove(key);
+        _staleTexts.Clear();
+    }
+
+    private void CountTexture(uint id)
+    {
+        if (id == _lastTexture)
+            return;
+        _lastTexture = id;
+        _stats.DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        if (!_ownsFonts)
+            return;
+        UnloadFont(_regular);
+        if (_bold.Texture.Id != _regular.Texture.Id)
+            UnloadFont(_bold);
+    }
+
+    private sealed class TextCache
+    {
+        public string Text = "";
+        public bool Bold;
+        public byte[] Utf8 = Array.Empty<byte>();
+        public Vector2 Size;
+        public float MeasuredAt;
+    }
+
+    /// <summary>The pushed-in look of a pressed button, applied to it and everything drawn on it.</summary>
+    private readonly struct Pressed
+    {
+        public static readonly Pressed None = default;
+
+        public Pressed(Vector2 centre)
+        {
+            Active = true;
+            Centre = centre;
+        }
+
+        public bool Active { get; }
+
+        public Vector2 Centre { get; }
+
+        public float Scale => Active ? PressedScale : 1f;
+
+        public float Shade => Active ? PressedShade : 1f;
+
+        public Vector2 Apply(Vector2 p) => Active ? Centre + (p - Centre) * PressedScale : p;
+    }
+}

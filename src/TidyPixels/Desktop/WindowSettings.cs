@@ -1,0 +1,91 @@
+using System.Text.Json;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// The window size the player left the game at, kept in &lt;data dir&gt;/window.json. Read at start-up and
+/// written when the game closes; a missing, broken or implausible file means the default size.
+/// </summary>
+public static class WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinSide = 200;
+    public const int MaxSide = 16384;
+
+    /// <summary>The remembered size, or the default. A broken file gets one log line naming it.</summary>
+    public static (int Width, int Height) Load(string dataDirectory, ILog log)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path))
+            return (DefaultWidth, DefaultHeight);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object &&
+                root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width) &&
+                root.TryGetProperty("height", out var h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int height))
+            {
+                if (IsPlausible(width) && IsPlausible(height))
+                    return (width, height);
+                log.Write($"{path}: window size {width} x {height} is out of range; using {DefaultWidth} x {DefaultHeight}");
+                return (DefaultWidth, DefaultHeight);
+            }
+            log.Write($"{path}: expected {{\"width\": N, \"height\": N}}; using {DefaultWidth} x {DefaultHeight}");
+        }
+        catch (JsonException)
+        {
+            log.Write($"{path}: not valid JSON; using {DefaultWidth} x {DefaultHeight}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"{path}: cannot be read ({e.Message}); using {DefaultWidth} x {DefaultHeight}");
+        }
+        return (DefaultWidth, DefaultHeight);
+    }
+
+    /// <summary>
+    /// Remembers the size: written to a temporary file beside the real one, flushed to disk and renamed
+    /// over it, so a crash leaves the old file or the new one, never half of one. Failures are logged.
+    /// </summary>
+    public static void Save(string dataDirectory, int width, int height, ILog log)
+    {
+        if (!IsPlausible(width) || !IsPlausible(height))
+            return;
+        var path = Path.Combine(dataDirectory, FileName);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height });
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"{path}: window size not saved ({e.Message})");
+            TryDelete(temp);
+        }
+    }
+
+    private static bool IsPlausible(int side) => side >= MinSide && side <= MaxSide;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The leftover is harmless: the next save overwrites it.
+        }
+    }
+}

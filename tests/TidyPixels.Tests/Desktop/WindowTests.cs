@@ -1,0 +1,216 @@
+using System.Numerics;
+using TidyPixels.Desktop;
+using TidyPixels.Desktop.Demo;
+using TidyPixels.Platform;
+using Xunit.Abstractions;
+
+namespace TidyPixels.Tests.Desktop;
+
+/// <summary>Draws the demo scene once in a real window and keeps the frame and the engine's own projection of it.</summary>
+public sealed class DemoFrame : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+    public const int BoardSize = 16;
+
+    private readonly HeadlessHost? _projection;
+
+    public DemoFrame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        var data = Directory.CreateTempSubdirectory("tidy-window-");
+        try
+        {
+            var result = DesktopHost.RenderFramesToImage(
+                new DesktopOptions { Width = Width, Height = Height, DataDirectory = data.FullName, Log = Log },
+                e => DemoScene.Register(e, BoardSize), DemoScene.Name, frames: 5);
+            Image = result.Image;
+            Stats = result.LastFrame;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+        // The same scene without a window: where the engine says things are on a screen of this size.
+        _projection = new HeadlessHost(new EngineServices { Screen = new FixedScreen(Width, Height) });
+        DemoScene.Register(_projection.Engine, BoardSize);
+        _projection.Start(DemoScene.Name);
+        _projection.Step();
+    }
+
+    public CapturedLog Log { get; } = new();
+
+    /// <summary>Null when no display is available.</summary>
+    public RenderedImage? Image { get; }
+
+    public FrameStats? Stats { get; }
+
+    /// <summary>The pixel (from the top-left) at which the engine's camera sees a scene point.</summary>
+    public (int X, int Y) Project(Vector3 world)
+    {
+        var p = _projection!.Engine.WorldToScreen(world) ?? throw new InvalidOperationException($"{world} is behind the camera");
+        return ((int)MathF.Round(p.X), (int)MathF.Round(Height - p.Y));
+    }
+
+    /// <summary>The pixel (from the top-left) of a reference-canvas point, by the canvas's letterbox rule.</summary>
+    public static (int X, int Y) CanvasPixel(Vector2 canvas)
+    {
+        float scale = Canvas.ScaleFor(new Vector2(Width, Height));
+        return ((int)MathF.Round(Width * 0.5f + canvas.X * scale), (int)MathF.Round(Height * 0.5f - canvas.Y * scale));
+    }
+
+    public void Dispose() => _projection?.Dispose();
+}
+
+[Collection(RaylibCollection.Name)]
+public sealed class WindowTests : IClassFixture<DemoFrame>
+{
+    private readonly DemoFrame _frame;
+    private readonly ITestOutputHelper _output;
+
+    public WindowTests(DemoFrame frame, ITestOutputHelper output)
+    {
+        _frame = frame;
+        _output = output;
+    }
+
+    private bool NoDisplay()
+    {
+        if (_frame.Image is not null)
+            return false;
+        _output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
+        return true;
+    }
+
+    [Fact]
+    public void Window_draws_the_board_in_a_handful_of_calls()
+    {
+        if (NoDisplay())
+            return;
+        var stats = _frame.Stats!;
+        // Four grays, the red cube, the markers, the pipe and the nozzle: one instanced draw each.
+        Assert.Equal(8, stats.MeshDrawCalls);
+        Assert.True(stats.MeshInstances > 150, $"only {stats.MeshInstances} mesh instances drawn");
+        Assert.Equal(1, stats.Sprites);
+        Assert.True(stats.ParticleEffects >= 3, $"{stats.ParticleEffects} particle effects drawn");
+    }
+
+    [Fact]
+    public void Window_shows_the_plus_x_side_of_the_board_on_the_right_where_the_engine_projects_it()
+    {
+        if (NoDisplay())
+            return;
+        var (row, column) = DemoScene.RedCube(DemoFrame.BoardSize);
+        var top = DemoScene.CubePosition(DemoFrame.BoardSize, row, column) + new Vector3(0f, 0.5f, 0f);
+        var (x, y) = _frame.Project(top);
+        Assert.True(x > DemoFrame.Width / 2 + 100, $"the +x edge of the board projects to x = {x}");
+        int here = CountAround(x, y, IsRed);
+        int mirrored = CountAround(DemoFrame.Width - 1 - x, y, IsRed);
+        Assert.True(here >= 20, $"{here} red pixels around ({x}, {y}) where the red cube should be");
+        Assert.Equal(0, mirrored);
+    }
+
+    [Fact]
+    public void Window_lights_cube_tops_brighter_than_their_fronts()
+    {
+        if (NoDisplay())
+            return;
+        var (row, column) = DemoScene.FrontCube(DemoFrame.BoardSize);
+        var centre = DemoScene.CubePosition(DemoFrame.BoardSize, row, column);
+        var (tx, ty) = _frame.Project(centre + new Vector3(0f, 0.5f, 0f));
+        var (fx, fy) = _frame.Project(centre + new Vector3(0f, 0f, -0.5f));
+        float topLight = Brightness(_frame.Image!.At(tx, ty));
+        float frontLight = Brightness(_frame.Image.At(fx, fy));
+        Assert.True(frontLight > 40, $"front face at ({fx}, {fy}) is black ({frontLight})");
+        Assert.True(topLight > frontLight + 20, $"top {topLight} at ({tx}, {ty}) is not lighter than front {frontLight} at ({fx}, {fy})");
+        Assert.NotEqual(Background(), Rgb(_frame.Image.At(tx, ty)));
+    }
+
+    [Fact]
+    public void Window_shows_the_picture_the_right_way_round_under_the_cleared_quarter()
+    {
+        if (NoDisplay())
+            return;
+        // The picture's left-bottom quarter is blue; a flip would show its yellow, pink or green quarter here.
+        var (x, y) = _frame.Project(DemoScene.ClearedQuarterCentre(DemoFrame.BoardSize));
+        var (r, g, b, _) = _frame.Image!.At(x, y);
+        Assert.True(b > r + 60 && b > g + 30, $"picture at ({x}, {y}) is ({r}, {g}, {b}), not blue");
+    }
+
+    [Fact]
+    public void Window_clears_to_the_camera_background()
+    {
+        if (NoDisplay())
+            return;
+        // Left of the board, between the progress bar and the palette: nothing but the background.
+        var (x, y) = DemoFrame.CanvasPixel(new Vector2(-500f, 400f));
+        var (r, g, b, _) = _frame.Image!.At(x, y);
+        var (er, eg, eb) = Background();
+        Assert.True(Math.Abs(r - er) <= 3 && Math.Abs(g - eg) <= 3 && Math.Abs(b - eb) <= 3,
+            $"({x}, {y}) is ({r}, {g}, {b}), expected the background ({er}, {eg}, {eb})");
+    }
+
+    [Fact]
+    public void Window_draws_the_interface_where_the_canvas_places_it()
+    {
+        if (NoDisplay())
+            return;
+        var button = DemoScene.ButtonCentre;
+        var half = DemoScene.ButtonSize * 0.5f;
+        AssertColour(button + new Vector2(-half.X + 80f, 0f), DemoScene.ButtonColor, "inside the button, left of its label");
+        AssertColour(button + new Vector2(half.X - 80f, -half.Y + 25f), DemoScene.ButtonColor, "inside the button, low right");
+        AssertNotColour(button + new Vector2(-half.X - 12f, 0f), DemoScene.ButtonColor, "left of the button");
+        AssertNotColour(button + new Vector2(0f, half.Y + 12f), DemoScene.ButtonColor, "above the button");
+        // Rounded corners: the very corner of the rectangle is not filled.
+        AssertNotColour(button + new Vector2(-half.X + 3f, half.Y - 3f), DemoScene.ButtonColor, "the button's rounded corner");
+
+        var bar = DemoScene.BarCentre;
+        float left = bar.X - DemoScene.BarSize.X * 0.5f;
+        AssertColour(new Vector2(left + DemoScene.BarSize.X * DemoScene.BarFill * 0.5f, bar.Y), DemoScene.FillColor, "the filled part of the bar");
+        AssertNotColour(new Vector2(left + DemoScene.BarSize.X * (DemoScene.BarFill + 1f) * 0.5f, bar.Y), DemoScene.FillColor, "the empty part of the bar");
+    }
+
+    private void AssertColour(Vector2 canvas, Color expected, string where)
+    {
+        var (x, y) = DemoFrame.CanvasPixel(canvas);
+        var (r, g, b, _) = _frame.Image!.At(x, y);
+        var e = Bytes(expected);
+        Assert.True(Math.Abs(r - e.R) <= 6 && Math.Abs(g - e.G) <= 6 && Math.Abs(b - e.B) <= 6,
+            $"{where}: ({x}, {y}) is ({r}, {g}, {b}), expected ({e.R}, {e.G}, {e.B})");
+    }
+
+    private void AssertNotColour(Vector2 canvas, Color unexpected, string where)
+    {
+        var (x, y) = DemoFrame.CanvasPixel(canvas);
+        var (r, g, b, _) = _frame.Image!.At(x, y);
+        var e = Bytes(unexpected);
+        Assert.False(Math.Abs(r - e.R) <= 20 && Math.Abs(g - e.G) <= 20 && Math.Abs(b - e.B) <= 20,
+            $"{where}: ({x}, {y}) is ({r}, {g}, {b}), the colour that belongs inside");
+    }
+
+    private int CountAround(int cx, int cy, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        int count = 0;
+        for (int y = cy - 4; y <= cy + 4; y++)
+        {
+            for (int x = cx - 4; x <= cx + 4; x++)
+            {
+                if (x >= 0 && y >= 0 && x < DemoFrame.Width && y < DemoFrame.Height && match(_frame.Image!.At(x, y)))
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    private static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 100 && p.B < 100;
+
+    private static float Brightness((byte R, byte G, byte B, byte A) p) => (p.R + p.G + p.B) / 3f;
+
+    private static (int, int, int) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
+
+    private static (int R, int G, int B) Background() => Bytes(DemoScene.Background);
+
+    private static (int R, int G, int B) Bytes(Color c) =>
+        ((int)MathF.Round(c.R * 255f), (int)MathF.Round(c.G * 255f), (int)MathF.Round(c.B * 255f));
+}
