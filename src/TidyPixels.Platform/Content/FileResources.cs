@@ -3,8 +3,6 @@ namespace TidyPixels.Platform;
 /// <summary>Resources read from a content folder: "Levels/Pixelmap/3" is &lt;folder&gt;/Levels/Pixelmap/3.png.</summary>
 public sealed class FileResources : IResources
 {
-    private readonly Dictionary<string, Texture> _cache = new(StringComparer.Ordinal);
-
     public FileResources(string contentFolder) => ContentFolder = Path.GetFullPath(contentFolder);
 
     public string ContentFolder { get; }
@@ -17,14 +15,8 @@ public sealed class FileResources : IResources
 
     public bool Exists(string path) => File.Exists(FileOf(path));
 
-    public Texture LoadTexture(string path)
-    {
-        if (_cache.TryGetValue(path, out var cached))
-            return cached;
-        var texture = ImageLoader.LoadPng(FileOf(path), Limits);
-        _cache[path] = texture;
-        return texture;
-    }
+    /// <summary>Decodes the file each time: pictures are used once per level, and keeping them would hold every finished picture for good.</summary>
+    public Texture LoadTexture(string path) => ImageLoader.LoadPng(FileOf(path), Limits);
 
     public Sprite LoadSprite(string path) => new(LoadTexture(path));
 

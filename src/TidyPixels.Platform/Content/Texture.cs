@@ -6,8 +6,6 @@ namespace TidyPixels.Platform;
 /// </summary>
 public sealed class Texture
 {
-    private readonly Color[] _pixels;
-
     /// <param name="topDownRgba">Straight (not premultiplied) RGBA bytes, top row first.</param>
     public Texture(string name, int width, int height, byte[] topDownRgba)
     {
@@ -19,16 +17,6 @@ public sealed class Texture
         Width = width;
         Height = height;
         Rgba = topDownRgba;
-        _pixels = new Color[width * height];
-        for (int row = 0; row < height; row++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                int i = (row * width + x) * 4;
-                _pixels[(height - 1 - row) * width + x] =
-                    Color.FromBytes(topDownRgba[i], topDownRgba[i + 1], topDownRgba[i + 2], topDownRgba[i + 3]);
-            }
-        }
     }
 
     public string Name { get; }
@@ -41,7 +29,13 @@ public sealed class Texture
     public byte[] Rgba { get; }
 
     /// <summary>The colour at column x from the left and row y from the bottom.</summary>
-    public Color GetPixel(int x, int y) => _pixels[y * Width + x];
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside {Width} x {Height}");
+        int i = ((Height - 1 - y) * Width + x) * 4;
+        return Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
 }
 
 /// <summary>A picture to draw: a texture, whole.</summary>

@@ -24,6 +24,12 @@ public sealed class EngineServices
     /// <summary>The outside services the game reports to; by default they only remember, in memory.</summary>
     public AnalyticsServices Analytics { get; init; } = AnalyticsServices.Recording(out _);
 
+    /// <summary>
+    /// Collect the old scene's garbage as a new one loads, while nothing moves on screen, so long
+    /// sessions stay light (the program's runs; tests leave it off for speed).
+    /// </summary>
+    public bool CollectOnSceneLoad { get; init; }
+
     /// <summary>Anything else the game needs from outside (settings, tools), by type.</summary>
     public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
 }
@@ -57,6 +63,7 @@ public sealed class Engine : IDisposable
         Audio = services.Audio;
         Haptics = services.Haptics;
         Analytics = services.Analytics;
+        CollectOnSceneLoad = services.CollectOnSceneLoad;
         _extras = new Dictionary<Type, object>(services.Extras);
         Clock = new Clock();
         Timers = new Timers(Clock);
@@ -100,6 +107,8 @@ public sealed class Engine : IDisposable
     public IHaptics Haptics { get; }
 
     public AnalyticsServices Analytics { get; }
+
+    public bool CollectOnSceneLoad { get; }
 
     /// <summary>True while the application is in the background.</summary>
     public bool IsPaused { get; private set; }

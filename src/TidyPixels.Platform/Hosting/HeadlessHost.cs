@@ -23,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
             Pointer = Pointer,
             Screen = services.Screen,
             Analytics = services.Analytics,
+            CollectOnSceneLoad = services.CollectOnSceneLoad,
             Extras = services.Extras,
         };
         Engine = new Engine(withPointer);

@@ -46,6 +46,8 @@ public sealed class Scenes
             throw new InvalidOperationException($"no scene named '{name}' is registered");
         _pending = null;
         _engine.UnloadScene();
+        if (_engine.CollectOnSceneLoad)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         ActiveScene = name;
         Loads++;
         _engine.BuildScene(build);

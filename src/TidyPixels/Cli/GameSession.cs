@@ -60,8 +60,8 @@ public sealed class GameSession : IDisposable
             var copy = new MemoryStore();
             if (store is JsonFileStore file)
             {
-                foreach (var (key, value) in file.Values)
-                    copy.SetInt(key, value);
+                foreach (var (name, value) in file.Values)
+                    copy.SetInt(name, value);
             }
             store = copy;
         }
@@ -93,6 +93,7 @@ public sealed class GameSession : IDisposable
         Pointer = pointer,
         Screen = new FixedScreen(1080, 1920),
         Analytics = Analytics,
+        CollectOnSceneLoad = true,
     };
 
     public void Dispose()

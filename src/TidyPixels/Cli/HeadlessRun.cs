@@ -56,8 +56,9 @@ public static class HeadlessRun
                 long ms = wall.ElapsedMilliseconds - levelStartWall;
                 double seconds = host.Time - levelStartTime;
                 long ws = Environment.WorkingSet / (1024 * 1024);
+                long heap = GC.GetTotalMemory(false) / (1024 * 1024);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"level {info.Level}  {info.W} x {info.H}  {info.Cubes} cubes  {seconds:0.0} game s  {ms} ms  working set {ws} MiB"));
+                    $"level {info.Level}  {info.W} x {info.H}  {info.Cubes} cubes  {seconds:0.0} game s  {ms} ms  working set {ws} MiB  heap {heap} MiB"));
                 if (reported >= options.Levels)
                     return 0;
             }

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ILog _log;
     private readonly string _dataDirectory;
     private readonly RaylibPointer _pointer = new();
+    private readonly IPointerSource _finger;
     private readonly RaylibScreen _screen = new();
     private readonly DesktopKeys _keys = new();
     private readonly RaylibAudio? _ownAudio;
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopOptions options, Action<Engine> registerScenes, string firstScene)
     {
         _options = options;
+        _finger = options.Finger is null ? _pointer : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
         _log = options.Log ?? new ConsoleLog();
         _dataDirectory = options.DataDirectory ?? DefaultDataDirectory();
         ContentDirectory = options.ContentDirectory ?? FindContentDirectory();
@@ -93,9 +95,11 @@ public sealed class DesktopHost : IDisposable
                 Resources = options.Resources ?? new MemoryResources(),
                 Audio = audio,
                 Haptics = haptics,
-                Pointer = _pointer,
+                Pointer = _finger,
                 Screen = _screen,
                 Extras = options.Extras ?? new Dictionary<Type, object>(),
+                Analytics = options.Analytics ?? NoAnalytics.Services(),
+                CollectOnSceneLoad = true,
             });
             registerScenes(Engine);
             Engine.Scenes.Load(firstScene);
@@ -175,7 +179,9 @@ public sealed class DesktopHost : IDisposable
                     KeyReader.Read(_keys);
                     shortcuts.OnKeys(Engine, _keys);
                 }
+                _options.BeforeStep?.Invoke(Engine);
                 Engine.Step(dt);
+                _options.AfterStep?.Invoke(Engine);
             }
             long t1 = Stopwatch.GetTimestamp();
 
@@ -193,6 +199,8 @@ public sealed class DesktopHost : IDisposable
             _drawMs[slot] = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             last = now;
             _frames++;
+            if (_options.QuitWhen?.Invoke(Engine) == true)
+                break;
         }
         Shutdown();
         int n = Math.Min(_frames, TimingSamples);

@@ -57,6 +57,25 @@ public sealed record DesktopOptions
 
     /// <summary>The game's keyboard and gamepad shortcuts, called every frame the game runs.</summary>
     public IKeyboardShortcuts? Shortcuts { get; init; }
+
+    /// <summary>The outside services the game reports to; null records nothing.</summary>
+    public AnalyticsServices? Analytics { get; init; }
+
+    /// <summary>
+    /// A finger moved by code (keyboard steering, the built-in player): while it is down it stands in
+    /// for the mouse, and with <see cref="FingerOnly"/> the mouse is not read at all.
+    /// </summary>
+    public ScriptedPointer? Finger { get; init; }
+
+    public bool FingerOnly { get; init; }
+
+    /// <summary>Called every frame the game runs, just before and just after it is stepped.</summary>
+    public Action<Engine>? BeforeStep { get; init; }
+
+    public Action<Engine>? AfterStep { get; init; }
+
+    /// <summary>Checked after every frame: true closes the window (the built-in player's last level).</summary>
+    public Func<Engine, bool>? QuitWhen { get; init; }
 }
 
 /// <summary>What a run of the window did, for measuring and for tests.</summary>

@@ -1,0 +1,67 @@
+using TidyPixels.Desktop;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels;
+
+/// <summary>Runs what the command line asked for and turns every problem into one line and an exit code.</summary>
+public static class GameRunner
+{
+    public static int Run(GameOptions options, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            if (options.CheckLevels)
+                return CheckLevels(options.CheckLevelsDir ?? options.ContentDir ?? FileResources.FindContentFolder(), output);
+            if (options.Headless && !options.Autoplay && options.MaxSeconds is null)
+            {
+                error.WriteLine("tidy-pixels: --headless plays by itself only with --autoplay (or runs for --max-seconds)");
+                error.WriteLine(GameCommand.Usage);
+                return 2;
+            }
+            using var session = GameSession.Open(options, output, error);
+            return options.Headless ? HeadlessRun.Run(session, options, output, error) : RunWindow(session, options);
+        }
+        catch (Exception e) when (e is ContentException or DesktopException)
+        {
+            error.WriteLine("tidy-pixels: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int CheckLevels(string folder, TextWriter output)
+    {
+        var problems = LevelFolderCheck.Check(folder);
+        foreach (var p in problems)
+            output.WriteLine(p);
+        if (problems.Count == 0)
+            output.WriteLine($"{folder}: every level is playable");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(GameSession session, GameOptions options)
+    {
+        var finger = new ScriptedPointer();
+        AutoPlayer? player = null;
+        var desktop = new DesktopOptions
+        {
+            ContentDirectory = options.ContentDir,
+            DataDirectory = session.DataFolder,
+            Log = session.Log,
+            Store = session.Store,
+            Random = options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom(),
+            Resources = session.Resources,
+            Analytics = session.Analytics,
+            Finger = finger,
+            FingerOnly = options.Autoplay,
+            Shortcuts = options.Autoplay ? null : new GameShortcuts(finger),
+            ScreenshotPath = options.Screenshot,
+            QuitAfterFrames = options.Screenshot is null ? null : options.Frames ?? 120,
+            BeforeStep = options.Autoplay ? e => (player ??= new AutoPlayer(e, finger)).BeforeFrame() : null,
+            AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
+            QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
+        };
+        DesktopHost.Run(desktop, e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
+        return 0;
+    }
+}
