@@ -89,6 +89,6 @@ public static class Program
             $"demo {demoSize}x{demoSize} at {r.RenderWidth}x{r.RenderHeight}: {r.Frames} frames, frame median {r.MedianFrameMs:F2} ms " +
             $"(p95 {r.P95FrameMs:F2}), step {r.MedianStepMs:F2} ms, draw {r.MedianDrawMs:F2} ms; " +
             $"draw calls {f.DrawCalls} (mesh {f.MeshDrawCalls} for {f.MeshInstances} instances, sprites {f.Sprites}, " +
-            $"effects {f.ParticleEffects}, ui {f.UiElements})"));
+            $"effects {f.ParticleEffects}, ui {f.UiElements}); drawing allocated {r.DrawAllocatedBytes} B over {r.SteadyFrames} steady frames"));
     }
 }
