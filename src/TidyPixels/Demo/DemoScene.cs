@@ -153,7 +153,7 @@ internal static class DemoScene
 
         BuildTube(e, size, k);
         BuildEffects(e, size, k);
-        BuildInterface(e);
+        BuildInterface(e, sprite.Sprite);
     }
 
     private static void BuildCamera(Engine e, int size)
@@ -239,11 +239,19 @@ internal static class DemoScene
         sparkle.Play();
     }
 
-    private static void BuildInterface(Engine e)
+    private static void BuildInterface(Engine e, Sprite picture)
     {
         var canvasObject = e.Create("Canvas");
         canvasObject.AddComponent<Canvas>();
         var root = canvasObject.Transform;
+
+        // The level's picture as an icon, half revealed from the bottom up.
+        var frame = Image(e, root, "Picture Frame", new Vector2(440f, 870f), new Vector2(112f, 112f), Color.White, radius: 18f);
+        var icon = Image(e, frame.Transform, "Picture Icon", new Vector2(440f, 870f), new Vector2(96f, 96f), Color.White, radius: 0f);
+        var iconImage = icon.GetComponent<UIImage>()!;
+        iconImage.Sprite = picture;
+        iconImage.Fill = FillMethod.Vertical;
+        iconImage.FillAmount = 0.5f;
 
         Text(e, root, "Level", "Level 3", new Vector2(0f, 870f), new Vector2(800f, 100f), 76f, Color.White, outline: true);
         Text(e, root, "Money", "$120", new Vector2(-320f, 870f), new Vector2(400f, 100f), 56f, new Color(0.15f, 0.5f, 0.2f),

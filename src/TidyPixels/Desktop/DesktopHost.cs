@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
 
     private const int BackgroundFps = 15;
     private const int TimingSamples = 4096;
+    private const int WarmUpFrames = 10;
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -36,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     private readonly float[] _stepMs = new float[TimingSamples];
     private readonly float[] _drawMs = new float[TimingSamples];
     private int _frames;
+    private long _steadyDrawAllocated;
+    private int _steadyFrames;
     private string? _screenshotRequest;
     private bool _captureRequest;
     private RenderedImage? _captured;
@@ -188,8 +191,15 @@ public sealed class DesktopHost : IDisposable
             bool last1 = _frames + 1 >= quitAfter;
             if (last1 && _options.ScreenshotPath is not null)
                 _screenshotRequest = _options.ScreenshotPath;
+            bool capture = last1 && (_captureRequest || _screenshotRequest is not null);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             DrawFrame(captureNow: last1 && _captureRequest);
             long t2 = Stopwatch.GetTimestamp();
+            if (_frames >= WarmUpFrames && !capture)
+            {
+                _steadyDrawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                _steadyFrames++;
+            }
             _textures.EndFrame();
 
             long now = Stopwatch.GetTimestamp();
@@ -212,6 +222,8 @@ public sealed class DesktopHost : IDisposable
             MedianStepMs = Percentile(_stepMs, n, 0.5, skipFirst: true),
             MedianDrawMs = Percentile(_drawMs, n, 0.5, skipFirst: true),
             LastFrame = CopyStats(),
+            DrawAllocatedBytes = _steadyDrawAllocated,
+            SteadyFrames = _steadyFrames,
             RenderWidth = _lastRenderWidth,
             RenderHeight = _lastRenderHeight,
             Image = _captured,
@@ -304,7 +316,7 @@ public sealed class DesktopHost : IDisposable
     private static double Percentile(float[] samples, int n, double q, bool skipFirst)
     {
         // The first frames carry start-up work (shader compile, first uploads): leave them out when there is enough.
-        int start = skipFirst && n > 20 ? 10 : 0;
+        int start = skipFirst && n > 2 * WarmUpFrames ? WarmUpFrames : 0;
         if (n - start <= 0)
             return 0;
         var sorted = new float[n - start];

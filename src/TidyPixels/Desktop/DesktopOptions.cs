@@ -97,6 +97,12 @@ public sealed class DesktopRunResult
     /// <summary>What the last frame drew.</summary>
     public FrameStats LastFrame { get; init; } = new();
 
+    /// <summary>Bytes the drawing allocated over the steady frames (after the first ten, screenshots left out).</summary>
+    public long DrawAllocatedBytes { get; init; }
+
+    /// <summary>How many frames <see cref="DrawAllocatedBytes"/> covers.</summary>
+    public int SteadyFrames { get; init; }
+
     public int RenderWidth { get; init; }
 
     public int RenderHeight { get; init; }

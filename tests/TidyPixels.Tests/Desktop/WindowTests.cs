@@ -24,9 +24,10 @@ public sealed class DemoFrame : IDisposable
         {
             var result = DesktopHost.RenderFramesToImage(
                 new DesktopOptions { Width = Width, Height = Height, DataDirectory = data.FullName, Log = Log },
-                e => DemoScene.Register(e, BoardSize), DemoScene.Name, frames: 5);
+                e => DemoScene.Register(e, BoardSize), DemoScene.Name, frames: 30);
             Image = result.Image;
             Stats = result.LastFrame;
+            Run = result;
         }
         finally
         {
@@ -45,6 +46,8 @@ public sealed class DemoFrame : IDisposable
     public RenderedImage? Image { get; }
 
     public FrameStats? Stats { get; }
+
+    public DesktopRunResult? Run { get; }
 
     /// <summary>The pixel (from the top-left) at which the engine's camera sees a scene point.</summary>
     public (int X, int Y) Project(Vector3 world)
@@ -94,6 +97,9 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         Assert.True(stats.MeshInstances > 150, $"only {stats.MeshInstances} mesh instances drawn");
         Assert.Equal(1, stats.Sprites);
         Assert.True(stats.ParticleEffects >= 3, $"{stats.ParticleEffects} particle effects drawn");
+        // Steady frames draw without allocating.
+        Assert.True(_frame.Run!.SteadyFrames >= 15, $"{_frame.Run.SteadyFrames} steady frames");
+        Assert.Equal(0, _frame.Run.DrawAllocatedBytes);
     }
 
     [Fact]
