@@ -64,12 +64,22 @@ public static class GameScene
     private static void BuildHints(Engine e, Transform root)
     {
         var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
-        var tap = e.Obj("Hint Choose Color", root, new Vector3(0f, -370f, 0f));
+        var tap = e.Obj("Hint Choose Color", root, new Vector3(0f, -360f, 0f));
+        var tapCard = tap.AddComponent<UIImage>();
+        tapCard.Size = new Vector2(620f, 100f);
+        tapCard.CornerRadius = 50f;
+        tapCard.Color = new Color(0.16f, 0.18f, 0.26f, 0.55f);
+        tapCard.RaycastTarget = false;
         (tutorial._tapOnMixerText, tutorial._tapOnMixerTextShadow) =
             e.ShadowedLabel("Hint Text", tap.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, Ink);
         tap.SetActive(false);
         tutorial._tapOnMixerPanel = tap;
-        var swipe = e.Obj("Hint Clear Picture", root, new Vector3(0f, -370f, 0f));
+        var swipe = e.Obj("Hint Clear Picture", root, new Vector3(0f, -360f, 0f));
+        var swipeCard = swipe.AddComponent<UIImage>();
+        swipeCard.Size = new Vector2(620f, 100f);
+        swipeCard.CornerRadius = 50f;
+        swipeCard.Color = new Color(0.16f, 0.18f, 0.26f, 0.55f);
+        swipeCard.RaycastTarget = false;
         (tutorial._swipingText, tutorial._swipingTextShadow) =
             e.ShadowedLabel("Hint Text", swipe.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, Ink);
         swipe.SetActive(false);
@@ -111,6 +121,10 @@ public static class GameScene
             s.Transform.LocalEulerAngles = new Vector3(i == (int)CameraStates.FinishCamera ? 84f : StationPitch, 0f, 0f);
             stations[i] = s;
         }
+        // The start and finish views back away from the board by its size; from a little further back
+        // still, the whole board and its frame fit a portrait screen.
+        foreach (var s in new[] { stations[(int)CameraStates.StartMenu], stations[(int)CameraStates.FinishCamera] })
+            s.Transform.Position = -7f * s.Transform.Forward;
         cameraObj.Transform.Position = stations[0].Transform.Position;
         cameraObj.Transform.Rotation = stations[0].Transform.Rotation;
 
@@ -133,8 +147,10 @@ public static class GameScene
 
         // The finish plate carries the picture: the rotate pad tilts it on the finish screen.
         var plate = e.Obj("Finish Plate", board.Transform);
-        var background = e.Mesh("Picture Background", plate.Transform, MeshShape.Cube,
-            new Material("Picture Frame", new Color(0.97f, 0.95f, 0.9f)), new Vector3(0f, -0.62f, 0f), Vector3.One);
+        // The plate under the picture is scaled to the board; its frame, a little wider, shows round the edge.
+        var background = e.Obj("Picture Background", plate.Transform, new Vector3(0f, -0.5f, 0f));
+        e.Mesh("Frame", background.Transform, MeshShape.Cube, new Material("Picture Frame", new Color(0.97f, 0.95f, 0.9f)),
+            new Vector3(0f, -0.08f, 0f), new Vector3(1.06f, 0.12f, 1.06f));
         var reveal = background.AddComponent<Animator>();
         reveal.AddState("Reveal", new RevealClip());
         reveal.Enabled = false;
@@ -210,14 +226,15 @@ public static class GameScene
         var body = new Material("Tube Body", new Color(0.36f, 0.62f, 0.92f));
         var trim = new Material("Tube Trim", new Color(0.95f, 0.96f, 0.98f));
         var dark = new Material("Tube Mouth", new Color(0.12f, 0.13f, 0.16f));
-        e.Mesh("Nozzle", model.Transform, MeshShape.Cylinder, trim, new Vector3(0f, 0.18f, 0f), new Vector3(1.15f, 0.36f, 1.15f));
-        e.Mesh("Mouth", model.Transform, MeshShape.Cylinder, dark, new Vector3(0f, 0.01f, 0f), new Vector3(0.95f, 0.02f, 0.95f));
-        e.Mesh("Neck", model.Transform, MeshShape.Cone, body, new Vector3(0f, 0.75f, 0f), new Vector3(1.05f, 0.8f, 1.05f));
-        e.Mesh("Hose", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 7.1f, 0f), new Vector3(0.62f, 12f, 0.62f));
+        e.Mesh("Nozzle", model.Transform, MeshShape.Cylinder, trim, new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 1.5f));
+        e.Mesh("Mouth", model.Transform, MeshShape.Cylinder, dark, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
+        e.Mesh("Neck", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 0.8f, 0f), new Vector3(1.25f, 0.8f, 1.25f));
+        e.Mesh("Hose", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 7.2f, 0f), new Vector3(1.1f, 12f, 1.1f));
         for (int i = 0; i < 6; i++)
-            e.Mesh("Hose Ring " + i, model.Transform, MeshShape.Ring, trim, new Vector3(0f, 1.6f + i * 1.7f, 0f), new Vector3(0.7f, 0.12f, 0.7f));
+            e.Mesh("Hose Ring " + i, model.Transform, MeshShape.Ring, trim, new Vector3(0f, 1.6f + i * 1.7f, 0f), new Vector3(1.2f, 0.14f, 1.2f));
 
-        var pathObj = e.Obj("Tube Path", tubeObj.Transform);
+        // The curve runs up the hose's middle and tilts with it, so sucked cubes stay inside.
+        var pathObj = e.Obj("Tube Path", model.Transform);
         pathObj.AddComponent<PathCurve>().Points = new[]
         {
             new Vector3(0f, 0f, 0f), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 3f, 0f), new Vector3(0f, 8f, 0f),
