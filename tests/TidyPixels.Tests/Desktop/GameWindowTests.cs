@@ -1,0 +1,210 @@
+using System.Numerics;
+using TidyPixels.Desktop;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+using TidyPixels.Tests.Play;
+using Xunit.Abstractions;
+
+namespace TidyPixels.Tests.Desktop;
+
+/// <summary>
+/// The real game drawn in a window: level 1, two and a half seconds in, playing its first quarter.
+/// A headless twin of the same run says where the engine has put everything.
+/// </summary>
+public sealed class GameFrame : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+    public const int Frames = 150;
+
+    public GameFrame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        var data = Directory.CreateTempSubdirectory("tidy-game-window-");
+        try
+        {
+            var result = DesktopHost.RenderFramesToImage(
+                new DesktopOptions
+                {
+                    Width = Width,
+                    Height = Height,
+                    DataDirectory = data.FullName,
+                    Log = new CapturedLog(),
+                    Resources = new FileResources(Fixtures.ContentFolder),
+                    Random = new SeededRandom(1),
+                },
+                e => GameSetup.Register(e), StartupScene.Name, Frames);
+            Image = result.Image;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+        Twin = new HeadlessHost(new EngineServices
+        {
+            Screen = new FixedScreen(Width, Height),
+            Resources = new FileResources(Fixtures.ContentFolder),
+            Random = new SeededRandom(1),
+        });
+        Twin.Start(GameSetup.Register(Twin.Engine));
+        for (int i = 0; i < Frames - 1; i++)
+            Twin.Step();
+        // The game's managers are per thread; tests may run on another one than this fixture.
+        Level = LevelGenerator.Instance;
+        Ui = UI.Instance;
+        Tube = TubeController.Instance;
+    }
+
+    public LevelGenerator Level { get; } = null!;
+
+    public UI Ui { get; } = null!;
+
+    public TubeController Tube { get; } = null!;
+
+    public RenderedImage? Image { get; }
+
+    public HeadlessHost? Twin { get; }
+
+    public (int X, int Y) Project(Vector3 world)
+    {
+        var p = Twin!.Engine.WorldToScreen(world) ?? throw new InvalidOperationException($"{world} is behind the camera");
+        return ((int)MathF.Round(p.X), (int)MathF.Round(Height - p.Y));
+    }
+
+    public static (int X, int Y) CanvasPixel(Vector2 canvas)
+    {
+        float scale = Canvas.ScaleFor(new Vector2(Width, Height));
+        return ((int)MathF.Round(Width * 0.5f + canvas.X * scale), (int)MathF.Round(Height * 0.5f - canvas.Y * scale));
+    }
+
+    public void Dispose() => Twin?.Dispose();
+}
+
+[Collection(RaylibCollection.Name)]
+public sealed class GameWindowTests : IClassFixture<GameFrame>
+{
+    private readonly GameFrame _frame;
+    private readonly ITestOutputHelper _output;
+
+    public GameWindowTests(GameFrame frame, ITestOutputHelper output)
+    {
+        _frame = frame;
+        _output = output;
+    }
+
+    private bool NoDisplay()
+    {
+        if (_frame.Image is not null)
+            return false;
+        _output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
+        return true;
+    }
+
+    [Fact]
+    public void The_first_quarter_s_cubes_are_drawn_where_the_engine_puts_them_lit_and_gray()
+    {
+        if (NoDisplay())
+            return;
+        var level = _frame.Level;
+        Assert.Equal(QuarterState.LeftBottom, level.CurrentState);
+        // The tube hangs over the quarter's centre, its hose rising up the screen: leave that strip out.
+        var (tubeX, tubeY) = _frame.Project(_frame.Tube.Transform.Position);
+        int checkedCubes = 0, right = 0;
+        var wrong = new List<string>();
+        for (int r = 0; r < level.Height / 2; r++)
+        {
+            for (int c = 0; c < level.Width / 2; c++)
+            {
+                var cube = level.CubeInQuarter(QuarterState.LeftBottom, r, c);
+                if (cube is null || cube.Tag == LevelGenerator.TargetTag || !IsSurrounded(level, r, c))
+                    continue;
+                var (x, y) = _frame.Project(cube.Transform.Position + new Vector3(0f, 0.47f, 0f));
+                if (Math.Abs(x - tubeX) < 100 && y < tubeY + 70)
+                    continue;
+                var (pr, pg, pb, _) = _frame.Image!.At(x, y);
+                float gray = cube.Require<MeshRenderer>().Material.Color.R * 255f;
+                checkedCubes++;
+                if (Math.Abs(pr - pg) < 12 && Math.Abs(pg - pb) < 12 && pr > 25 && Math.Abs(pr - gray) < 70)
+                    right++;
+                else
+                    wrong.Add($"({x}, {y}) is ({pr}, {pg}, {pb}) for gray {gray:0}");
+            }
+        }
+        Assert.True(checkedCubes > 10, $"only {checkedCubes} cubes checked");
+        Assert.True(right == checkedCubes, $"{right} of {checkedCubes} cube tops right; wrong: {string.Join("; ", wrong)}");
+    }
+
+    [Fact]
+    public void The_palette_shows_the_quarter_s_grays_and_the_counters_are_written()
+    {
+        if (NoDisplay())
+            return;
+        var ui = _frame.Ui;
+        int shown = 0;
+        foreach (var button in ui.ColorButtons.Where(b => b.ActiveInHierarchy))
+        {
+            var swatch = button.Transform.GetChild(0).GameObject.Require<UIImage>();
+            var (x, y) = GameFrame.CanvasPixel(swatch.CanvasCenter);
+            var (r, g, b, _) = _frame.Image!.At(x, y);
+            float want = swatch.Color.R * 255f;
+            Assert.True(Math.Abs(r - want) < 8 && Math.Abs(g - want) < 8 && Math.Abs(b - want) < 8,
+                $"swatch at ({x}, {y}) is ({r}, {g}, {b}), its colour {want}");
+            shown++;
+        }
+        Assert.Equal(_frame.Level.ColoursIn(QuarterState.LeftBottom), shown);
+    }
+
+    [Fact]
+    public void The_texts_and_the_coin_are_drawn_on_their_own_side()
+    {
+        if (NoDisplay())
+            return;
+        // "Level 1" in dark ink at the top centre.
+        var level = _frame.Twin!.Engine.Find("Level Text")!.Require<UIText>();
+        int ink = CountIn(level.CanvasCenter, new Vector2(260f, 50f), p => p.R < 90 && p.G < 90 && p.B < 120);
+        Assert.True(ink > 150, $"{ink} ink pixels in the level text");
+        // The coin is on the right; a mirrored interface would put it on the left.
+        var coin = _frame.Twin.Engine.Find("Coin")!.Require<UIImage>();
+        int gold = CountIn(coin.CanvasCenter, new Vector2(30f, 30f), IsGold);
+        int mirrored = CountIn(new Vector2(-coin.CanvasCenter.X, coin.CanvasCenter.Y), new Vector2(30f, 30f), IsGold);
+        Assert.True(gold > 100, $"{gold} gold pixels at the coin");
+        Assert.Equal(0, mirrored);
+    }
+
+    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 120 && p.B < 90;
+
+    private int CountIn(Vector2 canvasCentre, Vector2 canvasHalf, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var (x0, y0) = GameFrame.CanvasPixel(canvasCentre - new Vector2(canvasHalf.X, -canvasHalf.Y));
+        var (x1, y1) = GameFrame.CanvasPixel(canvasCentre + new Vector2(canvasHalf.X, -canvasHalf.Y));
+        int n = 0;
+        for (int y = Math.Max(0, y0); y <= Math.Min(GameFrame.Height - 1, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x <= Math.Min(GameFrame.Width - 1, x1); x++)
+            {
+                if (test(_frame.Image!.At(x, y)))
+                    n++;
+            }
+        }
+        return n;
+    }
+
+    // A cube with neighbours on every side shows only its top where it is projected.
+    private static bool IsSurrounded(LevelGenerator level, int r, int c)
+    {
+        for (int dr = -1; dr <= 1; dr++)
+        {
+            for (int dc = -1; dc <= 1; dc++)
+            {
+                int rr = r + dr, cc = c + dc;
+                if (rr < 0 || cc < 0 || rr >= level.Height / 2 || cc >= level.Width / 2)
+                    return false;
+                var n = level.CubeInQuarter(QuarterState.LeftBottom, rr, cc);
+                if (n is null || n.Tag == LevelGenerator.TargetTag)
+                    return false;
+            }
+        }
+        return true;
+    }
+}
