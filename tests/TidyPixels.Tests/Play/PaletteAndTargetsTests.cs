@@ -140,7 +140,12 @@ public class SavedProgressTests
         game.Step();
         Assert.Equal(new Dictionary<string, int>
         {
-            ["Money"] = 0, ["Level"] = 1, ["LevelsCount"] = 16, ["FTUE"] = 0, ["Vibrate"] = 1, ["Sound"] = 1,
+            ["Money"] = 0,
+            ["Level"] = 1,
+            ["LevelsCount"] = 16,
+            ["FTUE"] = 0,
+            ["Vibrate"] = 1,
+            ["Sound"] = 1,
         }, store.Values);
         Assert.Equal(1, GameManager.Instance.Level);
         Assert.True(GameManager.Instance.Sound && GameManager.Instance.Vibrate);
