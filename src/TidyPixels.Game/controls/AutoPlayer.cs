@@ -25,6 +25,10 @@ public sealed class AutoPlayer
     private int _sceneLoads = -1;
     private double _overTargetSince = -1;
     private double _detourUntil;
+    private double _finishSeenAt = -1;
+
+    /// <summary>Seconds the finish screen stays up before the player presses next.</summary>
+    private const double ReadRewardSeconds = 1.6;
 
     public AutoPlayer(Engine engine, ScriptedPointer pointer)
     {
@@ -50,6 +54,7 @@ public sealed class AutoPlayer
             _dragging = false;
             _pointer.Release();
             _waitUntil = clock.Time + 0.3;
+            _finishSeenAt = -1;
         }
         if (_engine.Scenes.ActiveScene != GameScene.Name || LevelGenerator.Instance is not { IsBuilt: true } level)
             return;
@@ -75,8 +80,11 @@ public sealed class AutoPlayer
         if (finish.GameObject.ActiveInHierarchy)
         {
             StopDragging();
+            if (_finishSeenAt < 0)
+                _finishSeenAt = clock.Time;
             var next = finish._nextButton;
-            if (next is not null && next.Interactable && OnScreen(next) && IsSettled(finish._bottomGroupElements))
+            // A person reads the reward before pressing on: wait till the screen has settled.
+            if (next is not null && next.Interactable && OnScreen(next) && clock.Time - _finishSeenAt > ReadRewardSeconds)
             {
                 Tap(next);
                 LevelsCompleted++;
@@ -257,8 +265,6 @@ public sealed class AutoPlayer
         var c = element.CanvasCenter;
         return MathF.Abs(c.X) < Canvas.ReferenceWidth / 2 && MathF.Abs(c.Y) < Canvas.ReferenceHeight / 2;
     }
-
-    private static bool IsSettled(GameObject group) => MathF.Abs(group.Transform.LocalPosition.Y) < 1500f;
 
     private void Tap(UIElement element)
     {

@@ -57,6 +57,8 @@ public static class GameRunner
             Shortcuts = options.Autoplay ? null : new GameShortcuts(finger),
             ScreenshotPath = options.Screenshot,
             QuitAfterFrames = options.Screenshot is null ? null : options.Frames ?? 120,
+            // A screenshot of frame N shows the same moment on any machine: every frame is 1/60 s.
+            FixedFrameTime = options.Screenshot is null ? null : 1f / 60f,
             BeforeStep = options.Autoplay ? e => (player ??= new AutoPlayer(e, finger)).BeforeFrame() : null,
             AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
             QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
