@@ -12,7 +12,8 @@ namespace TidyPixels.Benchmarks;
 /// The renderer's own board geometry belongs to the desktop program and is not measured here.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 25, invocationCount: 1)]
+// Enough warm-up builds for the runtime to finish compiling the build path at full optimisation.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 15, iterationCount: 30, invocationCount: 1)]
 public class BoardBuildBenchmarks
 {
     private LevelPictures _pictures = null!;

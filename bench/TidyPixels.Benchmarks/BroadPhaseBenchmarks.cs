@@ -10,7 +10,7 @@ namespace TidyPixels.Benchmarks;
 /// measured beside the same contact test against every collider.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class BroadPhaseBenchmarks
 {
     private Platform.Engine _engine = null!;

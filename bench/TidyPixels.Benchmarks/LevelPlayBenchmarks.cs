@@ -13,7 +13,8 @@ namespace TidyPixels.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
+// The first plays run code the runtime has not yet compiled at full optimisation; they are warm-up.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 10, iterationCount: 10, invocationCount: 1)]
 public class LevelPlayBenchmarks
 {
     [Benchmark]
