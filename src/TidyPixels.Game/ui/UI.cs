@@ -224,7 +224,7 @@ public sealed class UI : Behaviour
     }
 
     public void UpdateButtonCounter(int buttonNumber, int counter) =>
-        _colorButtonCounters[buttonNumber].Text = counter.ToString(CultureInfo.InvariantCulture);
+        _colorButtonCounters[buttonNumber].Text = CounterText.Of(counter);
 
     /// <summary>Colour <paramref name="number"/> is used up: it leaves the palette and the next one is picked.</summary>
     public void DisableColorInPalette(int number)
@@ -236,7 +236,7 @@ public sealed class UI : Behaviour
         while (i < _colorButtons.Length && !_colorButtons[i].ActiveSelf)
             i++;
         _activeColorButtonNum = -1;
-        Engine.Log.Write("Делаем активной кнопку №" + i.ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Write(ActiveButtonLine(i));
         if (i < _colorButtons.Length)
         {
             ClickOnColorButton(i);
@@ -278,6 +278,16 @@ public sealed class UI : Behaviour
         _finishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
         _finishPanel.Init(SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level));
+    }
+
+    // One line per used-up colour; the texts for the palette's own button numbers are made once.
+    private static readonly string?[] ActiveButtonLines = new string?[11];
+
+    private static string ActiveButtonLine(int i)
+    {
+        if ((uint)i >= ActiveButtonLines.Length)
+            return "Делаем активной кнопку №" + i.ToString(CultureInfo.InvariantCulture);
+        return ActiveButtonLines[i] ??= "Делаем активной кнопку №" + i.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void Nudge(GameObject element, Vector3 offset) => element.Transform.LocalPosition += offset;

@@ -363,10 +363,17 @@ public sealed class Engine : IDisposable
     {
         if (active)
         {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is SphereCollider s)
+                    s.OnSwitchedOn();
+            }
             if (_building)
                 return;
-            foreach (var c in obj.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Behaviour b)
                 {
                     if (!b.Created)
@@ -383,9 +390,10 @@ public sealed class Engine : IDisposable
         else
         {
             Routines.StopAllOn(obj);
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is ParticleEffect p)
+                if (components[i] is ParticleEffect p)
                     p.Stop();
             }
         }
@@ -398,8 +406,10 @@ public sealed class Engine : IDisposable
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--)
             Destroy(obj.Transform.GetChild(i).GameObject);
         Routines.StopAllOn(obj);
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is SphereCollider s)
                 Physics.Remove(s);
             else if (c is TriggerVolume t)

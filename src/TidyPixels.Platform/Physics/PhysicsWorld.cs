@@ -5,6 +5,8 @@ namespace TidyPixels.Platform;
 /// <summary>
 /// Trigger contacts. Sphere colliders sit in a uniform grid that is updated only when a collider moves,
 /// so a frame costs in proportion to the colliders near a trigger and those that moved, not to all of them.
+/// Only colliders that are on (enabled, on an active object) are kept in the grid: a switched-off one
+/// that is carried about (a sucked cube inside a pooled follower) costs nothing per frame.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -56,6 +58,13 @@ public sealed class PhysicsWorld
             c.QueuedMove = false;
             if (!c.Registered)
                 continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // Off colliders take no part in contacts: they leave the grid, and come back through
+                // another queued move when they are switched on again (see SphereCollider.OnSwitchedOn).
+                RemoveFromCell(c);
+                continue;
+            }
             long key = KeyOf(c.WorldCenter);
             if (key == c.CellKey)
                 continue;

@@ -31,6 +31,15 @@ public sealed class SphereCollider : Component
         if (Registered)
             Engine.Physics.QueueMove(this);
     }
+
+    /// <summary>Enabled again, or its object active again: it goes back into the grid where it is now.</summary>
+    internal void OnSwitchedOn() => OnMoved();
+
+    protected override void OnEnabledChanged()
+    {
+        if (Enabled)
+            OnSwitchedOn();
+    }
 }
 
 /// <summary>The shape of a trigger volume.</summary>

@@ -46,6 +46,9 @@ public sealed class GameObject
     /// <summary>Idle in the pool, waiting to be taken again.</summary>
     internal bool InPool { get; set; }
 
+    /// <summary>Routines running on the behaviours of this object, so that switching it off can skip the search.</summary>
+    internal int HostedRoutines;
+
     public IReadOnlyList<Component> Components => _components;
 
     public T AddComponent<T>() where T : Component, new()

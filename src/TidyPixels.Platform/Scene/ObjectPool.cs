@@ -59,14 +59,20 @@ public sealed class ObjectPool
 
     internal void RunDue()
     {
+        // Due returns go back in the order they were asked for; the rest keep their order. A return
+        // can ask for another one, which lands past the end and waits for its own time.
+        int kept = 0;
         for (int i = 0; i < _returns.Count; i++)
         {
-            var (obj, due) = _returns[i];
-            if (!_engine.Clock.HasPassed(due))
+            var entry = _returns[i];
+            if (!_engine.Clock.HasPassed(entry.Due))
+            {
+                _returns[kept++] = entry;
                 continue;
-            _returns.RemoveAt(i--);
-            ReturnNow(obj);
+            }
+            ReturnNow(entry.Obj);
         }
+        _returns.RemoveRange(kept, _returns.Count - kept);
     }
 
     internal void Clear()

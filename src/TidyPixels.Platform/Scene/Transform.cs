@@ -8,7 +8,18 @@ namespace TidyPixels.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // The children, in order, as a list woven through the children themselves: moving an object to
+    // another parent never allocates, however many children a parent gathers (a pooled follower keeps
+    // every cube it has carried). Reading by index walks from the last index read, so a loop over the
+    // children in either direction costs one step per child.
+    private Transform? _firstChild;
+    private Transform? _lastChild;
+    private Transform? _nextSibling;
+    private Transform? _previousSibling;
+    private int _childCount;
+    private Transform? _cursor;
+    private int _cursorIndex;
+    private bool _listed;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,12 +36,78 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     /// <summary>Set by a collider on this object so that it hears when the object moves.</summary>
     internal SphereCollider? Collider { get; set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_childCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{GameObject.Name}' has {_childCount} children");
+        Transform node;
+        int at;
+        if (_cursor is not null && Math.Abs(index - _cursorIndex) <= Math.Min(index, _childCount - 1 - index))
+        {
+            node = _cursor;
+            at = _cursorIndex;
+        }
+        else if (index <= _childCount - 1 - index)
+        {
+            node = _firstChild!;
+            at = 0;
+        }
+        else
+        {
+            node = _lastChild!;
+            at = _childCount - 1;
+        }
+        while (at < index)
+        {
+            node = node._nextSibling!;
+            at++;
+        }
+        while (at > index)
+        {
+            node = node._previousSibling!;
+            at--;
+        }
+        _cursor = node;
+        _cursorIndex = index;
+        return node;
+    }
+
+    private void AddChild(Transform child)
+    {
+        child._previousSibling = _lastChild;
+        child._nextSibling = null;
+        if (_lastChild is null)
+            _firstChild = child;
+        else
+            _lastChild._nextSibling = child;
+        _lastChild = child;
+        child._listed = true;
+        _childCount++;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        if (!child._listed)
+            return;
+        child._listed = false;
+        if (child._previousSibling is null)
+            _firstChild = child._nextSibling;
+        else
+            child._previousSibling._nextSibling = child._nextSibling;
+        if (child._nextSibling is null)
+            _lastChild = child._previousSibling;
+        else
+            child._nextSibling._previousSibling = child._previousSibling;
+        child._nextSibling = null;
+        child._previousSibling = null;
+        _childCount--;
+        _cursor = null;
+    }
 
     public Vector3 LocalPosition
     {
@@ -179,9 +256,9 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
 
         if (worldPositionStays)
         {
@@ -214,8 +291,8 @@ public sealed class Transform
             return;
         _dirty = true;
         Collider?.OnMoved();
-        for (int i = 0; i < _children.Count; i++)
-            _children[i].MarkDirty();
+        for (var child = _firstChild; child is not null; child = child._nextSibling)
+            child.MarkDirty();
     }
 
     private void Refresh()
@@ -237,5 +314,9 @@ public sealed class Transform
         _dirty = false;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildOnDestroy(Transform child)
+    {
+        if (child.Parent == this)
+            RemoveChild(child);
+    }
 }

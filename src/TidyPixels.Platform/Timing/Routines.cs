@@ -6,25 +6,14 @@ public sealed class Routines
     private readonly Clock _clock;
     private readonly List<Slot> _slots = new();
     private readonly Stack<Slot> _free = new();
+    private readonly Dictionary<long, Slot> _byId = new();
     private long _nextId = 1;
     private int _running;
 
     internal Routines(Clock clock) => _clock = clock;
 
     /// <summary>Routines started and not yet over.</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in _slots)
-            {
-                if (!s.Done)
-                    n++;
-            }
-            return n;
-        }
-    }
+    public int Count => _byId.Count;
 
     internal RoutineHandle Start(Behaviour host, Routine routine)
     {
@@ -38,22 +27,16 @@ public sealed class Routines
         slot.Waiting = false;
         slot.Done = false;
         _slots.Add(slot);
+        _byId.Add(slot.Id, slot);
+        host.GameObject.HostedRoutines++;
         StepSlot(slot);
         return new RoutineHandle(slot.Id);
     }
 
     internal void Stop(RoutineHandle handle)
     {
-        if (handle.Id == 0)
-            return;
-        foreach (var s in _slots)
-        {
-            if (s.Id == handle.Id)
-            {
-                Finish(s);
-                return;
-            }
-        }
+        if (handle.Id != 0 && _byId.TryGetValue(handle.Id, out var s))
+            Finish(s);
     }
 
     internal void StopAll(Behaviour host)
@@ -68,6 +51,9 @@ public sealed class Routines
     /// <summary>Ends the routines of every behaviour on an object that has been deactivated or destroyed.</summary>
     internal void StopAllOn(GameObject obj)
     {
+        // Most objects that come and go (cubes, followers, puffs) host none: no need to look.
+        if (obj.HostedRoutines == 0)
+            return;
         foreach (var s in _slots)
         {
             if (!s.Done && s.Host.GameObject == obj)
@@ -75,15 +61,7 @@ public sealed class Routines
         }
     }
 
-    public bool IsRunning(RoutineHandle handle)
-    {
-        foreach (var s in _slots)
-        {
-            if (s.Id == handle.Id)
-                return !s.Done;
-        }
-        return false;
-    }
+    public bool IsRunning(RoutineHandle handle) => _byId.ContainsKey(handle.Id);
 
     internal void StepAll()
     {
@@ -156,11 +134,13 @@ public sealed class Routines
         }
     }
 
-    private static void Finish(Slot s)
+    private void Finish(Slot s)
     {
         if (s.Done)
             return;
         s.Done = true;
+        _byId.Remove(s.Id);
+        s.Host.GameObject.HostedRoutines--;
         s.Routine.OnFinished();
     }
 

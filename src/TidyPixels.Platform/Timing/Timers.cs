@@ -13,6 +13,10 @@ public sealed class Timers
     private readonly List<Entry> _due = new();
     private long _order;
 
+    // Made once: a lambda written at the call would be cached too, but this keeps it plain to see.
+    private static readonly Comparison<Entry> ByDueThenOrder =
+        static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+
     internal Timers(Clock clock) => _clock = clock;
 
     public int Pending => _entries.Count;
@@ -27,24 +31,22 @@ public sealed class Timers
     internal void RunDue()
     {
         _due.Clear();
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
             if (e.Target.GameObject.IsDestroyed)
-            {
-                _entries.RemoveAt(i);
                 continue;
-            }
             if (_clock.HasPassed(e.Due))
-            {
                 _due.Add(e);
-                _entries.RemoveAt(i);
-            }
+            else
+                _entries[kept++] = e;
         }
+        _entries.RemoveRange(kept, _entries.Count - kept);
         if (_due.Count == 0)
             return;
         if (_due.Count > 1)
-            _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+            _due.Sort(ByDueThenOrder);
         for (int i = 0; i < _due.Count; i++)
         {
             var e = _due[i];

@@ -48,23 +48,32 @@ public sealed class Tweens
 
     internal void StepAll()
     {
+        // One pass that keeps the running tweens in order and gives the ended ones back; writing a
+        // transform calls no game code, so nothing adds or kills a tween during the pass.
         float dt = _clock.DeltaTime;
+        int kept = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
             if (t.Target.GameObject.IsDestroyed)
             {
-                Recycle(i--);
+                Free(t);
                 continue;
             }
-            if (t.FirstFrame == _clock.Frame)
-                continue;
-            t.Elapsed += dt;
-            float p = t.Duration <= 0f ? 1f : Math.Clamp(t.Elapsed / t.Duration, 0f, 1f);
-            Apply(t, Evaluate(t.Ease, p));
-            if (p >= 1f)
-                Recycle(i--);
+            if (t.FirstFrame != _clock.Frame)
+            {
+                t.Elapsed += dt;
+                float p = t.Duration <= 0f ? 1f : Math.Clamp(t.Elapsed / t.Duration, 0f, 1f);
+                Apply(t, Evaluate(t.Ease, p));
+                if (p >= 1f)
+                {
+                    Free(t);
+                    continue;
+                }
+            }
+            _active[kept++] = t;
         }
+        _active.RemoveRange(kept, _active.Count - kept);
     }
 
     internal void Clear()
@@ -116,6 +125,11 @@ public sealed class Tweens
     {
         var t = _active[index];
         _active.RemoveAt(index);
+        Free(t);
+    }
+
+    private void Free(Tween t)
+    {
         t.Target = null!;
         _free.Push(t);
     }

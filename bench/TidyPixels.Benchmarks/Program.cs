@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
+namespace TidyPixels.Benchmarks;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--quick")
+        {
+            Quick.Run(args.Length > 1 ? args[1] : "all");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == PeakWorkingSetSwitch)
+        {
+            Console.WriteLine(LevelPlay.PeakWorkingSetOf64().ToString(CultureInfo.InvariantCulture));
+            return 0;
+        }
+
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly)
+            .Run(args.Length == 0 ? new[] { "--filter", "*" } : args)
+            .ToList();
+        // A Debug build or a filter that matches nothing runs no benchmark and would still exit 0.
+        if (summaries.Count == 0 || summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)))
+        {
+            Console.Error.WriteLine("benchmarks: nothing was measured, or a benchmark failed (run with -c Release)");
+            return 1;
+        }
+        Targets.Print(summaries, MeasurePeakWorkingSet());
+        return 0;
+    }
+
+    private const string PeakWorkingSetSwitch = "--peak-working-set";
+
+    /// <summary>Plays a 64x64 level in a process of its own, so that the figure is the level's and not the benchmarks'.</summary>
+    private static long? MeasurePeakWorkingSet()
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        start.ArgumentList.Add(PeakWorkingSetSwitch);
+        using var child = Process.Start(start);
+        if (child is null)
+            return null;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return child.ExitCode == 0 && long.TryParse(output.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes) ? bytes : null;
+    }
+}

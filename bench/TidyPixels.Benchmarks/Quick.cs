@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using TidyPixels.Game;
+
+namespace TidyPixels.Benchmarks;
+
+/// <summary>
+/// Quick looks without BenchmarkDotNet, for work on a hot path: "level" plays level 12 a dozen times;
+/// "frames" plays a 64x64 board to the finish and names every frame past the first thousand that
+/// allocates; with no word it prints the cost and allocation of play every 300 frames.
+/// </summary>
+internal static class Quick
+{
+    public static void Run(string what)
+    {
+        for (int i = 0; i < (what == "level" ? 12 : 3); i++)
+        {
+            var (game, wall) = LevelPlay.PlayBundled12();
+            Console.WriteLine($"level 12: {game:0.0} game s in {wall * 1000:0} ms = {game / wall:0}x real time");
+        }
+        if (what == "level")
+            return;
+
+        using var rig = Rig.Start(1, Rig.BoardLevel(64), startup: false);
+        rig.PlayUntil(() => LevelGenerator.Instance is { IsBuilt: true } && GameManager.Instance.IsGame && UI.Instance.ActiveColorButton >= 0, 30, "pick");
+        var level = LevelGenerator.Instance;
+        long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (!rig.FinishShown && frames < 60 * 600)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int suckedBefore = level.BlowedCubes;
+            int colourBefore = UI.Instance.ActiveColorButton;
+            int createdBefore = rig.Engine.Pool.Created;
+            rig.PlayFrame();
+            frames++;
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (what == "frames" && spent > 0 && frames > 1000)
+                Console.WriteLine($"frame {frames}: {spent} B, sucked {level.BlowedCubes - suckedBefore}, made {rig.Engine.Pool.Created - createdBefore}, colour {colourBefore}->{UI.Instance.ActiveColorButton}, {level.CurrentState}");
+            if (what != "frames" && frames % 300 == 0)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine($"frame {frames} {level.CurrentState} sucked {level.BlowedCubes}/{level.TotalCubes}: {(now - lastBytes) / 300.0:0} B/frame, {sw.Elapsed.TotalMilliseconds / frames * 1000:0} µs/frame on average");
+                lastBytes = now;
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using TidyPixels.Game;
+using TidyPixels.Platform;
+using TidyPixels.Tests.Play;
+
+namespace TidyPixels.Tests.Performance;
+
+public class SteadyPlayAllocationTests
+{
+    /// <summary>Plays nothing and keeps no list of what it was asked to play (the tests' device keeps one).</summary>
+    private sealed class MuteAudio : IAudioDevice
+    {
+        public AudioClip Load(string path) => new(path, 0.25f);
+
+        public void PlayOneShot(AudioClip clip, float volume)
+        {
+        }
+    }
+
+    [Fact]
+    public void Sucking_cubes_up_allocates_nothing_once_play_has_warmed_up()
+    {
+        // One colour on a 64x64 board: a quarter holds some 900 cubes, so the counters show numbers
+        // in the hundreds (the runtime keeps texts of numbers below 300 by itself). A log and an audio
+        // device that remember nothing: the tests' own ones keep every line and clip in a growing list.
+        var services = new EngineServices
+        {
+            Resources = Fixtures.Levels(Fixtures.Board(64, 64, colours: 1)),
+            Audio = new MuteAudio(),
+            Log = NullLog.Instance,
+        };
+        using var host = new HeadlessHost(services);
+        host.Start(GameSetup.Register(host.Engine, new GameSceneOptions { Level = 1 }));
+        var player = new AutoPlayer(host.Engine, host.Pointer);
+        var pointer = host.Pointer;
+
+        // Warm-up, not measured: loading the scene makes every object of the level and the board, and
+        // the built-in player then clears three quarters, in bursts that grow the pools (followers,
+        // puffs, routine slots, tweens, timers) and the counter texts to what play needs.
+        double limit = host.Time + 900;
+        while (!(LevelGenerator.Instance is { IsBuilt: true, CurrentState: QuarterState.RightBottom }
+                 && UI.Instance.ActiveColorButton >= 0 && TubeController.Instance.IsWorking))
+        {
+            Assert.True(host.Time < limit, "the last quarter was not reached");
+            player.BeforeFrame();
+            host.Step();
+            player.AfterFrame();
+        }
+
+        // The last quarter by hand: lift the finger, press the move pad again and drag left, then
+        // sweep steadily right. The sweep is slower than the player's bursts, so it needs no more
+        // pooled objects than the warm-up made.
+        pointer.Release();
+        host.Run(0.5);
+        var press = new System.Numerics.Vector2(540f, 130f);
+        pointer.Position = press;
+        pointer.Press();
+        host.Run(0.5);
+        Assert.True(TubeController.Instance.IsWorking);
+        for (int i = 0; i < 150; i++)
+        {
+            pointer.Position += new System.Numerics.Vector2(-3.2f, 0f);
+            host.Step();
+        }
+
+        // The window: 300 frames of the sweep, 15 cubes' widths. Each suction takes a follower and a
+        // puff from the pool, starts routines and tweens, schedules the feedback gate by name and
+        // writes a counter text; earlier suctions' followers climb the tube and go back to the pool.
+        var level = LevelGenerator.Instance;
+        int suckedBefore = level.BlowedCubes;
+        int tweensSeen = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            pointer.Position += new System.Numerics.Vector2(3.2f, 0f);
+            host.Step();
+            tweensSeen = Math.Max(tweensSeen, host.Engine.Tweens.Count);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int sucked = level.BlowedCubes - suckedBefore;
+
+        Assert.Equal(QuarterState.RightBottom, level.CurrentState);
+        Assert.True(sucked >= 20, $"only {sucked} cubes were sucked up in the window");
+        Assert.True(tweensSeen > 0);
+        Assert.Equal(0L, allocated);
+    }
+}
