@@ -47,7 +47,11 @@ public sealed class Scenes
         _pending = null;
         _engine.UnloadScene();
         if (_engine.CollectOnSceneLoad)
+        {
+            // The old level's pictures are large objects: compact them away too, so each level starts as light as the last.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         ActiveScene = name;
         Loads++;
         _engine.BuildScene(build);

@@ -55,10 +55,12 @@ public static class HeadlessRun
                 reported++;
                 long ms = wall.ElapsedMilliseconds - levelStartWall;
                 double seconds = host.Time - levelStartTime;
+                long peak;
+                using (var process = Process.GetCurrentProcess())
+                    peak = process.PeakWorkingSet64 / (1024 * 1024);
                 long ws = Environment.WorkingSet / (1024 * 1024);
-                long heap = GC.GetTotalMemory(false) / (1024 * 1024);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"level {info.Level}  {info.W} x {info.H}  {info.Cubes} cubes  {seconds:0.0} game s  {ms} ms  working set {ws} MiB  heap {heap} MiB"));
+                    $"level {info.Level}  {info.W} x {info.H}  {info.Cubes} cubes  {seconds:0.0} game s  {ms} ms  working set {ws} MiB (peak {peak} MiB)"));
                 if (reported >= options.Levels)
                     return 0;
             }
