@@ -107,6 +107,10 @@ internal sealed class UiRenderer : IDisposable
             _texts.Clear();
         }
         var layout = new CanvasLayout(screen);
+        // Panels leave the screen by sliding off the canvas; in a window wider or taller than the
+        // canvas they would otherwise come to rest in the bars beside it, so drawing stops at its edge.
+        var area = layout.ToScreenRect(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
         var canvases = engine.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -116,6 +120,7 @@ internal sealed class UiRenderer : IDisposable
             DrawTree(canvas.Transform, layout, Pressed.None);
         }
         Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
     }
 
     private static bool HasCanvasAbove(Platform.Transform t)
