@@ -86,7 +86,7 @@ public static partial class LerpFunctions
     public static Routine lerpByTimeNotLocal(Transform objectToMove, Vector3 targetPos, float time, float accuracy)
     {
         ArgumentNullException.ThrowIfNull(objectToMove);
-        return new MoveUntilNear(objectToMove, targetPos, time, accuracy);
+        return new UntilNear(objectToMove, VectorProperty.WorldPosition, targetPos, time, accuracy);
     }
 
     /// <summary>
@@ -208,10 +208,17 @@ public static partial class LerpFunctions
         }
     }
 
-    /// <summary>A straight world move that ends only when the object is near its target.</summary>
-    private sealed class MoveUntilNear : LerpRoutine
+    private enum VectorProperty : byte
+    {
+        WorldPosition,
+        LocalScale,
+    }
+
+    /// <summary>A straight change of a position or scale that ends only when it is near its target.</summary>
+    private sealed class UntilNear : LerpRoutine
     {
         private readonly Transform _target;
+        private readonly VectorProperty _property;
         private readonly Vector3 _to;
         private readonly float _time;
         private readonly float _accuracy;
@@ -219,27 +226,40 @@ public static partial class LerpFunctions
         private float _ratio;
         private float _multiplier;
 
-        public MoveUntilNear(Transform target, Vector3 to, float time, float accuracy)
+        public UntilNear(Transform target, VectorProperty property, Vector3 to, float time, float accuracy)
         {
             _target = target;
+            _property = property;
             _to = to;
             _time = time;
             _accuracy = accuracy;
+        }
+
+        private Vector3 Value
+        {
+            get => _property == VectorProperty.WorldPosition ? _target.Position : _target.LocalScale;
+            set
+            {
+                if (_property == VectorProperty.WorldPosition)
+                    _target.Position = value;
+                else
+                    _target.LocalScale = value;
+            }
         }
 
         protected override void SetUp()
         {
             _ratio = 0f;
             _multiplier = Rate(_time);
-            _start = _target.Position;
+            _start = Value;
         }
 
         protected override RoutineStep Run(float dt)
         {
-            if (_target.GameObject.IsDestroyed || !(Vector3.Distance(_target.Position, _to) > _accuracy))
+            if (_target.GameObject.IsDestroyed || !(Vector3.Distance(Value, _to) > _accuracy))
                 return RoutineStep.End;
             _ratio += Share(dt, _multiplier);
-            _target.Position = Lerp(_start, _to, Clamp01(_ratio));
+            Value = Lerp(_start, _to, Clamp01(_ratio));
             return RoutineStep.NextFrame;
         }
     }

@@ -36,7 +36,7 @@ public static partial class LerpFunctions
     public static Routine scaleByTime(Transform objectToScale, Vector3 targetScale, float time, float accuracy)
     {
         ArgumentNullException.ThrowIfNull(objectToScale);
-        return new ScaleUntilNear(objectToScale, targetScale, time, accuracy);
+        return new UntilNear(objectToScale, VectorProperty.LocalScale, targetScale, time, accuracy);
     }
 
     /// <summary>
@@ -83,41 +83,6 @@ public static partial class LerpFunctions
                 return RoutineStep.End;
             _t += Share(dt, _mn);
             _transform.LocalScale = Lerp(_from, _to, Clamp01(_t));
-            return RoutineStep.NextFrame;
-        }
-    }
-
-    private sealed class ScaleUntilNear : LerpRoutine
-    {
-        private readonly Transform _target;
-        private readonly Vector3 _to;
-        private readonly float _time;
-        private readonly float _accuracy;
-        private Vector3 _start;
-        private float _ratio;
-        private float _multiplier;
-
-        public ScaleUntilNear(Transform target, Vector3 to, float time, float accuracy)
-        {
-            _target = target;
-            _to = to;
-            _time = time;
-            _accuracy = accuracy;
-        }
-
-        protected override void SetUp()
-        {
-            _ratio = 0f;
-            _multiplier = Rate(_time);
-            _start = _target.LocalScale;
-        }
-
-        protected override RoutineStep Run(float dt)
-        {
-            if (_target.GameObject.IsDestroyed || !(Vector3.Distance(_target.LocalScale, _to) > _accuracy))
-                return RoutineStep.End;
-            _ratio += Share(dt, _multiplier);
-            _target.LocalScale = Lerp(_start, _to, Clamp01(_ratio));
             return RoutineStep.NextFrame;
         }
     }

@@ -64,26 +64,22 @@ public static class GameScene
     private static void BuildHints(Engine e, Transform root)
     {
         var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
-        var tap = e.Obj("Hint Choose Color", root, new Vector3(0f, -360f, 0f));
-        var tapCard = tap.AddComponent<UIImage>();
-        tapCard.Size = new Vector2(620f, 100f);
-        tapCard.CornerRadius = 50f;
-        tapCard.Color = new Color(0.16f, 0.18f, 0.26f, 0.55f);
-        tapCard.RaycastTarget = false;
-        (tutorial._tapOnMixerText, tutorial._tapOnMixerTextShadow) =
-            e.ShadowedLabel("Hint Text", tap.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, Ink);
-        tap.SetActive(false);
-        tutorial._tapOnMixerPanel = tap;
-        var swipe = e.Obj("Hint Clear Picture", root, new Vector3(0f, -360f, 0f));
-        var swipeCard = swipe.AddComponent<UIImage>();
-        swipeCard.Size = new Vector2(620f, 100f);
-        swipeCard.CornerRadius = 50f;
-        swipeCard.Color = new Color(0.16f, 0.18f, 0.26f, 0.55f);
-        swipeCard.RaycastTarget = false;
-        (tutorial._swipingText, tutorial._swipingTextShadow) =
-            e.ShadowedLabel("Hint Text", swipe.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, Ink);
-        swipe.SetActive(false);
-        tutorial._swipingPanel = swipe;
+        (tutorial._tapOnMixerPanel, tutorial._tapOnMixerText, tutorial._tapOnMixerTextShadow) = HintPanel(e, root, "Hint Choose Color");
+        (tutorial._swipingPanel, tutorial._swipingText, tutorial._swipingTextShadow) = HintPanel(e, root, "Hint Clear Picture");
+    }
+
+    /// <summary>A hidden hint: a dark card just above the palette with a text and its shadow.</summary>
+    private static (GameObject Panel, UIText Text, UIText Shadow) HintPanel(Engine e, Transform root, string name)
+    {
+        var panel = e.Obj(name, root, new Vector3(0f, -360f, 0f));
+        var card = panel.AddComponent<UIImage>();
+        card.Size = new Vector2(620f, 100f);
+        card.CornerRadius = 50f;
+        card.Color = new Color(0.16f, 0.18f, 0.26f, 0.55f);
+        card.RaycastTarget = false;
+        var (text, shadow) = e.ShadowedLabel("Hint Text", panel.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, Ink);
+        panel.SetActive(false);
+        return (panel, text, shadow);
     }
 
     private static AudioClip[] LoadClips(Engine e, params string[] paths)

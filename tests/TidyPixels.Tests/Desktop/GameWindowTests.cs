@@ -67,16 +67,10 @@ public sealed class GameFrame : IDisposable
     public HeadlessHost? Twin { get; }
 
     public (int X, int Y) Project(Vector3 world)
-    {
-        var p = Twin!.Engine.WorldToScreen(world) ?? throw new InvalidOperationException($"{world} is behind the camera");
-        return ((int)MathF.Round(p.X), (int)MathF.Round(Height - p.Y));
-    }
+        => FramePixels.Project(Twin!.Engine, world, Height);
 
     public static (int X, int Y) CanvasPixel(Vector2 canvas)
-    {
-        float scale = Canvas.ScaleFor(new Vector2(Width, Height));
-        return ((int)MathF.Round(Width * 0.5f + canvas.X * scale), (int)MathF.Round(Height * 0.5f - canvas.Y * scale));
-    }
+        => FramePixels.CanvasPixel(canvas, Width, Height);
 
     public void Dispose() => Twin?.Dispose();
 }

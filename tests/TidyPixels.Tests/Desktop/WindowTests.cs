@@ -51,17 +51,11 @@ public sealed class DemoFrame : IDisposable
 
     /// <summary>The pixel (from the top-left) at which the engine's camera sees a scene point.</summary>
     public (int X, int Y) Project(Vector3 world)
-    {
-        var p = _projection!.Engine.WorldToScreen(world) ?? throw new InvalidOperationException($"{world} is behind the camera");
-        return ((int)MathF.Round(p.X), (int)MathF.Round(Height - p.Y));
-    }
+        => FramePixels.Project(_projection!.Engine, world, Height);
 
     /// <summary>The pixel (from the top-left) of a reference-canvas point, by the canvas's letterbox rule.</summary>
     public static (int X, int Y) CanvasPixel(Vector2 canvas)
-    {
-        float scale = Canvas.ScaleFor(new Vector2(Width, Height));
-        return ((int)MathF.Round(Width * 0.5f + canvas.X * scale), (int)MathF.Round(Height * 0.5f - canvas.Y * scale));
-    }
+        => FramePixels.CanvasPixel(canvas, Width, Height);
 
     public void Dispose() => _projection?.Dispose();
 }
