@@ -227,6 +227,11 @@ public sealed class TubeController : Behaviour
             return;
 
         var follower = Engine.Pool.Take(_followerOnTubePoint, Transform);
+        // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
+        // so followers don't gather every cube of the level.
+        var carrier = follower.Transform.GetChild(0);
+        for (int i = carrier.ChildCount - 1; i >= 0; i--)
+            Engine.Pool.Return(carrier.GetChild(i).GameObject);
         follower.Require<PathFollower>().Path = _tubePath.Require<PathCurve>();
         StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
         cube.Transform.SetParent(follower.Transform.GetChild(0), worldPositionStays: true);
