@@ -184,4 +184,17 @@ public class BoardTests
         foreach (var (s, c) in centres)
             Assert.Equal(28.6564f, Vector3.Distance(c, control.Station(s).Transform.Position), 3);
     }
+
+    [Theory]
+    [InlineData(QuarterState.LeftBottom, -1.5f, -1f)]
+    [InlineData(QuarterState.LeftTop, -1.5f, 1f)]
+    [InlineData(QuarterState.RightTop, 1.5f, 1f)]
+    [InlineData(QuarterState.RightBottom, 1.5f, -1f)]
+    public void Each_quarter_sends_the_tube_to_its_centre_with_the_working_point_one_above(QuarterState q, float x, float z)
+    {
+        using var game = Built(Solid(6, 4));
+        LevelGenerator.Instance.CurrentState = q;
+        LevelGenerator.Instance.CallToInitColorPanel();
+        Assert.Equal(new Vector3(x, 1f, z), TubeController.Instance.BorderPoint);
+    }
 }
