@@ -148,6 +148,9 @@ public sealed class LevelGenerator : Behaviour
             }
         }
 
+        // Column c of the picture lies at x = c - W/2 + 1/2 and row r at z = H/2 - r - 1/2: one cell of
+        // the container's grid each, so that the cubes at rest there can be drawn merged.
+        _cubeContainer.GetComponent<CubeGrid>()?.SetLayout(Width, Height, new Vector3(0.5f - Width * 0.5f, 0f, 0.5f - Height * 0.5f));
         SpawnLevelCubes(layout);
         IsBuilt = true;
     }

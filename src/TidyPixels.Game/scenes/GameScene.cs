@@ -157,6 +157,7 @@ public static class GameScene
         sprite.AddComponent<SpriteRenderer>();
 
         var cubes = e.Obj("Cubes", board.Transform);
+        cubes.AddComponent<CubeGrid>();
         var materials = new List<Material>();
         for (int i = 0; i < 10; i++)
             materials.Add(new Material("Gray " + i, new Color(0.5f, 0.5f, 0.5f)));

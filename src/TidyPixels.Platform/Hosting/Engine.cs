@@ -50,6 +50,7 @@ public sealed class Engine : IDisposable
     private readonly List<SpriteRenderer> _spriteRenderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<CubeGrid> _cubeGrids = new();
     private readonly Dictionary<Type, object> _extras;
     private bool _building;
     private readonly List<Behaviour> _builtBehaviours = new();
@@ -126,6 +127,9 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Every cube grid of the scene, active or not.</summary>
+    public IReadOnlyList<CubeGrid> CubeGrids => _cubeGrids;
 
     /// <summary>The first enabled camera on an active object: the view the scene is drawn from.</summary>
     public Camera? MainCamera
@@ -356,6 +360,9 @@ public sealed class Engine : IDisposable
             case Canvas canvas:
                 _canvases.Add(canvas);
                 break;
+            case CubeGrid grid:
+                _cubeGrids.Add(grid);
+                break;
         }
     }
 
@@ -436,6 +443,7 @@ public sealed class Engine : IDisposable
         _spriteRenderers.RemoveAll(static c => c.GameObject.IsDestroyed);
         _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
         _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _cubeGrids.RemoveAll(static c => c.GameObject.IsDestroyed);
         _toStart.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 

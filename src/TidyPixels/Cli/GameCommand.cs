@@ -9,7 +9,7 @@ public static class GameCommand
 {
     public const string Usage =
         "usage: tidy-pixels [--data-dir DIR] [--content-dir DIR] [--level N] [--image PATH] [--check-levels [DIR]] " +
-        "[--headless] [--autoplay] [--levels N] [--max-seconds S] [--seed N] [--no-analytics]";
+        "[--headless] [--autoplay] [--levels N] [--max-seconds S] [--seed N] [--no-analytics] [--bench-draw]";
 
     /// <summary>
     /// Parses the arguments and runs <paramref name="run"/> with them. Bad arguments print their
@@ -53,11 +53,17 @@ public static class GameCommand
         var seed = new Option<int?>("--seed") { Description = "Make every random draw reproducible", HelpName = "N", CustomParser = r => ParseInt(r, min: int.MinValue) };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Record no analytics events" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of frame N (see --frames) and quit", HelpName = "PATH" };
+        var benchDraw = new Option<bool>("--bench-draw")
+        {
+            Description = "Measure the drawing: levels 1, 12 and 16 played in a 1080x1920 window with no frame cap, the board " +
+                          "drawn merged, instanced and one call per cube; prints a table of frame times and draw calls",
+        };
         var frames = new Option<int?>("--frames") { Description = "With --screenshot: the frame to save (default 120)", HelpName = "N", CustomParser = r => ParseInt(r, min: 1) };
 
         var root = new RootCommand("Tidy Pixels: clear a pixel picture cube by cube with a vacuum tube.")
         {
             dataDir, contentDir, level, image, check, headless, autoplay, levels, maxSeconds, seed, noAnalytics, screenshot, frames,
+            benchDraw,
         };
         root.Validators.Add(r =>
         {
@@ -65,6 +71,9 @@ public static class GameCommand
                 r.AddError("--image and --check-levels can't be used together");
             if (r.GetResult(levels) is not null && r.GetResult(autoplay) is null)
                 r.AddError("--levels goes with --autoplay");
+            if (r.GetResult(benchDraw) is not null &&
+                (r.GetResult(headless) is not null || r.GetResult(image) is not null || r.GetResult(check) is not null || r.GetResult(screenshot) is not null))
+                r.AddError("--bench-draw plays its own levels in a window: it can't be used with --headless, --image, --check-levels or --screenshot");
         });
 
         var parsed = root.Parse(args);
@@ -92,6 +101,7 @@ public static class GameCommand
             NoAnalytics = pr.GetValue(noAnalytics),
             Screenshot = pr.GetValue(screenshot),
             Frames = pr.GetValue(frames),
+            BenchDraw = pr.GetValue(benchDraw),
         }));
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }

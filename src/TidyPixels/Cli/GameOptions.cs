@@ -31,4 +31,7 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
 
     public int? Frames { get; init; }
+
+    /// <summary>Measure the drawing of the bundled levels and print a table (--bench-draw).</summary>
+    public bool BenchDraw { get; init; }
 }

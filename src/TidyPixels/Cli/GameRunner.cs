@@ -13,6 +13,8 @@ public static class GameRunner
         {
             if (options.CheckLevels)
                 return CheckLevels(options.CheckLevelsDir ?? options.ContentDir ?? FileResources.FindContentFolder(), output);
+            if (options.BenchDraw)
+                return DrawBenchmark.Run(options, output);
             if (options.Headless && !options.Autoplay && options.MaxSeconds is null)
             {
                 error.WriteLine("tidy-pixels: --headless plays by itself only with --autoplay (or runs for --max-seconds)");

@@ -36,7 +36,11 @@ public sealed class DesktopHost : IDisposable
     private readonly float[] _frameMs = new float[TimingSamples];
     private readonly float[] _stepMs = new float[TimingSamples];
     private readonly float[] _drawMs = new float[TimingSamples];
+    private readonly float[] _meshCalls = new float[TimingSamples];
+    private readonly float[] _meshMs = new float[TimingSamples];
+    private long _rebuilds;
     private int _frames;
+    private int _timed;
     private long _steadyDrawAllocated;
     private int _steadyFrames;
     private string? _screenshotRequest;
@@ -87,7 +91,7 @@ public sealed class DesktopHost : IDisposable
             _haptics = haptics as DesktopHaptics;
 
             _textures = new TextureCache();
-            _scene = new SceneRenderer(_textures);
+            _scene = new SceneRenderer(_textures, options.BoardDrawing, options.TimeMeshes);
             _ui = new UiRenderer(_textures, ContentDirectory, _log);
 
             Engine = new Engine(new EngineServices
@@ -195,7 +199,8 @@ public sealed class DesktopHost : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             DrawFrame(captureNow: last1 && _captureRequest);
             long t2 = Stopwatch.GetTimestamp();
-            if (_frames >= WarmUpFrames && !capture)
+            int measureFrom = Math.Max(WarmUpFrames, _options.MeasureFromFrame);
+            if (_frames >= measureFrom && !capture)
             {
                 _steadyDrawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 _steadyFrames++;
@@ -203,24 +208,39 @@ public sealed class DesktopHost : IDisposable
             _textures.EndFrame();
 
             long now = Stopwatch.GetTimestamp();
-            int slot = _frames % TimingSamples;
-            _frameMs[slot] = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            _stepMs[slot] = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            _drawMs[slot] = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            if (_frames >= _options.MeasureFromFrame)
+            {
+                int slot = _timed % TimingSamples;
+                _frameMs[slot] = (float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                _stepMs[slot] = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                _drawMs[slot] = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                _meshCalls[slot] = Stats.MeshDrawCalls;
+                _meshMs[slot] = (float)Stats.MeshMs;
+                _rebuilds += Stats.BoardRebuilds;
+                _timed++;
+            }
             last = now;
             _frames++;
             if (_options.QuitWhen?.Invoke(Engine) == true)
                 break;
         }
         Shutdown();
-        int n = Math.Min(_frames, TimingSamples);
+        int n = Math.Min(_timed, TimingSamples);
+        // The first frames carry start-up work (shader compile, first uploads): leave them out unless
+        // the measuring starts later anyway.
+        bool skipFirst = _options.MeasureFromFrame == 0;
         return new DesktopRunResult
         {
             Frames = _frames,
-            MedianFrameMs = Percentile(_frameMs, n, 0.5, skipFirst: true),
-            P95FrameMs = Percentile(_frameMs, n, 0.95, skipFirst: true),
-            MedianStepMs = Percentile(_stepMs, n, 0.5, skipFirst: true),
-            MedianDrawMs = Percentile(_drawMs, n, 0.5, skipFirst: true),
+            TimedFrames = _timed,
+            MedianFrameMs = Percentile(_frameMs, n, 0.5, skipFirst),
+            P95FrameMs = Percentile(_frameMs, n, 0.95, skipFirst),
+            MedianStepMs = Percentile(_stepMs, n, 0.5, skipFirst),
+            MedianDrawMs = Percentile(_drawMs, n, 0.5, skipFirst),
+            MedianMeshDrawCalls = (int)Percentile(_meshCalls, n, 0.5, skipFirst),
+            MaxMeshDrawCalls = (int)Percentile(_meshCalls, n, 1.0, skipFirst),
+            MedianMeshMs = Percentile(_meshMs, n, 0.5, skipFirst),
+            BoardRebuilds = _rebuilds,
             LastFrame = CopyStats(),
             DrawAllocatedBytes = _steadyDrawAllocated,
             SteadyFrames = _steadyFrames,
@@ -307,6 +327,10 @@ public sealed class DesktopHost : IDisposable
     {
         MeshDrawCalls = Stats.MeshDrawCalls,
         MeshInstances = Stats.MeshInstances,
+        BoardMeshes = Stats.BoardMeshes,
+        MergedCubes = Stats.MergedCubes,
+        BoardRebuilds = Stats.BoardRebuilds,
+        MeshMs = Stats.MeshMs,
         Sprites = Stats.Sprites,
         ParticleEffects = Stats.ParticleEffects,
         UiElements = Stats.UiElements,
@@ -315,7 +339,6 @@ public sealed class DesktopHost : IDisposable
 
     private static double Percentile(float[] samples, int n, double q, bool skipFirst)
     {
-        // The first frames carry start-up work (shader compile, first uploads): leave them out when there is enough.
         int start = skipFirst && n > 2 * WarmUpFrames ? WarmUpFrames : 0;
         if (n - start <= 0)
             return 0;

@@ -24,6 +24,15 @@ public sealed record DesktopOptions
     /// <summary>Frames per second to hold; 0 runs as fast as the machine can (for measuring).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>How the cubes of a board are drawn; the other ways are there to be measured against.</summary>
+    public BoardDrawing BoardDrawing { get; init; } = BoardDrawing.Merged;
+
+    /// <summary>
+    /// Wait for the GL before and after the scene's meshes and record how long they took
+    /// (<see cref="FrameStats.MeshMs"/>). The waits slow the frame down: for measuring only.
+    /// </summary>
+    public bool TimeMeshes { get; init; }
+
     /// <summary>Four-sample antialiasing. Costs about half the frame rate on a software renderer.</summary>
     public bool Msaa { get; init; }
 
@@ -35,6 +44,12 @@ public sealed record DesktopOptions
 
     /// <summary>Close after this many frames (screenshots, tests, measuring).</summary>
     public int? QuitAfterFrames { get; init; }
+
+    /// <summary>
+    /// Frames before this one are not timed or counted in the run's figures (a benchmark lets play get
+    /// going first); 0 times every frame but the first few.
+    /// </summary>
+    public int MeasureFromFrame { get; init; }
 
     /// <summary>Save the last frame here (PNG) before closing; needs <see cref="QuitAfterFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
@@ -78,10 +93,26 @@ public sealed record DesktopOptions
     public Func<Engine, bool>? QuitWhen { get; init; }
 }
 
+/// <summary>How the renderer draws the cubes of a <see cref="CubeGrid"/> (the board).</summary>
+public enum BoardDrawing
+{
+    /// <summary>Cubes at rest as one merged mesh per chunk of the board; the moving ones instanced.</summary>
+    Merged,
+
+    /// <summary>Every cube in the instanced batch of its material, as if there were no grid.</summary>
+    Instanced,
+
+    /// <summary>One draw call for every mesh renderer, board or not: the reference to measure against.</summary>
+    OneCallEach,
+}
+
 /// <summary>What a run of the window did, for measuring and for tests.</summary>
 public sealed class DesktopRunResult
 {
     public int Frames { get; init; }
+
+    /// <summary>Frames the timing figures cover (from <see cref="DesktopOptions.MeasureFromFrame"/> on).</summary>
+    public int TimedFrames { get; init; }
 
     /// <summary>Median time between frames in milliseconds (held at 16.7 by a 60 fps target).</summary>
     public double MedianFrameMs { get; init; }
@@ -93,6 +124,17 @@ public sealed class DesktopRunResult
 
     /// <summary>Median time spent issuing the drawing, in milliseconds (the GPU may finish later).</summary>
     public double MedianDrawMs { get; init; }
+
+    /// <summary>Median and largest number of mesh draw calls per timed frame.</summary>
+    public int MedianMeshDrawCalls { get; init; }
+
+    public int MaxMeshDrawCalls { get; init; }
+
+    /// <summary>Median <see cref="FrameStats.MeshMs"/> over the timed frames (with <see cref="DesktopOptions.TimeMeshes"/>).</summary>
+    public double MedianMeshMs { get; init; }
+
+    /// <summary>Board chunks rebuilt over the timed frames.</summary>
+    public long BoardRebuilds { get; init; }
 
     /// <summary>What the last frame drew.</summary>
     public FrameStats LastFrame { get; init; } = new();

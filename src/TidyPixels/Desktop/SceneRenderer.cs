@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TidyPixels.Platform;
@@ -11,10 +12,26 @@ namespace TidyPixels.Desktop;
 /// <summary>What the last frame drew.</summary>
 public sealed class FrameStats
 {
-    /// <summary>Instanced mesh draws: one per (shape, material) seen this frame.</summary>
+    /// <summary>Mesh draws: one per merged board chunk and one per (shape, material) batch of the rest.</summary>
     public int MeshDrawCalls { get; internal set; }
 
+    /// <summary>Meshes drawn on their own (instanced, or one call each), not merged.</summary>
     public int MeshInstances { get; internal set; }
+
+    /// <summary>Board chunks drawn as merged meshes.</summary>
+    public int BoardMeshes { get; internal set; }
+
+    /// <summary>Cubes resting on a board, drawn with its merged meshes.</summary>
+    public int MergedCubes { get; internal set; }
+
+    /// <summary>Board chunks rebuilt and uploaded again this frame because a cube came to rest or left.</summary>
+    public int BoardRebuilds { get; internal set; }
+
+    /// <summary>
+    /// Milliseconds the scene's meshes took to draw, the renderer's own work included; measured only
+    /// when <see cref="DesktopOptions.TimeMeshes"/> is set, 0 otherwise.
+    /// </summary>
+    public double MeshMs { get; internal set; }
 
     public int Sprites { get; internal set; }
 
@@ -32,6 +49,10 @@ public sealed class FrameStats
     {
         MeshDrawCalls = 0;
         MeshInstances = 0;
+        BoardMeshes = 0;
+        MergedCubes = 0;
+        BoardRebuilds = 0;
+        MeshMs = 0;
         Sprites = 0;
         ParticleEffects = 0;
         UiElements = 0;
@@ -40,12 +61,13 @@ public sealed class FrameStats
 }
 
 /// <summary>
-/// Draws the main camera's view of the scene: mesh renderers batched by shape and material into one
-/// instanced draw each, then sprites as textured quads, then particle effects. Reads the scene only.
+/// Draws the main camera's view of the scene: the cubes resting on a board as a few merged meshes, the
+/// other mesh renderers batched by shape and material into one instanced draw each, then sprites as
+/// textured quads, then particle effects. Reads the scene only.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const string VertexShader = """
+    private const string InstancedVertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -61,65 +83,137 @@ internal sealed class SceneRenderer : IDisposable
         }
         """;
 
-    // Directional light plus a sky/ground ambient; cubes get a soft darkening along the edges of each
-    // face so that a flat board still reads as separate cubes.
-    private const string FragmentShader = """
+    // One mesh placed by the model matrix: the same look, drawn one call at a time.
+    private const string SingleVertexShader = """
         #version 330
-        in vec3 fragNormal;
-        in vec3 localPos;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform float emission;
-        uniform float bevel;
-        out vec4 finalColor;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragNormal;
+        out vec3 localPos;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            localPos = vertexPosition;
+            fragNormal = mat3(matModel) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Directional light plus a sky/ground ambient; cubes get a soft darkening along the edges of each
+    // face so that a flat board still reads as separate cubes.
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform float bevel;
+        vec3 lit(vec3 normal, vec3 corner, vec3 color, float emission)
+        {
+            vec3 n = normalize(normal);
             float diffuse = max(dot(n, lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             float light = 0.30 + 0.16 * sky + 0.56 * diffuse;
             if (bevel > 0.0)
             {
-                vec3 a = abs(localPos);
+                vec3 a = abs(corner);
                 float mid = a.x + a.y + a.z - max(a.x, max(a.y, a.z)) - min(a.x, min(a.y, a.z));
                 light *= 1.0 - bevel * smoothstep(0.40, 0.5, mid);
             }
-            vec3 rgb = colDiffuse.rgb * (light + emission);
-            finalColor = vec4(rgb, colDiffuse.a);
+            return color * (light + emission);
         }
         """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 localPos;
+        uniform vec4 colDiffuse;
+        uniform float emission;
+        out vec4 finalColor;
+        """ + Lighting + """
+        void main()
+        {
+            finalColor = vec4(lit(fragNormal, localPos, colDiffuse.rgb, emission), colDiffuse.a);
+        }
+        """;
+
+    // A merged board chunk: positions are in the board's space already; the tangent carries the corner
+    // on the unit cube (for the edge darkening) and, in w, the cube's slot in the palette.
+    private const string BoardVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 palette[32];
+        uniform float paletteEmission[32];
+        out vec3 fragNormal;
+        out vec3 localPos;
+        flat out vec4 baseColor;
+        flat out float baseEmission;
+        void main()
+        {
+            int slot = int(vertexTangent.w + 0.5);
+            baseColor = palette[slot];
+            baseEmission = paletteEmission[slot];
+            localPos = vertexTangent.xyz;
+            fragNormal = mat3(matModel) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BoardFragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 localPos;
+        flat in vec4 baseColor;
+        flat in float baseEmission;
+        out vec4 finalColor;
+        """ + Lighting + """
+        void main()
+        {
+            finalColor = vec4(lit(fragNormal, localPos, baseColor.rgb, baseEmission), baseColor.a);
+        }
+        """;
+
+    private const float CubeBevel = 0.28f;
 
     /// <summary>Towards the light, in scene space: above, a little to the right and towards the camera.</summary>
     private static readonly Vector3 LightTowards = Vector3.Normalize(new Vector3(0.35f, 1f, -0.6f));
 
     private static readonly PColor DefaultBackground = new(0.85f, 0.9f, 0.95f, 1f);
 
+    private readonly BoardDrawing _boardDrawing;
+    private readonly bool _timeMeshes;
     private readonly MeshLibrary _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
-    private readonly RL.Shader _shader;
-    private RL.Material _material;
-    private readonly int _lightLoc;
-    private readonly int _emissionLoc;
-    private readonly int _bevelLoc;
+    private readonly ShaderSet _instanced;
+    private readonly ShaderSet _single;
+    private readonly ShaderSet _board;
+    private readonly int _paletteLoc;
+    private readonly int _paletteEmissionLoc;
 
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<BoardMesh> _boards = new();
     private int _sceneLoads = -1;
 
-    public unsafe SceneRenderer(TextureCache textures)
+    public unsafe SceneRenderer(TextureCache textures, BoardDrawing boardDrawing = BoardDrawing.Merged, bool timeMeshes = false)
     {
         _textures = textures;
+        _boardDrawing = boardDrawing;
+        _timeMeshes = timeMeshes;
         _particles = new ParticleRenderer();
-        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
-        _lightLoc = GetShaderLocation(_shader, "lightDir");
-        _emissionLoc = GetShaderLocation(_shader, "emission");
-        _bevelLoc = GetShaderLocation(_shader, "bevel");
-        SetShaderValue(_shader, _lightLoc, RaylibSpace.Point(LightTowards), ShaderUniformDataType.Vec3);
-        _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        _instanced = new ShaderSet(LoadShaderFromMemory(InstancedVertexShader, FragmentShader));
+        _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
+        _single = new ShaderSet(LoadShaderFromMemory(SingleVertexShader, FragmentShader));
+        _board = new ShaderSet(LoadShaderFromMemory(BoardVertexShader, BoardFragmentShader), perDrawEmission: false);
+        _paletteLoc = GetShaderLocation(_board.Shader, "palette");
+        _paletteEmissionLoc = GetShaderLocation(_board.Shader, "paletteEmission");
+        SetShaderValue(_board.Shader, _board.BevelLoc, CubeBevel, ShaderUniformDataType.Float);
+        if (boardDrawing == BoardDrawing.Merged)
+            BoardMesh.WarmUp(_board.Material, _paletteLoc, _paletteEmissionLoc);
     }
 
     /// <summary>Clears to the camera's background and draws the 3D scene. Call between BeginDrawing and the interface.</summary>
@@ -135,16 +229,39 @@ internal sealed class SceneRenderer : IDisposable
             _sceneLoads = engine.Scenes.Loads;
             _batches.Clear();
             _order.Clear();
+            for (int i = 0; i < _boards.Count; i++)
+                _boards[i].Dispose();
+            _boards.Clear();
         }
 
         var view = ToRaylibCamera(camera, nudge);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(camera.Near, 0.001f), Math.Max(camera.Far, camera.Near + 0.01f));
         BeginMode3D(view);
-        DrawMeshes(engine, stats);
+        if (_timeMeshes)
+        {
+            // Wait for what was sent before, then for the meshes themselves: their cost alone.
+            WaitForRenderer();
+            long start = Stopwatch.GetTimestamp();
+            DrawMeshes(engine, stats);
+            WaitForRenderer();
+            stats.MeshMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        else
+        {
+            DrawMeshes(engine, stats);
+        }
         DrawSprites(engine, stats);
         _particles.Draw(engine, view, stats);
         EndMode3D();
+    }
+
+    /// <summary>Returns once the GL has drawn everything sent so far: reading a pixel back has to wait for it.</summary>
+    private static unsafe void WaitForRenderer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var pixel = Rlgl.ReadScreenPixels(1, 1);
+        MemFree(pixel);
     }
 
     internal static Camera3D ToRaylibCamera(Platform.Camera camera, Vector3 nudge)
@@ -165,12 +282,20 @@ internal sealed class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _order.Count; i++)
             _order[i].Count = 0;
+        if (_boardDrawing == BoardDrawing.OneCallEach)
+        {
+            DrawEachOnItsOwn(engine, stats);
+            return;
+        }
 
+        bool merge = _boardDrawing == BoardDrawing.Merged && BeginBoards(engine);
         var renderers = engine.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Material is null || !r.IsActiveAndEnabled)
+                continue;
+            if (merge && r.Shape == MeshShape.Cube && OfferToBoard(r))
                 continue;
             var key = new BatchKey(r.Shape, r.Material);
             if (!_batches.TryGetValue(key, out var batch))
@@ -182,7 +307,17 @@ internal sealed class SceneRenderer : IDisposable
             batch.Add(_meshes.InstanceMatrix(r.Shape, r.Transform.LocalToWorld));
         }
 
-        // Opaque batches first, then the see-through ones over them.
+        // The boards first (they hide most of what lies under them), then the other opaque batches,
+        // then the see-through ones over them.
+        if (merge)
+        {
+            for (int i = 0; i < _boards.Count; i++)
+            {
+                _boards[i].Geometry.EndFrame();
+                if (_boards[i].Grid.IsActiveAndEnabled)
+                    _boards[i].Draw(_board.Material, _paletteLoc, _paletteEmissionLoc, stats);
+            }
+        }
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < _order.Count; i++)
@@ -195,16 +330,80 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawBatch(Batch batch, FrameStats stats)
+    /// <summary>Matches the boards to the scene's cube grids and starts their frame; false when there is none.</summary>
+    private bool BeginBoards(Engine engine)
+    {
+        var grids = engine.CubeGrids;
+        for (int g = 0; g < grids.Count; g++)
+        {
+            if (FindBoard(grids[g]) is null)
+                _boards.Add(new BoardMesh(grids[g], cullInnerSides: false));
+        }
+        for (int i = _boards.Count - 1; i >= 0; i--)
+        {
+            if (_boards[i].Grid.GameObject.IsDestroyed)
+            {
+                _boards[i].Dispose();
+                _boards.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < _boards.Count; i++)
+            _boards[i].BeginFrame();
+        return _boards.Count > 0;
+    }
+
+    private BoardMesh? FindBoard(CubeGrid grid)
+    {
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            if (_boards[i].Grid == grid)
+                return _boards[i];
+        }
+        return null;
+    }
+
+    private bool OfferToBoard(MeshRenderer r)
+    {
+        var parent = r.Transform.Parent;
+        if (parent is null)
+            return false;
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            var board = _boards[i];
+            if (board.Grid.Transform == parent)
+                return board.Grid.Enabled && board.Geometry.Offer(r);
+        }
+        return false;
+    }
+
+    private void DrawBatch(Batch batch, FrameStats stats)
     {
         var m = batch.Material;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Color);
-        SetShaderValue(_shader, _emissionLoc, m.Emission, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _bevelLoc, batch.Shape == MeshShape.Cube ? 0.28f : 0f, ShaderUniformDataType.Float);
-        DrawMeshInstanced(_meshes.Mesh(batch.Shape), _material, batch.Matrices, batch.Count);
+        _instanced.Prepare(m, batch.Shape == MeshShape.Cube ? CubeBevel : 0f);
+        DrawMeshInstanced(_meshes.Mesh(batch.Shape), _instanced.Material, batch.Matrices, batch.Count);
         stats.MeshDrawCalls++;
         stats.DrawCalls++;
         stats.MeshInstances += batch.Count;
+    }
+
+    /// <summary>The reference way: every mesh renderer in a draw call of its own, opaque ones first.</summary>
+    private void DrawEachOnItsOwn(Engine engine, FrameStats stats)
+    {
+        var renderers = engine.MeshRenderers;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r.Material is null || !r.IsActiveAndEnabled || (r.Material.Color.A < 1f) != (pass == 1))
+                    continue;
+                _single.Prepare(r.Material, r.Shape == MeshShape.Cube ? CubeBevel : 0f);
+                DrawMesh(_meshes.Mesh(r.Shape), _single.Material, _meshes.InstanceMatrix(r.Shape, r.Transform.LocalToWorld));
+                stats.MeshDrawCalls++;
+                stats.DrawCalls++;
+                stats.MeshInstances++;
+            }
+        }
     }
 
     private void DrawSprites(Engine engine, FrameStats stats)
@@ -303,7 +502,54 @@ internal sealed class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _meshes.Dispose();
-        UnloadShader(_shader);
+        for (int i = 0; i < _boards.Count; i++)
+            _boards[i].Dispose();
+        _boards.Clear();
+        _instanced.Dispose();
+        _single.Dispose();
+        _board.Dispose();
+    }
+
+    /// <summary>A shader with the light set, its material, and the uniforms set per draw.</summary>
+    private sealed class ShaderSet : IDisposable
+    {
+        private readonly int _emissionLoc;
+        private float _bevel = float.NaN;
+        private float _emission = float.NaN;
+
+        public ShaderSet(RL.Shader shader, bool perDrawEmission = true)
+        {
+            Shader = shader;
+            _emissionLoc = perDrawEmission ? GetShaderLocation(shader, "emission") : -1;
+            BevelLoc = GetShaderLocation(shader, "bevel");
+            SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), RaylibSpace.Point(LightTowards), ShaderUniformDataType.Vec3);
+            Material = LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public RL.Shader Shader { get; }
+
+        public RL.Material Material;
+
+        public int BevelLoc { get; }
+
+        /// <summary>Sets the colour, the glow and the edge darkening for the next draws.</summary>
+        public unsafe void Prepare(PMaterial m, float bevel)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(m.Color);
+            if (m.Emission != _emission)
+            {
+                _emission = m.Emission;
+                SetShaderValue(Shader, _emissionLoc, m.Emission, ShaderUniformDataType.Float);
+            }
+            if (bevel != _bevel)
+            {
+                _bevel = bevel;
+                SetShaderValue(Shader, BevelLoc, bevel, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void Dispose() => UnloadShader(Shader);
     }
 
     private readonly record struct BatchKey(MeshShape Shape, PMaterial Material);

@@ -23,6 +23,8 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--levels", "3")]
     [InlineData("--image", "a.png", "--check-levels")]
+    [InlineData("--bench-draw", "--headless")]
+    [InlineData("--bench-draw", "--screenshot", "x.png")]
     public void Bad_arguments_exit_2_with_the_usage_line(params string[] args)
     {
         var (code, _, err) = Run(args);
@@ -35,7 +37,7 @@ public class CommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--content-dir", "--level", "--image", "--check-levels", "--headless", "--autoplay", "--levels", "--max-seconds", "--seed", "--no-analytics" })
+        foreach (var option in new[] { "--data-dir", "--content-dir", "--level", "--image", "--check-levels", "--headless", "--autoplay", "--levels", "--max-seconds", "--seed", "--no-analytics", "--bench-draw" })
             Assert.Contains(option, output);
     }
 

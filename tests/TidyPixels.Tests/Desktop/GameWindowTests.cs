@@ -24,18 +24,11 @@ public sealed class GameFrame : IDisposable
         var data = Directory.CreateTempSubdirectory("tidy-game-window-");
         try
         {
-            var result = DesktopHost.RenderFramesToImage(
-                new DesktopOptions
-                {
-                    Width = Width,
-                    Height = Height,
-                    DataDirectory = data.FullName,
-                    Log = new CapturedLog(),
-                    Resources = new FileResources(Fixtures.ContentFolder),
-                    Random = new SeededRandom(1),
-                },
-                e => GameSetup.Register(e), StartupScene.Name, Frames);
-            Image = result.Image;
+            Run = Render(data.FullName, BoardDrawing.Merged);
+            Image = Run.Image;
+            // The same frame with every cube drawn on its own, as it was before boards were merged.
+            InstancedRun = Render(data.FullName, BoardDrawing.Instanced);
+            InstancedImage = InstancedRun.Image;
         }
         finally
         {
@@ -63,6 +56,25 @@ public sealed class GameFrame : IDisposable
     public TubeController Tube { get; } = null!;
 
     public RenderedImage? Image { get; }
+
+    public RenderedImage? InstancedImage { get; }
+
+    public DesktopRunResult? Run { get; }
+
+    public DesktopRunResult? InstancedRun { get; }
+
+    private static DesktopRunResult Render(string data, BoardDrawing drawing) => DesktopHost.RenderFramesToImage(
+        new DesktopOptions
+        {
+            Width = Width,
+            Height = Height,
+            DataDirectory = data,
+            Log = new CapturedLog(),
+            Resources = new FileResources(Fixtures.ContentFolder),
+            Random = new SeededRandom(1),
+            BoardDrawing = drawing,
+        },
+        e => GameSetup.Register(e), StartupScene.Name, Frames);
 
     public HeadlessHost? Twin { get; }
 
@@ -127,6 +139,31 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
         }
         Assert.True(checkedCubes > 10, $"only {checkedCubes} cubes checked");
         Assert.True(right == checkedCubes, $"{right} of {checkedCubes} cube tops right; wrong: {string.Join("; ", wrong)}");
+    }
+
+    [Fact]
+    public void Resting_cubes_are_drawn_merged_in_a_few_calls_without_allocating_and_look_as_when_drawn_one_by_one()
+    {
+        if (NoDisplay())
+            return;
+        var stats = _frame.Run!.LastFrame;
+        Assert.True(stats.MergedCubes > 100, $"only {stats.MergedCubes} cubes drawn merged");
+        Assert.InRange(stats.BoardMeshes, 1, 4);
+        Assert.True(stats.MeshDrawCalls <= 20, $"{stats.MeshDrawCalls} mesh draw calls");
+        Assert.True(_frame.Run.DrawAllocatedBytes == 0, $"merged {_frame.Run.DrawAllocatedBytes} B, instanced {_frame.InstancedRun!.DrawAllocatedBytes} B");
+
+        var merged = _frame.Image!;
+        var single = _frame.InstancedImage!;
+        int differ = 0;
+        for (int i = 0; i < merged.Rgba.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(merged.Rgba[i] - single.Rgba[i]),
+                Math.Max(Math.Abs(merged.Rgba[i + 1] - single.Rgba[i + 1]), Math.Abs(merged.Rgba[i + 2] - single.Rgba[i + 2])));
+            if (d > 2)
+                differ++;
+        }
+        // The same triangles from other vertex data may round an edge pixel the other way, nothing more.
+        Assert.True(differ <= merged.Width * merged.Height / 2000, $"{differ} pixels differ from the cubes drawn one by one");
     }
 
     [Fact]
