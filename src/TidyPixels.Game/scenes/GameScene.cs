@@ -49,7 +49,7 @@ public static class GameScene
         gm._level = options.Level ?? 0;
         level._acceptAnyPicture = options.AcceptAnyPicture;
 
-        BuildWorld(e, gm, level, cameraControlObj, out var tube);
+        BuildWorld(e, gm, level, cameraControlObj);
         BuildInterface(e, uiObj, options);
 
         var soundObj = e.Obj("SoundController", null);
@@ -58,7 +58,6 @@ public static class GameScene
         sound._plops = LoadClips(e, "Sounds/plop1", "Sounds/plop2", "Sounds/plop3");
 
         e.Obj("Attribution", null).AddComponent<AttributionInit>();
-        _ = tube;
     }
 
     private static void BuildHints(Engine e, Transform root)
@@ -101,7 +100,7 @@ public static class GameScene
 
     // ---- The 3D world ----
 
-    private static void BuildWorld(Engine e, GameManager gm, LevelGenerator level, GameObject cameraControlObj, out TubeController tube)
+    private static void BuildWorld(Engine e, GameManager gm, LevelGenerator level, GameObject cameraControlObj)
     {
         var cameraObj = e.Obj("Main Camera", null);
         var camera = cameraObj.AddComponent<Camera>();
@@ -169,7 +168,7 @@ public static class GameScene
         level._pictureBackground = background;
         level._cubesMaterials = materials;
 
-        tube = BuildTube(e, board.Transform);
+        BuildTube(e, board.Transform);
 
         var stage = e.Obj("Stage Particle", board.Transform, new Vector3(0f, 2f, 0f));
         var stageFx = stage.AddComponent<ParticleEffect>();
