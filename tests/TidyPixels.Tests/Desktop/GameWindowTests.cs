@@ -99,13 +99,7 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
         _output = output;
     }
 
-    private bool NoDisplay()
-    {
-        if (_frame.Image is not null)
-            return false;
-        _output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
-        return true;
-    }
+    private bool NoDisplay() => FramePixels.NoDisplay(_frame.Image, _output);
 
     [Fact]
     public void The_first_quarter_s_cubes_are_drawn_where_the_engine_puts_them_lit_and_gray()

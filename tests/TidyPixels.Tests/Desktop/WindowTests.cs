@@ -72,13 +72,7 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         _output = output;
     }
 
-    private bool NoDisplay()
-    {
-        if (_frame.Image is not null)
-            return false;
-        _output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
-        return true;
-    }
+    private bool NoDisplay() => FramePixels.NoDisplay(_frame.Image, _output);
 
     [Fact]
     public void Window_draws_the_board_in_a_handful_of_calls()
