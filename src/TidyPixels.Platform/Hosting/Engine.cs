@@ -3,7 +3,7 @@ using System.Numerics;
 namespace TidyPixels.Platform;
 
 /// <summary>What a host hands the engine: the clock's source, input, storage and output devices.</summary>
-public sealed class EngineServices
+public sealed record EngineServices
 {
     public IKeyValueStore Store { get; init; } = new MemoryStore();
 

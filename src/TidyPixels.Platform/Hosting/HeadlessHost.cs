@@ -12,21 +12,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Pointer = pointer ?? (services?.Pointer as ScriptedPointer) ?? new ScriptedPointer();
         services ??= new EngineServices();
-        var withPointer = new EngineServices
-        {
-            Store = services.Store,
-            Log = services.Log,
-            Random = services.Random,
-            Resources = services.Resources,
-            Audio = services.Audio,
-            Haptics = services.Haptics,
-            Pointer = Pointer,
-            Screen = services.Screen,
-            Analytics = services.Analytics,
-            CollectOnSceneLoad = services.CollectOnSceneLoad,
-            Extras = services.Extras,
-        };
-        Engine = new Engine(withPointer);
+        // Every other service as given; only the pointer is the host's own.
+        Engine = new Engine(services with { Pointer = Pointer });
         FrameTime = frameTime;
     }
 
