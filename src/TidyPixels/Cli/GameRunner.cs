@@ -49,11 +49,6 @@ public static class GameRunner
         {
             ContentDirectory = options.ContentDir,
             DataDirectory = session.DataFolder,
-            Log = session.Log,
-            Store = session.Store,
-            Random = options.Seed is int seed ? new SeededRandom(seed) : new SeededRandom(),
-            Resources = session.Resources,
-            Analytics = session.Analytics,
             Finger = finger,
             FingerOnly = options.Autoplay,
             Shortcuts = options.Autoplay ? null : new GameShortcuts(finger),
@@ -65,7 +60,8 @@ public static class GameRunner
             AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
             QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
         };
-        DesktopHost.Run(desktop, e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
+        // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.
+        DesktopHost.Run(desktop, session.Services(finger), e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
         return 0;
     }
 }

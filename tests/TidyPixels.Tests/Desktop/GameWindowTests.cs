@@ -24,10 +24,10 @@ public sealed class GameFrame : IDisposable
         var data = Directory.CreateTempSubdirectory("tidy-game-window-");
         try
         {
-            Run = Render(data.FullName, BoardDrawing.Merged);
+            Run = Render(data.FullName, BoardDrawing.Merged, Timing);
             Image = Run.Image;
             // The same frame with every cube drawn on its own, as it was before boards were merged.
-            InstancedRun = Render(data.FullName, BoardDrawing.Instanced);
+            InstancedRun = Render(data.FullName, BoardDrawing.Instanced, InstancedTiming);
             InstancedImage = InstancedRun.Image;
         }
         finally
@@ -63,16 +63,25 @@ public sealed class GameFrame : IDisposable
 
     public DesktopRunResult? InstancedRun { get; }
 
-    private static DesktopRunResult Render(string data, BoardDrawing drawing) => DesktopHost.RenderFramesToImage(
+    /// <summary>What the drawing allocated once steady, merged and instanced.</summary>
+    public FrameTimer Timing { get; } = new();
+
+    public FrameTimer InstancedTiming { get; } = new();
+
+    private static DesktopRunResult Render(string data, BoardDrawing drawing, FrameTimer timing) => DesktopHost.RenderFramesToImage(
         new DesktopOptions
         {
             Width = Width,
             Height = Height,
             DataDirectory = data,
+            MeshDrawing = BoardDrawings.For(drawing),
+            Observer = timing,
+        },
+        new EngineServices
+        {
             Log = new CapturedLog(),
             Resources = new FileResources(Fixtures.ContentFolder),
             Random = new SeededRandom(1),
-            BoardDrawing = drawing,
         },
         e => GameSetup.Register(e), StartupScene.Name, Frames);
 
@@ -144,7 +153,7 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
         Assert.True(stats.MergedCubes > 100, $"only {stats.MergedCubes} cubes drawn merged");
         Assert.InRange(stats.BoardMeshes, 1, 4);
         Assert.True(stats.MeshDrawCalls <= 20, $"{stats.MeshDrawCalls} mesh draw calls");
-        Assert.True(_frame.Run.DrawAllocatedBytes == 0, $"merged {_frame.Run.DrawAllocatedBytes} B, instanced {_frame.InstancedRun!.DrawAllocatedBytes} B");
+        Assert.True(_frame.Timing.DrawAllocatedBytes == 0, $"merged {_frame.Timing.DrawAllocatedBytes} B, instanced {_frame.InstancedTiming.DrawAllocatedBytes} B");
 
         var merged = _frame.Image!;
         var single = _frame.InstancedImage!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TidyPixels.Desktop;
-using TidyPixels.Desktop.Demo;
 using TidyPixels.Platform;
 using Xunit.Abstractions;
 
@@ -23,11 +22,11 @@ public sealed class DemoFrame : IDisposable
         try
         {
             var result = DesktopHost.RenderFramesToImage(
-                new DesktopOptions { Width = Width, Height = Height, DataDirectory = data.FullName, Log = Log },
+                new DesktopOptions { Width = Width, Height = Height, DataDirectory = data.FullName, Observer = Timing },
+                new EngineServices { Log = Log },
                 e => DemoScene.Register(e, BoardSize), DemoScene.Name, frames: 30);
             Image = result.Image;
             Stats = result.LastFrame;
-            Run = result;
         }
         finally
         {
@@ -47,7 +46,8 @@ public sealed class DemoFrame : IDisposable
 
     public FrameStats? Stats { get; }
 
-    public DesktopRunResult? Run { get; }
+    /// <summary>What the drawing allocated once steady.</summary>
+    public FrameTimer Timing { get; } = new();
 
     /// <summary>The pixel (from the top-left) at which the engine's camera sees a scene point.</summary>
     public (int X, int Y) Project(Vector3 world)
@@ -86,8 +86,8 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         Assert.Equal(1, stats.Sprites);
         Assert.True(stats.ParticleEffects >= 3, $"{stats.ParticleEffects} particle effects drawn");
         // Steady frames draw without allocating.
-        Assert.True(_frame.Run!.SteadyFrames >= 15, $"{_frame.Run.SteadyFrames} steady frames");
-        Assert.Equal(0, _frame.Run.DrawAllocatedBytes);
+        Assert.True(_frame.Timing.SteadyFrames >= 15, $"{_frame.Timing.SteadyFrames} steady frames");
+        Assert.Equal(0, _frame.Timing.DrawAllocatedBytes);
     }
 
     [Fact]

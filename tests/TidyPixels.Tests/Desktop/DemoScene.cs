@@ -1,7 +1,7 @@
 using System.Numerics;
 using TidyPixels.Platform;
 
-namespace TidyPixels.Desktop.Demo;
+namespace TidyPixels.Tests.Desktop;
 
 /// <summary>
 /// A scene built in code that uses everything the desktop draws: a board of gray cubes with raised,

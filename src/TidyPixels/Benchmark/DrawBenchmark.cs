@@ -57,35 +57,40 @@ public static class DrawBenchmark
         return 0;
     }
 
-    private static (string Board, DesktopRunResult Result) Measure(string content, int level, BoardDrawing way, int seed, bool timeMeshes)
+    private static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, bool timeMeshes)
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
         string board = "?";
+        var timer = new FrameTimer(measureFromFrame: StartFrame);
         var data = Directory.CreateTempSubdirectory("tidy-bench-draw-");
         try
         {
-            var result = DesktopHost.Run(new DesktopOptions
+            var services = new EngineServices
             {
-                Title = "Tidy Pixels: draw benchmark",
-                Width = Width,
-                Height = Height,
-                RememberWindowSize = false,
-                TargetFps = 0,
-                PauseInBackground = false,
-                FixedFrameTime = 1f / 60f,
-                QuitAfterFrames = StartFrame + TimedFrames,
-                MeasureFromFrame = StartFrame,
-                BoardDrawing = way,
-                TimeMeshes = timeMeshes,
-                ContentDirectory = content,
-                DataDirectory = data.FullName,
                 Log = NullLog.Instance,
                 Store = new MemoryStore(),
                 Random = new SeededRandom(seed),
                 Resources = new FileResources(content),
                 Audio = new SilentAudio(),
                 Analytics = NoAnalytics.Services(),
+                CollectOnSceneLoad = true,
+            };
+            DesktopHost.Run(new DesktopOptions
+            {
+                Title = "Tidy Pixels: draw benchmark",
+                Width = Width,
+                Height = Height,
+                RememberWindowSize = false,
+                TargetFps = 0,
+                OpenAudioDevice = false,
+                PauseInBackground = false,
+                FixedFrameTime = 1f / 60f,
+                QuitAfterFrames = StartFrame + TimedFrames,
+                Observer = timer,
+                MeshDrawing = BoardDrawings.For(way, timeMeshes),
+                ContentDirectory = content,
+                DataDirectory = data.FullName,
                 Finger = finger,
                 FingerOnly = true,
                 BeforeStep = e => (player ??= new AutoPlayer(e, finger)).BeforeFrame(),
@@ -95,8 +100,8 @@ public static class DrawBenchmark
                     if (board == "?" && LevelGenerator.Instance is { IsBuilt: true } l)
                         board = string.Create(CultureInfo.InvariantCulture, $"{l.Width}x{l.Height}, {l.TotalCubes} cubes");
                 },
-            }, e => GameSetup.Register(e, new GameSceneOptions { Level = level }), StartupScene.Name);
-            return (board, result);
+            }, services, e => GameSetup.Register(e, new GameSceneOptions { Level = level }), StartupScene.Name);
+            return (board, timer);
         }
         finally
         {
@@ -117,7 +122,7 @@ public static class DrawBenchmark
             double ratio = baseline is null ? double.NaN : Fps(r) / Fps(baseline);
             double meshRatio = baseline is null || r.MeshMs <= 0 ? double.NaN : baseline.MeshMs / r.MeshMs;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {r.Board} | {Name(r.Way)} | {r.Result.MedianFrameMs:0.00} ms | {Fps(r):0} | {ratio:0.0}x | {r.MeshMs:0.00} ms | {meshRatio:0.0}x | {r.Result.MedianMeshDrawCalls} / {r.Result.MaxMeshDrawCalls} |"));
+                $"| {r.Level} | {r.Board} | {Name(r.Way)} | {r.Timing.MedianFrameMs:0.00} ms | {Fps(r):0} | {ratio:0.0}x | {r.MeshMs:0.00} ms | {meshRatio:0.0}x | {r.Timing.MedianMeshDrawCalls} / {r.Timing.MaxMeshDrawCalls} |"));
         }
         output.WriteLine();
         output.WriteLine("| Target | Measured | Met |");
@@ -134,13 +139,13 @@ public static class DrawBenchmark
         foreach (var r in rows)
         {
             if (r.Way == BoardDrawing.Merged)
-                most = Math.Max(most, r.Result.MaxMeshDrawCalls);
+                most = Math.Max(most, r.Timing.MaxMeshDrawCalls);
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| Merged: at most {DrawCallTarget} mesh draw calls per frame, every board | {most} | {(most <= DrawCallTarget ? "yes" : "no")} |"));
     }
 
-    private static double Fps(Row r) => r.Result.MedianFrameMs > 0 ? 1000.0 / r.Result.MedianFrameMs : 0;
+    private static double Fps(Row r) => r.Timing.MedianFrameMs > 0 ? 1000.0 / r.Timing.MedianFrameMs : 0;
 
     private static string Name(BoardDrawing way) => way switch
     {
@@ -149,5 +154,5 @@ public static class DrawBenchmark
         _ => "merged",
     };
 
-    private sealed record Row(int Level, string Board, BoardDrawing Way, DesktopRunResult Result, double MeshMs);
+    private sealed record Row(int Level, string Board, BoardDrawing Way, FrameTimer Timing, double MeshMs);
 }

@@ -1,0 +1,28 @@
+using TidyPixels.Platform;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>Every mesh renderer, board cubes too, in the instanced group of its shape and material: a board drawn as if it were no board.</summary>
+internal sealed class InstancedMeshes : IMeshDrawing
+{
+    private readonly MeshBatches _batches;
+
+    public InstancedMeshes(MeshLibrary meshes) => _batches = new MeshBatches(meshes);
+
+    public void Draw(Engine engine, FrameStats stats)
+    {
+        _batches.Begin();
+        var renderers = engine.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Material is not null && r.IsActiveAndEnabled)
+                _batches.Add(r);
+        }
+        _batches.Draw(stats);
+    }
+
+    public void ForgetScene() => _batches.Clear();
+
+    public void Dispose() => _batches.Dispose();
+}

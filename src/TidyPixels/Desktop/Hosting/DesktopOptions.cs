@@ -1,0 +1,76 @@
+using TidyPixels.Platform;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// How the desktop host opens its window and runs its loop. The engine's services are given to the
+/// host beside these, whole. Everything has a default.
+/// </summary>
+public sealed record DesktopOptions
+{
+    public string Title { get; init; } = "Tidy Pixels";
+
+    /// <summary>The content folder (fonts, sounds); null is the game's own (<see cref="FileResources.FindContentFolder"/>).</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Where window.json (and the game's data) live; null is the per-user data folder (<see cref="DataFolder"/>).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Window size in pixels; null uses the remembered size, or 540 x 960.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Read window.json at start and write it when the window closes.</summary>
+    public bool RememberWindowSize { get; init; } = true;
+
+    /// <summary>Frames per second to hold; 0 runs as fast as the machine can (for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>
+    /// Open the sound device and play the game's sounds on it, in place of the services' audio. Off,
+    /// the services' audio is used as given (silent, for screenshots and measuring).
+    /// </summary>
+    public bool OpenAudioDevice { get; init; } = true;
+
+    /// <summary>Four-sample antialiasing. Costs about half the frame rate on a software renderer.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>Pause the game while the window is in the background or minimised.</summary>
+    public bool PauseInBackground { get; init; } = true;
+
+    /// <summary>Step every frame by this many seconds instead of the measured frame time (screenshots, tests).</summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Close after this many frames (screenshots, tests, measuring).</summary>
+    public int? QuitAfterFrames { get; init; }
+
+    /// <summary>Save the last frame here (PNG) before closing; needs <see cref="QuitAfterFrames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The game's keyboard and gamepad shortcuts, called every frame the game runs.</summary>
+    public IKeyboardShortcuts? Shortcuts { get; init; }
+
+    /// <summary>
+    /// A finger moved by code (keyboard steering, the built-in player): while it is down it stands in
+    /// for the mouse, and with <see cref="FingerOnly"/> the mouse is not read at all.
+    /// </summary>
+    public ScriptedPointer? Finger { get; init; }
+
+    public bool FingerOnly { get; init; }
+
+    /// <summary>Called every frame the game runs, just before and just after it is stepped.</summary>
+    public Action<Engine>? BeforeStep { get; init; }
+
+    public Action<Engine>? AfterStep { get; init; }
+
+    /// <summary>Checked after every frame: true closes the window (the built-in player's last level).</summary>
+    public Func<Engine, bool>? QuitWhen { get; init; }
+
+    /// <summary>Told when each frame's parts begin and end (the draw benchmark's timing); null watches nothing.</summary>
+    public IFrameObserver? Observer { get; init; }
+
+    /// <summary>How the scene's meshes are drawn, made once the window is open; null is the program's own way.</summary>
+    internal Func<MeshLibrary, IMeshDrawing>? MeshDrawing { get; init; }
+}
+

@@ -1,0 +1,128 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// Draws one frame in the window: the scene, then the interface over it, and on request reads the
+/// frame back (as pixels, or as a PNG file) before the buffers swap.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+
+    /// <param name="contentDirectory">Where the interface's fonts are.</param>
+    /// <param name="meshDrawing">How the meshes are drawn; null is the program's own way.</param>
+    public FrameRenderer(string contentDirectory, ILog log, Func<MeshLibrary, IMeshDrawing>? meshDrawing)
+    {
+        _textures = new TextureCache();
+        try
+        {
+            _scene = new SceneRenderer(_textures, meshDrawing);
+            _ui = new UiRenderer(_textures, contentDirectory, log);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>What the last frame drew.</summary>
+    public FrameStats Stats { get; } = new();
+
+    public int RenderWidth { get; private set; }
+
+    public int RenderHeight { get; private set; }
+
+    /// <summary>
+    /// Draws the frame with the view nudged by <paramref name="nudge"/>. With <paramref name="capture"/>
+    /// its pixels are returned; with <paramref name="screenshotPath"/> they are saved there as a PNG.
+    /// </summary>
+    public RenderedImage? Draw(Engine engine, Vector3 nudge, bool capture, string? screenshotPath)
+    {
+        RenderedImage? captured = null;
+        BeginDrawing();
+        Stats.Reset();
+        RenderWidth = GetRenderWidth();
+        RenderHeight = GetRenderHeight();
+        var screen = new Vector2(RenderWidth, RenderHeight);
+        _scene.Draw(engine, nudge, Stats);
+        _ui.Draw(engine, screen, Stats);
+        if (screenshotPath is not null || capture)
+        {
+            // Read back before the buffers swap: afterwards the back buffer is undefined.
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            try
+            {
+                if (capture)
+                    captured = CopyPixels(image);
+                if (screenshotPath is not null)
+                    Export(image, screenshotPath);
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        EndDrawing();
+        return captured;
+    }
+
+    /// <summary>Ends the frame's upkeep: texture copies not drawn for a while are released now and then.</summary>
+    public void EndFrame() => _textures.EndFrame();
+
+    /// <summary>A copy of what the last frame drew.</summary>
+    public FrameStats CopyStats() => new()
+    {
+        MeshDrawCalls = Stats.MeshDrawCalls,
+        MeshInstances = Stats.MeshInstances,
+        BoardMeshes = Stats.BoardMeshes,
+        MergedCubes = Stats.MergedCubes,
+        BoardRebuilds = Stats.BoardRebuilds,
+        MeshMs = Stats.MeshMs,
+        Sprites = Stats.Sprites,
+        ParticleEffects = Stats.ParticleEffects,
+        UiElements = Stats.UiElements,
+        DrawCalls = Stats.DrawCalls,
+    };
+
+    private static unsafe RenderedImage CopyPixels(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((IntPtr)image.Data, bytes, 0, bytes.Length);
+        return new RenderedImage(image.Width, image.Height, bytes);
+    }
+
+    private static void Export(Image image, string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DesktopException($"{full}: cannot make the folder for the screenshot ({e.Message})");
+        }
+        if (!ExportImage(image, full))
+            throw new DesktopException($"{full}: the screenshot could not be written");
+    }
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,16 @@
+using TidyPixels.Platform;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// How the scene's mesh renderers become draw calls. The program draws them with <see cref="SceneMeshes"/>;
+/// the draw benchmark puts other ways in its place to measure against.
+/// </summary>
+internal interface IMeshDrawing : IDisposable
+{
+    /// <summary>Draws every active mesh renderer of the scene; called inside the 3D view, once a frame.</summary>
+    void Draw(Engine engine, FrameStats stats);
+
+    /// <summary>A new scene was loaded: forget what was kept for the old one's materials and boards.</summary>
+    void ForgetScene();
+}

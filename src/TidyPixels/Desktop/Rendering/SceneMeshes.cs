@@ -1,0 +1,123 @@
+using Raylib_cs;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// The program's way of drawing the scene's meshes: the cubes resting on a board as a few merged
+/// meshes per board, every other mesh renderer in the instanced group of its shape and material.
+/// </summary>
+internal sealed class SceneMeshes : IMeshDrawing
+{
+    private readonly MeshBatches _batches;
+    private readonly LitShader _board;
+    private readonly int _paletteLoc;
+    private readonly int _paletteEmissionLoc;
+    private readonly List<BoardMesh> _boards = new();
+
+    public SceneMeshes(MeshLibrary meshes)
+    {
+        _batches = new MeshBatches(meshes);
+        _board = new LitShader(ShaderSource.Load("board.vert.glsl", "board.frag.glsl"), perDrawEmission: false);
+        _paletteLoc = GetShaderLocation(_board.Shader, "palette");
+        _paletteEmissionLoc = GetShaderLocation(_board.Shader, "paletteEmission");
+        SetShaderValue(_board.Shader, _board.BevelLoc, LitShader.CubeBevel, ShaderUniformDataType.Float);
+        BoardMesh.WarmUp(_board.Material, _paletteLoc, _paletteEmissionLoc);
+    }
+
+    public void Draw(Engine engine, FrameStats stats)
+    {
+        _batches.Begin();
+        bool merge = BeginBoards(engine);
+        var renderers = engine.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Material is null || !r.IsActiveAndEnabled)
+                continue;
+            if (merge && r.Shape == MeshShape.Cube && OfferToBoard(r))
+                continue;
+            _batches.Add(r);
+        }
+
+        // The boards first (they hide most of what lies under them), then the other opaque batches,
+        // then the see-through ones over them.
+        if (merge)
+        {
+            for (int i = 0; i < _boards.Count; i++)
+            {
+                _boards[i].Geometry.EndFrame();
+                if (_boards[i].Grid.IsActiveAndEnabled)
+                    _boards[i].Draw(_board.Material, _paletteLoc, _paletteEmissionLoc, stats);
+            }
+        }
+        _batches.Draw(stats);
+    }
+
+    public void ForgetScene()
+    {
+        _batches.Clear();
+        DisposeBoards();
+    }
+
+    /// <summary>Matches the boards to the scene's cube grids and starts their frame; false when there is none.</summary>
+    private bool BeginBoards(Engine engine)
+    {
+        var grids = engine.CubeGrids;
+        for (int g = 0; g < grids.Count; g++)
+        {
+            if (FindBoard(grids[g]) is null)
+                _boards.Add(new BoardMesh(grids[g], cullInnerSides: false));
+        }
+        for (int i = _boards.Count - 1; i >= 0; i--)
+        {
+            if (_boards[i].Grid.GameObject.IsDestroyed)
+            {
+                _boards[i].Dispose();
+                _boards.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < _boards.Count; i++)
+            _boards[i].BeginFrame();
+        return _boards.Count > 0;
+    }
+
+    private BoardMesh? FindBoard(CubeGrid grid)
+    {
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            if (_boards[i].Grid == grid)
+                return _boards[i];
+        }
+        return null;
+    }
+
+    private bool OfferToBoard(MeshRenderer r)
+    {
+        var parent = r.Transform.Parent;
+        if (parent is null)
+            return false;
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            var board = _boards[i];
+            if (board.Grid.Transform == parent)
+                return board.Grid.Enabled && board.Geometry.Offer(r);
+        }
+        return false;
+    }
+
+    private void DisposeBoards()
+    {
+        for (int i = 0; i < _boards.Count; i++)
+            _boards[i].Dispose();
+        _boards.Clear();
+    }
+
+    public void Dispose()
+    {
+        DisposeBoards();
+        _batches.Dispose();
+        _board.Dispose();
+    }
+}
