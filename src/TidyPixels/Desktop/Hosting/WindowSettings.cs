@@ -48,44 +48,26 @@ public static class WindowSettings
     }
 
     /// <summary>
-    /// Remembers the size: written to a temporary file beside the real one, flushed to disk and renamed
-    /// over it, so a crash leaves the old file or the new one, never half of one. Failures are logged.
+    /// Remembers the size, replacing the file in one step (<see cref="AtomicFile"/>): a crash leaves the
+    /// old file or the new one, never half of one. Failures are logged.
     /// </summary>
     public static void Save(string dataDirectory, int width, int height, ILog log)
     {
         if (!IsPlausible(width) || !IsPlausible(height))
             return;
         var path = Path.Combine(dataDirectory, FileName);
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            AtomicFile.DeleteStaleTemps(path);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"{path}: window size not saved ({e.Message})");
-            TryDelete(temp);
         }
     }
 
     private static bool IsPlausible(int side) => side >= MinSide && side <= MaxSide;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The leftover is harmless: the next save overwrites it.
-        }
-    }
 }
