@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TidyPixels.Platform;
 
 /// <summary>What a host hands the engine: the clock's source, input, storage and output devices.</summary>
@@ -29,9 +27,6 @@ public sealed record EngineServices
     /// sessions stay light (the program's runs; tests leave it off for speed).
     /// </summary>
     public bool CollectOnSceneLoad { get; init; }
-
-    /// <summary>Anything else the game needs from outside (settings, tools), by type.</summary>
-    public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
 }
 
 /// <summary>
@@ -41,17 +36,17 @@ public sealed record EngineServices
 public sealed class Engine : IDisposable
 {
     private readonly List<GameObject> _objects = new();
-    private readonly List<Behaviour> _behaviours = new();
+    private readonly ComponentRegistry _components = new();
+    private readonly List<Behaviour> _behaviours;
     private readonly List<Behaviour> _toStart = new();
-    private readonly List<Animator> _animators = new();
-    private readonly List<ParticleEffect> _particles = new();
-    private readonly List<PathFollower> _followers = new();
-    private readonly List<MeshRenderer> _meshRenderers = new();
-    private readonly List<SpriteRenderer> _spriteRenderers = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<CubeGrid> _cubeGrids = new();
-    private readonly Dictionary<Type, object> _extras;
+    private readonly List<Animator> _animators;
+    private readonly List<ParticleEffect> _particles;
+    private readonly List<PathFollower> _followers;
+    private readonly List<MeshRenderer> _meshRenderers;
+    private readonly List<SpriteRenderer> _spriteRenderers;
+    private readonly List<Camera> _cameras;
+    private readonly List<Canvas> _canvases;
+    private readonly List<CubeGrid> _cubeGrids;
     private bool _building;
     private readonly List<Behaviour> _builtBehaviours = new();
 
@@ -65,7 +60,6 @@ public sealed class Engine : IDisposable
         Haptics = services.Haptics;
         Analytics = services.Analytics;
         CollectOnSceneLoad = services.CollectOnSceneLoad;
-        _extras = new Dictionary<Type, object>(services.Extras);
         Clock = new Clock();
         Timers = new Timers(Clock);
         Routines = new Routines(Clock);
@@ -75,6 +69,25 @@ public sealed class Engine : IDisposable
         Scenes = new Scenes(this);
         Pointer = new PointerInput(services.Pointer, services.Screen);
         Ui = new UiEvents(this);
+
+        // Every component type the engine keeps track of, and what joining or leaving means for it.
+        _behaviours = _components.Track<Behaviour>(added: OnBehaviourAdded);
+        _animators = _components.Track<Animator>();
+        _particles = _components.Track<ParticleEffect>();
+        _followers = _components.Track<PathFollower>();
+        _meshRenderers = _components.Track<MeshRenderer>();
+        _spriteRenderers = _components.Track<SpriteRenderer>();
+        _cameras = _components.Track<Camera>();
+        _canvases = _components.Track<Canvas>();
+        _cubeGrids = _components.Track<CubeGrid>();
+        _components.Handle<SphereCollider>(
+            added: s =>
+            {
+                s.Transform.Collider = s;
+                Physics.Add(s);
+            },
+            destroyed: Physics.Remove);
+        _components.Handle<TriggerVolume>(added: Physics.Add, destroyed: Physics.Remove);
     }
 
     public Clock Clock { get; }
@@ -144,10 +157,6 @@ public sealed class Engine : IDisposable
             return null;
         }
     }
-
-    public T? Extra<T>() where T : class => _extras.TryGetValue(typeof(T), out var o) ? (T)o : null;
-
-    public void SetExtra<T>(T value) where T : class => _extras[typeof(T)] = value;
 
     /// <summary>A new, active object at the root or under <paramref name="parent"/> (keeping local values at zero).</summary>
     public GameObject Create(string name, Transform? parent = null)
@@ -321,49 +330,14 @@ public sealed class Engine : IDisposable
         _toStart.RemoveAll(static b => b.Started || b.GameObject.IsDestroyed);
     }
 
-    internal void OnComponentAdded(Component c)
+    internal void OnComponentAdded(Component c) => _components.Added(c);
+
+    private void OnBehaviourAdded(Behaviour b)
     {
-        switch (c)
-        {
-            case Behaviour b:
-                _behaviours.Add(b);
-                if (_building)
-                    _builtBehaviours.Add(b);
-                else if (b.GameObject.ActiveInHierarchy)
-                    Create(b);
-                break;
-            case Animator a:
-                _animators.Add(a);
-                break;
-            case ParticleEffect p:
-                _particles.Add(p);
-                break;
-            case PathFollower f:
-                _followers.Add(f);
-                break;
-            case SphereCollider s:
-                c.Transform.Collider = s;
-                Physics.Add(s);
-                break;
-            case TriggerVolume t:
-                Physics.Add(t);
-                break;
-            case MeshRenderer m:
-                _meshRenderers.Add(m);
-                break;
-            case SpriteRenderer sr:
-                _spriteRenderers.Add(sr);
-                break;
-            case Camera cam:
-                _cameras.Add(cam);
-                break;
-            case Canvas canvas:
-                _canvases.Add(canvas);
-                break;
-            case CubeGrid grid:
-                _cubeGrids.Add(grid);
-                break;
-        }
+        if (_building)
+            _builtBehaviours.Add(b);
+        else if (b.GameObject.ActiveInHierarchy)
+            Create(b);
     }
 
     internal void OnActiveChanged(GameObject obj, bool active)
@@ -415,13 +389,7 @@ public sealed class Engine : IDisposable
         Routines.StopAllOn(obj);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is SphereCollider s)
-                Physics.Remove(s);
-            else if (c is TriggerVolume t)
-                Physics.Remove(t);
-        }
+            _components.Destroyed(components[i]);
         obj.Transform.Parent?.RemoveChildOnDestroy(obj.Transform);
         obj.MarkDestroyed();
         _needsCompact = true;
@@ -435,15 +403,7 @@ public sealed class Engine : IDisposable
             return;
         _needsCompact = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _animators.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _particles.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _followers.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _meshRenderers.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _spriteRenderers.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _cameras.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
-        _cubeGrids.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _components.RemoveDestroyed();
         _toStart.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
@@ -475,48 +435,5 @@ public sealed class Engine : IDisposable
         Pool.Clear();
         Physics.Clear();
         Compact();
-    }
-
-    /// <summary>World position of a screen pixel on the plane y = <paramref name="planeY"/>, seen from the main camera (tools).</summary>
-    public Vector3? ScreenToGround(Vector2 screenPixels, float planeY = 0f)
-    {
-        var cam = MainCamera;
-        if (cam is null)
-            return null;
-        var size = Pointer.ScreenSize;
-        if (size.X <= 0 || size.Y <= 0)
-            return null;
-        float aspect = size.X / size.Y;
-        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float nx = (screenPixels.X / size.X) * 2f - 1f;
-        float ny = (screenPixels.Y / size.Y) * 2f - 1f;
-        var t = cam.Transform;
-        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
-        var origin = t.Position;
-        if (MathF.Abs(dir.Y) < 1e-6f)
-            return null;
-        float k = (planeY - origin.Y) / dir.Y;
-        if (k < 0f)
-            return null;
-        return origin + dir * k;
-    }
-
-    /// <summary>The screen pixel (from the bottom-left) at which a world point is seen from the main camera (tools).</summary>
-    public Vector2? WorldToScreen(Vector3 world)
-    {
-        var cam = MainCamera;
-        if (cam is null)
-            return null;
-        var size = Pointer.ScreenSize;
-        var t = cam.Transform;
-        var rel = world - t.Position;
-        float z = Vector3.Dot(rel, t.Forward);
-        if (z <= 0f)
-            return null;
-        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float aspect = size.X / size.Y;
-        float nx = Vector3.Dot(rel, t.Right) / (z * tan * aspect);
-        float ny = Vector3.Dot(rel, t.Up) / (z * tan);
-        return new Vector2((nx + 1f) * 0.5f * size.X, (ny + 1f) * 0.5f * size.Y);
     }
 }

@@ -48,22 +48,3 @@ public sealed class SpriteRenderer : Component
     /// <summary>Draw order among sprites at the same place: higher draws later, over the others.</summary>
     public int Order { get; set; }
 }
-
-/// <summary>The view of the scene: drawn from this object's placement along its forward direction.</summary>
-public sealed class Camera : Component
-{
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
-
-    /// <summary>Half the height of the view in world units, for an orthographic lens.</summary>
-    public float OrthographicSize { get; set; } = 5f;
-
-    public float Near { get; set; } = 0.3f;
-
-    public float Far { get; set; } = 1000f;
-
-    public Color Background { get; set; } = new(0.85f, 0.9f, 0.95f, 1f);
-
-    /// <summary>A small offset added to the view while drawing (the light pulse's nudge); not part of the placement.</summary>
-    public Vector3 ShakeOffset { get; set; }
-}

@@ -11,7 +11,8 @@ internal static class FramePixels
     /// <summary>The pixel (from the top-left) at which the engine's camera sees a scene point.</summary>
     public static (int X, int Y) Project(Platform.Engine engine, Vector3 world, int height)
     {
-        var p = engine.WorldToScreen(world) ?? throw new InvalidOperationException($"{world} is behind the camera");
+        var camera = engine.MainCamera ?? throw new InvalidOperationException("the scene has no camera");
+        var p = camera.WorldToScreen(world, engine.Pointer.ScreenSize) ?? throw new InvalidOperationException($"{world} is behind the camera");
         return ((int)MathF.Round(p.X), (int)MathF.Round(height - p.Y));
     }
 

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace TidyPixels.Platform;
+
+/// <summary>The view of the scene: drawn from this object's placement along its forward direction.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Half the height of the view in world units, for an orthographic lens.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 1000f;
+
+    public Color Background { get; set; } = new(0.85f, 0.9f, 0.95f, 1f);
+
+    /// <summary>A small offset added to the view while drawing (the light pulse's nudge); not part of the placement.</summary>
+    public Vector3 ShakeOffset { get; set; }
+
+    /// <summary>
+    /// The world point on the plane y = <paramref name="planeY"/> seen at a screen pixel (from the
+    /// bottom-left) on a screen of <paramref name="screenSize"/> pixels; null when the ray misses it.
+    /// </summary>
+    public Vector3? ScreenToGround(Vector2 screenPixels, Vector2 screenSize, float planeY = 0f)
+    {
+        if (screenSize.X <= 0 || screenSize.Y <= 0)
+            return null;
+        float aspect = screenSize.X / screenSize.Y;
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float nx = (screenPixels.X / screenSize.X) * 2f - 1f;
+        float ny = (screenPixels.Y / screenSize.Y) * 2f - 1f;
+        var t = Transform;
+        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
+        var origin = t.Position;
+        if (MathF.Abs(dir.Y) < 1e-6f)
+            return null;
+        float k = (planeY - origin.Y) / dir.Y;
+        if (k < 0f)
+            return null;
+        return origin + dir * k;
+    }
+
+    /// <summary>
+    /// The screen pixel (from the bottom-left) at which a world point is seen on a screen of
+    /// <paramref name="screenSize"/> pixels; null when it is behind the camera.
+    /// </summary>
+    public Vector2? WorldToScreen(Vector3 world, Vector2 screenSize)
+    {
+        var t = Transform;
+        var rel = world - t.Position;
+        float z = Vector3.Dot(rel, t.Forward);
+        if (z <= 0f)
+            return null;
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float aspect = screenSize.X / screenSize.Y;
+        float nx = Vector3.Dot(rel, t.Right) / (z * tan * aspect);
+        float ny = Vector3.Dot(rel, t.Up) / (z * tan);
+        return new Vector2((nx + 1f) * 0.5f * screenSize.X, (ny + 1f) * 0.5f * screenSize.Y);
+    }
+}
