@@ -8,8 +8,6 @@ namespace TidyPixels.Game;
 /// </summary>
 public sealed class SDK : Behaviour
 {
-    public const string GameScene = "Game";
-
     [ThreadStatic]
     private static SDK? _instance;
 
@@ -35,7 +33,7 @@ public sealed class SDK : Behaviour
         KeepAcrossScenes();
     }
 
-    protected override void OnFirstFrame() => Engine.Scenes.Load(GameScene);
+    protected override void OnFirstFrame() => Engine.Scenes.Load(GameScene.Name);
 
     public void EventStart(int level) => Send("Level_Start", level);
 
