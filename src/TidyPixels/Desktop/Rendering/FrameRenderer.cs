@@ -17,6 +17,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiRenderer _ui;
 
     /// <param name="contentDirectory">Where the interface's fonts are.</param>
+    /// <param name="log">Where a font that cannot be loaded is reported.</param>
     /// <param name="meshDrawing">How the meshes are drawn; null is the program's own way.</param>
     public FrameRenderer(string contentDirectory, ILog log, Func<MeshLibrary, IMeshDrawing>? meshDrawing)
     {
