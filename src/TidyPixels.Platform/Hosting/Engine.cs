@@ -192,6 +192,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Clock.Advance(dt);
+        Audio.Advance(dt);
         RunFirstFrames();
         Physics.Step();
         Ui.Dispatch();

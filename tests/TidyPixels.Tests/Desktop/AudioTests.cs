@@ -40,6 +40,31 @@ public sealed class AudioTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void Audio_music_streams_in_a_loop_at_its_own_volume()
+    {
+        var log = new CapturedLog();
+        using var audio = new RaylibAudio(_content.FullName, log);
+        Assert.True(audio.IsReady, "ALSA's null device did not open (is libasound2 installed?)");
+        var track = audio.LoadMusic("Sounds/plop");
+        Assert.Equal(0.5f, track.Seconds, 2);
+
+        audio.PlayMusic(track);
+        audio.MusicVolume = 0.5f;
+        // Past the track's end: the stream keeps being fed and starts over.
+        for (int frame = 0; frame < 90; frame++)
+            audio.Advance(1 / 60f);
+        Assert.Same(track, audio.Music);
+        // The tone peaks below the music's share of the mix, so it plays at the volume set, not boosted.
+        Assert.Equal(0.5f * track.Peak, audio.Mixer.MusicLevel, 3);
+
+        audio.StopMusic();
+        Assert.Null(audio.Music);
+        Assert.Equal(0f, audio.Mixer.MusicLevel);
+        Assert.Throws<ContentException>(() => audio.LoadMusic("Sounds/broken"));
+        Assert.Empty(log.Lines);
+    }
+
     // ALSA's null device drains sound faster than real time, so which voices are sounding is set here.
     [Theory]
     [InlineData("....", 0, 0)]
