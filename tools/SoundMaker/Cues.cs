@@ -32,7 +32,7 @@ internal static class Cues
     private static double[] Click()
     {
         var s = new double[(int)(0.12 * SampleRate)];
-        Breath(s, SampleRate, 0, 0.05, 5000, 900, 0.008, 2.0, 0.5, 0.001, 0.010, seed: 11);
+        Breath(s, SampleRate, 0, 5000, 900, 0.008, 2.0, 0.5, 0.001, 0.010, seed: 11);
         Pluck(s, SampleRate, 0, Hz(81), 1.0, 0.018, Soft, attack: 0.002);
         return Finish(s, -7);
     }
@@ -41,7 +41,7 @@ internal static class Cues
     private static double[] AutoPick()
     {
         var s = new double[(int)(0.6 * SampleRate)];
-        Breath(s, SampleRate, 0, 0.10, 3500, 600, 0.020, 4.0, 0.6, 0.004, 0.025, seed: 12);
+        Breath(s, SampleRate, 0, 3500, 600, 0.020, 4.0, 0.6, 0.004, 0.025, seed: 12);
         Pluck(s, SampleRate, 0.02, Hz(79), 0.7, 0.07, Soft);
         Pluck(s, SampleRate, 0.09, Hz(84), 0.8, 0.09, Soft);
         return Finish(s, -5);
@@ -64,7 +64,7 @@ internal static class Cues
         for (int i = 0; i < notes.Length; i++)
             Pluck(s, SampleRate, i * 0.075, Hz(notes[i]), 0.6 + 0.15 * i, i == 3 ? 0.28 : 0.16, Soft);
         Pluck(s, SampleRate, 0.225, Hz(91), 0.15, 0.2, Bell, stretch: 1.004);
-        Breath(s, SampleRate, 0.2, 0.5, 7000, 4000, 0.2, 1.2, 0.08, 0.05, 0.12, seed: 14);
+        Breath(s, SampleRate, 0.2, 7000, 4000, 0.2, 1.2, 0.08, 0.05, 0.12, seed: 14);
         return Finish(s, -3);
     }
 
@@ -72,7 +72,7 @@ internal static class Cues
     private static double[] Reveal()
     {
         var s = new double[(int)(3.5 * SampleRate)];
-        Breath(s, SampleRate, 0, 1.3, 250, 3000, 0.35, 3.0, 0.55, 0.45, 0.15, seed: 15);
+        Breath(s, SampleRate, 0, 250, 3000, 0.35, 3.0, 0.55, 0.45, 0.15, seed: 15);
         int[] chord = [60, 64, 67, 72, 76];
         for (int i = 0; i < chord.Length; i++)
         {
@@ -94,7 +94,7 @@ internal static class Cues
         for (int i = 0; i < notes.Length; i++)
         {
             Pluck(s, SampleRate, times[i], Hz(notes[i]), 0.55, 0.09, ting, attack: 0.0015, stretch: 1.36);
-            Breath(s, SampleRate, times[i], 0.03, 9000, 5000, 0.01, 1.5, 0.06, 0.001, 0.006, seed: 16 + (uint)i);
+            Breath(s, SampleRate, times[i], 9000, 5000, 0.01, 1.5, 0.06, 0.001, 0.006, seed: 16 + (uint)i);
         }
         Pluck(s, SampleRate, 0, Hz(72), 0.35, 0.12, Soft);
         return Finish(s, -3);
@@ -104,7 +104,7 @@ internal static class Cues
     private static double[] Start()
     {
         var s = new double[(int)(1.2 * SampleRate)];
-        Breath(s, SampleRate, 0, 0.3, 300, 2600, 0.12, 4.0, 0.6, 0.2, 0.05, seed: 21);
+        Breath(s, SampleRate, 0, 300, 2600, 0.12, 4.0, 0.6, 0.2, 0.05, seed: 21);
         Pluck(s, SampleRate, 0.18, Hz(72), 0.7, 0.1, Soft);
         Pluck(s, SampleRate, 0.25, Hz(79), 0.9, 0.14, Soft);
         return Finish(s, -4);

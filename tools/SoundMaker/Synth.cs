@@ -45,11 +45,13 @@ internal static class Synth
     /// <summary>
     /// Adds a breath of noise through a resonant low-pass (and a second, plain one, so the highs stay soft) whose cutoff glides from <paramref name="fromHz"/>
     /// to <paramref name="toHz"/> with time constant <paramref name="glide"/> (falling: the plop's "fwoop";
-    /// rising: a whoosh), under a raised-cosine attack and an exponential decay.
+    /// rising: a whoosh), under a raised-cosine attack and an exponential decay. It lasts until the decay has
+    /// fallen 60 dB, so it fades away rather than stopping.
     /// </summary>
-    public static void Breath(double[] buf, int rate, double start, double seconds, double fromHz, double toHz,
+    public static void Breath(double[] buf, int rate, double start, double fromHz, double toHz,
         double glide, double resonance, double amp, double attack, double decay, uint seed)
     {
+        double seconds = attack + 7 * decay;
         int i0 = (int)Math.Round(start * rate);
         int n = Math.Min(buf.Length - i0, (int)(seconds * rate));
         var noise = new Noise(seed);
