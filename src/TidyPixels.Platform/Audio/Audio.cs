@@ -124,7 +124,7 @@ public sealed class SilentAudio : IAudioDevice
         set
         {
             _musicVolume = Math.Clamp(value, 0f, 1f);
-            MusicGain = Mixer.MusicGain(Music, _musicVolume, Music is not null);
+            MusicGain = Mixer.SetMusic(Music, _musicVolume);
         }
     }
 
@@ -144,13 +144,13 @@ public sealed class SilentAudio : IAudioDevice
     public void PlayMusic(AudioClip track)
     {
         Music = track;
-        MusicGain = Mixer.MusicGain(track, _musicVolume, playing: true);
+        MusicGain = Mixer.SetMusic(track, _musicVolume);
     }
 
     public void StopMusic()
     {
         Music = null;
-        MusicGain = Mixer.MusicGain(null, _musicVolume, playing: false);
+        MusicGain = Mixer.SetMusic(null, _musicVolume);
     }
 
     public void Advance(float seconds) => Mixer.Advance(seconds);

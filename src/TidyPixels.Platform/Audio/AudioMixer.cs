@@ -92,10 +92,13 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>The gain to play <paramref name="track"/> at so that music volume 1 peaks at <see cref="MusicShare"/>.</summary>
-    public float MusicGain(AudioClip? track, float volume, bool playing)
+    /// <summary>
+    /// Notes the music now playing (null: none) at <paramref name="volume"/> and returns the gain to play it at,
+    /// so that volume 1 peaks at <see cref="MusicShare"/>; a track quieter than that is not boosted.
+    /// </summary>
+    public float SetMusic(AudioClip? track, float volume)
     {
-        float gain = track is null || !playing ? 0f : Math.Clamp(volume, 0f, 1f) * MusicShare / Math.Max(track.Peak, MusicShare);
+        float gain = track is null ? 0f : Math.Clamp(volume, 0f, 1f) * MusicShare / Math.Max(track.Peak, MusicShare);
         MusicLevel = track is null ? 0f : gain * track.Peak;
         return gain;
     }

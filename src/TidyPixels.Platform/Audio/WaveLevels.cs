@@ -9,7 +9,7 @@ namespace TidyPixels.Platform;
 /// </summary>
 public static class WaveLevels
 {
-    /// <summary>The bytes of content/&lt;path&gt;.wav; a missing or unreadable file is a <see cref="ContentException"/>.</summary>
+    /// <summary>The bytes of a sound file; a missing or unreadable file is a <see cref="ContentException"/> naming it.</summary>
     public static byte[] ReadFile(string file)
     {
         try

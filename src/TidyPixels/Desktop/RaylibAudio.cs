@@ -45,7 +45,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             throw new ContentException(file, "not a readable WAV file");
         // raylib counts frames (one sample per channel) in this field.
         float seconds = wave.SampleRate > 0 ? (float)wave.SampleCount / wave.SampleRate : 0f;
-        var clip = WaveLevels.Measure(path, bytes, seconds)!;
+        var clip = WaveLevels.Measure(path, bytes, seconds) ?? new AudioClip(path, seconds);
         if (IsReady)
         {
             var sound = LoadSoundFromWave(wave);
@@ -136,7 +136,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     private void ApplyMusicVolume()
     {
-        float gain = Mixer.MusicGain(Music, _musicVolume, Music is not null);
+        float gain = Mixer.SetMusic(Music, _musicVolume);
         if (!_disposed && Music?.DeviceData is Stream s)
             SetMusicVolume(s.Music, gain);
     }

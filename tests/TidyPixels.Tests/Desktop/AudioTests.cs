@@ -34,7 +34,7 @@ public sealed class AudioTests : IDisposable
         var clip = audio.Load("Sounds/plop");
         Assert.Equal(0.5f, clip.Seconds, 2);
         Assert.Equal(RaylibAudio.VoicesPerClip, audio.VoiceCount(clip));
-        // More at once than there are voices: the oldest is taken again, nothing fails or logs.
+        // More at once than there are voices: the mixer lets what fits through, nothing fails or logs.
         for (int i = 0; i < RaylibAudio.VoicesPerClip + 2; i++)
             audio.PlayOneShot(clip, 1f);
         Assert.Empty(log.Lines);
