@@ -34,7 +34,7 @@ internal sealed class Rig : IDisposable
             Random = new SeededRandom(1),
             Resources = resources ?? new FileResources(FileResources.FindContentFolder()),
             Screen = new FixedScreen(1080, 1920),
-            Audio = new MuteAudio(),
+            Audio = new SilentAudio(remember: false),
             Analytics = AnalyticsServices.Recording(out _, "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345"),
         };
         var host = new HeadlessHost(services);
@@ -101,15 +101,5 @@ internal sealed class Rig : IDisposable
             }
         }
         return new Texture($"board-{w}x{h}", w, h, rgba);
-    }
-}
-
-/// <summary>Plays nothing and, unlike the tests' device, keeps no list of what it was asked to play.</summary>
-internal sealed class MuteAudio : IAudioDevice
-{
-    public AudioClip Load(string path) => new(path, 0.25f);
-
-    public void PlayOneShot(AudioClip clip, float volume)
-    {
     }
 }

@@ -1,6 +1,6 @@
 namespace TidyPixels.SoundMaker;
 
-/// <summary>Writes content/Sounds/plop1.wav .. plop3.wav, the suction sounds; the same bytes on every run.</summary>
+/// <summary>Writes every sound of the game into content/Sounds: the same bytes on every run.</summary>
 internal static class Program
 {
     /// <summary>Three takes, each a little different in pitch and length so repeated suctions do not drone.</summary>
@@ -22,12 +22,12 @@ internal static class Program
 
         try
         {
-            for (int i = 0; i < Plops.Length; i++)
+            foreach (var (name, samples, rate) in Everything())
             {
-                string path = Path.Combine(root, "content", "Sounds", $"plop{i + 1}.wav");
-                double[] samples = Plops[i].Render();
-                Wav.Write(path, samples, Plop.SampleRate);
-                Console.WriteLine($"{Path.GetRelativePath(root, path)}: {samples.Length / (double)Plop.SampleRate:0.000} s");
+                string path = Path.Combine(root, "content", "Sounds", name + ".wav");
+                Wav.Write(path, samples, rate);
+                double peakDb = 20 * Math.Log10(Synth.Peak(samples));
+                Console.WriteLine($"{Path.GetRelativePath(root, path)}: {samples.Length / (double)rate:0.000} s, peak {peakDb:0.0} dBFS");
             }
         }
         catch (IOException e)
@@ -37,6 +37,16 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Every file the maker writes: its name in content/Sounds, its samples and their rate.</summary>
+    public static IEnumerable<(string Name, double[] Samples, int Rate)> Everything()
+    {
+        for (int i = 0; i < Plops.Length; i++)
+            yield return ($"plop{i + 1}", Plops[i].Render(), Plop.SampleRate);
+        foreach (var cue in Cues.All)
+            yield return (cue.Name, cue.Render(), Cues.SampleRate);
+        yield return ("music", Music.Render(), Music.SampleRate);
     }
 
     private static string? FindRoot()

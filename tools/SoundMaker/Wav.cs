@@ -7,6 +7,13 @@ internal static class Wav
 {
     public static void Write(string path, double[] samples, int sampleRate)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, Encode(samples, sampleRate));
+    }
+
+    /// <summary>The whole file: a 44-byte header, then each sample rounded to 16 bits and clamped.</summary>
+    public static byte[] Encode(double[] samples, int sampleRate)
+    {
         int dataBytes = samples.Length * 2;
         byte[] file = new byte[44 + dataBytes];
         Span<byte> h = file;
@@ -29,7 +36,6 @@ internal static class Wav
             BinaryPrimitives.WriteInt16LittleEndian(h[(44 + i * 2)..], v);
         }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllBytes(path, file);
+        return file;
     }
 }

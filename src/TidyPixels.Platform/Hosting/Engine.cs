@@ -201,6 +201,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Clock.Advance(dt);
+        Audio.Advance(dt);
         RunFirstFrames();
         Physics.Step();
         Ui.Dispatch();

@@ -34,9 +34,34 @@ public sealed class AudioTests : IDisposable
         var clip = audio.Load("Sounds/plop");
         Assert.Equal(0.5f, clip.Seconds, 2);
         Assert.Equal(RaylibAudio.VoicesPerClip, audio.VoiceCount(clip));
-        // More at once than there are voices: the oldest is taken again, nothing fails or logs.
+        // More at once than there are voices: the mixer lets what fits through, nothing fails or logs.
         for (int i = 0; i < RaylibAudio.VoicesPerClip + 2; i++)
             audio.PlayOneShot(clip, 1f);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Audio_music_streams_in_a_loop_at_its_own_volume()
+    {
+        var log = new CapturedLog();
+        using var audio = new RaylibAudio(_content.FullName, log);
+        Assert.True(audio.IsReady, "ALSA's null device did not open (is libasound2 installed?)");
+        var track = audio.LoadMusic("Sounds/plop");
+        Assert.Equal(0.5f, track.Seconds, 2);
+
+        audio.PlayMusic(track);
+        audio.MusicVolume = 0.5f;
+        // Past the track's end: the stream keeps being fed and starts over.
+        for (int frame = 0; frame < 90; frame++)
+            audio.Advance(1 / 60f);
+        Assert.Same(track, audio.Music);
+        // The tone peaks below the music's share of the mix, so it plays at the volume set, not boosted.
+        Assert.Equal(0.5f * track.Peak, audio.Mixer.MusicLevel, 3);
+
+        audio.StopMusic();
+        Assert.Null(audio.Music);
+        Assert.Equal(0f, audio.Mixer.MusicLevel);
+        Assert.Throws<ContentException>(() => audio.LoadMusic("Sounds/broken"));
         Assert.Empty(log.Lines);
     }
 

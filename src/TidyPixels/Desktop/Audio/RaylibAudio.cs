@@ -18,6 +18,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     private readonly string _contentDirectory;
     private readonly List<Voices> _loaded = new();
+    private readonly List<Stream> _streams = new();
+    private float _musicVolume = 1f;
     private bool _disposed;
 
     public RaylibAudio(string contentDirectory, ILog log)
@@ -36,34 +38,14 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var file = Path.Combine(_contentDirectory, path + ".wav");
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (FileNotFoundException)
-        {
-            throw new ContentException(file, "missing file");
-        }
-        catch (DirectoryNotFoundException)
-        {
-            throw new ContentException(file, "missing file");
-        }
-        catch (IOException e)
-        {
-            throw new ContentException(file, "cannot be read (" + e.Message + ")");
-        }
-        catch (UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "cannot be read (permission denied)");
-        }
+        byte[] bytes = WaveLevels.ReadFile(file);
 
         var wave = LoadWaveFromMemory(".wav", bytes);
         if (!IsWaveValid(wave))
             throw new ContentException(file, "not a readable WAV file");
         // raylib counts frames (one sample per channel) in this field.
         float seconds = wave.SampleRate > 0 ? (float)wave.SampleCount / wave.SampleRate : 0f;
-        var clip = new AudioClip(path, seconds);
+        var clip = WaveLevels.Measure(path, bytes, seconds) ?? new AudioClip(path, seconds);
         if (IsReady)
         {
             var sound = LoadSoundFromWave(wave);
@@ -80,11 +62,83 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (_disposed || clip.DeviceData is not Voices voices)
+        if (_disposed)
+            return;
+        var decision = Mixer.Admit(clip, volume);
+        if (!decision.Sounds || clip.DeviceData is not Voices voices)
             return;
         var voice = voices.Next();
-        SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        SetSoundVolume(voice, decision.Gain);
         PlaySound(voice);
+    }
+
+    public AudioMixer Mixer { get; } = new();
+
+    public AudioClip? Music { get; private set; }
+
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = Math.Clamp(value, 0f, 1f);
+            ApplyMusicVolume();
+        }
+    }
+
+    /// <summary>Checks and measures the file like a clip, then opens it as a stream that loops.</summary>
+    public AudioClip LoadMusic(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var file = Path.Combine(_contentDirectory, path + ".wav");
+        var track = WaveLevels.Measure(path, WaveLevels.ReadFile(file), fallbackSeconds: -1)
+            ?? throw new ContentException(file, "not a readable WAV file");
+        if (IsReady)
+        {
+            var music = LoadMusicStream(file);
+            if (IsMusicValid(music))
+            {
+                music.Looping = true;
+                var stream = new Stream(music);
+                _streams.Add(stream);
+                track.DeviceData = stream;
+            }
+        }
+        return track;
+    }
+
+    public void PlayMusic(AudioClip track)
+    {
+        if (_disposed || track == Music)
+            return;
+        StopMusic();
+        Music = track;
+        if (track.DeviceData is Stream s)
+            PlayMusicStream(s.Music);
+        ApplyMusicVolume();
+    }
+
+    public void StopMusic()
+    {
+        if (Music?.DeviceData is Stream s && !_disposed)
+            StopMusicStream(s.Music);
+        Music = null;
+        ApplyMusicVolume();
+    }
+
+    /// <summary>Moves the mixer's time on and keeps the music stream's buffers filled.</summary>
+    public void Advance(float seconds)
+    {
+        Mixer.Advance(seconds);
+        if (!_disposed && Music?.DeviceData is Stream s)
+            UpdateMusicStream(s.Music);
+    }
+
+    private void ApplyMusicVolume()
+    {
+        float gain = Mixer.SetMusic(Music, _musicVolume);
+        if (!_disposed && Music?.DeviceData is Stream s)
+            SetMusicVolume(s.Music, gain);
     }
 
     /// <summary>How many voices the clip has loaded (its sound and the aliases of it); 0 when silent.</summary>
@@ -136,10 +190,18 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        foreach (var stream in _streams)
+            UnloadMusicStream(stream.Music);
+        _streams.Clear();
         foreach (var voices in _loaded)
             voices.Unload();
         _loaded.Clear();
         CloseAudioDevice();
+    }
+
+    private sealed class Stream(Music music)
+    {
+        public Music Music { get; } = music;
     }
 
     private sealed class Voices
