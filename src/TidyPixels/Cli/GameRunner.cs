@@ -47,7 +47,8 @@ public static class GameRunner
         AutoPlayer? player = null;
         var desktop = new DesktopOptions
         {
-            ContentDirectory = options.ContentDir,
+            // The folder the session checked, so the window's fonts and sounds come from the same place as the levels.
+            ContentDirectory = session.ContentFolder,
             DataDirectory = session.DataFolder,
             Log = session.Log,
             Store = session.Store,
