@@ -60,7 +60,7 @@ public static class WindowSettings
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height }, GameJson.Default.DictionaryStringInt32);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
