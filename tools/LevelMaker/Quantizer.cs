@@ -10,6 +10,7 @@ internal static class Quantizer
     /// Learns a palette from a full-size picture's solid pixels, whose colours are the true region colours
     /// rather than the blends that shrinking makes.
     /// </summary>
+    /// <param name="source">The full-size picture.</param>
     /// <param name="colours">Most colours for the whole picture.</param>
     /// <param name="mergeDistance">Palette entries closer than this (CIE76) become one.</param>
     public static Rgba[] LearnPalette(RgbaImage source, int colours, double mergeDistance)

@@ -14,6 +14,9 @@ public sealed class AudioClip
     {
     }
 
+    /// <summary>A clip with its measured levels.</summary>
+    /// <param name="name">The clip's file name without extension; its sound is the name without a trailing number.</param>
+    /// <param name="seconds">The clip's length.</param>
     /// <param name="envelope">The loudest sample (0..1 of full scale) in each <see cref="EnvelopeStep"/> of the clip.</param>
     public AudioClip(string name, float seconds, float[] envelope)
     {

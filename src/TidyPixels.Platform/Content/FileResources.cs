@@ -20,16 +20,24 @@ public sealed class FileResources : IResources
 
     public Sprite LoadSprite(string path) => new(LoadTexture(path));
 
-    /// <summary>The content folder beside the program, or found by walking up from it (a source checkout).</summary>
+    /// <summary>
+    /// The content folder beside the program (every build carries one), inside a macOS app bundle's
+    /// Resources, or found by walking up from the program (a source checkout). The working folder
+    /// plays no part, so the game finds its content wherever it is started from.
+    /// </summary>
     public static string FindContentFolder(string? start = null)
     {
         var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        if (dir.Parent is { } contents && IsContentFolder(Path.Combine(contents.FullName, "Resources", "content")))
+            return Path.Combine(contents.FullName, "Resources", "content");
         for (var d = dir; d is not null; d = d.Parent)
         {
             var candidate = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Levels")))
+            if (IsContentFolder(candidate))
                 return candidate;
         }
         return Path.Combine(dir.FullName, "content");
     }
+
+    private static bool IsContentFolder(string folder) => Directory.Exists(Path.Combine(folder, "Levels"));
 }

@@ -6,6 +6,9 @@ namespace TidyPixels.Platform;
 /// </summary>
 public sealed class Texture
 {
+    /// <param name="name">What the texture is called in messages (usually its file).</param>
+    /// <param name="width">Width in pixels, at least 1.</param>
+    /// <param name="height">Height in pixels, at least 1.</param>
     /// <param name="topDownRgba">Straight (not premultiplied) RGBA bytes, top row first.</param>
     public Texture(string name, int width, int height, byte[] topDownRgba)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TidyPixels.Platform;
 
 /// <summary>
@@ -5,7 +7,9 @@ namespace TidyPixels.Platform;
 /// <see cref="OnCreated"/> once when the object first becomes active (after the scene builder has
 /// wired every field), <see cref="OnFirstFrame"/> once before its first <see cref="OnFrame"/>, then
 /// <see cref="OnFrame"/> every frame while it is active and enabled.
+/// Its methods, public or not, are kept in a trimmed build: <see cref="Invoke"/> finds them by name.
 /// </summary>
+[DynamicallyAccessedMembers(Timers.CalledByName)]
 public abstract class Behaviour : Component
 {
     internal bool Created;

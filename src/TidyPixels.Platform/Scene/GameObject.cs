@@ -2,7 +2,7 @@ namespace TidyPixels.Platform;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a placement in the hierarchy and its components.
-/// Made through <see cref="Engine.Create"/> or a <see cref="Prefab"/>.
+/// Made through <see cref="Engine.Create(string, Transform?)"/> or a <see cref="Prefab"/>.
 /// </summary>
 public sealed class GameObject
 {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace TidyPixels.Platform;
@@ -17,8 +16,6 @@ public sealed class JsonFileStore : IKeyValueStore
     /// <summary>A handful of integer keys takes well under a kilobyte; anything this big is not ours.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    private static readonly JsonSerializerOptions s_readOptions = new() { AllowDuplicateProperties = false };
-    private static readonly JsonSerializerOptions s_writeOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
@@ -63,7 +60,7 @@ public sealed class JsonFileStore : IKeyValueStore
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (KeyProblem(key) is string problem)
-            throw new ArgumentException($"key {JsonSerializer.Serialize(key)} {problem}", nameof(key));
+            throw new ArgumentException($"key {JsonSerializer.Serialize(key, GameJson.Default.String)} {problem}", nameof(key));
         if (_values.TryGetValue(key, out int old) && old == value)
             return;
         _values[key] = value;
@@ -92,7 +89,7 @@ public sealed class JsonFileStore : IKeyValueStore
         }
         try
         {
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, s_writeOptions));
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, GameJson.Files.DictionaryStringInt32));
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -150,7 +147,7 @@ public sealed class JsonFileStore : IKeyValueStore
         Dictionary<string, int>? values;
         try
         {
-            values = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes, s_readOptions);
+            values = JsonSerializer.Deserialize(bytes, GameJson.Files.DictionaryStringInt32);
         }
         catch (JsonException)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TidyPixels.Platform;
@@ -16,6 +17,10 @@ public sealed class Timers
     // Made once: a lambda written at the call would be cached too, but this keeps it plain to see.
     private static readonly Comparison<Entry> ByDueThenOrder =
         static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+
+    /// <summary>The members a call by name may reach, kept by the trimmer on every component class.</summary>
+    internal const DynamicallyAccessedMemberTypes CalledByName =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     internal Timers(Clock clock) => _clock = clock;
 
@@ -69,18 +74,24 @@ public sealed class Timers
 
     internal void Clear() => _entries.Clear();
 
-    private static Action<object> Resolve(Type type, string name) =>
-        Methods.GetOrAdd((type, name), static key =>
-        {
-            var (type, name) = key;
-            MethodInfo? method = null;
-            for (var t = type; t is not null && method is null; t = t.BaseType)
-                method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (method is null)
-                throw new InvalidOperationException($"{type.Name} has no parameterless method '{name}' to call later");
-            var make = typeof(Timers).GetMethod(nameof(MakeCall), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type);
-            return (Action<object>)make.Invoke(null, new object[] { method })!;
-        });
+    private static Action<object> Resolve([DynamicallyAccessedMembers(CalledByName)] Type type, string name) =>
+        Methods.GetOrAdd((type, name), static key => Bind(key.Item1, key.Item2));
+
+    // The walk up the base classes finds private methods of a base, which the type's own methods leave out.
+    // Every class on the way derives from Behaviour, whose annotation the trimmer applies to each class
+    // derived from it, so their methods are kept too; the analysis can't follow BaseType that far.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Each base on the walk is a Behaviour, whose methods are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The type comes from a Behaviour's GetType(), whose methods are kept.")]
+    private static Action<object> Bind(Type type, string name)
+    {
+        MethodInfo? method = null;
+        for (var t = type; t is not null && method is null; t = t.BaseType)
+            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (method is null)
+            throw new InvalidOperationException($"{type.Name} has no parameterless method '{name}' to call later");
+        var make = typeof(Timers).GetMethod(nameof(MakeCall), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type);
+        return (Action<object>)make.Invoke(null, new object[] { method })!;
+    }
 
     private static Action<object> MakeCall<T>(MethodInfo method) where T : class
     {

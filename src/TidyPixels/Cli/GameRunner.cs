@@ -15,12 +15,6 @@ public static class GameRunner
                 return CheckLevels(options.CheckLevelsDir ?? options.ContentDir ?? FileResources.FindContentFolder(), output);
             if (options.BenchDraw)
                 return DrawBenchmark.Run(options, output);
-            if (options.Headless && !options.Autoplay && options.MaxSeconds is null)
-            {
-                error.WriteLine("tidy-pixels: --headless plays by itself only with --autoplay (or runs for --max-seconds)");
-                error.WriteLine(GameCommand.Usage);
-                return 2;
-            }
             using var session = GameSession.Open(options, output, error);
             return options.Headless ? HeadlessRun.Run(session, options, output, error) : RunWindow(session, options);
         }
@@ -47,7 +41,8 @@ public static class GameRunner
         AutoPlayer? player = null;
         var desktop = new DesktopOptions
         {
-            ContentDirectory = options.ContentDir,
+            // The folder the session checked, so the window's fonts and sounds come from the same place as the levels.
+            ContentDirectory = session.ContentFolder,
             DataDirectory = session.DataFolder,
             Finger = finger,
             FingerOnly = options.Autoplay,

@@ -9,10 +9,11 @@ public sealed class GameSession : IDisposable
     private readonly FileLog _fileLog;
     private readonly JsonlAnalytics? _analytics;
 
-    private GameSession(GameOptions options, string data, FileLog log, IKeyValueStore store, IResources resources,
+    private GameSession(GameOptions options, string content, string data, FileLog log, IKeyValueStore store, IResources resources,
         GameSceneOptions scene, AnalyticsServices analytics, JsonlAnalytics? jsonl)
     {
         Options = options;
+        ContentFolder = content;
         DataFolder = data;
         _fileLog = log;
         Store = store;
@@ -23,6 +24,9 @@ public sealed class GameSession : IDisposable
     }
 
     public GameOptions Options { get; }
+
+    /// <summary>The content folder the run reads its levels, fonts and sounds from (a full path).</summary>
+    public string ContentFolder { get; }
 
     public string DataFolder { get; }
 
@@ -39,7 +43,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the data folder, the save, the log, the content and the analytics for a run; a problem is a <see cref="ContentException"/>.</summary>
     public static GameSession Open(GameOptions options, TextWriter output, TextWriter error)
     {
-        string content = options.ContentDir ?? FileResources.FindContentFolder();
+        string content = Path.GetFullPath(options.ContentDir ?? FileResources.FindContentFolder());
         if (!Directory.Exists(Path.Combine(content, "Levels", "Pixelmap")))
             throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
         string data = Platform.DataFolder.Resolve(options.DataDir);
@@ -78,7 +82,7 @@ public sealed class GameSession : IDisposable
             jsonl = new JsonlAnalytics(data, log);
             analytics = new AnalyticsServices { AppEvents = jsonl, GameAnalytics = jsonl, Attribution = jsonl, AttributionKey = key };
         }
-        return new GameSession(options, data, log, store, resources, scene, analytics, jsonl);
+        return new GameSession(options, content, data, log, store, resources, scene, analytics, jsonl);
     }
 
     /// <summary>The engine's services for a headless run driven by <paramref name="pointer"/>.</summary>

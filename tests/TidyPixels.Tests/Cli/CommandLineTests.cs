@@ -32,13 +32,36 @@ public class CommandLineTests
         Assert.Contains(GameCommand.Usage, err);
     }
 
+    // Options that would be silently ignored together are refused, each with a line naming them.
+    [Theory]
+    [InlineData("--screenshot takes a picture of the window", "--headless", "--autoplay", "--screenshot", "x.png")]
+    [InlineData("--frames goes with --screenshot", "--frames", "30")]
+    [InlineData("--headless plays by itself only with --autoplay", "--headless")]
+    [InlineData("it can't be used with --headless, --autoplay", "--check-levels", "--headless", "--autoplay")]
+    [InlineData("it can't be used with --level, --seed", "--check-levels", "DIR", "--level", "3", "--seed", "1")]
+    public void Options_that_cannot_combine_are_refused_with_exit_2(string problem, params string[] args)
+    {
+        var (code, output, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(problem, err);
+        Assert.EndsWith(GameCommand.Usage, err.TrimEnd());
+        Assert.Empty(output);
+    }
+
     [Fact]
-    public void Help_lists_every_option()
+    public void Help_and_the_usage_line_show_every_option_as_the_parser_takes_it()
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--content-dir", "--level", "--image", "--check-levels", "--headless", "--autoplay", "--levels", "--max-seconds", "--seed", "--no-analytics", "--bench-draw" })
-            Assert.Contains(option, output);
+        Assert.Contains(GameCommand.Usage, output);
+        // A folder that may be left out is shown as optional; values by their names.
+        Assert.Contains("[--check-levels [DIR]]", GameCommand.Usage);
+        foreach (var label in new[] { "--data-dir DIR", "--content-dir DIR", "--level N", "--image PATH", "--check-levels [DIR]", "--headless", "--autoplay", "--levels N", "--max-seconds S", "--seed N", "--no-analytics", "--screenshot PATH", "--frames N", "--bench-draw" })
+        {
+            Assert.Contains($"[{label}]", GameCommand.Usage);
+            Assert.Contains($"\n  {label} ", output);
+        }
+        Assert.Contains("(default: 1)", output);
     }
 
     [Fact]

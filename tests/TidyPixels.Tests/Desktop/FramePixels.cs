@@ -1,7 +1,6 @@
 using System.Numerics;
 using TidyPixels.Desktop;
 using TidyPixels.Platform;
-using Xunit.Abstractions;
 
 namespace TidyPixels.Tests.Desktop;
 
@@ -21,14 +20,5 @@ internal static class FramePixels
     {
         float scale = Canvas.ScaleFor(new Vector2(width, height));
         return ((int)MathF.Round(width * 0.5f + canvas.X * scale), (int)MathF.Round(height * 0.5f - canvas.Y * scale));
-    }
-
-    /// <summary>True (and says why) when no frame could be drawn because there is no display.</summary>
-    public static bool NoDisplay(RenderedImage? image, ITestOutputHelper output)
-    {
-        if (image is not null)
-            return false;
-        output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
-        return true;
     }
 }

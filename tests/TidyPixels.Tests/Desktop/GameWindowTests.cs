@@ -3,7 +3,6 @@ using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
 using TidyPixels.Tests.Play;
-using Xunit.Abstractions;
 
 namespace TidyPixels.Tests.Desktop;
 
@@ -19,7 +18,7 @@ public sealed class GameFrame : IDisposable
 
     public GameFrame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowFactAttribute.HasDisplay)
             return;
         var data = Directory.CreateTempSubdirectory("tidy-game-window-");
         try
@@ -100,21 +99,12 @@ public sealed class GameFrame : IDisposable
 public sealed class GameWindowTests : IClassFixture<GameFrame>
 {
     private readonly GameFrame _frame;
-    private readonly ITestOutputHelper _output;
 
-    public GameWindowTests(GameFrame frame, ITestOutputHelper output)
-    {
-        _frame = frame;
-        _output = output;
-    }
+    public GameWindowTests(GameFrame frame) => _frame = frame;
 
-    private bool NoDisplay() => FramePixels.NoDisplay(_frame.Image, _output);
-
-    [Fact]
+    [WindowFact]
     public void The_first_quarter_s_cubes_are_drawn_where_the_engine_puts_them_lit_and_gray()
     {
-        if (NoDisplay())
-            return;
         var level = _frame.Level;
         Assert.Equal(QuarterState.LeftBottom, level.CurrentState);
         // The tube hangs over the quarter's centre, its hose rising up the screen: leave that strip out.
@@ -144,11 +134,9 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
         Assert.True(right == checkedCubes, $"{right} of {checkedCubes} cube tops right; wrong: {string.Join("; ", wrong)}");
     }
 
-    [Fact]
+    [WindowFact]
     public void Resting_cubes_are_drawn_merged_in_a_few_calls_without_allocating_and_look_as_when_drawn_one_by_one()
     {
-        if (NoDisplay())
-            return;
         var stats = _frame.Run!.LastFrame;
         Assert.True(stats.MergedCubes > 100, $"only {stats.MergedCubes} cubes drawn merged");
         Assert.InRange(stats.BoardMeshes, 1, 4);
@@ -169,11 +157,9 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
         Assert.True(differ <= merged.Width * merged.Height / 2000, $"{differ} pixels differ from the cubes drawn one by one");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_palette_shows_the_quarter_s_grays_and_the_counters_are_written()
     {
-        if (NoDisplay())
-            return;
         var ui = _frame.Ui;
         int shown = 0;
         foreach (var button in ui.ColorButtons.Where(b => b.ActiveInHierarchy))
@@ -189,11 +175,9 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
         Assert.Equal(_frame.Level.ColoursIn(QuarterState.LeftBottom), shown);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_texts_and_the_coin_are_drawn_on_their_own_side()
     {
-        if (NoDisplay())
-            return;
         // "Level 1" in dark ink at the top centre.
         var level = _frame.Twin!.Engine.Find("Level Text")!.Require<UIText>();
         int ink = CountIn(level.CanvasCenter, new Vector2(260f, 50f), p => p.R < 90 && p.G < 90 && p.B < 120);

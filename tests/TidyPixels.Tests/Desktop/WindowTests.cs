@@ -1,7 +1,6 @@
 using System.Numerics;
 using TidyPixels.Desktop;
 using TidyPixels.Platform;
-using Xunit.Abstractions;
 
 namespace TidyPixels.Tests.Desktop;
 
@@ -16,7 +15,7 @@ public sealed class DemoFrame : IDisposable
 
     public DemoFrame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowFactAttribute.HasDisplay)
             return;
         var data = Directory.CreateTempSubdirectory("tidy-window-");
         try
@@ -64,21 +63,12 @@ public sealed class DemoFrame : IDisposable
 public sealed class WindowTests : IClassFixture<DemoFrame>
 {
     private readonly DemoFrame _frame;
-    private readonly ITestOutputHelper _output;
 
-    public WindowTests(DemoFrame frame, ITestOutputHelper output)
-    {
-        _frame = frame;
-        _output = output;
-    }
+    public WindowTests(DemoFrame frame) => _frame = frame;
 
-    private bool NoDisplay() => FramePixels.NoDisplay(_frame.Image, _output);
-
-    [Fact]
+    [WindowFact]
     public void Window_draws_the_board_in_a_handful_of_calls()
     {
-        if (NoDisplay())
-            return;
         var stats = _frame.Stats!;
         // Four grays, the red cube, the markers, the pipe and the nozzle: one instanced draw each.
         Assert.Equal(8, stats.MeshDrawCalls);
@@ -90,11 +80,9 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         Assert.Equal(0, _frame.Timing.DrawAllocatedBytes);
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_shows_the_plus_x_side_of_the_board_on_the_right_where_the_engine_projects_it()
     {
-        if (NoDisplay())
-            return;
         var (row, column) = DemoScene.RedCube(DemoFrame.BoardSize);
         var top = DemoScene.CubePosition(DemoFrame.BoardSize, row, column) + new Vector3(0f, 0.5f, 0f);
         var (x, y) = _frame.Project(top);
@@ -105,11 +93,9 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         Assert.Equal(0, mirrored);
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_lights_cube_tops_brighter_than_their_fronts()
     {
-        if (NoDisplay())
-            return;
         var (row, column) = DemoScene.FrontCube(DemoFrame.BoardSize);
         var centre = DemoScene.CubePosition(DemoFrame.BoardSize, row, column);
         var (tx, ty) = _frame.Project(centre + new Vector3(0f, 0.5f, 0f));
@@ -121,22 +107,18 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         Assert.NotEqual(Background(), Rgb(_frame.Image.At(tx, ty)));
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_shows_the_picture_the_right_way_round_under_the_cleared_quarter()
     {
-        if (NoDisplay())
-            return;
         // The picture's left-bottom quarter is blue; a flip would show its yellow, pink or green quarter here.
         var (x, y) = _frame.Project(DemoScene.ClearedQuarterCentre(DemoFrame.BoardSize));
         var (r, g, b, _) = _frame.Image!.At(x, y);
         Assert.True(b > r + 60 && b > g + 30, $"picture at ({x}, {y}) is ({r}, {g}, {b}), not blue");
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_clears_to_the_camera_background()
     {
-        if (NoDisplay())
-            return;
         // Left of the board, between the progress bar and the palette: nothing but the background.
         var (x, y) = DemoFrame.CanvasPixel(new Vector2(-500f, 400f));
         var (r, g, b, _) = _frame.Image!.At(x, y);
@@ -145,11 +127,9 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
             $"({x}, {y}) is ({r}, {g}, {b}), expected the background ({er}, {eg}, {eb})");
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_draws_the_interface_where_the_canvas_places_it()
     {
-        if (NoDisplay())
-            return;
         var button = DemoScene.ButtonCentre;
         var half = DemoScene.ButtonSize * 0.5f;
         AssertColour(button + new Vector2(-half.X + 80f, 0f), DemoScene.ButtonColor, "inside the button, left of its label");

@@ -60,7 +60,7 @@ public static class WindowSettings
         {
             Directory.CreateDirectory(dataDirectory);
             AtomicFile.DeleteStaleTemps(path);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height }, GameJson.Default.DictionaryStringInt32);
             AtomicFile.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
