@@ -8,14 +8,8 @@ namespace TidyPixels.Game;
 /// object plays the state of that name, which brings the scene camera to the station. The stations
 /// are placed to fit the board once per level; their rotations come from the scene.
 /// </summary>
-public sealed class CameraControl : Behaviour
+public sealed class CameraControl : Manager<CameraControl>
 {
-    [ThreadStatic]
-    private static CameraControl? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
-
     // Set in the scene.
     internal GameObject _startCamera = null!;
     internal GameObject _leftBottomCamera = null!;
@@ -26,8 +20,6 @@ public sealed class CameraControl : Behaviour
 
     private Animator _cameraSwitchAnimator = null!;
     private CameraStates _state = CameraStates.StartMenu;
-
-    public static CameraControl Instance => _instance!;
 
     /// <summary>The selected station. Writing it logs the change and plays the station's animator state.</summary>
     public CameraStates CameraState
@@ -54,7 +46,7 @@ public sealed class CameraControl : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         _cameraSwitchAnimator = GameObject.Require<Animator>();
     }
 

@@ -56,7 +56,7 @@ public sealed class AutoPlayer
             _waitUntil = clock.Time + 0.3;
             _finishSeenAt = -1;
         }
-        if (_engine.Scenes.ActiveScene != GameScene.Name || LevelGenerator.Instance is not { IsBuilt: true } level)
+        if (_engine.Scenes.ActiveScene != GameScene.Name || _engine.Managers.Find<LevelGenerator>() is not { IsBuilt: true } level)
             return;
         if (_pointer.IsDown && !_dragging)
         {
@@ -66,8 +66,8 @@ public sealed class AutoPlayer
         if (clock.Time < _waitUntil)
             return;
 
-        var gm = GameManager.Instance;
-        var ui = UI.Instance;
+        var gm = _engine.Managers.Get<GameManager>();
+        var ui = _engine.Managers.Get<UI>();
         if (!gm.IsGame)
         {
             var start = _engine.Find("Start Button")?.GetComponent<UIButton>();
@@ -93,7 +93,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (!UIControlScript.Instance.MovePanel.ActiveInHierarchy)
+        if (!_engine.Managers.Get<UIControlScript>().MovePanel.ActiveInHierarchy)
         {
             StopDragging();
             return;
@@ -128,7 +128,7 @@ public sealed class AutoPlayer
 
     private void Steer(LevelGenerator level)
     {
-        var tube = TubeController.Instance;
+        var tube = _engine.Managers.Get<TubeController>();
         var clock = _engine.Clock;
         if (!tube.IsReadyToBlow)
             return;
@@ -177,7 +177,7 @@ public sealed class AutoPlayer
             Press(ChoosePressPoint(tube.ActivePoint.Transform.LocalPosition, aim, screen, unit));
             return;
         }
-        if (!UIControlScript.Instance.MovePanelHeld)
+        if (!_engine.Managers.Get<UIControlScript>().MovePanelHeld)
         {
             // Play moved on (a quarter change releases the pad): lift the finger and press again.
             StopDragging();

@@ -7,7 +7,7 @@ namespace TidyPixels.Game;
 /// The four on-screen control pads. A drag on the move pad steers the tube, a drag on the rotate pad
 /// tilts the finish plate; the hold and swipe pads report to the game manager, which ignores them.
 /// </summary>
-public sealed class UIControlScript : Behaviour
+public sealed class UIControlScript : Manager<UIControlScript>
 {
     /// <summary>The swipe directions the swipe pad can wait for.</summary>
     public enum SwipesTypes
@@ -20,12 +20,6 @@ public sealed class UIControlScript : Behaviour
 
     /// <summary>Pixels a swipe must travel, strictly more, in the awaited direction.</summary>
     public const float SwipeDistance = 200f;
-
-    [ThreadStatic]
-    private static UIControlScript? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
 
     // Set in the scene.
     internal GameObject _holdPanel = null!;
@@ -47,8 +41,6 @@ public sealed class UIControlScript : Behaviour
     private bool _swipePanelTouched;
     private bool _rotatePanelTouched;
 
-    public static UIControlScript Instance => _instance!;
-
     public bool MovePanelHeld => _moveControlPanelTouched;
 
     public GameObject MovePanel => _moveControlPanel;
@@ -57,7 +49,7 @@ public sealed class UIControlScript : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         if (!_useVideoFinger)
             _fingerTransform.GameObject.SetActive(false);
     }

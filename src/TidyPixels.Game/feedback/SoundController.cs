@@ -3,25 +3,17 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>Plays the suction sound: one of a few short clips, picked at random, overlapping earlier ones.</summary>
-public sealed class SoundController : Behaviour
+public sealed class SoundController : Manager<SoundController>
 {
-    [ThreadStatic]
-    private static SoundController? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
-
     // Set in the scene.
     internal AudioClip[] _plops = Array.Empty<AudioClip>();
 
     private AudioSource _audio = null!;
     private bool _reportedNoClips;
 
-    public static SoundController Instance => _instance!;
-
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         _audio = GameObject.Require<AudioSource>();
     }
 

@@ -9,14 +9,8 @@ namespace TidyPixels.Game;
 /// starts play, moves it through the four quarters and runs the finish. Also relays the control pads
 /// to the tube and the finish plate.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Manager<GameManager>
 {
-    [ThreadStatic]
-    private static GameManager? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
-
     // Set in the scene.
     internal bool _test;
     internal int _level;
@@ -29,9 +23,6 @@ public sealed class GameManager : Behaviour
     private readonly float _maxPlateAngleX = 30f;
     private float _startAngleZ;
     private float _startAngleX;
-
-    /// <summary>The live manager of the level scene.</summary>
-    public static GameManager Instance => _instance!;
 
     /// <summary>Number of the level being played; fixed when the manager is created.</summary>
     public int Level { get; private set; }
@@ -48,7 +39,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         var store = Engine.Store;
         Level = _test ? _level : store.GetInt(SaveKeys.Level);
         IsGame = false;
@@ -59,8 +50,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (SDK.Exists)
-            SDK.Instance!.EventStart(Level);
+        SDK.Instance?.EventStart(Level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -71,8 +61,7 @@ public sealed class GameManager : Behaviour
         LevelGenerator.Instance.CurrentState = QuarterState.LeftBottom;
         LevelGenerator.Instance.CallToInitColorPanel();
         UIControlScript.Instance.ChangeMovingPanel(true);
-        if (Tutorial.Exists)
-            Tutorial.Instance!.ShowEducationPanel(EducationType.TapOnMixer, "Choose color");
+        Tutorial.Instance?.ShowEducationPanel(EducationType.TapOnMixer, "Choose color");
         SkipQuarterWithoutColours();
     }
 
@@ -81,8 +70,7 @@ public sealed class GameManager : Behaviour
         var level = LevelGenerator.Instance;
         int stage = (int)level.CurrentState;
         Engine.Log.Write("Current state " + stage.ToString(CultureInfo.InvariantCulture));
-        if (SDK.Exists)
-            SDK.Instance!.EventCompleteStage(Level, stage);
+        SDK.Instance?.EventCompleteStage(Level, stage);
         if (level.CurrentState == QuarterState.RightBottom)
         {
             Finish();

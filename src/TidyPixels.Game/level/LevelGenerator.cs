@@ -9,15 +9,9 @@ namespace TidyPixels.Game;
 /// with their colour lists, counts and gray materials. During play it makes the picked colour's cubes
 /// the tube's targets, counts the cubes sucked up and reveals the finished picture at the end.
 /// </summary>
-public sealed class LevelGenerator : Behaviour
+public sealed class LevelGenerator : Manager<LevelGenerator>
 {
     public const string TargetTag = "Cube";
-
-    [ThreadStatic]
-    private static LevelGenerator? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
 
     // Set in the scene.
     internal Prefab _hideCubeTemplate = null!;
@@ -41,9 +35,6 @@ public sealed class LevelGenerator : Behaviour
     private readonly int[,] _cubesByColorsQuartersCount = new int[4, BoardLayout.MaxColoursPerQuarter];
     private int _currentBlowedCubesCount;
     private int _lastActiveCubesNumber = -1;
-
-    /// <summary>The live level builder of the level scene.</summary>
-    public static LevelGenerator Instance => _instance!;
 
     /// <summary>The quarter being played; set and advanced only by the game manager.</summary>
     public QuarterState CurrentState;
@@ -80,7 +71,7 @@ public sealed class LevelGenerator : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         for (int q = 0; q < 4; q++)
         {
             _colorsListQuarters[q] = new List<Color>();

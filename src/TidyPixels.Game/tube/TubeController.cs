@@ -8,19 +8,13 @@ namespace TidyPixels.Game;
 /// over the quarter. Every target cube that touches its trigger is sucked up through it with a puff,
 /// a sound and a light pulse, and counted on the board.
 /// </summary>
-public sealed class TubeController : Behaviour
+public sealed class TubeController : Manager<TubeController>
 {
     /// <summary>Sideways offset that takes the tube off the board.</summary>
     private const float OffBoard = 100f;
 
     /// <summary>The smallest tube scale: the formula falls to zero and below for boards narrower than 6.</summary>
     public const float MinScale = 0.6f;
-
-    [ThreadStatic]
-    private static TubeController? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
 
     // Set in the scene.
     internal GameObject _tubeActivePoint = null!;
@@ -60,8 +54,6 @@ public sealed class TubeController : Behaviour
     private RoutineHandle _pointTurn;
     private RoutineHandle _modelTurn;
 
-    public static TubeController Instance => _instance!;
-
     public bool IsWorking => _readyToFollowPoint;
 
     public bool IsReadyToBlow => _isReadyToBlow;
@@ -78,7 +70,7 @@ public sealed class TubeController : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(OffBoard, p.Y, 0f);
     }
@@ -155,8 +147,7 @@ public sealed class TubeController : Behaviour
         _arrivals++;
         if (_arrivals != _presses || !_held || _finished)
             return;
-        if (Tutorial.Exists)
-            Tutorial.Instance!.HideEducationPanel(EducationType.Swiping);
+        Tutorial.Instance?.HideEducationPanel(EducationType.Swiping);
         _tubeAirParticle.SetActive(true);
         _readyToFollowPoint = true;
         _tubeShakerAnimator.Enabled = true;

@@ -37,8 +37,7 @@ public sealed class FinishPanel : Behaviour
         _moneyShadowText.Text = text;
 
         int level = GameManager.Instance.Level;
-        if (SDK.Exists)
-            SDK.Instance!.EventComplete(level);
+        SDK.Instance?.EventComplete(level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -2,15 +2,9 @@ using TidyPixels.Platform;
 
 namespace TidyPixels.Game;
 
-/// <summary>The two hint panels: "Choose color" and "Clear the picture". Optional: callers check <see cref="Exists"/>.</summary>
-public sealed class Tutorial : Behaviour
+/// <summary>The two hint panels: "Choose color" and "Clear the picture". Optional: a level plays the same without them, so callers write <c>Tutorial.Instance?.…</c>.</summary>
+public sealed class Tutorial : OptionalManager<Tutorial>
 {
-    [ThreadStatic]
-    private static Tutorial? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
-
     // Set in the scene.
     internal GameObject _swipingPanel = null!;
     internal UIText _swipingText = null!;
@@ -18,13 +12,6 @@ public sealed class Tutorial : Behaviour
     internal GameObject _tapOnMixerPanel = null!;
     internal UIText _tapOnMixerText = null!;
     internal UIText _tapOnMixerTextShadow = null!;
-
-    public static Tutorial? Instance => _instance;
-
-    /// <summary>A live hint object is in the scene.</summary>
-    public static bool Exists => _instance is { GameObject.IsAlive: true };
-
-    protected override void OnCreated() => _instance = this;
 
     public void ShowEducationPanel(EducationType _type, string hint)
     {

@@ -9,16 +9,10 @@ namespace TidyPixels.Game;
 /// display, the colour palette, the praise banner and the scheduling of the finish screen. Panels
 /// enter and leave the screen by sliding 1000 canvas units from where the scene placed them.
 /// </summary>
-public sealed class UI : Behaviour
+public sealed class UI : Manager<UI>
 {
     private const float Slide = 1000f;
     private const float ColourCheckDelay = 4f;
-
-    [ThreadStatic]
-    private static UI? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
 
     // Set in the scene: start menu and display.
     internal GameObject _startButton = null!;
@@ -59,8 +53,6 @@ public sealed class UI : Behaviour
     private double _colourCheckFrom = double.NegativeInfinity;
     private bool _started;
 
-    public static UI Instance => _instance!;
-
     /// <summary>Index of the selected palette button, or −1 when no colour is selected.</summary>
     public int ActiveColorButton => _activeColorButtonNum;
 
@@ -69,8 +61,6 @@ public sealed class UI : Behaviour
     public IReadOnlyList<UIText> ColorButtonCounters => _colorButtonCounters;
 
     public IReadOnlyList<string> Praises => _praises;
-
-    protected override void OnCreated() => _instance = this;
 
     protected override void OnFirstFrame()
     {
@@ -213,13 +203,11 @@ public sealed class UI : Behaviour
         _activeColorButtonNum = number;
         _colorButtons[number].Transform.GetChild(1).GameObject.SetActive(true);
         GameManager.Instance.UpdateActiveCubes(number);
-        if (Tutorial.Exists)
-            Tutorial.Instance!.HideEducationPanel(EducationType.TapOnMixer);
+        Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
         if (!GameManager.Instance.ShowSwipeEducation)
         {
             GameManager.Instance.ShowSwipeEducation = true;
-            if (Tutorial.Exists)
-                Tutorial.Instance!.ShowEducationPanel(EducationType.Swiping, "Clear the picture");
+            Tutorial.Instance?.ShowEducationPanel(EducationType.Swiping, "Clear the picture");
         }
     }
 

@@ -95,6 +95,9 @@ public sealed class Engine : IDisposable
 
     public UiEvents Ui { get; }
 
+    /// <summary>The scene's managers, one per type; a scene load forgets the ones it destroyed.</summary>
+    public Managers Managers { get; } = new();
+
     public IKeyValueStore Store { get; }
 
     public ILog Log { get; }
@@ -191,6 +194,19 @@ public sealed class Engine : IDisposable
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var outer = CurrentEngine.Enter(this);
+        try
+        {
+            StepFrame(dt);
+        }
+        finally
+        {
+            CurrentEngine.Leave(outer);
+        }
+    }
+
+    private void StepFrame(float dt)
+    {
         Clock.Advance(dt);
         RunFirstFrames();
         Physics.Step();
@@ -234,12 +250,20 @@ public sealed class Engine : IDisposable
         if (paused == IsPaused)
             return;
         IsPaused = paused;
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        var outer = CurrentEngine.Enter(this);
+        try
         {
-            var b = _behaviours[i];
-            if (b.Created && b.IsActiveAndEnabled)
-                b.OnApplicationPause(paused);
+            int count = _behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Created && b.IsActiveAndEnabled)
+                    b.OnApplicationPause(paused);
+            }
+        }
+        finally
+        {
+            CurrentEngine.Leave(outer);
         }
     }
 
@@ -252,6 +276,19 @@ public sealed class Engine : IDisposable
     }
 
     internal GameObject BuildDetached(Func<Engine, GameObject> build)
+    {
+        var current = CurrentEngine.Enter(this);
+        try
+        {
+            return BuildDetachedHere(build);
+        }
+        finally
+        {
+            CurrentEngine.Leave(current);
+        }
+    }
+
+    private GameObject BuildDetachedHere(Func<Engine, GameObject> build)
     {
         bool outer = !_building;
         _building = true;
@@ -272,16 +309,24 @@ public sealed class Engine : IDisposable
 
     internal void BuildScene(Action<Engine> build)
     {
-        _building = true;
+        var current = CurrentEngine.Enter(this);
         try
         {
-            build(this);
+            _building = true;
+            try
+            {
+                build(this);
+            }
+            finally
+            {
+                _building = false;
+            }
+            CreateBuilt();
         }
         finally
         {
-            _building = false;
+            CurrentEngine.Leave(current);
         }
-        CreateBuilt();
     }
 
     private void CreateBuilt()
