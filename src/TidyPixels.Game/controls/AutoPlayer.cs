@@ -76,13 +76,13 @@ public sealed class AutoPlayer
             return;
         }
 
-        var finish = ui._finishPanel;
+        var finish = ui.FinishPanel;
         if (finish.GameObject.ActiveInHierarchy)
         {
             StopDragging();
             if (_finishSeenAt < 0)
                 _finishSeenAt = clock.Time;
-            var next = finish._nextButton;
+            var next = finish.NextButton;
             // A person reads the reward before pressing on: wait till the screen has settled.
             if (next is not null && next.Interactable && OnScreen(next) && clock.Time - _finishSeenAt > ReadRewardSeconds)
             {
@@ -209,7 +209,7 @@ public sealed class AutoPlayer
     {
         // Press where the drag to the target stays on the screen, within the move pad.
         var need = new Vector2(aim.X - point.X, aim.Z - point.Z) * unit;
-        float padTop = Canvas.CanvasToScreen(new Vector2(0f, GameScene.MovePadTop), screen).Y - 20f;
+        float padTop = Canvas.CanvasToScreen(new Vector2(0f, SceneLook.MovePadTop), screen).Y - 20f;
         float x = Math.Clamp(screen.X * 0.5f - need.X * 0.5f, 20f, screen.X - 20f);
         float y = Math.Clamp(need.Y < 0 ? padTop : 30f, 20f, padTop);
         return new Vector2(x, y);

@@ -11,12 +11,23 @@ namespace TidyPixels.Game;
 /// </summary>
 public sealed class GameManager : Manager<GameManager>
 {
-    // Set in the scene.
-    internal bool _test;
-    internal int _level;
-    internal ParticleEffect _stageParticle = null!;
-    internal ParticleEffect _finishParticle = null!;
-    internal GameObject _finishPlate = null!;
+    /// <summary>What the scene gives the game manager: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        /// <summary>Play this level whatever the save holds (tests), or null to play the saved one.</summary>
+        public required int? Level { get; init; }
+
+        public required ParticleEffect StageParticle { get; init; }
+
+        public required ParticleEffect FinishParticle { get; init; }
+
+        public required GameObject FinishPlate { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     // Used by the finish-plate relays only.
     private readonly float _maxPlateAngleZ = 30f;
@@ -41,7 +52,7 @@ public sealed class GameManager : Manager<GameManager>
     {
         base.OnCreated();
         var store = Engine.Store;
-        Level = _test ? _level : store.GetInt(SaveKeys.Level);
+        Level = _parts.Level ?? store.GetInt(SaveKeys.Level);
         IsGame = false;
         ShowSwipeEducation = false;
         Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
@@ -74,12 +85,12 @@ public sealed class GameManager : Manager<GameManager>
         if (level.CurrentState == QuarterState.RightBottom)
         {
             Finish();
-            _finishParticle.Play();
+            _parts.FinishParticle.Play();
             return;
         }
         UIControlScript.Instance.MoveControlPanelMouseUp();
         level.CurrentState = level.CurrentState + 1;
-        _stageParticle.Play();
+        _parts.StageParticle.Play();
         CameraControl.Instance.CameraState = StationOf(level.CurrentState);
         level.CallToInitColorPanel();
         SkipQuarterWithoutColours();
@@ -96,7 +107,7 @@ public sealed class GameManager : Manager<GameManager>
         UI.Instance.CallToShowFinishDelay(3f);
     }
 
-    public void PlayFinishParticle() => _finishParticle.Play();
+    public void PlayFinishParticle() => _parts.FinishParticle.Play();
 
     public void UpdateActiveCubes(int n) => LevelGenerator.Instance.UpdateActiveCubes(n);
 
@@ -126,18 +137,18 @@ public sealed class GameManager : Manager<GameManager>
 
     public void StartControlRotatePanel()
     {
-        var animator = _finishPlate.GetComponent<Animator>();
+        var animator = _parts.FinishPlate.GetComponent<Animator>();
         if (animator is not null)
             animator.Enabled = false;
-        _finishPlate.Transform.EulerAngles = Vector3.Zero;
-        var e = _finishPlate.Transform.EulerAngles;
+        _parts.FinishPlate.Transform.EulerAngles = Vector3.Zero;
+        var e = _parts.FinishPlate.Transform.EulerAngles;
         _startAngleZ = e.Z;
         _startAngleX = e.X;
     }
 
     public void ControlRotatePanel(Vector3 delta)
     {
-        var plate = _finishPlate.Transform;
+        var plate = _parts.FinishPlate.Transform;
         float z = _startAngleZ + delta.X;
         if (MathF.Abs(z) > _maxPlateAngleZ)
             z = _maxPlateAngleZ * MathF.Sign(z);
@@ -153,7 +164,7 @@ public sealed class GameManager : Manager<GameManager>
 
     public void FinishControlRotatePanel()
     {
-        var animator = _finishPlate.GetComponent<Animator>();
+        var animator = _parts.FinishPlate.GetComponent<Animator>();
         if (animator is not null)
             animator.Enabled = true;
     }

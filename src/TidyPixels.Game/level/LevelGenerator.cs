@@ -13,15 +13,27 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 {
     public const string TargetTag = "Cube";
 
-    // Set in the scene.
-    internal Prefab _hideCubeTemplate = null!;
-    internal GameObject _cubeContainer = null!;
-    internal GameObject _levelSprite = null!;
-    internal GameObject _pictureBackground = null!;
-    internal List<Material> _cubesMaterials = new();
+    /// <summary>What the scene gives the level builder: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required Prefab HideCubeTemplate { get; init; }
 
-    /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
-    internal bool _acceptAnyPicture;
+        public required GameObject CubeContainer { get; init; }
+
+        public required GameObject LevelSprite { get; init; }
+
+        public required GameObject PictureBackground { get; init; }
+
+        public required List<Material> CubesMaterials { get; init; }
+
+        /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
+        public required bool AcceptAnyPicture { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Texture _pattern = null!;
     private Color[,] _pictureColors = new Color[0, 0];
@@ -83,7 +95,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     {
         int level = GameManager.Instance.Level;
         LevelPictures pictures;
-        if (_acceptAnyPicture)
+        if (_parts.AcceptAnyPicture)
         {
             int picture = LevelCatalog.PictureFor(level, Math.Max(1, LevelCatalog.Count(Engine.Resources)));
             pictures = new LevelPictures(picture,
@@ -102,7 +114,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     {
         Picture = pictures.Picture;
         _pattern = pictures.Pattern;
-        var sprite = _levelSprite.Require<SpriteRenderer>();
+        var sprite = _parts.LevelSprite.Require<SpriteRenderer>();
         sprite.Sprite = pictures.Original;
 
         Width = _pattern.Width;
@@ -110,7 +122,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         sprite.Size = new Vector2(Width, Height);
         CameraControl.Instance.MoveStartCamera(Width, Height);
         CameraControl.Instance.MoveFinishCamera(Width, Height);
-        _pictureBackground.Transform.LocalScale = new Vector3(Width, 1f, Height);
+        _parts.PictureBackground.Transform.LocalScale = new Vector3(Width, 1f, Height);
 
         var layout = new BoardLayout(Width, Height);
         _pictureColors = new Color[Height, Width];
@@ -141,21 +153,21 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 
         // Column c of the picture lies at x = c - W/2 + 1/2 and row r at z = H/2 - r - 1/2: one cell of
         // the container's grid each, so that the cubes at rest there can be drawn merged.
-        _cubeContainer.GetComponent<CubeGrid>()?.SetLayout(Width, Height, new Vector3(0.5f - Width * 0.5f, 0f, 0.5f - Height * 0.5f));
+        _parts.CubeContainer.GetComponent<CubeGrid>()?.SetLayout(Width, Height, new Vector3(0.5f - Width * 0.5f, 0f, 0.5f - Height * 0.5f));
         SpawnLevelCubes(layout);
         IsBuilt = true;
     }
 
     private void SpawnLevelCubes(BoardLayout layout)
     {
-        var container = _cubeContainer.Transform;
+        var container = _parts.CubeContainer.Transform;
         for (int r = 0; r < Height; r++)
         {
             for (int c = 0; c < Width; c++)
             {
                 if (!BoardLayout.IsOpaque(_pictureColors[r, c]))
                     continue;
-                var cube = Engine.Pool.Take(_hideCubeTemplate, container);
+                var cube = Engine.Pool.Take(_parts.HideCubeTemplate, container);
                 cube.Transform.LocalPosition = new Vector3(c - Width * 0.5f + 0.5f, 0f, Height * 0.5f - r - 0.5f);
                 var info = cube.GetComponent<BoardCube>() ?? cube.AddComponent<BoardCube>();
                 info.Row = r;
@@ -203,12 +215,12 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         }
 
         _colorsQuartersCount[q] = colours.Count;
-        if (colours.Count > BoardLayout.MaxColoursPerQuarter || colours.Count > _cubesMaterials.Count)
-            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours.Count} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _cubesMaterials.Count)})");
+        if (colours.Count > BoardLayout.MaxColoursPerQuarter || colours.Count > _parts.CubesMaterials.Count)
+            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours.Count} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _parts.CubesMaterials.Count)})");
         var materials = _grayMaterialsQuarters[q];
         materials.Clear();
         for (int j = 0; j < colours.Count; j++)
-            materials.Add(_cubesMaterials[j]);
+            materials.Add(_parts.CubesMaterials[j]);
 
         for (int r = r0; r < r1; r++)
         {
@@ -346,7 +358,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     /// <summary>Reveals the finished picture: it moves with the background, whose reveal animation starts.</summary>
     public void ShowFinishEffect()
     {
-        _levelSprite.Transform.SetParent(_pictureBackground.Transform, worldPositionStays: true);
-        _pictureBackground.Require<Animator>().Enabled = true;
+        _parts.LevelSprite.Transform.SetParent(_parts.PictureBackground.Transform, worldPositionStays: true);
+        _parts.PictureBackground.Require<Animator>().Enabled = true;
     }
 }

@@ -72,7 +72,7 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>True while the finish screen is up.</summary>
-    public bool FinishShown => Find<UI>() is { } ui && ui._finishPanel.GameObject.ActiveInHierarchy;
+    public bool FinishShown => Find<UI>() is { } ui && ui.FinishPanel.GameObject.ActiveInHierarchy;
 
     public void Dispose() => Host.Dispose();
 }

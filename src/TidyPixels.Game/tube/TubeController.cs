@@ -16,18 +16,36 @@ public sealed class TubeController : Manager<TubeController>
     /// <summary>The smallest tube scale: the formula falls to zero and below for boards narrower than 6.</summary>
     public const float MinScale = 0.6f;
 
-    // Set in the scene.
-    internal GameObject _tubeActivePoint = null!;
-    internal GameObject _tubeAirParticle = null!;
-    internal GameObject _tubeModel = null!;
-    internal Prefab _followerOnTubePoint = null!;
-    internal Prefab _puffParticleTemplate = null!;
-    internal GameObject _tubePath = null!;
-    internal Animator _tubeShakerAnimator = null!;
-    internal bool _enableFinger;
-    internal GameObject _finger = null!;
-    internal Sprite _fingerOn = null!;
-    internal Sprite _fingerOff = null!;
+    /// <summary>What the scene gives the tube: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject TubeActivePoint { get; init; }
+
+        public required GameObject TubeAirParticle { get; init; }
+
+        public required GameObject TubeModel { get; init; }
+
+        public required Prefab FollowerOnTubePoint { get; init; }
+
+        public required Prefab PuffParticleTemplate { get; init; }
+
+        public required GameObject TubePath { get; init; }
+
+        public required Animator TubeShakerAnimator { get; init; }
+
+        public required bool EnableFinger { get; init; }
+
+        public required GameObject Finger { get; init; }
+
+        public required Sprite FingerOn { get; init; }
+
+        public required Sprite FingerOff { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Vector3 _tubeModelDefaultEuler;
     private Vector3 _tubeBlowPointStartPos;
@@ -66,7 +84,7 @@ public sealed class TubeController : Manager<TubeController>
 
     public Vector3 BorderPoint => _tubeBorderPointPos;
 
-    public GameObject ActivePoint => _tubeActivePoint;
+    public GameObject ActivePoint => _parts.TubeActivePoint;
 
     protected override void OnCreated()
     {
@@ -77,18 +95,18 @@ public sealed class TubeController : Manager<TubeController>
 
     protected override void OnFirstFrame()
     {
-        _unactiveHeight = _tubeActivePoint.Transform.LocalPosition.Y;
-        _tubeModelDefaultEuler = _tubeModel.Transform.LocalEulerAngles;
-        _tubeBlowPointStartEuler = _tubeActivePoint.Transform.LocalEulerAngles;
-        _finger.SetActive(false);
+        _unactiveHeight = _parts.TubeActivePoint.Transform.LocalPosition.Y;
+        _tubeModelDefaultEuler = _parts.TubeModel.Transform.LocalEulerAngles;
+        _tubeBlowPointStartEuler = _parts.TubeActivePoint.Transform.LocalEulerAngles;
+        _parts.Finger.SetActive(false);
     }
 
     protected override void OnFrame()
     {
         if (!_readyToFollowPoint)
             return;
-        Transform.LocalPosition = _tubeActivePoint.Transform.LocalPosition;
-        _tubeModel.Transform.EulerAngles = _tubeActivePoint.Transform.EulerAngles;
+        Transform.LocalPosition = _parts.TubeActivePoint.Transform.LocalPosition;
+        _parts.TubeModel.Transform.EulerAngles = _parts.TubeActivePoint.Transform.EulerAngles;
     }
 
     /// <summary>Scales the tube for the board and places it over the quarter centre <paramref name="pos"/>, sliding in.</summary>
@@ -98,7 +116,7 @@ public sealed class TubeController : Manager<TubeController>
         float s = ScaleFor(w);
         Transform.LocalScale = new Vector3(s, s, s);
         float p = PathScaleFor(Transform.LocalScale.X);
-        _tubePath.Transform.LocalScale = new Vector3(p, p, p);
+        _parts.TubePath.Transform.LocalScale = new Vector3(p, p, p);
         _cubeScaleKoef = 0.3909f + 0.0182f * w;
         _tubeScale = Transform.LocalScale;
 
@@ -108,11 +126,11 @@ public sealed class TubeController : Manager<TubeController>
         Transform.LocalPosition = new Vector3(pos.X + OffBoard, local.Y + pos.Y, pos.Z);
         Engine.Tweens.LocalMove(Transform, new Vector3(pos.X, _unactiveHeight + pos.Y, pos.Z), 1f);
 
-        _tubeActivePoint.Transform.LocalEulerAngles = _tubeBlowPointStartEuler;
+        _parts.TubeActivePoint.Transform.LocalEulerAngles = _tubeBlowPointStartEuler;
         StopMotion(ref _tubeTurn);
-        Transform.LocalEulerAngles = _tubeActivePoint.Transform.LocalEulerAngles;
-        _tubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + 1f, pos.Z);
-        _tubeBorderPointPos = _tubeActivePoint.Transform.LocalPosition;
+        Transform.LocalEulerAngles = _parts.TubeActivePoint.Transform.LocalEulerAngles;
+        _parts.TubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + 1f, pos.Z);
+        _tubeBorderPointPos = _parts.TubeActivePoint.Transform.LocalPosition;
         Invoke(nameof(ReadyToBlow), 1f);
     }
 
@@ -125,8 +143,8 @@ public sealed class TubeController : Manager<TubeController>
     public void ReadyToBlow()
     {
         _isReadyToBlow = true;
-        if (_enableFinger)
-            _finger.SetActive(true);
+        if (_parts.EnableFinger)
+            _parts.Finger.SetActive(true);
     }
 
     /// <summary>The move pad was pressed: the tube glides to the active point and works from 0.3 s on.</summary>
@@ -135,10 +153,10 @@ public sealed class TubeController : Manager<TubeController>
         _presses++;
         _held = true;
         Engine.Tweens.Kill(Transform);
-        Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, _tubeActivePoint.Transform.LocalPosition, 0.2f));
-        Restart(ref _tubeTurn, LerpFunctions.RotateLocalEuler(Transform, _tubeActivePoint.Transform.LocalEulerAngles, 0.2f));
-        if (_enableFinger)
-            _finger.Require<SpriteRenderer>().Sprite = _fingerOn;
+        Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, _parts.TubeActivePoint.Transform.LocalPosition, 0.2f));
+        Restart(ref _tubeTurn, LerpFunctions.RotateLocalEuler(Transform, _parts.TubeActivePoint.Transform.LocalEulerAngles, 0.2f));
+        if (_parts.EnableFinger)
+            _parts.Finger.Require<SpriteRenderer>().Sprite = _parts.FingerOn;
         Invoke(nameof(AlreadyInPoint), 0.3f);
     }
 
@@ -148,10 +166,10 @@ public sealed class TubeController : Manager<TubeController>
         if (_arrivals != _presses || !_held || _finished)
             return;
         Tutorial.Instance?.HideEducationPanel(EducationType.Swiping);
-        _tubeAirParticle.SetActive(true);
+        _parts.TubeAirParticle.SetActive(true);
         _readyToFollowPoint = true;
-        _tubeShakerAnimator.Enabled = true;
-        _tubeBlowPointStartPos = _tubeActivePoint.Transform.LocalPosition;
+        _parts.TubeShakerAnimator.Enabled = true;
+        _tubeBlowPointStartPos = _parts.TubeActivePoint.Transform.LocalPosition;
     }
 
     /// <summary>Moves the active point by the drag offset <paramref name="delta"/>, held within the quarter, and tilts it.</summary>
@@ -159,7 +177,7 @@ public sealed class TubeController : Manager<TubeController>
     {
         if (!_readyToFollowPoint || !_isReadyToBlow)
             return;
-        var point = _tubeActivePoint.Transform;
+        var point = _parts.TubeActivePoint.Transform;
         var start = _tubeBlowPointStartPos;
         point.LocalPosition = new Vector3(start.X + 0.9f * delta.X, start.Y, start.Z + 0.9f * delta.Y);
         var e = _tubeBlowPointStartEuler;
@@ -186,15 +204,15 @@ public sealed class TubeController : Manager<TubeController>
     public void GoToUnactivePoint()
     {
         _held = false;
-        if (_enableFinger)
-            _finger.Require<SpriteRenderer>().Sprite = _fingerOff;
+        if (_parts.EnableFinger)
+            _parts.Finger.Require<SpriteRenderer>().Sprite = _parts.FingerOff;
         _readyToFollowPoint = false;
-        _tubeAirParticle.SetActive(false);
-        _tubeShakerAnimator.Enabled = false;
+        _parts.TubeAirParticle.SetActive(false);
+        _parts.TubeShakerAnimator.Enabled = false;
         var local = Transform.LocalPosition;
         Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, new Vector3(local.X, _unactiveHeight, local.Z), 0.2f));
-        Restart(ref _pointTurn, LerpFunctions.RotateLocalEuler(_tubeActivePoint.Transform, _tubeBlowPointStartEuler, 0.2f));
-        Restart(ref _modelTurn, LerpFunctions.RotateLocalEuler(_tubeModel.Transform, _tubeModelDefaultEuler, 0.2f));
+        Restart(ref _pointTurn, LerpFunctions.RotateLocalEuler(_parts.TubeActivePoint.Transform, _tubeBlowPointStartEuler, 0.2f));
+        Restart(ref _modelTurn, LerpFunctions.RotateLocalEuler(_parts.TubeModel.Transform, _tubeModelDefaultEuler, 0.2f));
     }
 
     /// <summary>The level is over: the tube slides off the board.</summary>
@@ -205,7 +223,7 @@ public sealed class TubeController : Manager<TubeController>
         Engine.Tweens.Kill(Transform);
         Engine.Tweens.LocalMoveX(Transform, OffBoard, 1f);
         _readyToFollowPoint = false;
-        _tubeAirParticle.SetActive(false);
+        _parts.TubeAirParticle.SetActive(false);
     }
 
     protected override void OnTriggerEnter(SphereCollider other)
@@ -217,13 +235,13 @@ public sealed class TubeController : Manager<TubeController>
         if (!level.TakeCube(cube))
             return;
 
-        var follower = Engine.Pool.Take(_followerOnTubePoint, Transform);
+        var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
         // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
         // so followers don't gather every cube of the level.
         var carrier = follower.Transform.GetChild(0);
         for (int i = carrier.ChildCount - 1; i >= 0; i--)
             Engine.Pool.Return(carrier.GetChild(i).GameObject);
-        follower.Require<PathFollower>().Path = _tubePath.Require<PathCurve>();
+        follower.Require<PathFollower>().Path = _parts.TubePath.Require<PathCurve>();
         StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
         cube.Transform.SetParent(follower.Transform.GetChild(0), worldPositionStays: true);
         other.Enabled = false;
@@ -236,7 +254,7 @@ public sealed class TubeController : Manager<TubeController>
         var puffAt = follower.Transform.Position;
         level.CubeWasBlowed();
 
-        var puff = Engine.Pool.Take(_puffParticleTemplate, null);
+        var puff = Engine.Pool.Take(_parts.PuffParticleTemplate, null);
         puff.Transform.Position = puffAt;
         Engine.Pool.Return(puff, 2f);
 

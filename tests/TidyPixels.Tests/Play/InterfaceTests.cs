@@ -69,7 +69,7 @@ public class InterfaceTests
         store.SetInt("Vibrate", 1);
         using var game = TestGame.Start(store: store, seed: 11);
         var player = game.AutoPlayUntil(() => FinishShown(game), 300, "finish screen");
-        var panel = game.Get<UI>()._finishPanel;
+        var panel = game.Get<UI>().FinishPanel;
         Assert.Equal(0, panel.Reward % 7);
         Assert.InRange(panel.Reward / 7, 10, 29);
         Assert.Equal($"REWARD: {panel.Reward}$", game.Engine.Find("Reward Text")!.Require<UIText>().Text);
@@ -107,7 +107,7 @@ public class InterfaceTests
             }
             return seen.Count(s => s == "gone") == 4;
         }, 200, "four praises");
-        Assert.Equal(new[] { 0f, 0f }, game.Get<UI>()._smiles.Select(s => s.Color.A));
+        Assert.Equal(new[] { 0f, 0f }, game.Get<UI>().Smiles.Select(s => s.Color.A));
     }
 
     [Fact]
