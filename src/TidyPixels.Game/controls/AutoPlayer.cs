@@ -56,7 +56,7 @@ public sealed class AutoPlayer
             _waitUntil = clock.Time + 0.3;
             _finishSeenAt = -1;
         }
-        if (_engine.Scenes.ActiveScene != GameScene.Name || _engine.Managers.Find<LevelGenerator>() is not { IsBuilt: true } level)
+        if (_engine.Managers.Find<LevelGenerator>() is not { IsBuilt: true } level)
             return;
         if (_pointer.IsDown && !_dragging)
         {
@@ -209,7 +209,10 @@ public sealed class AutoPlayer
     {
         // Press where the drag to the target stays on the screen, within the move pad.
         var need = new Vector2(aim.X - point.X, aim.Z - point.Z) * unit;
-        float padTop = Canvas.CanvasToScreen(new Vector2(0f, SceneLook.MovePadTop), screen).Y - 20f;
+        // The move pad lies straight on the canvas: its top edge in canvas units is its centre plus half its height.
+        var pad = _engine.Managers.Get<UIControlScript>().MovePanel.Require<UIArea>();
+        float padTopOnCanvas = pad.Transform.LocalPosition.Y + pad.Size.Y / 2f;
+        float padTop = Canvas.CanvasToScreen(new Vector2(0f, padTopOnCanvas), screen).Y - 20f;
         float x = Math.Clamp(screen.X * 0.5f - need.X * 0.5f, 20f, screen.X - 20f);
         float y = Math.Clamp(need.Y < 0 ? padTop : 30f, 20f, padTop);
         return new Vector2(x, y);

@@ -9,7 +9,7 @@ namespace TidyPixels.Game;
 /// starts play, moves it through the four quarters and runs the finish. Also relays the control pads
 /// to the tube and the finish plate.
 /// </summary>
-public sealed class GameManager : Manager<GameManager>
+public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 {
     /// <summary>What the scene gives the game manager: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
@@ -22,6 +22,27 @@ public sealed class GameManager : Manager<GameManager>
         public required ParticleEffect FinishParticle { get; init; }
 
         public required GameObject FinishPlate { get; init; }
+
+        /// <summary>The level has opened (its number): the start-up object reports it.</summary>
+        public required Action<int> LevelStarted { get; init; }
+
+        /// <summary>A quarter is cleared (the level's number, the quarter's): the start-up object reports it.</summary>
+        public required Action<int, int> StageCompleted { get; init; }
+
+        /// <summary>Shows (true) or hides (false) the move pad.</summary>
+        public required Action<bool> ShowMovePad { get; init; }
+
+        /// <summary>Lets go of the move pad, as a finger lifting would.</summary>
+        public required Action ReleaseMovePad { get; init; }
+
+        /// <summary>Shows the hint to choose a colour.</summary>
+        public required Action ShowChooseColourHint { get; init; }
+
+        /// <summary>Takes the palette and the progress bar off the screen.</summary>
+        public required Action HideInterface { get; init; }
+
+        /// <summary>Opens the finish screen after that many seconds.</summary>
+        public required Action<float> ShowFinishAfter { get; init; }
     }
 
     private Parts _parts = null!;
@@ -61,7 +82,7 @@ public sealed class GameManager : Manager<GameManager>
 
     protected override void OnFirstFrame()
     {
-        SDK.Instance?.EventStart(Level);
+        _parts.LevelStarted(Level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -71,8 +92,8 @@ public sealed class GameManager : Manager<GameManager>
         CameraControl.Instance.CameraState = CameraStates.LeftBottom;
         LevelGenerator.Instance.CurrentState = QuarterState.LeftBottom;
         LevelGenerator.Instance.CallToInitColorPanel();
-        UIControlScript.Instance.ChangeMovingPanel(true);
-        Tutorial.Instance?.ShowEducationPanel(EducationType.TapOnMixer, "Choose color");
+        _parts.ShowMovePad(true);
+        _parts.ShowChooseColourHint();
         SkipQuarterWithoutColours();
     }
 
@@ -81,14 +102,14 @@ public sealed class GameManager : Manager<GameManager>
         var level = LevelGenerator.Instance;
         int stage = (int)level.CurrentState;
         Engine.Log.Write("Current state " + stage.ToString(CultureInfo.InvariantCulture));
-        SDK.Instance?.EventCompleteStage(Level, stage);
+        _parts.StageCompleted(Level, stage);
         if (level.CurrentState == QuarterState.RightBottom)
         {
             Finish();
             _parts.FinishParticle.Play();
             return;
         }
-        UIControlScript.Instance.MoveControlPanelMouseUp();
+        _parts.ReleaseMovePad();
         level.CurrentState = level.CurrentState + 1;
         _parts.StageParticle.Play();
         CameraControl.Instance.CameraState = StationOf(level.CurrentState);
@@ -98,13 +119,13 @@ public sealed class GameManager : Manager<GameManager>
 
     public void Finish()
     {
-        UIControlScript.Instance.MoveControlPanelMouseUp();
-        UIControlScript.Instance.ChangeMovingPanel(false);
-        UI.Instance.HideUIOnFinish();
+        _parts.ReleaseMovePad();
+        _parts.ShowMovePad(false);
+        _parts.HideInterface();
         TubeController.Instance.HideTubeOnFinish();
         CameraControl.Instance.CameraState = CameraStates.FinishCamera;
         LevelGenerator.Instance.ShowFinishEffect();
-        UI.Instance.CallToShowFinishDelay(3f);
+        _parts.ShowFinishAfter(3f);
     }
 
     public void PlayFinishParticle() => _parts.FinishParticle.Play();

@@ -28,6 +28,24 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 
         /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
         public required bool AcceptAnyPicture { get; init; }
+
+        /// <summary>The number of the level to build, read on the first frame.</summary>
+        public required Func<int> LevelNumber { get; init; }
+
+        /// <summary>A quarter begins: the palette shows one button per gray, in order.</summary>
+        public required Action<IReadOnlyList<Material>> ShowPalette { get; init; }
+
+        /// <summary>The tube goes to the centre of the quarter being entered.</summary>
+        public required Action<Vector3> PlaceTube { get; init; }
+
+        /// <summary>A colour's count of cubes left has changed (the colour, the count).</summary>
+        public required Action<int, int> CounterChanged { get; init; }
+
+        /// <summary>The last cube of a colour is gone (the colour).</summary>
+        public required Action<int> ColourUsedUp { get; init; }
+
+        /// <summary>The share of the level's cubes sucked up so far, 0..1.</summary>
+        public required Action<float> ProgressChanged { get; init; }
     }
 
     private Parts _parts = null!;
@@ -93,7 +111,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 
     protected override void OnFirstFrame()
     {
-        int level = GameManager.Instance.Level;
+        int level = _parts.LevelNumber();
         LevelPictures pictures;
         if (_parts.AcceptAnyPicture)
         {
@@ -260,7 +278,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         // The gray materials are shared by all quarters; shading them for the quarter being entered
         // keeps every colour of this quarter a gray of its own.
         ShadeMaterials(_grayMaterialsQuarters[q]);
-        UI.Instance.InitColorPanel(_grayMaterialsQuarters[q]);
+        _parts.ShowPalette(_grayMaterialsQuarters[q]);
 
         float w = Width, h = Height;
         var pos = CurrentState switch
@@ -270,10 +288,10 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
             QuarterState.RightTop => new Vector3(0.25f * w, 0f, 0.25f * h),
             _ => new Vector3(0.25f * w, 0f, -0.25f * h),
         };
-        TubeController.Instance.SetStartPos(pos);
+        _parts.PlaceTube(pos);
 
         for (int i = 0; i < _colorsQuartersCount[q]; i++)
-            UI.Instance.UpdateButtonCounter(i, _cubesByColorsQuartersCount[q, i]);
+            _parts.CounterChanged(i, _cubesByColorsQuartersCount[q, i]);
     }
 
     /// <summary>Makes the cubes of colour <paramref name="n"/> in the current quarter the tube's targets and lifts them row by row.</summary>
@@ -348,11 +366,11 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         if (_cubesByColorsQuartersCount[q, k] <= 0)
             return;
         int left = --_cubesByColorsQuartersCount[q, k];
-        UI.Instance.UpdateButtonCounter(k, left);
+        _parts.CounterChanged(k, left);
         if (left == 0)
-            UI.Instance.DisableColorInPalette(k);
+            _parts.ColourUsedUp(k);
         _currentBlowedCubesCount++;
-        UI.Instance.UpdateProgressBar((float)_currentBlowedCubesCount / _totalCubesCount);
+        _parts.ProgressChanged((float)_currentBlowedCubesCount / _totalCubesCount);
     }
 
     /// <summary>Reveals the finished picture: it moves with the background, whose reveal animation starts.</summary>

@@ -47,6 +47,13 @@ internal static class BoardScene
             PictureBackground = background,
             CubesMaterials = materials,
             AcceptAnyPicture = acceptAnyPicture,
+            // The board reports to the parts above it, which the scene makes after it.
+            LevelNumber = () => GameManager.Instance.Level,
+            ShowPalette = grays => UI.Instance.InitColorPanel(grays),
+            PlaceTube = centre => TubeController.Instance.SetStartPos(centre),
+            CounterChanged = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
+            ColourUsedUp = colour => UI.Instance.DisableColorInPalette(colour),
+            ProgressChanged = progress => UI.Instance.UpdateProgressBar(progress),
         });
         return new Built(board.Transform, plate);
     }

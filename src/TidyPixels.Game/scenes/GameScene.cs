@@ -34,14 +34,23 @@ public static class GameScene
 
         CameraScene.Build(e, cameraControlObj);
         var board = BoardScene.Build(e, level, options.AcceptAnyPicture);
-        TubeScene.Build(e, board.Board);
+        TubeScene.Build(e, board.Board, gm);
         var confetti = BoardScene.BuildConfetti(e, board.Board);
+        // The manager conducts the parts above it through these: each is called where the manager
+        // called the part itself, so play runs in the same order.
         gm.Wire(new GameManager.Parts
         {
             Level = options.Level,
             StageParticle = confetti.Stage,
             FinishParticle = confetti.Finish,
             FinishPlate = board.FinishPlate,
+            LevelStarted = number => SDK.Instance?.EventStart(number),
+            StageCompleted = (number, stage) => SDK.Instance?.EventCompleteStage(number, stage),
+            ShowMovePad = show => UIControlScript.Instance.ChangeMovingPanel(show),
+            ReleaseMovePad = () => UIControlScript.Instance.MoveControlPanelMouseUp(),
+            ShowChooseColourHint = () => Tutorial.Instance?.ShowEducationPanel(EducationType.TapOnMixer, "Choose color"),
+            HideInterface = () => UI.Instance.HideUIOnFinish(),
+            ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
         });
 
         InterfaceScene.Build(e, uiObj, options.WithTutorial);

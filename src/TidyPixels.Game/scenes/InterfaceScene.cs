@@ -100,6 +100,7 @@ internal static class InterfaceScene
             SmileCollection = new[] { Art.Smiley(SmileyFace.Grin), Art.Smiley(SmileyFace.Wink), Art.Smiley(SmileyFace.Star), Art.Smiley(SmileyFace.Love) },
             PraiseTextColor = new[] { SceneLook.Accent, new Color(0.9f, 0.3f, 0.45f), new Color(0.3f, 0.55f, 0.95f), new Color(0.35f, 0.7f, 0.35f) },
             FinishPanel = finishPanel,
+            ShowRotatePad = () => controls.ChangeRotatePanel(true),
         });
     }
 
@@ -160,6 +161,7 @@ internal static class InterfaceScene
             MoneyText = rewardText,
             MoneyShadowText = rewardShadow,
             NextButton = next,
+            LevelCompleted = number => SDK.Instance?.EventComplete(number),
         });
         finishObj.SetActive(false);
         return finishPanel;

@@ -6,8 +6,8 @@ namespace TidyPixels.Game;
 /// <summary>The level scene's tube: its model, trigger, working point, suction path, air flow, finger hint and templates.</summary>
 internal static class TubeScene
 {
-    /// <summary>Builds the tube on the board and adds its controller, wired.</summary>
-    public static TubeController Build(Engine e, Transform board)
+    /// <summary>Builds the tube on the board and adds its controller, wired, with the player's <paramref name="settings"/> for its feedback.</summary>
+    public static TubeController Build(Engine e, Transform board, IPlayerSettings settings)
     {
         var tubeObj = e.Obj("Tube", board, new Vector3(0f, 3.5f, 0f));
         var trigger = tubeObj.AddComponent<TriggerVolume>();
@@ -69,6 +69,8 @@ internal static class TubeScene
             Finger = finger,
             FingerOn = Art.Finger(true),
             FingerOff = Art.Finger(false),
+            Settings = settings,
+            Working = () => Tutorial.Instance?.HideEducationPanel(EducationType.Swiping),
         });
         return tube;
     }

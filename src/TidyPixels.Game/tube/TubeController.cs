@@ -40,6 +40,12 @@ public sealed class TubeController : Manager<TubeController>
         public required Sprite FingerOn { get; init; }
 
         public required Sprite FingerOff { get; init; }
+
+        /// <summary>Whether the suction pulses and plays its sound.</summary>
+        public required IPlayerSettings Settings { get; init; }
+
+        /// <summary>The tube has arrived at its point and works: the hint to clear the picture goes.</summary>
+        public required Action Working { get; init; }
     }
 
     private Parts _parts = null!;
@@ -165,7 +171,7 @@ public sealed class TubeController : Manager<TubeController>
         _arrivals++;
         if (_arrivals != _presses || !_held || _finished)
             return;
-        Tutorial.Instance?.HideEducationPanel(EducationType.Swiping);
+        _parts.Working();
         _parts.TubeAirParticle.SetActive(true);
         _readyToFollowPoint = true;
         _parts.TubeShakerAnimator.Enabled = true;
@@ -266,9 +272,9 @@ public sealed class TubeController : Manager<TubeController>
 
         if (_readyToHaptic)
         {
-            if (GameManager.Instance.Vibrate)
+            if (_parts.Settings.Vibrate)
                 Engine.Haptics.LightPulse();
-            if (GameManager.Instance.Sound)
+            if (_parts.Settings.Sound)
                 SoundController.Instance.Plop();
         }
         _readyToHaptic = false;

@@ -19,6 +19,9 @@ public sealed class FinishPanel : Behaviour
         public required UIText MoneyShadowText { get; init; }
 
         public required UIButton? NextButton { get; init; }
+
+        /// <summary>The level is complete (its number): the start-up object reports it.</summary>
+        public required Action<int> LevelCompleted { get; init; }
     }
 
     private Parts _parts = null!;
@@ -52,7 +55,7 @@ public sealed class FinishPanel : Behaviour
         _parts.MoneyShadowText.Text = text;
 
         int level = GameManager.Instance.Level;
-        SDK.Instance?.EventComplete(level);
+        _parts.LevelCompleted(level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
     }
 

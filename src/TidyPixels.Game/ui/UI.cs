@@ -60,6 +60,9 @@ public sealed class UI : Manager<UI>
         public required Color[] PraiseTextColor { get; init; }
 
         public required FinishPanel FinishPanel { get; init; }
+
+        /// <summary>Shows the rotate pad, which tilts the finished picture.</summary>
+        public required Action ShowRotatePad { get; init; }
     }
 
     private Parts _parts = null!;
@@ -293,7 +296,7 @@ public sealed class UI : Manager<UI>
     public void ShowFinish()
     {
         StartRoutine(LerpFunctions.LocalLinearMovement(_parts.ProgressPanel.Transform, _parts.ProgressPanel.Transform.LocalPosition + new Vector3(0f, Slide, 0f), 0.5f));
-        UIControlScript.Instance.ChangeRotatePanel(true);
+        _parts.ShowRotatePad();
         _parts.FinishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
         _parts.FinishPanel.Init(SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level));
