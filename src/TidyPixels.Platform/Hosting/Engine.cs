@@ -194,19 +194,7 @@ public sealed class Engine : IDisposable
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        var outer = CurrentEngine.Enter(this);
-        try
-        {
-            StepFrame(dt);
-        }
-        finally
-        {
-            CurrentEngine.Leave(outer);
-        }
-    }
-
-    private void StepFrame(float dt)
-    {
+        using var current = CurrentEngine.Enter(this);
         Clock.Advance(dt);
         RunFirstFrames();
         Physics.Step();
@@ -250,20 +238,13 @@ public sealed class Engine : IDisposable
         if (paused == IsPaused)
             return;
         IsPaused = paused;
-        var outer = CurrentEngine.Enter(this);
-        try
+        using var current = CurrentEngine.Enter(this);
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
         {
-            int count = _behaviours.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var b = _behaviours[i];
-                if (b.Created && b.IsActiveAndEnabled)
-                    b.OnApplicationPause(paused);
-            }
-        }
-        finally
-        {
-            CurrentEngine.Leave(outer);
+            var b = _behaviours[i];
+            if (b.Created && b.IsActiveAndEnabled)
+                b.OnApplicationPause(paused);
         }
     }
 
@@ -277,19 +258,7 @@ public sealed class Engine : IDisposable
 
     internal GameObject BuildDetached(Func<Engine, GameObject> build)
     {
-        var current = CurrentEngine.Enter(this);
-        try
-        {
-            return BuildDetachedHere(build);
-        }
-        finally
-        {
-            CurrentEngine.Leave(current);
-        }
-    }
-
-    private GameObject BuildDetachedHere(Func<Engine, GameObject> build)
-    {
+        using var current = CurrentEngine.Enter(this);
         bool outer = !_building;
         _building = true;
         GameObject obj;
@@ -309,24 +278,17 @@ public sealed class Engine : IDisposable
 
     internal void BuildScene(Action<Engine> build)
     {
-        var current = CurrentEngine.Enter(this);
+        using var current = CurrentEngine.Enter(this);
+        _building = true;
         try
         {
-            _building = true;
-            try
-            {
-                build(this);
-            }
-            finally
-            {
-                _building = false;
-            }
-            CreateBuilt();
+            build(this);
         }
         finally
         {
-            CurrentEngine.Leave(current);
+            _building = false;
         }
+        CreateBuilt();
     }
 
     private void CreateBuilt()
