@@ -25,14 +25,11 @@ internal sealed class Rig : IDisposable
     /// </summary>
     public static Rig Start(int level, IResources? resources = null, bool startup = true)
     {
+        // The engine's own defaults otherwise: an empty store in memory, no log, seed 1, a portrait screen.
         var services = new EngineServices
         {
-            Store = new MemoryStore(),
-            Log = NullLog.Instance,
-            Random = new SeededRandom(1),
             Resources = resources ?? new FileResources(FileResources.FindContentFolder()),
-            Screen = new FixedScreen(1080, 1920),
-            Audio = new MuteAudio(),
+            Audio = new SilentAudio(remember: false),
             Analytics = AnalyticsServices.Recording(out _, "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345"),
         };
         return new Rig(HeadlessGame.Start(services, new GameSceneOptions { Level = level, AcceptAnyPicture = true }, startup));
@@ -91,15 +88,5 @@ internal sealed class Rig : IDisposable
             }
         }
         return new Texture($"board-{w}x{h}", w, h, rgba);
-    }
-}
-
-/// <summary>Plays nothing and, unlike the tests' device, keeps no list of what it was asked to play.</summary>
-internal sealed class MuteAudio : IAudioDevice
-{
-    public AudioClip Load(string path) => new(path, 0.25f);
-
-    public void PlayOneShot(AudioClip clip, float volume)
-    {
     }
 }

@@ -6,16 +6,6 @@ namespace TidyPixels.Tests.Performance;
 
 public class SteadyPlayAllocationTests
 {
-    /// <summary>Plays nothing and keeps no list of what it was asked to play (the tests' device keeps one).</summary>
-    private sealed class MuteAudio : IAudioDevice
-    {
-        public AudioClip Load(string path) => new(path, 0.25f);
-
-        public void PlayOneShot(AudioClip clip, float volume)
-        {
-        }
-    }
-
     [Fact]
     public void Sucking_cubes_up_allocates_nothing_once_play_has_warmed_up()
     {
@@ -25,7 +15,7 @@ public class SteadyPlayAllocationTests
         var services = new EngineServices
         {
             Resources = Fixtures.Levels(Fixtures.Board(64, 64, colours: 1)),
-            Audio = new MuteAudio(),
+            Audio = new SilentAudio(remember: false),
             Log = NullLog.Instance,
         };
         using var game = HeadlessGame.Start(services, new GameSceneOptions { Level = 1 });

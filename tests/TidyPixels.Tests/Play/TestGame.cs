@@ -58,7 +58,6 @@ internal sealed class TestGame : IDisposable
             Resources = resources ?? new FileResources(Fixtures.ContentFolder),
             Audio = audio,
             Haptics = haptics,
-            Screen = new FixedScreen(1080, 1920),
             Analytics = analytics ?? AnalyticsServices.Recording(out record, attributionKey),
         };
         var o = options ?? new GameSceneOptions();
