@@ -41,8 +41,9 @@ public class BoardBuildBenchmarks
     [Benchmark]
     public int Build()
     {
-        var level = LevelGenerator.Instance;
-        level.Build(_pictures);
+        var game = _rig!.Game;
+        var level = game.Get<LevelGenerator>();
+        game.Call(() => level.Build(_pictures));
         return level.TotalCubes;
     }
 

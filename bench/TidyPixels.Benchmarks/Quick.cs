@@ -21,8 +21,8 @@ internal static class Quick
             return;
 
         using var rig = Rig.Start(1, Rig.BoardLevel(64), startup: false);
-        rig.PlayUntil(() => LevelGenerator.Instance is { IsBuilt: true } && GameManager.Instance.IsGame && UI.Instance.ActiveColorButton >= 0, 30, "pick");
-        var level = LevelGenerator.Instance;
+        rig.PlayUntil(() => rig.Game.Find<LevelGenerator>() is { IsBuilt: true } && rig.Game.Get<GameManager>().IsGame && rig.Game.Get<UI>().ActiveColorButton >= 0, 30, "pick");
+        var level = rig.Game.Get<LevelGenerator>();
         long lastBytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int frames = 0;
@@ -30,13 +30,13 @@ internal static class Quick
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             int suckedBefore = level.BlowedCubes;
-            int colourBefore = UI.Instance.ActiveColorButton;
+            int colourBefore = rig.Game.Get<UI>().ActiveColorButton;
             int createdBefore = rig.Engine.Pool.Created;
             rig.PlayFrame();
             frames++;
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             if (what == "frames" && spent > 0 && frames > 1000)
-                Console.WriteLine($"frame {frames}: {spent} B, sucked {level.BlowedCubes - suckedBefore}, made {rig.Engine.Pool.Created - createdBefore}, colour {colourBefore}->{UI.Instance.ActiveColorButton}, {level.CurrentState}");
+                Console.WriteLine($"frame {frames}: {spent} B, sucked {level.BlowedCubes - suckedBefore}, made {rig.Engine.Pool.Created - createdBefore}, colour {colourBefore}->{rig.Game.Get<UI>().ActiveColorButton}, {level.CurrentState}");
             if (what != "frames" && frames % 300 == 0)
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();

@@ -9,17 +9,15 @@ namespace TidyPixels.Benchmarks;
 /// </summary>
 internal sealed class Rig : IDisposable
 {
-    private Rig(HeadlessHost host)
-    {
-        Host = host;
-        Player = new AutoPlayer(host.Engine, host.Pointer);
-    }
+    private Rig(HeadlessGame game) => Game = game;
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
 
-    public Platform.Engine Engine => Host.Engine;
+    public HeadlessHost Host => Game.Host;
 
-    public AutoPlayer Player { get; }
+    public Platform.Engine Engine => Game.Engine;
+
+    public AutoPlayer Player => Game.Player;
 
     /// <summary>
     /// Starts the game on <paramref name="level"/> of <paramref name="resources"/> (the bundled
@@ -27,29 +25,18 @@ internal sealed class Rig : IDisposable
     /// </summary>
     public static Rig Start(int level, IResources? resources = null, bool startup = true)
     {
+        // The engine's own defaults otherwise: an empty store in memory, no log, seed 1, a portrait screen.
         var services = new EngineServices
         {
-            Store = new MemoryStore(),
-            Log = NullLog.Instance,
-            Random = new SeededRandom(1),
             Resources = resources ?? new FileResources(FileResources.FindContentFolder()),
-            Screen = new FixedScreen(1080, 1920),
             Audio = new SilentAudio(remember: false),
             Analytics = AnalyticsServices.Recording(out _, "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345"),
         };
-        var host = new HeadlessHost(services);
-        string first = GameSetup.Register(host.Engine, new GameSceneOptions { Level = level, AcceptAnyPicture = true });
-        host.Start(startup ? first : GameScene.Name);
-        return new Rig(host);
+        return new Rig(HeadlessGame.Start(services, new GameSceneOptions { Level = level, AcceptAnyPicture = true }, startup));
     }
 
     /// <summary>One frame with the built-in player at the pointer.</summary>
-    public void PlayFrame()
-    {
-        Player.BeforeFrame();
-        Host.Step();
-        Player.AfterFrame();
-    }
+    public void PlayFrame() => Game.PlayFrame();
 
     /// <summary>Plays frames until the condition holds; fails after <paramref name="seconds"/> of game time.</summary>
     public void PlayUntil(Func<bool> condition, double seconds, string what)
@@ -63,9 +50,9 @@ internal sealed class Rig : IDisposable
         }
     }
 
-    public bool FinishShown => UI.Instance is { } ui && ui._finishPanel.GameObject.ActiveInHierarchy;
+    public bool FinishShown => Game.FinishShown;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 
     /// <summary>
     /// A full board of <paramref name="size"/> × <paramref name="size"/> in stripes of

@@ -32,15 +32,15 @@ public class SteadyPlayBenchmarks
     internal static Rig StartInLastQuarter(int size)
     {
         var rig = Rig.Start(1, Rig.BoardLevel(size), startup: false);
-        rig.PlayUntil(() => LevelGenerator.Instance is { IsBuilt: true, CurrentState: QuarterState.RightBottom }
-            && UI.Instance.ActiveColorButton >= 0 && TubeController.Instance.IsWorking, 1200, "the last quarter");
+        rig.PlayUntil(() => rig.Game.Find<LevelGenerator>() is { IsBuilt: true, CurrentState: QuarterState.RightBottom }
+            && rig.Game.Get<UI>().ActiveColorButton >= 0 && rig.Game.Get<TubeController>().IsWorking, 1200, "the last quarter");
         return rig;
     }
 
     private bool StillSteady()
     {
-        var level = LevelGenerator.Instance;
-        if (_rig!.FinishShown || level.CurrentState != QuarterState.RightBottom)
+        var level = _rig!.Game.Get<LevelGenerator>();
+        if (_rig.FinishShown || level.CurrentState != QuarterState.RightBottom)
             return false;
         int left = 0;
         for (int i = 0; i < level.ColoursIn(level.CurrentState); i++)

@@ -5,22 +5,18 @@ namespace TidyPixels.Game;
 /// <summary>Connects the install-attribution service once per run, and again each time the game comes back from the background.</summary>
 public sealed class AttributionInit : Behaviour
 {
-    [ThreadStatic]
-    private static bool _isInit;
-
-    /// <summary>A new run of the application begins (a new host): the first object to start connects again.</summary>
-    internal static void ResetForNewRun() => _isInit = false;
-
+    // The first object of a run to start connects and stays; every later level scene's copy finds it
+    // registered in its engine and goes. A new engine is a new run, which connects again.
     protected override void OnFirstFrame()
     {
-        if (_isInit)
+        if (Engine.Managers.Find<AttributionInit>() is not null)
         {
             GameObject.Destroy();
             return;
         }
         AttributionConnect();
         KeepAcrossScenes();
-        _isInit = true;
+        Engine.Managers.Register(this);
     }
 
     protected override void OnApplicationPause(bool paused)

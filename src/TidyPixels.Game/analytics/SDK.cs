@@ -6,23 +6,15 @@ namespace TidyPixels.Game;
 /// The start-up object: starts the analytics services, writes the first-run values, survives every
 /// scene load and opens the scene "Game". It also sends the level's app events.
 /// </summary>
-public sealed class SDK : Behaviour
+public sealed class SDK : OptionalManager<SDK>
 {
-    [ThreadStatic]
-    private static SDK? _instance;
-
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
-
-    public static SDK? Instance => _instance;
-
-    /// <summary>The start-up object is live (it is not when the level scene was opened on its own).</summary>
-    public static bool Exists => _instance is { GameObject.IsAlive: true };
+    public const string GameScene = "Game";
 
     protected override void OnCreated()
     {
-        if (!Exists)
-            _instance = this;
+        // The first start-up object of a run stays the live one.
+        if (Engine.Managers.Find<SDK>() is null)
+            base.OnCreated();
         var appEvents = Engine.Analytics.AppEvents;
         if (appEvents.IsInitialized)
             appEvents.ActivateApp();
@@ -33,7 +25,7 @@ public sealed class SDK : Behaviour
         KeepAcrossScenes();
     }
 
-    protected override void OnFirstFrame() => Engine.Scenes.Load(GameScene.Name);
+    protected override void OnFirstFrame() => Engine.Scenes.Load(GameScene);
 
     public void EventStart(int level) => Send("Level_Start", level);
 

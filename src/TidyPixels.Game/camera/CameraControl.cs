@@ -8,26 +8,31 @@ namespace TidyPixels.Game;
 /// object plays the state of that name, which brings the scene camera to the station. The stations
 /// are placed to fit the board once per level; their rotations come from the scene.
 /// </summary>
-public sealed class CameraControl : Behaviour
+public sealed class CameraControl : Manager<CameraControl>
 {
-    [ThreadStatic]
-    private static CameraControl? _instance;
+    /// <summary>What the scene gives the camera control: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject StartCamera { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required GameObject LeftBottomCamera { get; init; }
 
-    // Set in the scene.
-    internal GameObject _startCamera = null!;
-    internal GameObject _leftBottomCamera = null!;
-    internal GameObject _leftTopCamera = null!;
-    internal GameObject _rightTopCamera = null!;
-    internal GameObject _rightBottomCamera = null!;
-    internal GameObject _finishCamera = null!;
+        public required GameObject LeftTopCamera { get; init; }
+
+        public required GameObject RightTopCamera { get; init; }
+
+        public required GameObject RightBottomCamera { get; init; }
+
+        public required GameObject FinishCamera { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Animator _cameraSwitchAnimator = null!;
     private CameraStates _state = CameraStates.StartMenu;
-
-    public static CameraControl Instance => _instance!;
 
     /// <summary>The selected station. Writing it logs the change and plays the station's animator state.</summary>
     public CameraStates CameraState
@@ -44,33 +49,33 @@ public sealed class CameraControl : Behaviour
 
     public GameObject Station(CameraStates state) => state switch
     {
-        CameraStates.StartMenu => _startCamera,
-        CameraStates.LeftBottom => _leftBottomCamera,
-        CameraStates.LeftTop => _leftTopCamera,
-        CameraStates.RightTop => _rightTopCamera,
-        CameraStates.RightBottom => _rightBottomCamera,
-        _ => _finishCamera,
+        CameraStates.StartMenu => _parts.StartCamera,
+        CameraStates.LeftBottom => _parts.LeftBottomCamera,
+        CameraStates.LeftTop => _parts.LeftTopCamera,
+        CameraStates.RightTop => _parts.RightTopCamera,
+        CameraStates.RightBottom => _parts.RightBottomCamera,
+        _ => _parts.FinishCamera,
     };
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         _cameraSwitchAnimator = GameObject.Require<Animator>();
     }
 
     public void MoveStartCamera(int _width, int _height) =>
-        BackAway(_startCamera, 1.7768f * Math.Max(_width, _height) - 2.4977f);
+        BackAway(_parts.StartCamera, 1.7768f * Math.Max(_width, _height) - 2.4977f);
 
     public void MoveFinishCamera(int _width, int _height) =>
-        BackAway(_finishCamera, 1.7768f * Math.Max(_width, _height) - 4.4977f);
+        BackAway(_parts.FinishCamera, 1.7768f * Math.Max(_width, _height) - 4.4977f);
 
-    public void MoveLeftBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_leftBottomCamera, centerPos, width);
+    public void MoveLeftBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.LeftBottomCamera, centerPos, width);
 
-    public void MoveLeftTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_leftTopCamera, centerPos, width);
+    public void MoveLeftTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.LeftTopCamera, centerPos, width);
 
-    public void MoveRightBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_rightBottomCamera, centerPos, width);
+    public void MoveRightBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.RightBottomCamera, centerPos, width);
 
-    public void MoveRightTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_rightTopCamera, centerPos, width);
+    public void MoveRightTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.RightTopCamera, centerPos, width);
 
     private static void BackAway(GameObject station, float d)
     {

@@ -56,7 +56,7 @@ public sealed class AutoPlayer
             _waitUntil = clock.Time + 0.3;
             _finishSeenAt = -1;
         }
-        if (_engine.Scenes.ActiveScene != GameScene.Name || LevelGenerator.Instance is not { IsBuilt: true } level)
+        if (_engine.Managers.Find<LevelGenerator>() is not { IsBuilt: true } level)
             return;
         if (_pointer.IsDown && !_dragging)
         {
@@ -66,8 +66,8 @@ public sealed class AutoPlayer
         if (clock.Time < _waitUntil)
             return;
 
-        var gm = GameManager.Instance;
-        var ui = UI.Instance;
+        var gm = _engine.Managers.Get<GameManager>();
+        var ui = _engine.Managers.Get<UI>();
         if (!gm.IsGame)
         {
             var start = _engine.Find("Start Button")?.GetComponent<UIButton>();
@@ -76,13 +76,13 @@ public sealed class AutoPlayer
             return;
         }
 
-        var finish = ui._finishPanel;
+        var finish = ui.FinishPanel;
         if (finish.GameObject.ActiveInHierarchy)
         {
             StopDragging();
             if (_finishSeenAt < 0)
                 _finishSeenAt = clock.Time;
-            var next = finish._nextButton;
+            var next = finish.NextButton;
             // A person reads the reward before pressing on: wait till the screen has settled.
             if (next is not null && next.Interactable && OnScreen(next) && clock.Time - _finishSeenAt > ReadRewardSeconds)
             {
@@ -93,7 +93,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (!UIControlScript.Instance.MovePanel.ActiveInHierarchy)
+        if (!_engine.Managers.Get<UIControlScript>().MovePanel.ActiveInHierarchy)
         {
             StopDragging();
             return;
@@ -128,7 +128,7 @@ public sealed class AutoPlayer
 
     private void Steer(LevelGenerator level)
     {
-        var tube = TubeController.Instance;
+        var tube = _engine.Managers.Get<TubeController>();
         var clock = _engine.Clock;
         if (!tube.IsReadyToBlow)
             return;
@@ -177,7 +177,7 @@ public sealed class AutoPlayer
             Press(ChoosePressPoint(tube.ActivePoint.Transform.LocalPosition, aim, screen, unit));
             return;
         }
-        if (!UIControlScript.Instance.MovePanelHeld)
+        if (!_engine.Managers.Get<UIControlScript>().MovePanelHeld)
         {
             // Play moved on (a quarter change releases the pad): lift the finger and press again.
             StopDragging();
@@ -209,7 +209,10 @@ public sealed class AutoPlayer
     {
         // Press where the drag to the target stays on the screen, within the move pad.
         var need = new Vector2(aim.X - point.X, aim.Z - point.Z) * unit;
-        float padTop = Canvas.CanvasToScreen(new Vector2(0f, GameScene.MovePadTop), screen).Y - 20f;
+        // The move pad lies straight on the canvas: its top edge in canvas units is its centre plus half its height.
+        var pad = _engine.Managers.Get<UIControlScript>().MovePanel.Require<UIArea>();
+        float padTopOnCanvas = pad.Transform.LocalPosition.Y + pad.Size.Y / 2f;
+        float padTop = Canvas.CanvasToScreen(new Vector2(0f, padTopOnCanvas), screen).Y - 20f;
         float x = Math.Clamp(screen.X * 0.5f - need.X * 0.5f, 20f, screen.X - 20f);
         float y = Math.Clamp(need.Y < 0 ? padTop : 30f, 20f, padTop);
         return new Vector2(x, y);

@@ -7,7 +7,7 @@ namespace TidyPixels.Game;
 /// The four on-screen control pads. A drag on the move pad steers the tube, a drag on the rotate pad
 /// tilts the finish plate; the hold and swipe pads report to the game manager, which ignores them.
 /// </summary>
-public sealed class UIControlScript : Behaviour
+public sealed class UIControlScript : Manager<UIControlScript>
 {
     /// <summary>The swipe directions the swipe pad can wait for.</summary>
     public enum SwipesTypes
@@ -21,23 +21,34 @@ public sealed class UIControlScript : Behaviour
     /// <summary>Pixels a swipe must travel, strictly more, in the awaited direction.</summary>
     public const float SwipeDistance = 200f;
 
-    [ThreadStatic]
-    private static UIControlScript? _instance;
+    /// <summary>What the scene gives the control pads: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject HoldPanel { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required GameObject RotateControlPanel { get; init; }
 
-    // Set in the scene.
-    internal GameObject _holdPanel = null!;
-    internal GameObject _rotateControlPanel = null!;
-    internal GameObject _moveControlPanel = null!;
-    internal GameObject _swipeControlPanel = null!;
-    internal bool _useVideoFinger;
-    internal Transform _fingerTransform = null!;
-    internal UIImage _fingerImage = null!;
-    internal Sprite _fingerOff = null!;
-    internal Sprite _fingerOn = null!;
-    internal SpriteRenderer? _inGameFinger;
+        public required GameObject MoveControlPanel { get; init; }
+
+        public required GameObject SwipeControlPanel { get; init; }
+
+        public required bool UseVideoFinger { get; init; }
+
+        public required Transform FingerTransform { get; init; }
+
+        public required UIImage FingerImage { get; init; }
+
+        public required Sprite FingerOff { get; init; }
+
+        public required Sprite FingerOn { get; init; }
+
+        public SpriteRenderer? InGameFinger { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Vector3 _startMoveControlPanelPos;
     private Vector3 _startSwipePanelPos;
@@ -47,19 +58,17 @@ public sealed class UIControlScript : Behaviour
     private bool _swipePanelTouched;
     private bool _rotatePanelTouched;
 
-    public static UIControlScript Instance => _instance!;
-
     public bool MovePanelHeld => _moveControlPanelTouched;
 
-    public GameObject MovePanel => _moveControlPanel;
+    public GameObject MovePanel => _parts.MoveControlPanel;
 
-    public GameObject RotatePanel => _rotateControlPanel;
+    public GameObject RotatePanel => _parts.RotateControlPanel;
 
     protected override void OnCreated()
     {
-        _instance = this;
-        if (!_useVideoFinger)
-            _fingerTransform.GameObject.SetActive(false);
+        base.OnCreated();
+        if (!_parts.UseVideoFinger)
+            _parts.FingerTransform.GameObject.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -68,13 +77,13 @@ public sealed class UIControlScript : Behaviour
         float height = pointer.ScreenHeight;
         var position = pointer.Position;
 
-        if (_useVideoFinger)
+        if (_parts.UseVideoFinger)
         {
             // The overlay lives on the canvas, so the pointer is taken into canvas units (origin at the centre).
             var canvas = Canvas.ScreenToCanvas(new Vector2(position.X, position.Y), pointer.ScreenSize);
-            _fingerTransform.LocalPosition = new Vector3(canvas.X, canvas.Y, position.Z);
-            float x = _fingerTransform.LocalPosition.X;
-            _fingerTransform.EulerAngles = new Vector3(0f, 0f, (x + 540f) * -40f / 1080f + 50f);
+            _parts.FingerTransform.LocalPosition = new Vector3(canvas.X, canvas.Y, position.Z);
+            float x = _parts.FingerTransform.LocalPosition.X;
+            _parts.FingerTransform.EulerAngles = new Vector3(0f, 0f, (x + 540f) * -40f / 1080f + 50f);
         }
 
         // A window that reports no height (minimised) gives no drag rather than an endless one.
@@ -102,16 +111,16 @@ public sealed class UIControlScript : Behaviour
         }
     }
 
-    public void ChangeMovingPanel(bool status) => _moveControlPanel.SetActive(status);
+    public void ChangeMovingPanel(bool status) => _parts.MoveControlPanel.SetActive(status);
 
-    public void ChangeRotatePanel(bool status) => _rotateControlPanel.SetActive(status);
+    public void ChangeRotatePanel(bool status) => _parts.RotateControlPanel.SetActive(status);
 
-    public void ChangeHoldPanel(bool status) => _holdPanel.SetActive(status);
+    public void ChangeHoldPanel(bool status) => _parts.HoldPanel.SetActive(status);
 
     public void ChangeSwipePanel(bool status, SwipesTypes _swipeType)
     {
         _waitedSwipeType = _swipeType;
-        _swipeControlPanel.SetActive(status);
+        _parts.SwipeControlPanel.SetActive(status);
     }
 
     public void MoveControlPanelMouseDown()
@@ -119,16 +128,16 @@ public sealed class UIControlScript : Behaviour
         GameManager.Instance.StartControlMovePanel();
         _moveControlPanelTouched = true;
         _startMoveControlPanelPos = Engine.Pointer.Position;
-        if (_useVideoFinger)
-            _fingerImage.Sprite = _fingerOn;
+        if (_parts.UseVideoFinger)
+            _parts.FingerImage.Sprite = _parts.FingerOn;
     }
 
     public void MoveControlPanelMouseUp()
     {
         GameManager.Instance.FinishControlMovePanel();
         _moveControlPanelTouched = false;
-        if (_useVideoFinger)
-            _fingerImage.Sprite = _fingerOff;
+        if (_parts.UseVideoFinger)
+            _parts.FingerImage.Sprite = _parts.FingerOff;
     }
 
     public void RotateControlPanelMouseDown()

@@ -3,37 +3,37 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>Plays the suction sound: one of a few short clips, picked at random, overlapping earlier ones.</summary>
-public sealed class SoundController : Behaviour
+public sealed class SoundController : Manager<SoundController>
 {
-    [ThreadStatic]
-    private static SoundController? _instance;
+    /// <summary>What the scene gives the sound: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required AudioClip[] Plops { get; init; }
+    }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+    private Parts _parts = null!;
 
-    // Set in the scene.
-    internal AudioClip[] _plops = Array.Empty<AudioClip>();
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private AudioSource _audio = null!;
     private bool _reportedNoClips;
 
-    public static SoundController Instance => _instance!;
-
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         _audio = GameObject.Require<AudioSource>();
     }
 
     public void Plop()
     {
-        if (_plops.Length == 0)
+        if (_parts.Plops.Length == 0)
         {
             if (!_reportedNoClips)
                 Engine.Log.Write("sound: no suction clips are loaded; the suction plays silently");
             _reportedNoClips = true;
             return;
         }
-        _audio.PlayOneShot(_plops[Engine.Random.Range(0, _plops.Length)]);
+        _audio.PlayOneShot(_parts.Plops[Engine.Random.Range(0, _parts.Plops.Length)]);
     }
 }

@@ -9,29 +9,52 @@ namespace TidyPixels.Game;
 /// starts play, moves it through the four quarters and runs the finish. Also relays the control pads
 /// to the tube and the finish plate.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 {
-    [ThreadStatic]
-    private static GameManager? _instance;
+    /// <summary>What the scene gives the game manager: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        /// <summary>Play this level whatever the save holds (tests), or null to play the saved one.</summary>
+        public required int? Level { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required ParticleEffect StageParticle { get; init; }
 
-    // Set in the scene.
-    internal bool _test;
-    internal int _level;
-    internal ParticleEffect _stageParticle = null!;
-    internal ParticleEffect _finishParticle = null!;
-    internal GameObject _finishPlate = null!;
+        public required ParticleEffect FinishParticle { get; init; }
+
+        public required GameObject FinishPlate { get; init; }
+
+        /// <summary>The level has opened (its number): the start-up object reports it.</summary>
+        public required Action<int> LevelStarted { get; init; }
+
+        /// <summary>A quarter is cleared (the level's number, the quarter's): the start-up object reports it.</summary>
+        public required Action<int, int> StageCompleted { get; init; }
+
+        /// <summary>Shows (true) or hides (false) the move pad.</summary>
+        public required Action<bool> ShowMovePad { get; init; }
+
+        /// <summary>Lets go of the move pad, as a finger lifting would.</summary>
+        public required Action ReleaseMovePad { get; init; }
+
+        /// <summary>Shows the hint to choose a colour.</summary>
+        public required Action ShowChooseColourHint { get; init; }
+
+        /// <summary>Takes the palette and the progress bar off the screen.</summary>
+        public required Action HideInterface { get; init; }
+
+        /// <summary>Opens the finish screen after that many seconds.</summary>
+        public required Action<float> ShowFinishAfter { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     // Used by the finish-plate relays only.
     private readonly float _maxPlateAngleZ = 30f;
     private readonly float _maxPlateAngleX = 30f;
     private float _startAngleZ;
     private float _startAngleX;
-
-    /// <summary>The live manager of the level scene.</summary>
-    public static GameManager Instance => _instance!;
 
     /// <summary>Number of the level being played; fixed when the manager is created.</summary>
     public int Level { get; private set; }
@@ -48,9 +71,9 @@ public sealed class GameManager : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         var store = Engine.Store;
-        Level = _test ? _level : store.GetInt(SaveKeys.Level);
+        Level = _parts.Level ?? store.GetInt(SaveKeys.Level);
         IsGame = false;
         ShowSwipeEducation = false;
         Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
@@ -59,8 +82,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (SDK.Exists)
-            SDK.Instance!.EventStart(Level);
+        _parts.LevelStarted(Level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -70,9 +92,8 @@ public sealed class GameManager : Behaviour
         CameraControl.Instance.CameraState = CameraStates.LeftBottom;
         LevelGenerator.Instance.CurrentState = QuarterState.LeftBottom;
         LevelGenerator.Instance.CallToInitColorPanel();
-        UIControlScript.Instance.ChangeMovingPanel(true);
-        if (Tutorial.Exists)
-            Tutorial.Instance!.ShowEducationPanel(EducationType.TapOnMixer, "Choose color");
+        _parts.ShowMovePad(true);
+        _parts.ShowChooseColourHint();
         SkipQuarterWithoutColours();
     }
 
@@ -81,17 +102,16 @@ public sealed class GameManager : Behaviour
         var level = LevelGenerator.Instance;
         int stage = (int)level.CurrentState;
         Engine.Log.Write("Current state " + stage.ToString(CultureInfo.InvariantCulture));
-        if (SDK.Exists)
-            SDK.Instance!.EventCompleteStage(Level, stage);
+        _parts.StageCompleted(Level, stage);
         if (level.CurrentState == QuarterState.RightBottom)
         {
             Finish();
-            _finishParticle.Play();
+            _parts.FinishParticle.Play();
             return;
         }
-        UIControlScript.Instance.MoveControlPanelMouseUp();
+        _parts.ReleaseMovePad();
         level.CurrentState = level.CurrentState + 1;
-        _stageParticle.Play();
+        _parts.StageParticle.Play();
         CameraControl.Instance.CameraState = StationOf(level.CurrentState);
         level.CallToInitColorPanel();
         SkipQuarterWithoutColours();
@@ -99,16 +119,16 @@ public sealed class GameManager : Behaviour
 
     public void Finish()
     {
-        UIControlScript.Instance.MoveControlPanelMouseUp();
-        UIControlScript.Instance.ChangeMovingPanel(false);
-        UI.Instance.HideUIOnFinish();
+        _parts.ReleaseMovePad();
+        _parts.ShowMovePad(false);
+        _parts.HideInterface();
         TubeController.Instance.HideTubeOnFinish();
         CameraControl.Instance.CameraState = CameraStates.FinishCamera;
         LevelGenerator.Instance.ShowFinishEffect();
-        UI.Instance.CallToShowFinishDelay(3f);
+        _parts.ShowFinishAfter(3f);
     }
 
-    public void PlayFinishParticle() => _finishParticle.Play();
+    public void PlayFinishParticle() => _parts.FinishParticle.Play();
 
     public void UpdateActiveCubes(int n) => LevelGenerator.Instance.UpdateActiveCubes(n);
 
@@ -138,18 +158,18 @@ public sealed class GameManager : Behaviour
 
     public void StartControlRotatePanel()
     {
-        var animator = _finishPlate.GetComponent<Animator>();
+        var animator = _parts.FinishPlate.GetComponent<Animator>();
         if (animator is not null)
             animator.Enabled = false;
-        _finishPlate.Transform.EulerAngles = Vector3.Zero;
-        var e = _finishPlate.Transform.EulerAngles;
+        _parts.FinishPlate.Transform.EulerAngles = Vector3.Zero;
+        var e = _parts.FinishPlate.Transform.EulerAngles;
         _startAngleZ = e.Z;
         _startAngleX = e.X;
     }
 
     public void ControlRotatePanel(Vector3 delta)
     {
-        var plate = _finishPlate.Transform;
+        var plate = _parts.FinishPlate.Transform;
         float z = _startAngleZ + delta.X;
         if (MathF.Abs(z) > _maxPlateAngleZ)
             z = _maxPlateAngleZ * MathF.Sign(z);
@@ -165,7 +185,7 @@ public sealed class GameManager : Behaviour
 
     public void FinishControlRotatePanel()
     {
-        var animator = _finishPlate.GetComponent<Animator>();
+        var animator = _parts.FinishPlate.GetComponent<Animator>();
         if (animator is not null)
             animator.Enabled = true;
     }

@@ -9,25 +9,49 @@ namespace TidyPixels.Game;
 /// with their colour lists, counts and gray materials. During play it makes the picked colour's cubes
 /// the tube's targets, counts the cubes sucked up and reveals the finished picture at the end.
 /// </summary>
-public sealed class LevelGenerator : Behaviour
+public sealed class LevelGenerator : Manager<LevelGenerator>
 {
     public const string TargetTag = "Cube";
 
-    [ThreadStatic]
-    private static LevelGenerator? _instance;
+    /// <summary>What the scene gives the level builder: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required Prefab HideCubeTemplate { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required GameObject CubeContainer { get; init; }
 
-    // Set in the scene.
-    internal Prefab _hideCubeTemplate = null!;
-    internal GameObject _cubeContainer = null!;
-    internal GameObject _levelSprite = null!;
-    internal GameObject _pictureBackground = null!;
-    internal List<Material> _cubesMaterials = new();
+        public required GameObject LevelSprite { get; init; }
 
-    /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
-    internal bool _acceptAnyPicture;
+        public required GameObject PictureBackground { get; init; }
+
+        public required List<Material> CubesMaterials { get; init; }
+
+        /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
+        public required bool AcceptAnyPicture { get; init; }
+
+        /// <summary>The number of the level to build, read on the first frame.</summary>
+        public required Func<int> LevelNumber { get; init; }
+
+        /// <summary>A quarter begins: the palette shows one button per gray, in order.</summary>
+        public required Action<IReadOnlyList<Material>> ShowPalette { get; init; }
+
+        /// <summary>The tube goes to the centre of the quarter being entered.</summary>
+        public required Action<Vector3> PlaceTube { get; init; }
+
+        /// <summary>A colour's count of cubes left has changed (the colour, the count).</summary>
+        public required Action<int, int> CounterChanged { get; init; }
+
+        /// <summary>The last cube of a colour is gone (the colour).</summary>
+        public required Action<int> ColourUsedUp { get; init; }
+
+        /// <summary>The share of the level's cubes sucked up so far, 0..1.</summary>
+        public required Action<float> ProgressChanged { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Texture _pattern = null!;
     private Color[,] _pictureColors = new Color[0, 0];
@@ -41,9 +65,6 @@ public sealed class LevelGenerator : Behaviour
     private readonly int[,] _cubesByColorsQuartersCount = new int[4, BoardLayout.MaxColoursPerQuarter];
     private int _currentBlowedCubesCount;
     private int _lastActiveCubesNumber = -1;
-
-    /// <summary>The live level builder of the level scene.</summary>
-    public static LevelGenerator Instance => _instance!;
 
     /// <summary>The quarter being played; set and advanced only by the game manager.</summary>
     public QuarterState CurrentState;
@@ -80,7 +101,7 @@ public sealed class LevelGenerator : Behaviour
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         for (int q = 0; q < 4; q++)
         {
             _colorsListQuarters[q] = new List<Color>();
@@ -90,9 +111,9 @@ public sealed class LevelGenerator : Behaviour
 
     protected override void OnFirstFrame()
     {
-        int level = GameManager.Instance.Level;
+        int level = _parts.LevelNumber();
         LevelPictures pictures;
-        if (_acceptAnyPicture)
+        if (_parts.AcceptAnyPicture)
         {
             int picture = LevelCatalog.PictureFor(level, Math.Max(1, LevelCatalog.Count(Engine.Resources)));
             pictures = new LevelPictures(picture,
@@ -111,7 +132,7 @@ public sealed class LevelGenerator : Behaviour
     {
         Picture = pictures.Picture;
         _pattern = pictures.Pattern;
-        var sprite = _levelSprite.Require<SpriteRenderer>();
+        var sprite = _parts.LevelSprite.Require<SpriteRenderer>();
         sprite.Sprite = pictures.Original;
 
         Width = _pattern.Width;
@@ -119,7 +140,7 @@ public sealed class LevelGenerator : Behaviour
         sprite.Size = new Vector2(Width, Height);
         CameraControl.Instance.MoveStartCamera(Width, Height);
         CameraControl.Instance.MoveFinishCamera(Width, Height);
-        _pictureBackground.Transform.LocalScale = new Vector3(Width, 1f, Height);
+        _parts.PictureBackground.Transform.LocalScale = new Vector3(Width, 1f, Height);
 
         var layout = new BoardLayout(Width, Height);
         _pictureColors = new Color[Height, Width];
@@ -150,21 +171,21 @@ public sealed class LevelGenerator : Behaviour
 
         // Column c of the picture lies at x = c - W/2 + 1/2 and row r at z = H/2 - r - 1/2: one cell of
         // the container's grid each, so that the cubes at rest there can be drawn merged.
-        _cubeContainer.GetComponent<CubeGrid>()?.SetLayout(Width, Height, new Vector3(0.5f - Width * 0.5f, 0f, 0.5f - Height * 0.5f));
+        _parts.CubeContainer.GetComponent<CubeGrid>()?.SetLayout(Width, Height, new Vector3(0.5f - Width * 0.5f, 0f, 0.5f - Height * 0.5f));
         SpawnLevelCubes(layout);
         IsBuilt = true;
     }
 
     private void SpawnLevelCubes(BoardLayout layout)
     {
-        var container = _cubeContainer.Transform;
+        var container = _parts.CubeContainer.Transform;
         for (int r = 0; r < Height; r++)
         {
             for (int c = 0; c < Width; c++)
             {
                 if (!BoardLayout.IsOpaque(_pictureColors[r, c]))
                     continue;
-                var cube = Engine.Pool.Take(_hideCubeTemplate, container);
+                var cube = Engine.Pool.Take(_parts.HideCubeTemplate, container);
                 cube.Transform.LocalPosition = new Vector3(c - Width * 0.5f + 0.5f, 0f, Height * 0.5f - r - 0.5f);
                 var info = cube.GetComponent<BoardCube>() ?? cube.AddComponent<BoardCube>();
                 info.Row = r;
@@ -212,12 +233,12 @@ public sealed class LevelGenerator : Behaviour
         }
 
         _colorsQuartersCount[q] = colours.Count;
-        if (colours.Count > BoardLayout.MaxColoursPerQuarter || colours.Count > _cubesMaterials.Count)
-            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours.Count} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _cubesMaterials.Count)})");
+        if (colours.Count > BoardLayout.MaxColoursPerQuarter || colours.Count > _parts.CubesMaterials.Count)
+            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours.Count} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _parts.CubesMaterials.Count)})");
         var materials = _grayMaterialsQuarters[q];
         materials.Clear();
         for (int j = 0; j < colours.Count; j++)
-            materials.Add(_cubesMaterials[j]);
+            materials.Add(_parts.CubesMaterials[j]);
 
         for (int r = r0; r < r1; r++)
         {
@@ -257,7 +278,7 @@ public sealed class LevelGenerator : Behaviour
         // The gray materials are shared by all quarters; shading them for the quarter being entered
         // keeps every colour of this quarter a gray of its own.
         ShadeMaterials(_grayMaterialsQuarters[q]);
-        UI.Instance.InitColorPanel(_grayMaterialsQuarters[q]);
+        _parts.ShowPalette(_grayMaterialsQuarters[q]);
 
         float w = Width, h = Height;
         var pos = CurrentState switch
@@ -267,10 +288,10 @@ public sealed class LevelGenerator : Behaviour
             QuarterState.RightTop => new Vector3(0.25f * w, 0f, 0.25f * h),
             _ => new Vector3(0.25f * w, 0f, -0.25f * h),
         };
-        TubeController.Instance.SetStartPos(pos);
+        _parts.PlaceTube(pos);
 
         for (int i = 0; i < _colorsQuartersCount[q]; i++)
-            UI.Instance.UpdateButtonCounter(i, _cubesByColorsQuartersCount[q, i]);
+            _parts.CounterChanged(i, _cubesByColorsQuartersCount[q, i]);
     }
 
     /// <summary>Makes the cubes of colour <paramref name="n"/> in the current quarter the tube's targets and lifts them row by row.</summary>
@@ -345,17 +366,17 @@ public sealed class LevelGenerator : Behaviour
         if (_cubesByColorsQuartersCount[q, k] <= 0)
             return;
         int left = --_cubesByColorsQuartersCount[q, k];
-        UI.Instance.UpdateButtonCounter(k, left);
+        _parts.CounterChanged(k, left);
         if (left == 0)
-            UI.Instance.DisableColorInPalette(k);
+            _parts.ColourUsedUp(k);
         _currentBlowedCubesCount++;
-        UI.Instance.UpdateProgressBar((float)_currentBlowedCubesCount / _totalCubesCount);
+        _parts.ProgressChanged((float)_currentBlowedCubesCount / _totalCubesCount);
     }
 
     /// <summary>Reveals the finished picture: it moves with the background, whose reveal animation starts.</summary>
     public void ShowFinishEffect()
     {
-        _levelSprite.Transform.SetParent(_pictureBackground.Transform, worldPositionStays: true);
-        _pictureBackground.Require<Animator>().Enabled = true;
+        _parts.LevelSprite.Transform.SetParent(_parts.PictureBackground.Transform, worldPositionStays: true);
+        _parts.PictureBackground.Require<Animator>().Enabled = true;
     }
 }

@@ -107,7 +107,10 @@ public static partial class LerpFunctions
 
     /// <summary>
     /// A routine that goes back to a per-thread pool of its type when it is over, so that starting one per
-    /// cube allocates nothing once the pool has warmed up.
+    /// cube allocates nothing once the pool has warmed up. The pool is a free list of blank objects, not
+    /// game state: an idle routine has dropped every scene reference (<see cref="Release"/>) and each
+    /// value it holds is written again when it is next taken, so the engines of one thread share it
+    /// without anything passing from one game to another.
     /// </summary>
     private abstract class PooledRoutine<TSelf> : LerpRoutine
         where TSelf : PooledRoutine<TSelf>, new()

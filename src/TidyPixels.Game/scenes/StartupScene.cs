@@ -16,16 +16,6 @@ public static class GameSetup
     /// <summary>Registers "Startup" and "Game"; returns the scene to open first.</summary>
     public static string Register(Engine engine, GameSceneOptions? options = null)
     {
-        AttributionInit.ResetForNewRun();
-        GameManager.ForgetInstance();
-        LevelGenerator.ForgetInstance();
-        CameraControl.ForgetInstance();
-        UI.ForgetInstance();
-        Tutorial.ForgetInstance();
-        UIControlScript.ForgetInstance();
-        SoundController.ForgetInstance();
-        TubeController.ForgetInstance();
-        SDK.ForgetInstance();
         var o = options ?? new GameSceneOptions();
         engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, o));

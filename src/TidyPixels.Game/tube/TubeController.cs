@@ -8,7 +8,7 @@ namespace TidyPixels.Game;
 /// over the quarter. Every target cube that touches its trigger is sucked up through it with a puff,
 /// a sound and a light pulse, and counted on the board.
 /// </summary>
-public sealed class TubeController : Behaviour
+public sealed class TubeController : Manager<TubeController>
 {
     /// <summary>Sideways offset that takes the tube off the board.</summary>
     private const float OffBoard = 100f;
@@ -16,24 +16,42 @@ public sealed class TubeController : Behaviour
     /// <summary>The smallest tube scale: the formula falls to zero and below for boards narrower than 6.</summary>
     public const float MinScale = 0.6f;
 
-    [ThreadStatic]
-    private static TubeController? _instance;
+    /// <summary>What the scene gives the tube: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject TubeActivePoint { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required GameObject TubeAirParticle { get; init; }
 
-    // Set in the scene.
-    internal GameObject _tubeActivePoint = null!;
-    internal GameObject _tubeAirParticle = null!;
-    internal GameObject _tubeModel = null!;
-    internal Prefab _followerOnTubePoint = null!;
-    internal Prefab _puffParticleTemplate = null!;
-    internal GameObject _tubePath = null!;
-    internal Animator _tubeShakerAnimator = null!;
-    internal bool _enableFinger;
-    internal GameObject _finger = null!;
-    internal Sprite _fingerOn = null!;
-    internal Sprite _fingerOff = null!;
+        public required GameObject TubeModel { get; init; }
+
+        public required Prefab FollowerOnTubePoint { get; init; }
+
+        public required Prefab PuffParticleTemplate { get; init; }
+
+        public required GameObject TubePath { get; init; }
+
+        public required Animator TubeShakerAnimator { get; init; }
+
+        public required bool EnableFinger { get; init; }
+
+        public required GameObject Finger { get; init; }
+
+        public required Sprite FingerOn { get; init; }
+
+        public required Sprite FingerOff { get; init; }
+
+        /// <summary>Whether the suction pulses and plays its sound.</summary>
+        public required IPlayerSettings Settings { get; init; }
+
+        /// <summary>The tube has arrived at its point and works: the hint to clear the picture goes.</summary>
+        public required Action Working { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Vector3 _tubeModelDefaultEuler;
     private Vector3 _tubeBlowPointStartPos;
@@ -60,8 +78,6 @@ public sealed class TubeController : Behaviour
     private RoutineHandle _pointTurn;
     private RoutineHandle _modelTurn;
 
-    public static TubeController Instance => _instance!;
-
     public bool IsWorking => _readyToFollowPoint;
 
     public bool IsReadyToBlow => _isReadyToBlow;
@@ -74,29 +90,29 @@ public sealed class TubeController : Behaviour
 
     public Vector3 BorderPoint => _tubeBorderPointPos;
 
-    public GameObject ActivePoint => _tubeActivePoint;
+    public GameObject ActivePoint => _parts.TubeActivePoint;
 
     protected override void OnCreated()
     {
-        _instance = this;
+        base.OnCreated();
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(OffBoard, p.Y, 0f);
     }
 
     protected override void OnFirstFrame()
     {
-        _unactiveHeight = _tubeActivePoint.Transform.LocalPosition.Y;
-        _tubeModelDefaultEuler = _tubeModel.Transform.LocalEulerAngles;
-        _tubeBlowPointStartEuler = _tubeActivePoint.Transform.LocalEulerAngles;
-        _finger.SetActive(false);
+        _unactiveHeight = _parts.TubeActivePoint.Transform.LocalPosition.Y;
+        _tubeModelDefaultEuler = _parts.TubeModel.Transform.LocalEulerAngles;
+        _tubeBlowPointStartEuler = _parts.TubeActivePoint.Transform.LocalEulerAngles;
+        _parts.Finger.SetActive(false);
     }
 
     protected override void OnFrame()
     {
         if (!_readyToFollowPoint)
             return;
-        Transform.LocalPosition = _tubeActivePoint.Transform.LocalPosition;
-        _tubeModel.Transform.EulerAngles = _tubeActivePoint.Transform.EulerAngles;
+        Transform.LocalPosition = _parts.TubeActivePoint.Transform.LocalPosition;
+        _parts.TubeModel.Transform.EulerAngles = _parts.TubeActivePoint.Transform.EulerAngles;
     }
 
     /// <summary>Scales the tube for the board and places it over the quarter centre <paramref name="pos"/>, sliding in.</summary>
@@ -106,7 +122,7 @@ public sealed class TubeController : Behaviour
         float s = ScaleFor(w);
         Transform.LocalScale = new Vector3(s, s, s);
         float p = PathScaleFor(Transform.LocalScale.X);
-        _tubePath.Transform.LocalScale = new Vector3(p, p, p);
+        _parts.TubePath.Transform.LocalScale = new Vector3(p, p, p);
         _cubeScaleKoef = 0.3909f + 0.0182f * w;
         _tubeScale = Transform.LocalScale;
 
@@ -116,11 +132,11 @@ public sealed class TubeController : Behaviour
         Transform.LocalPosition = new Vector3(pos.X + OffBoard, local.Y + pos.Y, pos.Z);
         Engine.Tweens.LocalMove(Transform, new Vector3(pos.X, _unactiveHeight + pos.Y, pos.Z), 1f);
 
-        _tubeActivePoint.Transform.LocalEulerAngles = _tubeBlowPointStartEuler;
+        _parts.TubeActivePoint.Transform.LocalEulerAngles = _tubeBlowPointStartEuler;
         StopMotion(ref _tubeTurn);
-        Transform.LocalEulerAngles = _tubeActivePoint.Transform.LocalEulerAngles;
-        _tubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + 1f, pos.Z);
-        _tubeBorderPointPos = _tubeActivePoint.Transform.LocalPosition;
+        Transform.LocalEulerAngles = _parts.TubeActivePoint.Transform.LocalEulerAngles;
+        _parts.TubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + 1f, pos.Z);
+        _tubeBorderPointPos = _parts.TubeActivePoint.Transform.LocalPosition;
         Invoke(nameof(ReadyToBlow), 1f);
     }
 
@@ -133,8 +149,8 @@ public sealed class TubeController : Behaviour
     public void ReadyToBlow()
     {
         _isReadyToBlow = true;
-        if (_enableFinger)
-            _finger.SetActive(true);
+        if (_parts.EnableFinger)
+            _parts.Finger.SetActive(true);
     }
 
     /// <summary>The move pad was pressed: the tube glides to the active point and works from 0.3 s on.</summary>
@@ -143,10 +159,10 @@ public sealed class TubeController : Behaviour
         _presses++;
         _held = true;
         Engine.Tweens.Kill(Transform);
-        Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, _tubeActivePoint.Transform.LocalPosition, 0.2f));
-        Restart(ref _tubeTurn, LerpFunctions.RotateLocalEuler(Transform, _tubeActivePoint.Transform.LocalEulerAngles, 0.2f));
-        if (_enableFinger)
-            _finger.Require<SpriteRenderer>().Sprite = _fingerOn;
+        Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, _parts.TubeActivePoint.Transform.LocalPosition, 0.2f));
+        Restart(ref _tubeTurn, LerpFunctions.RotateLocalEuler(Transform, _parts.TubeActivePoint.Transform.LocalEulerAngles, 0.2f));
+        if (_parts.EnableFinger)
+            _parts.Finger.Require<SpriteRenderer>().Sprite = _parts.FingerOn;
         Invoke(nameof(AlreadyInPoint), 0.3f);
     }
 
@@ -155,12 +171,11 @@ public sealed class TubeController : Behaviour
         _arrivals++;
         if (_arrivals != _presses || !_held || _finished)
             return;
-        if (Tutorial.Exists)
-            Tutorial.Instance!.HideEducationPanel(EducationType.Swiping);
-        _tubeAirParticle.SetActive(true);
+        _parts.Working();
+        _parts.TubeAirParticle.SetActive(true);
         _readyToFollowPoint = true;
-        _tubeShakerAnimator.Enabled = true;
-        _tubeBlowPointStartPos = _tubeActivePoint.Transform.LocalPosition;
+        _parts.TubeShakerAnimator.Enabled = true;
+        _tubeBlowPointStartPos = _parts.TubeActivePoint.Transform.LocalPosition;
     }
 
     /// <summary>Moves the active point by the drag offset <paramref name="delta"/>, held within the quarter, and tilts it.</summary>
@@ -168,7 +183,7 @@ public sealed class TubeController : Behaviour
     {
         if (!_readyToFollowPoint || !_isReadyToBlow)
             return;
-        var point = _tubeActivePoint.Transform;
+        var point = _parts.TubeActivePoint.Transform;
         var start = _tubeBlowPointStartPos;
         point.LocalPosition = new Vector3(start.X + 0.9f * delta.X, start.Y, start.Z + 0.9f * delta.Y);
         var e = _tubeBlowPointStartEuler;
@@ -195,15 +210,15 @@ public sealed class TubeController : Behaviour
     public void GoToUnactivePoint()
     {
         _held = false;
-        if (_enableFinger)
-            _finger.Require<SpriteRenderer>().Sprite = _fingerOff;
+        if (_parts.EnableFinger)
+            _parts.Finger.Require<SpriteRenderer>().Sprite = _parts.FingerOff;
         _readyToFollowPoint = false;
-        _tubeAirParticle.SetActive(false);
-        _tubeShakerAnimator.Enabled = false;
+        _parts.TubeAirParticle.SetActive(false);
+        _parts.TubeShakerAnimator.Enabled = false;
         var local = Transform.LocalPosition;
         Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, new Vector3(local.X, _unactiveHeight, local.Z), 0.2f));
-        Restart(ref _pointTurn, LerpFunctions.RotateLocalEuler(_tubeActivePoint.Transform, _tubeBlowPointStartEuler, 0.2f));
-        Restart(ref _modelTurn, LerpFunctions.RotateLocalEuler(_tubeModel.Transform, _tubeModelDefaultEuler, 0.2f));
+        Restart(ref _pointTurn, LerpFunctions.RotateLocalEuler(_parts.TubeActivePoint.Transform, _tubeBlowPointStartEuler, 0.2f));
+        Restart(ref _modelTurn, LerpFunctions.RotateLocalEuler(_parts.TubeModel.Transform, _tubeModelDefaultEuler, 0.2f));
     }
 
     /// <summary>The level is over: the tube slides off the board.</summary>
@@ -214,7 +229,7 @@ public sealed class TubeController : Behaviour
         Engine.Tweens.Kill(Transform);
         Engine.Tweens.LocalMoveX(Transform, OffBoard, 1f);
         _readyToFollowPoint = false;
-        _tubeAirParticle.SetActive(false);
+        _parts.TubeAirParticle.SetActive(false);
     }
 
     protected override void OnTriggerEnter(SphereCollider other)
@@ -226,13 +241,13 @@ public sealed class TubeController : Behaviour
         if (!level.TakeCube(cube))
             return;
 
-        var follower = Engine.Pool.Take(_followerOnTubePoint, Transform);
+        var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
         // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
         // so followers don't gather every cube of the level.
         var carrier = follower.Transform.GetChild(0);
         for (int i = carrier.ChildCount - 1; i >= 0; i--)
             Engine.Pool.Return(carrier.GetChild(i).GameObject);
-        follower.Require<PathFollower>().Path = _tubePath.Require<PathCurve>();
+        follower.Require<PathFollower>().Path = _parts.TubePath.Require<PathCurve>();
         StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
         cube.Transform.SetParent(follower.Transform.GetChild(0), worldPositionStays: true);
         other.Enabled = false;
@@ -245,7 +260,7 @@ public sealed class TubeController : Behaviour
         var puffAt = follower.Transform.Position;
         level.CubeWasBlowed();
 
-        var puff = Engine.Pool.Take(_puffParticleTemplate, null);
+        var puff = Engine.Pool.Take(_parts.PuffParticleTemplate, null);
         puff.Transform.Position = puffAt;
         Engine.Pool.Return(puff, 2f);
 
@@ -257,9 +272,9 @@ public sealed class TubeController : Behaviour
 
         if (_readyToHaptic)
         {
-            if (GameManager.Instance.Vibrate)
+            if (_parts.Settings.Vibrate)
                 Engine.Haptics.LightPulse();
-            if (GameManager.Instance.Sound)
+            if (_parts.Settings.Sound)
                 SoundController.Instance.Plop();
         }
         _readyToHaptic = false;

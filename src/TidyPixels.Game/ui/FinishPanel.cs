@@ -7,12 +7,27 @@ namespace TidyPixels.Game;
 /// <summary>The finish screen: the level's reward, the completion report, and the button to the next level.</summary>
 public sealed class FinishPanel : Behaviour
 {
-    // Set in the scene.
-    internal GameObject _topGroupElements = null!;
-    internal GameObject _bottomGroupElements = null!;
-    internal UIText _moneyText = null!;
-    internal UIText _moneyShadowText = null!;
-    internal UIButton? _nextButton;
+    /// <summary>What the scene gives the finish screen: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject TopGroupElements { get; init; }
+
+        public required GameObject BottomGroupElements { get; init; }
+
+        public required UIText MoneyText { get; init; }
+
+        public required UIText MoneyShadowText { get; init; }
+
+        public required UIButton? NextButton { get; init; }
+
+        /// <summary>The level is complete (its number): the start-up object reports it.</summary>
+        public required Action<int> LevelCompleted { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private Vector3 _topGroupPos;
     private Vector3 _bottomGroupPos;
@@ -21,24 +36,26 @@ public sealed class FinishPanel : Behaviour
 
     public int Reward => _reward;
 
+    /// <summary>The button to the next level.</summary>
+    internal UIButton? NextButton => _parts.NextButton;
+
     /// <summary>Opens the screen with <paramref name="rewardCount"/> as the reward.</summary>
     public void Init(int rewardCount)
     {
-        _topGroupPos = _topGroupElements.Transform.LocalPosition;
-        _bottomGroupPos = _bottomGroupElements.Transform.LocalPosition;
-        _topGroupElements.Transform.LocalPosition += new Vector3(0f, 2000f, 0f);
-        _bottomGroupElements.Transform.LocalPosition += new Vector3(0f, -2000f, 0f);
-        StartRoutine(LerpFunctions.LocalSmoothMovement(_topGroupElements.Transform, _topGroupPos, 1f));
-        StartRoutine(LerpFunctions.LocalSmoothMovement(_bottomGroupElements.Transform, _bottomGroupPos, 1f));
+        _topGroupPos = _parts.TopGroupElements.Transform.LocalPosition;
+        _bottomGroupPos = _parts.BottomGroupElements.Transform.LocalPosition;
+        _parts.TopGroupElements.Transform.LocalPosition += new Vector3(0f, 2000f, 0f);
+        _parts.BottomGroupElements.Transform.LocalPosition += new Vector3(0f, -2000f, 0f);
+        StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.TopGroupElements.Transform, _topGroupPos, 1f));
+        StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.BottomGroupElements.Transform, _bottomGroupPos, 1f));
 
         _reward = rewardCount;
         string text = "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
-        _moneyText.Text = text;
-        _moneyShadowText.Text = text;
+        _parts.MoneyText.Text = text;
+        _parts.MoneyShadowText.Text = text;
 
         int level = GameManager.Instance.Level;
-        if (SDK.Exists)
-            SDK.Instance!.EventComplete(level);
+        _parts.LevelCompleted(level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -48,8 +65,8 @@ public sealed class FinishPanel : Behaviour
         if (_leaving)
             return;
         _leaving = true;
-        if (_nextButton is not null)
-            _nextButton.Interactable = false;
+        if (_parts.NextButton is not null)
+            _parts.NextButton.Interactable = false;
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
         var store = Engine.Store;

@@ -2,43 +2,43 @@ using TidyPixels.Platform;
 
 namespace TidyPixels.Game;
 
-/// <summary>The two hint panels: "Choose color" and "Clear the picture". Optional: callers check <see cref="Exists"/>.</summary>
-public sealed class Tutorial : Behaviour
+/// <summary>The two hint panels: "Choose color" and "Clear the picture". Optional: a level plays the same without them, so callers write <c>Tutorial.Instance?.…</c>.</summary>
+public sealed class Tutorial : OptionalManager<Tutorial>
 {
-    [ThreadStatic]
-    private static Tutorial? _instance;
+    /// <summary>What the scene gives the hints: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject SwipingPanel { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required UIText SwipingText { get; init; }
 
-    // Set in the scene.
-    internal GameObject _swipingPanel = null!;
-    internal UIText _swipingText = null!;
-    internal UIText _swipingTextShadow = null!;
-    internal GameObject _tapOnMixerPanel = null!;
-    internal UIText _tapOnMixerText = null!;
-    internal UIText _tapOnMixerTextShadow = null!;
+        public required UIText SwipingTextShadow { get; init; }
 
-    public static Tutorial? Instance => _instance;
+        public required GameObject TapOnMixerPanel { get; init; }
 
-    /// <summary>A live hint object is in the scene.</summary>
-    public static bool Exists => _instance is { GameObject.IsAlive: true };
+        public required UIText TapOnMixerText { get; init; }
 
-    protected override void OnCreated() => _instance = this;
+        public required UIText TapOnMixerTextShadow { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     public void ShowEducationPanel(EducationType _type, string hint)
     {
         switch (_type)
         {
             case EducationType.TapOnMixer:
-                _tapOnMixerPanel.SetActive(true);
-                _tapOnMixerText.Text = hint;
-                _tapOnMixerTextShadow.Text = hint;
+                _parts.TapOnMixerPanel.SetActive(true);
+                _parts.TapOnMixerText.Text = hint;
+                _parts.TapOnMixerTextShadow.Text = hint;
                 break;
             case EducationType.Swiping:
-                _swipingPanel.SetActive(true);
-                _swipingText.Text = hint;
-                _swipingTextShadow.Text = hint;
+                _parts.SwipingPanel.SetActive(true);
+                _parts.SwipingText.Text = hint;
+                _parts.SwipingTextShadow.Text = hint;
                 break;
         }
     }
@@ -48,10 +48,10 @@ public sealed class Tutorial : Behaviour
         switch (_type)
         {
             case EducationType.TapOnMixer:
-                _tapOnMixerPanel.SetActive(false);
+                _parts.TapOnMixerPanel.SetActive(false);
                 break;
             case EducationType.Swiping:
-                _swipingPanel.SetActive(false);
+                _parts.SwipingPanel.SetActive(false);
                 break;
         }
     }

@@ -9,44 +9,66 @@ namespace TidyPixels.Game;
 /// display, the colour palette, the praise banner and the scheduling of the finish screen. Panels
 /// enter and leave the screen by sliding 1000 canvas units from where the scene placed them.
 /// </summary>
-public sealed class UI : Behaviour
+public sealed class UI : Manager<UI>
 {
     private const float Slide = 1000f;
     private const float ColourCheckDelay = 4f;
 
-    [ThreadStatic]
-    private static UI? _instance;
+    /// <summary>What the scene gives the interface: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        public required GameObject StartButton { get; init; }
 
-    /// <summary>A new run of the game begins: the last run's object is no longer the live one.</summary>
-    internal static void ForgetInstance() => _instance = null;
+        public required GameObject SoundButton { get; init; }
 
-    // Set in the scene: start menu and display.
-    internal GameObject _startButton = null!;
-    internal GameObject _soundButton = null!;
-    internal GameObject _vibrateButton = null!;
-    internal Sprite _soundOn = null!;
-    internal Sprite _soundOff = null!;
-    internal Sprite _vibrateOn = null!;
-    internal Sprite _vibrateOff = null!;
-    internal GameObject _moneyPanel = null!;
-    internal UIText _moneyText = null!;
-    internal GameObject _progressPanel = null!;
-    internal UIImage _progressFiller = null!;
-    internal UIText _levelText = null!;
+        public required GameObject VibrateButton { get; init; }
 
-    // Set in the scene: palette.
-    internal GameObject _colorPanel = null!;
-    internal GameObject[] _colorButtons = Array.Empty<GameObject>();
-    internal UIText[] _colorButtonCounters = Array.Empty<UIText>();
+        public required Sprite SoundOn { get; init; }
 
-    // Set in the scene: praise and finish.
-    internal GameObject _praisePanel = null!;
-    internal UIText _praiseText = null!;
-    internal UIText _praiseShadowText = null!;
-    internal UIImage[] _smiles = Array.Empty<UIImage>();
-    internal Sprite[] _smileCollection = Array.Empty<Sprite>();
-    internal Color[] _praiseTextColor = Array.Empty<Color>();
-    internal FinishPanel _finishPanel = null!;
+        public required Sprite SoundOff { get; init; }
+
+        public required Sprite VibrateOn { get; init; }
+
+        public required Sprite VibrateOff { get; init; }
+
+        public required GameObject MoneyPanel { get; init; }
+
+        public required UIText MoneyText { get; init; }
+
+        public required GameObject ProgressPanel { get; init; }
+
+        public required UIImage ProgressFiller { get; init; }
+
+        public required UIText LevelText { get; init; }
+
+        public required GameObject ColorPanel { get; init; }
+
+        public required GameObject[] ColorButtons { get; init; }
+
+        public required UIText[] ColorButtonCounters { get; init; }
+
+        public required GameObject PraisePanel { get; init; }
+
+        public required UIText PraiseText { get; init; }
+
+        public required UIText PraiseShadowText { get; init; }
+
+        public required UIImage[] Smiles { get; init; }
+
+        public required Sprite[] SmileCollection { get; init; }
+
+        public required Color[] PraiseTextColor { get; init; }
+
+        public required FinishPanel FinishPanel { get; init; }
+
+        /// <summary>Shows the rotate pad, which tilts the finished picture.</summary>
+        public required Action ShowRotatePad { get; init; }
+    }
+
+    private Parts _parts = null!;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts) => _parts = parts;
 
     private readonly string[] _praises =
     {
@@ -59,22 +81,24 @@ public sealed class UI : Behaviour
     private double _colourCheckFrom = double.NegativeInfinity;
     private bool _started;
 
-    public static UI Instance => _instance!;
-
     /// <summary>Index of the selected palette button, or −1 when no colour is selected.</summary>
     public int ActiveColorButton => _activeColorButtonNum;
 
-    public IReadOnlyList<GameObject> ColorButtons => _colorButtons;
+    public IReadOnlyList<GameObject> ColorButtons => _parts.ColorButtons;
 
-    public IReadOnlyList<UIText> ColorButtonCounters => _colorButtonCounters;
+    public IReadOnlyList<UIText> ColorButtonCounters => _parts.ColorButtonCounters;
 
     public IReadOnlyList<string> Praises => _praises;
 
-    protected override void OnCreated() => _instance = this;
+    /// <summary>The finish screen, which this interface opens.</summary>
+    internal FinishPanel FinishPanel => _parts.FinishPanel;
+
+    /// <summary>The two smileys of the praise banner.</summary>
+    internal IReadOnlyList<UIImage> Smiles => _parts.Smiles;
 
     protected override void OnFirstFrame()
     {
-        _progressFiller.FillAmount = 0f;
+        _parts.ProgressFiller.FillAmount = 0f;
         if (Engine.Store.GetInt(SaveKeys.Ftue) != 0)
         {
             InitStartMenu(false);
@@ -88,28 +112,28 @@ public sealed class UI : Behaviour
 
     public void InitStartMenu(bool ftue)
     {
-        Nudge(_startButton, new Vector3(0f, -Slide, 0f));
-        Nudge(_soundButton, new Vector3(-Slide, 0f, 0f));
-        Nudge(_vibrateButton, new Vector3(-Slide, 0f, 0f));
-        Nudge(_moneyPanel, new Vector3(Slide, 0f, 0f));
-        Nudge(_progressPanel, new Vector3(0f, Slide, 0f));
-        Nudge(_colorPanel, new Vector3(0f, -Slide, 0f));
-        _startPraisePos = _praisePanel.Transform.LocalPosition;
+        Nudge(_parts.StartButton, new Vector3(0f, -Slide, 0f));
+        Nudge(_parts.SoundButton, new Vector3(-Slide, 0f, 0f));
+        Nudge(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f));
+        Nudge(_parts.MoneyPanel, new Vector3(Slide, 0f, 0f));
+        Nudge(_parts.ProgressPanel, new Vector3(0f, Slide, 0f));
+        Nudge(_parts.ColorPanel, new Vector3(0f, -Slide, 0f));
+        _startPraisePos = _parts.PraisePanel.Transform.LocalPosition;
 
         var gm = GameManager.Instance;
-        _levelText.Text = "Level " + gm.Level.ToString(CultureInfo.InvariantCulture);
-        _moneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
-        _vibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _vibrateOn : _vibrateOff;
-        _soundButton.Require<UIImage>().Sprite = gm.Sound ? _soundOn : _soundOff;
+        _parts.LevelText.Text = "Level " + gm.Level.ToString(CultureInfo.InvariantCulture);
+        _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
+        _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
+        _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
 
         if (!ftue)
         {
-            SlideBy(_startButton, new Vector3(0f, Slide, 0f), 1f);
-            SlideBy(_soundButton, new Vector3(Slide, 0f, 0f), 1f);
-            SlideBy(_vibrateButton, new Vector3(Slide, 0f, 0f), 1f);
+            SlideBy(_parts.StartButton, new Vector3(0f, Slide, 0f), 1f);
+            SlideBy(_parts.SoundButton, new Vector3(Slide, 0f, 0f), 1f);
+            SlideBy(_parts.VibrateButton, new Vector3(Slide, 0f, 0f), 1f);
         }
-        SlideBy(_moneyPanel, new Vector3(-Slide, 0f, 0f), 1f);
-        SlideBy(_progressPanel, new Vector3(0f, -Slide, 0f), 1f);
+        SlideBy(_parts.MoneyPanel, new Vector3(-Slide, 0f, 0f), 1f);
+        SlideBy(_parts.ProgressPanel, new Vector3(0f, -Slide, 0f), 1f);
     }
 
     /// <summary>The start button's press (and the first run's own start).</summary>
@@ -119,13 +143,13 @@ public sealed class UI : Behaviour
         if (_started || GameManager.Instance.IsGame)
             return;
         _started = true;
-        if (_startButton.GetComponent<UIButton>() is { } button)
+        if (_parts.StartButton.GetComponent<UIButton>() is { } button)
             button.Interactable = false;
         GameManager.Instance.StartGame();
-        SlideBy(_startButton, new Vector3(0f, -Slide, 0f), 1f);
-        SlideBy(_soundButton, new Vector3(-Slide, 0f, 0f), 1f);
-        SlideBy(_vibrateButton, new Vector3(-Slide, 0f, 0f), 1f);
-        SlideBy(_colorPanel, new Vector3(0f, Slide, 0f), 1f);
+        SlideBy(_parts.StartButton, new Vector3(0f, -Slide, 0f), 1f);
+        SlideBy(_parts.SoundButton, new Vector3(-Slide, 0f, 0f), 1f);
+        SlideBy(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f), 1f);
+        SlideBy(_parts.ColorPanel, new Vector3(0f, Slide, 0f), 1f);
     }
 
     public void SoundButtonClick()
@@ -134,7 +158,7 @@ public sealed class UI : Behaviour
         gm.Sound = !gm.Sound;
         Engine.Store.SetInt(SaveKeys.Sound, gm.Sound ? 1 : 0);
         Engine.Store.Save();
-        _soundButton.Require<UIImage>().Sprite = gm.Sound ? _soundOn : _soundOff;
+        _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
     }
 
     public void VibrateButtonClick()
@@ -143,16 +167,16 @@ public sealed class UI : Behaviour
         gm.Vibrate = !gm.Vibrate;
         Engine.Store.SetInt(SaveKeys.Vibrate, gm.Vibrate ? 1 : 0);
         Engine.Store.Save();
-        _vibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _vibrateOn : _vibrateOff;
+        _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
     }
 
     /// <summary>Shows <paramref name="progress"/> (0..1) of the level's cubes as sucked up.</summary>
-    public void UpdateProgressBar(float progress) => _progressFiller.FillAmount = progress;
+    public void UpdateProgressBar(float progress) => _parts.ProgressFiller.FillAmount = progress;
 
     public void HideUIOnFinish()
     {
-        SlideBy(_colorPanel, new Vector3(0f, -Slide, 0f), 1f);
-        SlideBy(_progressPanel, new Vector3(0f, Slide, 0f), 1f);
+        SlideBy(_parts.ColorPanel, new Vector3(0f, -Slide, 0f), 1f);
+        SlideBy(_parts.ProgressPanel, new Vector3(0f, Slide, 0f), 1f);
     }
 
     // ---- Palette ----
@@ -161,11 +185,11 @@ public sealed class UI : Behaviour
     public void InitColorPanel(IReadOnlyList<Material> grayMaterialList)
     {
         int n = grayMaterialList.Count;
-        for (int i = n; i < _colorButtons.Length; i++)
-            _colorButtons[i].SetActive(false);
+        for (int i = n; i < _parts.ColorButtons.Length; i++)
+            _parts.ColorButtons[i].SetActive(false);
         for (int i = 0; i < n; i++)
         {
-            var button = _colorButtons[i];
+            var button = _parts.ColorButtons[i];
             button.SetActive(true);
             button.Transform.GetChild(0).GameObject.Require<UIImage>().Color = grayMaterialList[i].Color;
             button.Transform.GetChild(1).GameObject.SetActive(false);
@@ -183,17 +207,17 @@ public sealed class UI : Behaviour
         if (_activeColorButtonNum != -1)
             return;
         int active = 0;
-        for (int i = 0; i < _colorButtons.Length; i++)
+        for (int i = 0; i < _parts.ColorButtons.Length; i++)
         {
-            if (_colorButtons[i].ActiveSelf)
+            if (_parts.ColorButtons[i].ActiveSelf)
                 active++;
         }
         if (active == 0)
             return;
         int pick = Engine.Random.Range(0, active);
-        for (int i = 0; i < _colorButtons.Length; i++)
+        for (int i = 0; i < _parts.ColorButtons.Length; i++)
         {
-            if (!_colorButtons[i].ActiveSelf)
+            if (!_parts.ColorButtons[i].ActiveSelf)
                 continue;
             if (pick-- == 0)
             {
@@ -209,35 +233,33 @@ public sealed class UI : Behaviour
         if (number == _activeColorButtonNum)
             return;
         if (_activeColorButtonNum >= 0)
-            _colorButtons[_activeColorButtonNum].Transform.GetChild(1).GameObject.SetActive(false);
+            _parts.ColorButtons[_activeColorButtonNum].Transform.GetChild(1).GameObject.SetActive(false);
         _activeColorButtonNum = number;
-        _colorButtons[number].Transform.GetChild(1).GameObject.SetActive(true);
+        _parts.ColorButtons[number].Transform.GetChild(1).GameObject.SetActive(true);
         GameManager.Instance.UpdateActiveCubes(number);
-        if (Tutorial.Exists)
-            Tutorial.Instance!.HideEducationPanel(EducationType.TapOnMixer);
+        Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
         if (!GameManager.Instance.ShowSwipeEducation)
         {
             GameManager.Instance.ShowSwipeEducation = true;
-            if (Tutorial.Exists)
-                Tutorial.Instance!.ShowEducationPanel(EducationType.Swiping, "Clear the picture");
+            Tutorial.Instance?.ShowEducationPanel(EducationType.Swiping, "Clear the picture");
         }
     }
 
     public void UpdateButtonCounter(int buttonNumber, int counter) =>
-        _colorButtonCounters[buttonNumber].Text = CounterText.Of(counter);
+        _parts.ColorButtonCounters[buttonNumber].Text = CounterText.Of(counter);
 
     /// <summary>Colour <paramref name="number"/> is used up: it leaves the palette and the next one is picked.</summary>
     public void DisableColorInPalette(int number)
     {
         if (number != _activeColorButtonNum)
             return;
-        _colorButtons[number].SetActive(false);
+        _parts.ColorButtons[number].SetActive(false);
         int i = 0;
-        while (i < _colorButtons.Length && !_colorButtons[i].ActiveSelf)
+        while (i < _parts.ColorButtons.Length && !_parts.ColorButtons[i].ActiveSelf)
             i++;
         _activeColorButtonNum = -1;
         Engine.Log.Write(ActiveButtonLine(i));
-        if (i < _colorButtons.Length)
+        if (i < _parts.ColorButtons.Length)
         {
             ClickOnColorButton(i);
         }
@@ -254,30 +276,30 @@ public sealed class UI : Behaviour
     {
         var random = Engine.Random;
         string praise = _praises[random.Range(0, _praises.Length)];
-        _praiseText.Text = praise;
-        _praiseShadowText.Text = praise;
-        _smiles[0].Sprite = _smileCollection[random.Range(0, _smileCollection.Length)];
-        _smiles[1].Sprite = _smileCollection[random.Range(0, _smileCollection.Length)];
-        _praiseShadowText.Color = _praiseTextColor[random.Range(0, _praiseTextColor.Length)];
-        _smiles[0].Color = Color.White;
-        _smiles[1].Color = Color.White;
-        _praisePanel.Transform.LocalPosition = _startPraisePos;
-        _praisePanel.SetActive(true);
-        StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(_praisePanel.Transform, _startPraisePos + new Vector3(0f, 250f, 0f), 1f, 0.5f));
-        StartRoutine(LerpFunctions.ImageAlphaToZero(_smiles[0], 1f, 0.5f));
-        StartRoutine(LerpFunctions.ImageAlphaToZero(_smiles[1], 1f, 0.5f));
-        StartRoutine(LerpFunctions.Deactivate(_praisePanel, 1.5f));
+        _parts.PraiseText.Text = praise;
+        _parts.PraiseShadowText.Text = praise;
+        _parts.Smiles[0].Sprite = _parts.SmileCollection[random.Range(0, _parts.SmileCollection.Length)];
+        _parts.Smiles[1].Sprite = _parts.SmileCollection[random.Range(0, _parts.SmileCollection.Length)];
+        _parts.PraiseShadowText.Color = _parts.PraiseTextColor[random.Range(0, _parts.PraiseTextColor.Length)];
+        _parts.Smiles[0].Color = Color.White;
+        _parts.Smiles[1].Color = Color.White;
+        _parts.PraisePanel.Transform.LocalPosition = _startPraisePos;
+        _parts.PraisePanel.SetActive(true);
+        StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(_parts.PraisePanel.Transform, _startPraisePos + new Vector3(0f, 250f, 0f), 1f, 0.5f));
+        StartRoutine(LerpFunctions.ImageAlphaToZero(_parts.Smiles[0], 1f, 0.5f));
+        StartRoutine(LerpFunctions.ImageAlphaToZero(_parts.Smiles[1], 1f, 0.5f));
+        StartRoutine(LerpFunctions.Deactivate(_parts.PraisePanel, 1.5f));
     }
 
     public void CallToShowFinishDelay(float delay) => Invoke(nameof(ShowFinish), delay);
 
     public void ShowFinish()
     {
-        StartRoutine(LerpFunctions.LocalLinearMovement(_progressPanel.Transform, _progressPanel.Transform.LocalPosition + new Vector3(0f, Slide, 0f), 0.5f));
-        UIControlScript.Instance.ChangeRotatePanel(true);
-        _finishPanel.GameObject.SetActive(true);
+        StartRoutine(LerpFunctions.LocalLinearMovement(_parts.ProgressPanel.Transform, _parts.ProgressPanel.Transform.LocalPosition + new Vector3(0f, Slide, 0f), 0.5f));
+        _parts.ShowRotatePad();
+        _parts.FinishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
-        _finishPanel.Init(SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level));
+        _parts.FinishPanel.Init(SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.

@@ -108,6 +108,9 @@ public sealed class Engine : IDisposable
 
     public UiEvents Ui { get; }
 
+    /// <summary>The scene's managers, one per type; a scene load forgets the ones it destroyed.</summary>
+    public Managers Managers { get; } = new();
+
     public IKeyValueStore Store { get; }
 
     public ILog Log { get; }
@@ -200,6 +203,7 @@ public sealed class Engine : IDisposable
     public void Step(float dt)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var current = CurrentEngine.Enter(this);
         Clock.Advance(dt);
         Audio.Advance(dt);
         RunFirstFrames();
@@ -244,6 +248,7 @@ public sealed class Engine : IDisposable
         if (paused == IsPaused)
             return;
         IsPaused = paused;
+        using var current = CurrentEngine.Enter(this);
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
@@ -263,6 +268,7 @@ public sealed class Engine : IDisposable
 
     internal GameObject BuildDetached(Func<Engine, GameObject> build)
     {
+        using var current = CurrentEngine.Enter(this);
         bool outer = !_building;
         _building = true;
         GameObject obj;
@@ -282,6 +288,7 @@ public sealed class Engine : IDisposable
 
     internal void BuildScene(Action<Engine> build)
     {
+        using var current = CurrentEngine.Enter(this);
         _building = true;
         try
         {

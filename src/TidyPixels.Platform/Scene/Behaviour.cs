@@ -15,7 +15,7 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool Started;
 
-    /// <summary>Once, when the object is first active: register in the class-wide Instance here.</summary>
+    /// <summary>Once, when the object is first active (a manager registers with its engine here).</summary>
     protected internal virtual void OnCreated()
     {
     }

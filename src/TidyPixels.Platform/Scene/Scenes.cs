@@ -46,6 +46,7 @@ public sealed class Scenes
             throw new InvalidOperationException($"no scene named '{name}' is registered");
         _pending = null;
         _engine.UnloadScene();
+        _engine.Managers.ForgetDestroyed();
         if (_engine.CollectOnSceneLoad)
         {
             // The old level's pictures are large objects: compact them away too, so each level starts as light as the last.

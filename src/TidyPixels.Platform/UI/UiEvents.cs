@@ -50,7 +50,8 @@ public sealed class UiEvents
     {
         if (!button.IsActiveAndEnabled || !button.Interactable || button.Click is null)
             return false;
-        button.Click();
+        // Shortcuts press between frames: the click acts in this engine's scene as a press in a frame would.
+        CurrentEngine.Within(_engine, button.Click);
         return true;
     }
 

@@ -94,10 +94,10 @@ public static class DrawBenchmark
                 Finger = finger,
                 FingerOnly = true,
                 BeforeStep = e => (player ??= new AutoPlayer(e, finger)).BeforeFrame(),
-                AfterStep = _ =>
+                AfterStep = e =>
                 {
                     player?.AfterFrame();
-                    if (board == "?" && LevelGenerator.Instance is { IsBuilt: true } l)
+                    if (board == "?" && e.Managers.Find<LevelGenerator>() is { IsBuilt: true } l)
                         board = string.Create(CultureInfo.InvariantCulture, $"{l.Width}x{l.Height}, {l.TotalCubes} cubes");
                 },
             }, services, e => GameSetup.Register(e, new GameSceneOptions { Level = level }), StartupScene.Name);

@@ -56,7 +56,7 @@ public static class GameRunner
             QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
         };
         // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.
-        DesktopHost.Run(desktop, session.Services(finger), e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
+        DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
         return 0;
     }
 }

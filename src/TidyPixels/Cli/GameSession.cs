@@ -85,8 +85,8 @@ public sealed class GameSession : IDisposable
         return new GameSession(options, content, data, log, store, resources, scene, analytics, jsonl);
     }
 
-    /// <summary>The engine's services for a headless run driven by <paramref name="pointer"/>.</summary>
-    public EngineServices Services(IPointerSource pointer) => new()
+    /// <summary>The engine's services for a headless run (the host brings its own pointer).</summary>
+    public EngineServices Services() => new()
     {
         Store = Store,
         Log = Log,
@@ -94,7 +94,6 @@ public sealed class GameSession : IDisposable
         Resources = Resources,
         Audio = new SilentAudio(remember: false),
         Haptics = new CountingHaptics(),
-        Pointer = pointer,
         Screen = new FixedScreen(1080, 1920),
         Analytics = Analytics,
         CollectOnSceneLoad = true,

@@ -21,7 +21,7 @@ public sealed class GameShortcuts : IKeyboardShortcuts
 
     public void OnKeys(Engine engine, DesktopKeys keys)
     {
-        if (engine.Scenes.ActiveScene != GameScene.Name || UI.Instance is null || !UI.Instance.GameObject.IsAlive)
+        if (engine.Scenes.ActiveScene != GameScene.Name || engine.Managers.Find<UI>() is null)
             return;
         Steer(engine, keys);
         if (keys.DigitPressed > 0)
@@ -35,7 +35,7 @@ public sealed class GameShortcuts : IKeyboardShortcuts
         var v = keys.MoveHeld + keys.LeftStick;
         if (v.LengthSquared() > 1f)
             v = Vector2.Normalize(v);
-        var pad = UIControlScript.Instance.MovePanel;
+        var pad = engine.Managers.Get<UIControlScript>().MovePanel;
         var screen = engine.Pointer.ScreenSize;
         if (v == Vector2.Zero || !pad.ActiveInHierarchy || screen.Y < 1f)
         {
@@ -62,7 +62,7 @@ public sealed class GameShortcuts : IKeyboardShortcuts
 
     private static void PressPalette(Engine engine, int visibleIndex)
     {
-        var buttons = UI.Instance.ColorButtons;
+        var buttons = engine.Managers.Get<UI>().ColorButtons;
         int seen = 0;
         for (int i = 0; i < buttons.Count; i++)
         {

@@ -16,11 +16,9 @@ public static class HeadlessRun
 
     public static int Run(GameSession session, GameOptions options, TextWriter output, TextWriter error)
     {
-        var pointer = new ScriptedPointer();
-        using var host = new HeadlessHost(session.Services(pointer));
-        string first = GameSetup.Register(host.Engine, session.SceneOptions);
-        host.Start(first);
-        var player = options.Autoplay ? new AutoPlayer(host.Engine, pointer) : null;
+        using var game = HeadlessGame.Start(session.Services(), session.SceneOptions);
+        var host = game.Host;
+        var player = options.Autoplay ? game.Player : null;
 
         var wall = Stopwatch.StartNew();
         var engine = host.Engine;
@@ -42,15 +40,15 @@ public static class HeadlessRun
             host.Step();
             player?.AfterFrame();
 
-            var level = engine.Scenes.ActiveScene == GameScene.Name ? LevelGenerator.Instance : null;
+            var level = engine.Scenes.ActiveScene == GameScene.Name ? engine.Managers.Find<LevelGenerator>() : null;
             if (level is not null && level != current && level.IsBuilt)
             {
                 current = level;
                 levelStartTime = host.Time;
                 levelStartWall = wall.ElapsedMilliseconds;
-                info = (GameManager.Instance.Level, level.Width, level.Height, level.TotalCubes);
+                info = (engine.Managers.Get<GameManager>().Level, level.Width, level.Height, level.TotalCubes);
             }
-            if (player is not null && player.LevelsCompleted > reported && engine.Scenes.Loads > 0 && LevelGenerator.Instance != current)
+            if (player is not null && player.LevelsCompleted > reported && engine.Scenes.Loads > 0 && engine.Managers.Find<LevelGenerator>() != current)
             {
                 reported++;
                 long ms = wall.ElapsedMilliseconds - levelStartWall;

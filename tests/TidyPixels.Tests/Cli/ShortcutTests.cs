@@ -28,25 +28,25 @@ public class ShortcutTests
         game.Run(1.2);
         keys.ConfirmPressed = true;
         Frame();
-        Assert.True(GameManager.Instance.IsGame);
+        Assert.True(game.Get<GameManager>().IsGame);
 
         game.Run(1.2);
         keys.DigitPressed = 2;
         Frame();
-        Assert.Equal(1, UI.Instance.ActiveColorButton);
+        Assert.Equal(1, game.Get<UI>().ActiveColorButton);
 
         // Holding a direction presses the move pad and drags; letting go lifts the finger.
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         keys.MoveHeld = new Vector2(1f, 0f);
         for (int i = 0; i < 30; i++)
             Frame();
-        Assert.True(UIControlScript.Instance.MovePanelHeld);
+        Assert.True(game.Get<UIControlScript>().MovePanelHeld);
         Assert.True(tube.IsWorking);
         Assert.True(tube.ActivePoint.Transform.LocalPosition.X > tube.BorderPoint.X + 1f);
         keys.MoveHeld = Vector2.Zero;
         Frame();
         Frame();
-        Assert.False(UIControlScript.Instance.MovePanelHeld);
+        Assert.False(game.Get<UIControlScript>().MovePanelHeld);
         Assert.False(tube.IsWorking);
     }
 }

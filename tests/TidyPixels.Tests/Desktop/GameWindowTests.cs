@@ -33,19 +33,18 @@ public sealed class GameFrame : IDisposable
         {
             data.Delete(recursive: true);
         }
-        Twin = new HeadlessHost(new EngineServices
+        var game = HeadlessGame.Start(new EngineServices
         {
             Screen = new FixedScreen(Width, Height),
             Resources = new FileResources(Fixtures.ContentFolder),
             Random = new SeededRandom(1),
         });
-        Twin.Start(GameSetup.Register(Twin.Engine));
+        Twin = game.Host;
         for (int i = 0; i < Frames - 1; i++)
             Twin.Step();
-        // The game's managers are per thread; tests may run on another one than this fixture.
-        Level = LevelGenerator.Instance;
-        Ui = UI.Instance;
-        Tube = TubeController.Instance;
+        Level = game.Get<LevelGenerator>();
+        Ui = game.Get<UI>();
+        Tube = game.Get<TubeController>();
     }
 
     public LevelGenerator Level { get; } = null!;

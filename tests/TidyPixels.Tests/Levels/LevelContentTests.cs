@@ -51,7 +51,7 @@ public class LevelContentTests
         File.WriteAllText(map, "oops");
         using var game = TestGame.Start(new FileResources(folder.Path), startup: false, level: 2);
         game.Run(0.5);
-        Assert.Equal(3, LevelGenerator.Instance.Picture);
+        Assert.Equal(3, game.Get<LevelGenerator>().Picture);
         Assert.Contains(game.Lines, l => l.StartsWith(map + ": not a PNG image", StringComparison.Ordinal));
     }
 

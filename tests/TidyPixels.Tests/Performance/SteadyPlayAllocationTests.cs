@@ -18,17 +18,17 @@ public class SteadyPlayAllocationTests
             Audio = new SilentAudio(remember: false),
             Log = NullLog.Instance,
         };
-        using var host = new HeadlessHost(services);
-        host.Start(GameSetup.Register(host.Engine, new GameSceneOptions { Level = 1 }));
-        var player = new AutoPlayer(host.Engine, host.Pointer);
+        using var game = HeadlessGame.Start(services, new GameSceneOptions { Level = 1 });
+        var host = game.Host;
+        var player = game.Player;
         var pointer = host.Pointer;
 
         // Warm-up, not measured: loading the scene makes every object of the level and the board, and
         // the built-in player then clears three quarters, in bursts that grow the pools (followers,
         // puffs, routine slots, tweens, timers) and the counter texts to what play needs.
         double limit = host.Time + 900;
-        while (!(LevelGenerator.Instance is { IsBuilt: true, CurrentState: QuarterState.RightBottom }
-                 && UI.Instance.ActiveColorButton >= 0 && TubeController.Instance.IsWorking))
+        while (!(game.Find<LevelGenerator>() is { IsBuilt: true, CurrentState: QuarterState.RightBottom }
+                 && game.Get<UI>().ActiveColorButton >= 0 && game.Get<TubeController>().IsWorking))
         {
             Assert.True(host.Time < limit, "the last quarter was not reached");
             player.BeforeFrame();
@@ -45,7 +45,7 @@ public class SteadyPlayAllocationTests
         pointer.Position = press;
         pointer.Press();
         host.Run(0.5);
-        Assert.True(TubeController.Instance.IsWorking);
+        Assert.True(game.Get<TubeController>().IsWorking);
         for (int i = 0; i < 150; i++)
         {
             pointer.Position += new System.Numerics.Vector2(-3.2f, 0f);
@@ -55,7 +55,7 @@ public class SteadyPlayAllocationTests
         // The window: 300 frames of the sweep, 15 cubes' widths. Each suction takes a follower and a
         // puff from the pool, starts routines and tweens, schedules the feedback gate by name and
         // writes a counter text; earlier suctions' followers climb the tube and go back to the pool.
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         int suckedBefore = level.BlowedCubes;
         int tweensSeen = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -11,7 +11,7 @@ public class BoardTests
     {
         var game = TestGame.Start(Fixtures.Levels(map), startup: false, level: 1, options: new GameSceneOptions { AcceptAnyPicture = true });
         game.Step();
-        Assert.True(LevelGenerator.Instance.IsBuilt);
+        Assert.True(game.Get<LevelGenerator>().IsBuilt);
         return game;
     }
 
@@ -31,7 +31,7 @@ public class BoardTests
         int w, int h, QuarterState q, int row0, int col0, int rows, int cols)
     {
         using var game = Built(Solid(w, h));
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         for (int r = 0; r < h / 2 + 1; r++)
         {
             for (int c = 0; c < w / 2 + 1; c++)
@@ -48,7 +48,7 @@ public class BoardTests
     public void Cubes_stand_one_unit_apart_centred_with_the_top_row_towards_plus_z()
     {
         using var game = Built(Solid(4, 3));
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         Assert.Equal(new Vector3(-1.5f, 0f, 1f), level.CubeAt(0, 0)!.Transform.LocalPosition);
         Assert.Equal(new Vector3(1.5f, 0f, -1f), level.CubeAt(2, 3)!.Transform.LocalPosition);
         Assert.Equal(12, level.TotalCubes);
@@ -70,7 +70,7 @@ public class BoardTests
         Set(1, 0, 0, 0, 255, 128);
         Set(1, 1, 0, 0, 255, 255);
         using var game = Built(new Texture("alpha", 2, 2, rgba));
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         Assert.NotNull(level.CubeAt(0, 0));
         Assert.Null(level.CubeAt(0, 1));
         Assert.NotNull(level.CubeAt(1, 0));
@@ -91,15 +91,15 @@ public class BoardTests
         }
         using var game = Built(new Texture("alpha-pair", 4, 1, rgba));
         // A board one row high is all bottom: columns 0-1 and 2-3 each hold both alphas.
-        Assert.Equal(2, LevelGenerator.Instance.ColoursIn(QuarterState.LeftBottom));
-        Assert.Equal(2, LevelGenerator.Instance.ColoursIn(QuarterState.RightBottom));
+        Assert.Equal(2, game.Get<LevelGenerator>().ColoursIn(QuarterState.LeftBottom));
+        Assert.Equal(2, game.Get<LevelGenerator>().ColoursIn(QuarterState.RightBottom));
     }
 
     [Fact]
     public void A_map_one_pixel_wide_leaves_both_left_quarters_empty()
     {
         using var game = Built(Fixtures.FromArt("column", "0", "1", "2", "0"));
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         foreach (var q in new[] { QuarterState.LeftBottom, QuarterState.LeftTop })
         {
             Assert.Equal(0, level.ColoursIn(q));
@@ -121,7 +121,7 @@ public class BoardTests
             "0120000000",
             "0000001230",
             "0000000000"));
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         Assert.Equal(new[] { 3, 5, 2, 4 }, Enumerable.Range(0, 4).Select(q => level.ColoursIn((QuarterState)q)));
         float Gray(QuarterState q, int j) => level.GrayMaterials(q)[j].Color.R;
         Assert.Equal(0.95f, Gray(QuarterState.LeftBottom, 0), 4);
@@ -141,12 +141,12 @@ public class BoardTests
             "0000000000",
             "0120000010",
             "0000000000"));
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         Assert.Equal(new[] { 3, 3, 4, 2 }, Enumerable.Range(0, 4).Select(q => level.ColoursIn((QuarterState)q)));
-        GameManager.Instance.StartGame();
+        game.Call(() => game.Get<GameManager>().StartGame());
         var grays = level.GrayMaterials(QuarterState.LeftBottom).Select(m => m.Color.R).ToArray();
         Assert.Equal(new[] { 0.95f, 0.6333f, 0.3167f }, grays.Select(g => MathF.Round(g, 4)));
-        var swatches = UI.Instance.ColorButtons.Take(3).Select(b => b.Transform.GetChild(0).GameObject.Require<UIImage>().Color.R);
+        var swatches = game.Get<UI>().ColorButtons.Take(3).Select(b => b.Transform.GetChild(0).GameObject.Require<UIImage>().Color.R);
         Assert.Equal(grays, swatches);
     }
 
@@ -154,7 +154,7 @@ public class BoardTests
     public void A_five_by_four_board_frames_its_quarters_from_shifted_centres()
     {
         using var game = Built(Solid(5, 4));
-        var control = CameraControl.Instance;
+        var control = game.Get<CameraControl>();
         void AssertStation(CameraStates state, Vector3 centre, int width)
         {
             var t = control.Station(state).Transform;
@@ -170,7 +170,7 @@ public class BoardTests
     {
         var before = new Dictionary<CameraStates, Vector3>();
         using var game = TestGame.Start(Fixtures.Levels(Solid(32, 32)), startup: false, level: 1, options: new GameSceneOptions { AcceptAnyPicture = true });
-        var control = CameraControl.Instance;
+        var control = game.Get<CameraControl>();
         foreach (var s in new[] { CameraStates.StartMenu, CameraStates.FinishCamera })
             before[s] = control.Station(s).Transform.Position;
         game.Step();
@@ -193,8 +193,8 @@ public class BoardTests
     public void Each_quarter_sends_the_tube_to_its_centre_with_the_working_point_one_above(QuarterState q, float x, float z)
     {
         using var game = Built(Solid(6, 4));
-        LevelGenerator.Instance.CurrentState = q;
-        LevelGenerator.Instance.CallToInitColorPanel();
-        Assert.Equal(new Vector3(x, 1f, z), TubeController.Instance.BorderPoint);
+        game.Get<LevelGenerator>().CurrentState = q;
+        game.Call(() => game.Get<LevelGenerator>().CallToInitColorPanel());
+        Assert.Equal(new Vector3(x, 1f, z), game.Get<TubeController>().BorderPoint);
     }
 }

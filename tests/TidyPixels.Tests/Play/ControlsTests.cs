@@ -24,7 +24,7 @@ public class ControlsTests
         UIControlScript.SwipesTypes type, float dx, float dy, int signals)
     {
         using var game = Level();
-        UIControlScript.Instance.ChangeSwipePanel(true, type);
+        game.Call(() => game.Get<UIControlScript>().ChangeSwipePanel(true, type));
         game.Pointer.MoveTo(540, 960);
         game.Pointer.Press();
         game.Step();
@@ -32,14 +32,14 @@ public class ControlsTests
         game.Step();
         game.Step();
         game.Step();
-        Assert.Equal(signals, GameManager.Instance.SwipeSignals);
+        Assert.Equal(signals, game.Get<GameManager>().SwipeSignals);
     }
 
     [Fact]
     public void The_rotate_pad_tilts_the_finish_plate_a_degree_per_percent_of_the_screen_and_at_most_30()
     {
         using var game = Level();
-        UIControlScript.Instance.ChangeRotatePanel(true);
+        game.Call(() => game.Get<UIControlScript>().ChangeRotatePanel(true));
         var plate = game.Engine.Find("Finish Plate")!;
         var idle = plate.Require<Animator>();
         game.Pointer.MoveTo(540, 960);
@@ -67,11 +67,11 @@ public class ControlsTests
     public void The_move_pad_is_hidden_until_play_starts_and_after_the_finish()
     {
         using var game = Level();
-        var pad = UIControlScript.Instance.MovePanel;
+        var pad = game.Get<UIControlScript>().MovePanel;
         Assert.False(pad.ActiveSelf);
-        GameManager.Instance.StartGame();
+        game.Call(() => game.Get<GameManager>().StartGame());
         Assert.True(pad.ActiveSelf);
-        GameManager.Instance.Finish();
+        game.Call(() => game.Get<GameManager>().Finish());
         Assert.False(pad.ActiveSelf);
     }
 }

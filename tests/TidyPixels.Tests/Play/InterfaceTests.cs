@@ -24,11 +24,11 @@ public class InterfaceTests
 
             // The second level: a returning player waits at the start menu until start is pressed.
             game.Run(3);
-            Assert.Equal(2, GameManager.Instance.Level);
-            Assert.False(GameManager.Instance.IsGame);
+            Assert.Equal(2, game.Get<GameManager>().Level);
+            Assert.False(game.Get<GameManager>().IsGame);
             Assert.Equal("Level 2", game.Engine.Find("Level Text")!.Require<UIText>().Text);
             game.Tap(game.Button("Start Button"));
-            Assert.True(GameManager.Instance.IsGame);
+            Assert.True(game.Get<GameManager>().IsGame);
         }
 
         var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(folder.File("prefs.json")))!;
@@ -69,7 +69,7 @@ public class InterfaceTests
         store.SetInt("Vibrate", 1);
         using var game = TestGame.Start(store: store, seed: 11);
         var player = game.AutoPlayUntil(() => FinishShown(game), 300, "finish screen");
-        var panel = UI.Instance._finishPanel;
+        var panel = game.Get<UI>().FinishPanel;
         Assert.Equal(0, panel.Reward % 7);
         Assert.InRange(panel.Reward / 7, 10, 29);
         Assert.Equal($"REWARD: {panel.Reward}$", game.Engine.Find("Reward Text")!.Require<UIText>().Text);
@@ -78,8 +78,8 @@ public class InterfaceTests
 
         int pulses = game.Haptics.Pulses;
         game.Run(1.2);
-        panel.NextButtonClick();
-        panel.NextButtonClick();
+        game.Call(() => panel.NextButtonClick());
+        game.Call(() => panel.NextButtonClick());
         Assert.Equal(300 + panel.Reward, store.GetInt("Money"));
         Assert.Equal(8, store.GetInt("Level"));
         Assert.Equal(pulses + 1, game.Haptics.Pulses);
@@ -90,7 +90,7 @@ public class InterfaceTests
     public void Each_cleared_quarter_is_praised_with_its_own_draws_and_the_banner_goes_after_1_5_s()
     {
         using var game = TestGame.Start(seed: 4);
-        game.RunUntil(() => LevelGenerator.Instance is { IsBuilt: true }, 1, "level built");
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true }, 1, "level built");
         var banner = game.Engine.Find("Praise Panel")!;
         var text = game.Engine.Find("Praise Text")!.Require<UIText>();
         var seen = new List<string>();
@@ -99,7 +99,7 @@ public class InterfaceTests
             if (banner.ActiveSelf && (seen.Count == 0 || seen[^1] != "shown"))
             {
                 seen.Add("shown");
-                Assert.Contains(text.Text, UI.Instance.Praises);
+                Assert.Contains(text.Text, game.Get<UI>().Praises);
             }
             else if (!banner.ActiveSelf && seen.Count > 0 && seen[^1] == "shown")
             {
@@ -107,14 +107,14 @@ public class InterfaceTests
             }
             return seen.Count(s => s == "gone") == 4;
         }, 200, "four praises");
-        Assert.Equal(new[] { 0f, 0f }, UI.Instance._smiles.Select(s => s.Color.A));
+        Assert.Equal(new[] { 0f, 0f }, game.Get<UI>().Smiles.Select(s => s.Color.A));
     }
 
     [Fact]
     public void The_hints_ask_for_a_colour_then_for_the_tube_and_go_when_the_tube_works()
     {
         using var game = TestGame.Start();
-        game.RunUntil(() => LevelGenerator.Instance is { IsBuilt: true }, 1, "level built");
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true }, 1, "level built");
         var choose = game.Engine.Find("Hint Choose Color")!;
         var clear = game.Engine.Find("Hint Clear Picture")!;
         game.Run(0.3);
@@ -122,11 +122,11 @@ public class InterfaceTests
         Assert.Equal("Choose color", choose.Transform.GetChild(1).GameObject.Require<UIText>().Text);
         Assert.False(clear.ActiveSelf);
         var player = new AutoPlayer(game.Engine, game.Pointer);
-        game.AutoPlayUntil(() => UI.Instance.ActiveColorButton >= 0, 10, "a colour picked", player);
+        game.AutoPlayUntil(() => game.Get<UI>().ActiveColorButton >= 0, 10, "a colour picked", player);
         Assert.False(choose.ActiveSelf);
         Assert.True(clear.ActiveSelf);
         Assert.Equal("Clear the picture", clear.Transform.GetChild(1).GameObject.Require<UIText>().Text);
-        game.AutoPlayUntil(() => TubeController.Instance.IsWorking, 10, "tube working", player);
+        game.AutoPlayUntil(() => game.Get<TubeController>().IsWorking, 10, "tube working", player);
         Assert.False(clear.ActiveSelf);
     }
 
@@ -177,9 +177,9 @@ public class InterfaceTests
         store.SetInt("FTUE", 1);
         using var game = TestGame.Start(store: store);
         game.Run(1.2);
-        UI.Instance.StartButtonClick();
+        game.Call(() => game.Get<UI>().StartButtonClick());
         game.Run(0.15);
-        UI.Instance.StartButtonClick();
+        game.Call(() => game.Get<UI>().StartButtonClick());
         Assert.Single(game.Lines, "Change camera state to LeftBottom");
     }
 }

@@ -9,8 +9,8 @@ public class LevelPlayTests
     public void A_first_run_plays_level_one_from_start_up_to_the_finish_with_every_stage_logged_in_order()
     {
         using var game = TestGame.Start();
-        game.RunUntil(() => LevelGenerator.Instance is { IsBuilt: true } && GameManager.Instance.IsGame, 5, "level started by itself");
-        Assert.Equal(1, GameManager.Instance.Level);
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true } && game.Get<GameManager>().IsGame, 5, "level started by itself");
+        Assert.Equal(1, game.Get<GameManager>().Level);
 
         game.RunUntil(() =>
         {
@@ -35,7 +35,7 @@ public class LevelPlayTests
             cameras.Select(l => l["Change camera state to ".Length..]));
 
         // One palette line per used-up colour; the last of each quarter says no button is left (10).
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         int colours = Enumerable.Range(0, 4).Sum(q => level.ColoursIn((QuarterState)q));
         var palette = lines.Where(l => l.StartsWith("Делаем активной кнопку №", StringComparison.Ordinal)).ToList();
         Assert.Equal(colours, palette.Count);

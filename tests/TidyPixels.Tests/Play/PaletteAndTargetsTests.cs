@@ -21,7 +21,7 @@ public class PaletteAndTargetsTests
         var game = TestGame.Start(Fixtures.Levels(map ?? Map), startup: false, level: 1, seed: seed,
             options: new GameSceneOptions { AcceptAnyPicture = true });
         game.Step();
-        GameManager.Instance.StartGame();
+        game.Call(() => game.Get<GameManager>().StartGame());
         return game;
     }
 
@@ -29,9 +29,9 @@ public class PaletteAndTargetsTests
     public void A_picked_colour_rises_row_by_row_and_a_new_pick_drops_it_where_it_stands()
     {
         using var game = Playing(seed: 3);
-        var level = LevelGenerator.Instance;
+        var level = game.Get<LevelGenerator>();
         // In reading order the quarter's first colour is '2' (index 0), then '0' (1), then '1' (2).
-        UI.Instance.ClickOnColorButton(0);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         var rows = Enumerable.Range(0, 4).Select(r => level.CubeInQuarter(QuarterState.LeftBottom, r, 0)!).ToArray();
         Assert.All(rows, c => Assert.Equal("Cube", c.Tag));
         Assert.All(rows, c => Assert.True(c.Transform.GetChild(0).GameObject.ActiveSelf));
@@ -46,7 +46,7 @@ public class PaletteAndTargetsTests
         Assert.Equal(0.2f, rows[3].Transform.LocalPosition.Y, 4);
 
         // Switching mid-lift: the old colour drops to 0 and loses tag and marker, the new one rises.
-        UI.Instance.ClickOnColorButton(1);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(1));
         game.Step();
         Assert.All(rows, c => Assert.Equal(0f, c.Transform.LocalPosition.Y));
         Assert.All(rows, c => Assert.Equal(GameObject.Untagged, c.Tag));
@@ -59,28 +59,28 @@ public class PaletteAndTargetsTests
     public void With_no_press_the_palette_picks_a_shown_colour_by_itself_after_four_seconds()
     {
         using var game = Playing(seed: 5);
-        Assert.Equal(-1, UI.Instance.ActiveColorButton);
+        Assert.Equal(-1, game.Get<UI>().ActiveColorButton);
         Assert.True(game.Engine.Find("Hint Choose Color")!.ActiveSelf);
         game.Host.Run(3.9);
-        Assert.Equal(-1, UI.Instance.ActiveColorButton);
+        Assert.Equal(-1, game.Get<UI>().ActiveColorButton);
         game.Host.Run(0.2);
-        Assert.InRange(UI.Instance.ActiveColorButton, 0, 2);
+        Assert.InRange(game.Get<UI>().ActiveColorButton, 0, 2);
         Assert.False(game.Engine.Find("Hint Choose Color")!.ActiveSelf);
         Assert.True(game.Engine.Find("Hint Clear Picture")!.ActiveSelf);
-        Assert.True(GameManager.Instance.ShowSwipeEducation);
+        Assert.True(game.Get<GameManager>().ShowSwipeEducation);
     }
 
     [Fact]
     public void A_colour_used_up_selects_the_lowest_left_and_the_last_one_moves_play_on_within_the_same_call()
     {
         using var game = Playing();
-        var level = LevelGenerator.Instance;
-        UI.Instance.ClickOnColorButton(1);
+        var level = game.Get<LevelGenerator>();
+        game.Call(() => game.Get<UI>().ClickOnColorButton(1));
         while (level.CubesLeft(QuarterState.LeftBottom, 1) > 0)
             game.SuckOneTarget();
         Assert.Equal("Делаем активной кнопку №0", game.Lines[^1]);
-        Assert.Equal(0, UI.Instance.ActiveColorButton);
-        Assert.False(UI.Instance.ColorButtons[1].ActiveSelf);
+        Assert.Equal(0, game.Get<UI>().ActiveColorButton);
+        Assert.False(game.Get<UI>().ColorButtons[1].ActiveSelf);
 
         while (level.CubesLeft(QuarterState.LeftBottom, 0) > 0)
             game.SuckOneTarget();
@@ -98,17 +98,17 @@ public class PaletteAndTargetsTests
     public void A_check_left_over_from_a_quarter_cleared_early_does_not_pick_in_the_next_one()
     {
         using var game = Playing();
-        var level = LevelGenerator.Instance;
-        UI.Instance.ClickOnColorButton(0);
+        var level = game.Get<LevelGenerator>();
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Host.Run(1.0);
         while (level.CurrentState == QuarterState.LeftBottom)
             game.SuckOneTarget();
         double entered = game.Host.Time;
         // The first quarter's check falls 3 s into the new quarter and must leave it unpicked.
         game.Host.Run(3.5);
-        Assert.Equal(-1, UI.Instance.ActiveColorButton);
+        Assert.Equal(-1, game.Get<UI>().ActiveColorButton);
         game.Host.Run(4.1 - (game.Host.Time - entered));
-        Assert.NotEqual(-1, UI.Instance.ActiveColorButton);
+        Assert.NotEqual(-1, game.Get<UI>().ActiveColorButton);
     }
 
     [Fact]
@@ -121,8 +121,8 @@ public class PaletteAndTargetsTests
             "00000000",
             "00000000");
         using var game = Playing(map);
-        var level = LevelGenerator.Instance;
-        UI.Instance.ClickOnColorButton(0);
+        var level = game.Get<LevelGenerator>();
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         while (level.CurrentState == QuarterState.LeftBottom)
             game.SuckOneTarget();
         Assert.Equal(QuarterState.RightTop, level.CurrentState);
@@ -147,12 +147,12 @@ public class SavedProgressTests
             ["Vibrate"] = 1,
             ["Sound"] = 1,
         }, store.Values);
-        Assert.Equal(1, GameManager.Instance.Level);
-        Assert.True(GameManager.Instance.Sound && GameManager.Instance.Vibrate);
+        Assert.Equal(1, game.Get<GameManager>().Level);
+        Assert.True(game.Get<GameManager>().Sound && game.Get<GameManager>().Vibrate);
         game.Run(0.1);
-        Assert.False(GameManager.Instance.IsGame);
+        Assert.False(game.Get<GameManager>().IsGame);
         game.Run(0.1);
-        Assert.True(GameManager.Instance.IsGame);
+        Assert.True(game.Get<GameManager>().IsGame);
     }
 
     [Theory]
@@ -169,23 +169,23 @@ public class SavedProgressTests
         store.SetInt("Vibrate", stored);
         using var game = TestGame.Start(store: store);
         game.Run(0.2);
-        Assert.Equal(on, GameManager.Instance.Sound);
-        Assert.Equal(on, GameManager.Instance.Vibrate);
+        Assert.Equal(on, game.Get<GameManager>().Sound);
+        Assert.Equal(on, game.Get<GameManager>().Vibrate);
         var soundImage = game.Engine.Find("Sound Button")!.Require<UIImage>();
         var before = soundImage.Sprite;
 
         game.Run(1.1);
         game.Tap(game.Button("Sound Button"));
-        Assert.Equal(!on, GameManager.Instance.Sound);
+        Assert.Equal(!on, game.Get<GameManager>().Sound);
         Assert.Equal(on ? 0 : 1, store.GetInt("Sound"));
         Assert.NotSame(before, soundImage.Sprite);
         game.Tap(game.Button("Sound Button"));
-        Assert.Equal(on, GameManager.Instance.Sound);
+        Assert.Equal(on, game.Get<GameManager>().Sound);
         Assert.Equal(on ? 1 : 0, store.GetInt("Sound"));
         Assert.Same(before, soundImage.Sprite);
 
         game.Tap(game.Button("Vibrate Button"));
-        Assert.Equal(!on, GameManager.Instance.Vibrate);
+        Assert.Equal(!on, game.Get<GameManager>().Vibrate);
         Assert.Equal(on ? 0 : 1, store.GetInt("Vibrate"));
     }
 
@@ -194,10 +194,10 @@ public class SavedProgressTests
     {
         using var game = TestGame.Start(startup: false);
         game.Run(0.5);
-        Assert.Equal(0, GameManager.Instance.Level);
-        Assert.False(GameManager.Instance.Sound);
-        Assert.Equal(1, LevelGenerator.Instance.Picture);
-        Assert.True(GameManager.Instance.IsGame);
+        Assert.Equal(0, game.Get<GameManager>().Level);
+        Assert.False(game.Get<GameManager>().Sound);
+        Assert.Equal(1, game.Get<LevelGenerator>().Picture);
+        Assert.True(game.Get<GameManager>().IsGame);
         Assert.Equal("0", game.Engine.Find("Money Text")!.Require<UIText>().Text);
     }
 

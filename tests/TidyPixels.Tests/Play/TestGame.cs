@@ -7,9 +7,9 @@ namespace TidyPixels.Tests.Play;
 /// <summary>A game running headless at 60 frames a second with a scripted pointer, for tests to play.</summary>
 internal sealed class TestGame : IDisposable
 {
-    private TestGame(HeadlessHost host, CapturedLog log, IKeyValueStore store, AnalyticsRecord analytics, CountingHaptics haptics, SilentAudio audio)
+    private TestGame(HeadlessGame game, CapturedLog log, IKeyValueStore store, AnalyticsRecord analytics, CountingHaptics haptics, SilentAudio audio)
     {
-        Host = host;
+        Game = game;
         Log = log;
         Store = store;
         Analytics = analytics;
@@ -17,7 +17,9 @@ internal sealed class TestGame : IDisposable
         Audio = audio;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
+
+    public HeadlessHost Host => Game.Host;
 
     public Platform.Engine Engine => Host.Engine;
 
@@ -56,17 +58,23 @@ internal sealed class TestGame : IDisposable
             Resources = resources ?? new FileResources(Fixtures.ContentFolder),
             Audio = audio,
             Haptics = haptics,
-            Screen = new FixedScreen(1080, 1920),
             Analytics = analytics ?? AnalyticsServices.Recording(out record, attributionKey),
         };
-        var host = new HeadlessHost(services, frameTime: frameTime);
         var o = options ?? new GameSceneOptions();
         if (level is not null)
             o = o with { Level = level };
-        string first = GameSetup.Register(host.Engine, o);
-        host.Start(startup ? first : GameScene.Name);
-        return new TestGame(host, log, store, record, haptics, audio);
+        var game = HeadlessGame.Start(services, o, startup, frameTime);
+        return new TestGame(game, log, store, record, haptics, audio);
     }
+
+    /// <summary>This game's live manager of a type (between frames the class-wide names have no game to go to).</summary>
+    public T Get<T>() where T : Behaviour => Game.Get<T>();
+
+    /// <summary>This game's live manager of a type, or null.</summary>
+    public T? Find<T>() where T : Behaviour => Game.Find<T>();
+
+    /// <summary>Calls into the game between frames, as a frame would (a test pressing a manager's method).</summary>
+    public void Call(Action action) => Game.Call(action);
 
     public void Step() => Host.Step();
 
@@ -101,7 +109,9 @@ internal sealed class TestGame : IDisposable
     public UIButton Button(string name) => Engine.Find(name)?.Require<UIButton>() ?? throw new InvalidOperationException($"no button '{name}'");
 
     /// <summary>Test-only suction: every target cube of the quarter is counted as sucked up, one per frame.</summary>
-    public void SuckOneTarget()
+    public void SuckOneTarget() => Call(SuckOneTargetNow);
+
+    private void SuckOneTargetNow()
     {
         var level = LevelGenerator.Instance;
         foreach (var obj in Engine.Objects)
@@ -124,7 +134,7 @@ internal sealed class TestGame : IDisposable
         while (!condition())
         {
             if (Host.Time >= end)
-                Assert.Fail($"{what}: not reached within {seconds} game seconds (at {Host.Time:0.00} s, quarter {LevelGenerator.Instance?.CurrentState}, {LevelGenerator.Instance?.BlowedCubes}/{LevelGenerator.Instance?.TotalCubes} cubes)");
+                Assert.Fail($"{what}: not reached within {seconds} game seconds (at {Host.Time:0.00} s, quarter {Find<LevelGenerator>()?.CurrentState}, {Find<LevelGenerator>()?.BlowedCubes}/{Find<LevelGenerator>()?.TotalCubes} cubes)");
             player.BeforeFrame();
             Step();
             player.AfterFrame();
@@ -132,5 +142,5 @@ internal sealed class TestGame : IDisposable
         return player;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

@@ -13,7 +13,7 @@ public class TubePlayTests
     {
         using var game = TestGame.Start(level: level);
         game.AutoPlayUntil(() => game.Engine.Find("Finish Panel") is { ActiveSelf: true }, 400, "finish screen");
-        var board = LevelGenerator.Instance;
+        var board = game.Get<LevelGenerator>();
         Assert.Equal(board.TotalCubes, board.BlowedCubes);
         Assert.Equal(4, game.Lines.Count(l => l.StartsWith("Current state ", StringComparison.Ordinal)));
         Assert.NotEmpty(game.Audio.Played);
@@ -30,7 +30,7 @@ public class TubePlayTests
         var map = Fixtures.Board(w, h, colours);
         using var game = TestGame.Start(Fixtures.Levels(map), level: 1);
         game.AutoPlayUntil(() => game.Engine.Find("Finish Panel") is { ActiveSelf: true }, 600, $"finish of {w}x{h}");
-        Assert.Equal(LevelGenerator.Instance.TotalCubes, LevelGenerator.Instance.BlowedCubes);
+        Assert.Equal(game.Get<LevelGenerator>().TotalCubes, game.Get<LevelGenerator>().BlowedCubes);
         // And on to the next level, through the next button.
         game.AutoPlayUntil(() => game.Store.GetInt("Level") == 2, 20, "next level saved");
         Assert.Equal(1, game.Store.GetInt("FTUE"));

@@ -14,7 +14,7 @@ public class TubeTests
     public void The_tube_is_scaled_for_the_board(int width, float s, float p, float koef, int lx)
     {
         using var game = Playing(Fixtures.Board(width, 8));
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         Assert.InRange(tube.TubeScale.X, s - 2e-4f, s + 2e-4f);
         float path = game.Engine.Find("Tube Path")!.Transform.LocalScale.X;
         Assert.InRange(path, p - 2e-4f, p + 2e-4f);
@@ -37,7 +37,7 @@ public class TubeTests
     public void A_drag_moves_the_working_point_within_the_quarter_while_the_tilt_keeps_growing()
     {
         using var game = Playing(Fixtures.Board(32, 32));
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         game.Run(1.1);
         PressPad(game, new Vector2(10, 100));
         game.Run(0.35);
@@ -69,7 +69,7 @@ public class TubeTests
     public void A_drag_before_the_tube_is_ready_is_ignored_though_the_tube_goes_to_work()
     {
         using var game = Playing(Fixtures.Board(16, 16));
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         PressPad(game, new Vector2(540, 100));
         game.Run(0.35);
         Assert.True(tube.IsWorking);
@@ -89,7 +89,7 @@ public class TubeTests
     public void A_tap_shorter_than_the_glide_leaves_the_tube_parked()
     {
         using var game = Playing(Fixtures.Board(16, 16));
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         game.Run(1.1);
         PressPad(game, new Vector2(540, 100));
         game.Run(0.1);
@@ -108,16 +108,16 @@ public class TubeTests
     public void A_quarter_change_releases_the_pad_even_with_the_finger_still_down()
     {
         using var game = Playing(Fixtures.Board(16, 16, 1));
-        var tube = TubeController.Instance;
-        UI.Instance.ClickOnColorButton(0);
+        var tube = game.Get<TubeController>();
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(1.1);
         PressPad(game, new Vector2(540, 100));
         game.Run(0.35);
         Assert.True(tube.IsWorking);
-        while (LevelGenerator.Instance.CurrentState == QuarterState.LeftBottom)
+        while (game.Get<LevelGenerator>().CurrentState == QuarterState.LeftBottom)
             game.SuckOneTarget();
         Assert.False(tube.IsWorking);
-        Assert.False(UIControlScript.Instance.MovePanelHeld);
+        Assert.False(game.Get<UIControlScript>().MovePanelHeld);
         var point = tube.ActivePoint.Transform.LocalPosition;
         game.Pointer.MoveTo(900, 600);
         game.Run(0.5);
@@ -131,9 +131,9 @@ public class TubeTests
     public void Suction_feedback_opens_again_0_2_s_after_each_cube(int[] hundredths, bool[] feedback)
     {
         using var game = Playing(Fixtures.Board(16, 16, 1), frameTime: 0.01f);
-        UI.Instance.ClickOnColorButton(0);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(0.5);
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         var targets = game.Engine.Objects.Where(o => o.Tag == LevelGenerator.TargetTag).ToList();
         int next = 0;
         int start = (int)Math.Round(game.Host.Time * 100);
@@ -154,27 +154,27 @@ public class TubeTests
             Assert.Equal(newPulses, game.Audio.Played.Count - sounds);
             i += same - 1;
         }
-        Assert.Equal(hundredths.Length, LevelGenerator.Instance.BlowedCubes);
+        Assert.Equal(hundredths.Length, game.Get<LevelGenerator>().BlowedCubes);
     }
 
     [Fact]
     public void The_puff_of_a_quarter_s_last_cube_appears_where_the_cube_was_taken()
     {
         using var game = Playing(Fixtures.Board(16, 16, 1));
-        UI.Instance.ClickOnColorButton(0);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(1.2);
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         var targets = game.Engine.Objects.Where(o => o.Tag == LevelGenerator.TargetTag).ToList();
         foreach (var t in targets.Skip(1))
         {
-            LevelGenerator.Instance.TakeCube(t);
+            game.Call(() => game.Get<LevelGenerator>().TakeCube(t));
             t.SetActive(false);
-            LevelGenerator.Instance.CubeWasBlowed();
+            game.Call(() => game.Get<LevelGenerator>().CubeWasBlowed());
         }
         var at = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
         targets[0].Transform.Position = at;
         game.Step();
-        Assert.Equal(QuarterState.LeftTop, LevelGenerator.Instance.CurrentState);
+        Assert.Equal(QuarterState.LeftTop, game.Get<LevelGenerator>().CurrentState);
         var puff = game.Engine.FindAll<ParticleEffect>().Single(p => p.GameObject.Name == "Puff" && p.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(puff.Transform.Position, tube.Transform.Position) > 50f);
         Assert.True(Vector3.Distance(puff.Transform.Position, at) < 2f, $"puff at {puff.Transform.Position}, cube taken at {at}");
@@ -184,10 +184,10 @@ public class TubeTests
     public void Sucked_cubes_are_never_moved_by_later_picks_and_are_counted_once()
     {
         using var game = Playing(Fixtures.Board(16, 16, 2));
-        var level = LevelGenerator.Instance;
-        UI.Instance.ClickOnColorButton(0);
+        var level = game.Get<LevelGenerator>();
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(0.05);
-        var tube = TubeController.Instance;
+        var tube = game.Get<TubeController>();
         var cube = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag);
         cube.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
         game.Step();
@@ -196,8 +196,8 @@ public class TubeTests
         Assert.False(level.TakeCube(cube));
 
         // Picking its colour again must not put the taken cube back on the board.
-        UI.Instance.ClickOnColorButton(1);
-        UI.Instance.ClickOnColorButton(0);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(1));
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(1);
         Assert.NotEqual("Cubes", cube.Transform.Parent?.GameObject.Name);
         Assert.Equal(left, level.CubesLeft(QuarterState.LeftBottom, 0));
@@ -212,7 +212,7 @@ public class TubeTests
         var game = TestGame.Start(Fixtures.Levels(map), startup: false, level: 1, frameTime: frameTime, store: store,
             options: new GameSceneOptions { AcceptAnyPicture = true });
         game.Step();
-        GameManager.Instance.StartGame();
+        game.Call(() => game.Get<GameManager>().StartGame());
         return game;
     }
 
@@ -221,6 +221,6 @@ public class TubeTests
         game.Pointer.MoveTo(at.X, at.Y);
         game.Pointer.Press();
         game.Step();
-        Assert.True(UIControlScript.Instance.MovePanelHeld);
+        Assert.True(game.Get<UIControlScript>().MovePanelHeld);
     }
 }

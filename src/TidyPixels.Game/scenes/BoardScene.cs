@@ -1,0 +1,94 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>The level scene's board: the finish plate with the picture and its frame, the cube grid, the cube template and the confetti.</summary>
+internal static class BoardScene
+{
+    /// <summary>What the board gives the rest of the scene.</summary>
+    internal sealed record Built(Transform Board, GameObject FinishPlate);
+
+    /// <summary>The two confetti bursts: one per cleared quarter, one for the finished picture.</summary>
+    internal sealed record Confetti(ParticleEffect Stage, ParticleEffect Finish);
+
+    /// <summary>Builds the board and wires <paramref name="level"/>, which fills it on its first frame.</summary>
+    public static Built Build(Engine e, LevelGenerator level, bool acceptAnyPicture)
+    {
+        var board = e.Obj("Board", null);
+
+        // The finish plate carries the picture: the rotate pad tilts it on the finish screen.
+        var plate = e.Obj("Finish Plate", board.Transform);
+        // The plate under the picture is scaled to the board; its frame, a little wider, shows round the edge.
+        var background = e.Obj("Picture Background", plate.Transform, new Vector3(0f, -0.5f, 0f));
+        e.Mesh("Frame", background.Transform, MeshShape.Cube, new Material("Picture Frame", new Color(0.97f, 0.95f, 0.9f)),
+            new Vector3(0f, -0.08f, 0f), new Vector3(1.06f, 0.12f, 1.06f));
+        var reveal = background.AddComponent<Animator>();
+        reveal.AddState("Reveal", new RevealClip());
+        reveal.Enabled = false;
+        var plateIdle = plate.AddComponent<Animator>();
+        plateIdle.AddState("Idle", new PlateIdleClip(reveal));
+
+        var sprite = e.Obj("Level Sprite", board.Transform, new Vector3(0f, -0.49f, 0f));
+        sprite.AddComponent<SpriteRenderer>();
+
+        var cubes = e.Obj("Cubes", board.Transform);
+        cubes.AddComponent<CubeGrid>();
+        var materials = new List<Material>();
+        for (int i = 0; i < BoardLayout.MaxColoursPerQuarter; i++)
+            materials.Add(new Material("Gray " + i, new Color(0.5f, 0.5f, 0.5f)));
+        var markerMaterial = new Material("Target Marker", SceneLook.Accent) { Emission = 0.6f };
+
+        level.Wire(new LevelGenerator.Parts
+        {
+            HideCubeTemplate = CubeTemplate(markerMaterial),
+            CubeContainer = cubes,
+            LevelSprite = sprite,
+            PictureBackground = background,
+            CubesMaterials = materials,
+            AcceptAnyPicture = acceptAnyPicture,
+            // The board reports to the parts above it, which the scene makes after it.
+            LevelNumber = () => GameManager.Instance.Level,
+            ShowPalette = grays => UI.Instance.InitColorPanel(grays),
+            PlaceTube = centre => TubeController.Instance.SetStartPos(centre),
+            CounterChanged = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
+            ColourUsedUp = colour => UI.Instance.DisableColorInPalette(colour),
+            ProgressChanged = progress => UI.Instance.UpdateProgressBar(progress),
+        });
+        return new Built(board.Transform, plate);
+    }
+
+    /// <summary>The confetti over the board; made after the tube, so they come after it on the board.</summary>
+    public static Confetti BuildConfetti(Engine e, Transform board)
+    {
+        var stage = e.Obj("Stage Particle", board, new Vector3(0f, 2f, 0f));
+        var stageFx = stage.AddComponent<ParticleEffect>();
+        stageFx.Look = ParticleLook.Confetti;
+        stageFx.PlayOnActivate = false;
+        stageFx.Duration = 1.6f;
+        stageFx.Size = 6f;
+        var finish = e.Obj("Finish Particle", board, new Vector3(0f, 3f, 0f));
+        var finishFx = finish.AddComponent<ParticleEffect>();
+        finishFx.Look = ParticleLook.Confetti;
+        finishFx.PlayOnActivate = false;
+        finishFx.Duration = 3f;
+        finishFx.Size = 14f;
+        return new Confetti(stageFx, finishFx);
+    }
+
+    private static Prefab CubeTemplate(Material markerMaterial) => new("Cube", e =>
+    {
+        var cube = e.Create("Cube");
+        cube.Tag = GameObject.Untagged;
+        cube.Transform.LocalScale = new Vector3(0.94f);
+        cube.AddComponent<MeshRenderer>().Shape = MeshShape.Cube;
+        var marker = e.Mesh("Marker", cube.Transform, MeshShape.Ring, markerMaterial,
+            new Vector3(0f, 0.52f, 0f), new Vector3(0.72f, 0.08f, 0.72f));
+        marker.SetActive(false);
+        cube.AddComponent<SphereCollider>().Radius = 0.5f;
+        cube.AddComponent<BoardCube>();
+        var animator = cube.AddComponent<Animator>();
+        animator.AddState("Appear", new AppearClip());
+        return cube;
+    });
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// The level scene's interface on one canvas, from the bottom up: the control pads, the head-up
+/// display, the start menu, the palette, the praise banner, the hints, the finish screen and the
+/// finger overlay.
+/// </summary>
+internal static class InterfaceScene
+{
+    /// <summary>Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel.</summary>
+    public static void Build(Engine e, GameObject uiObj, bool withHints)
+    {
+        var canvasObj = e.Obj("Canvas", null);
+        canvasObj.AddComponent<Canvas>();
+        var root = canvasObj.Transform;
+        var ui = uiObj.AddComponent<UI>();
+
+        var (controls, pads) = ControlsScene.BuildPads(e, root);
+
+        // Head-up display.
+        var levelText = e.Label("Level Text", root, new Vector2(0f, 860f), new Vector2(520f, 100f), "Level", 76f, SceneLook.Ink);
+        levelText.Outline = new Vector2(0f, -4f);
+
+        var moneyPanel = e.Panel("Money Panel", root, new Vector2(360f, 860f), new Vector2(300f, 100f), SceneLook.Card, 50f);
+        e.Panel("Coin", moneyPanel.Transform, new Vector2(-100f, 0f), new Vector2(78f, 78f), Color.White, sprite: Art.Coin());
+        var moneyText = e.Label("Money Text", moneyPanel.Transform, new Vector2(30f, 0f), new Vector2(200f, 90f), "0", 58f, SceneLook.Ink);
+
+        var progressPanel = e.Panel("Progress Panel", root, new Vector2(0f, 760f), new Vector2(640f, 54f), new Color(1f, 1f, 1f, 0.85f), 27f);
+        var filler = e.Panel("Progress Filler", progressPanel.Transform, Vector2.Zero, new Vector2(620f, 36f), new Color(0.36f, 0.78f, 0.42f), 18f);
+        filler.Fill = FillMethod.Horizontal;
+        filler.RaycastTarget = false;
+
+        // Start menu.
+        var start = BigButton(e, "Start", root, new Vector2(0f, -620f), SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
+
+        var soundButton = e.Button("Sound Button", root, new Vector2(-440f, 860f), new Vector2(120f, 120f), () => UI.Instance.SoundButtonClick());
+        soundButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
+        var vibrateButton = e.Button("Vibrate Button", root, new Vector2(-440f, 720f), new Vector2(120f, 120f), () => UI.Instance.VibrateButtonClick());
+        vibrateButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
+
+        // Palette.
+        var colorPanel = e.Panel("Color Panel", root, new Vector2(0f, -540f), new Vector2(1040f, 240f), SceneLook.Card, 48f);
+        var buttons = new GameObject[BoardLayout.MaxColoursPerQuarter];
+        var counters = new UIText[BoardLayout.MaxColoursPerQuarter];
+        var swatchSprite = Art.Disc("swatch");
+        var ringSprite = Art.RingSprite("selection");
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int index = i;
+            var b = e.Button("Color Button " + i, colorPanel.Transform, Vector2.Zero, new Vector2(96f, 200f), () => UI.Instance.ClickOnColorButton(index));
+            e.Panel("Swatch", b.Transform, new Vector2(0f, 24f), new Vector2(88f, 88f), Color.White, sprite: swatchSprite);
+            var marker = e.Panel("Selected", b.Transform, new Vector2(0f, 24f), new Vector2(104f, 104f), SceneLook.Accent, sprite: ringSprite);
+            marker.RaycastTarget = false;
+            marker.GameObject.SetActive(false);
+            counters[i] = e.Label("Counter", b.Transform, new Vector2(0f, -56f), new Vector2(100f, 56f), "0", 44f, SceneLook.Ink);
+            buttons[i] = b.GameObject;
+        }
+        colorPanel.GameObject.AddComponent<CenteredRow>().Spacing = 100f;
+
+        // Praise.
+        var praise = e.Obj("Praise Panel", root, new Vector3(0f, 380f, 0f));
+        var (praiseText, praiseShadow) = e.ShadowedLabel("Praise Text", praise.Transform, Vector2.Zero, new Vector2(900f, 150f), "", 110f, Color.White, SceneLook.Accent);
+        var smileL = e.Panel("Smile Left", praise.Transform, new Vector2(-400f, 110f), new Vector2(140f, 140f), Color.White);
+        var smileR = e.Panel("Smile Right", praise.Transform, new Vector2(400f, 110f), new Vector2(140f, 140f), Color.White);
+        smileL.RaycastTarget = false;
+        smileR.RaycastTarget = false;
+        praise.SetActive(false);
+
+        if (withHints)
+            BuildHints(e, root);
+
+        var finishPanel = BuildFinish(e, root);
+
+        ControlsScene.Finish(e, root, controls, pads);
+
+        ui.Wire(new UI.Parts
+        {
+            StartButton = start.GameObject,
+            SoundButton = soundButton.GameObject,
+            VibrateButton = vibrateButton.GameObject,
+            SoundOn = Art.SoundIcon(true),
+            SoundOff = Art.SoundIcon(false),
+            VibrateOn = Art.VibrateIcon(true),
+            VibrateOff = Art.VibrateIcon(false),
+            MoneyPanel = moneyPanel.GameObject,
+            MoneyText = moneyText,
+            ProgressPanel = progressPanel.GameObject,
+            ProgressFiller = filler,
+            LevelText = levelText,
+            ColorPanel = colorPanel.GameObject,
+            ColorButtons = buttons,
+            ColorButtonCounters = counters,
+            PraisePanel = praise,
+            PraiseText = praiseText,
+            PraiseShadowText = praiseShadow,
+            Smiles = new[] { smileL, smileR },
+            SmileCollection = new[] { Art.Smiley(SmileyFace.Grin), Art.Smiley(SmileyFace.Wink), Art.Smiley(SmileyFace.Star), Art.Smiley(SmileyFace.Love) },
+            PraiseTextColor = new[] { SceneLook.Accent, new Color(0.9f, 0.3f, 0.45f), new Color(0.3f, 0.55f, 0.95f), new Color(0.35f, 0.7f, 0.35f) },
+            FinishPanel = finishPanel,
+            ShowRotatePad = () => controls.ChangeRotatePanel(true),
+        });
+    }
+
+    /// <summary>A start or next button: a round-cornered face in <paramref name="face"/> with a white label.</summary>
+    private static UIButton BigButton(Engine e, string name, Transform parent, Vector2 position, Color face, string label, Action click)
+    {
+        var button = e.Button(name + " Button", parent, position, SceneLook.BigButton, click);
+        e.Panel(name + " Face", button.Transform, Vector2.Zero, SceneLook.BigButton, face, SceneLook.BigButtonRadius).RaycastTarget = false;
+        e.Label(name + " Label", button.Transform, new Vector2(0f, 4f), SceneLook.BigButtonLabel, label, SceneLook.BigButtonFontSize, Color.White).Outline = new Vector2(0f, -5f);
+        return button;
+    }
+
+    private static void BuildHints(Engine e, Transform root)
+    {
+        var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
+        var (tapPanel, tapText, tapShadow) = HintPanel(e, root, "Hint Choose Color");
+        var (swipePanel, swipeText, swipeShadow) = HintPanel(e, root, "Hint Clear Picture");
+        tutorial.Wire(new Tutorial.Parts
+        {
+            TapOnMixerPanel = tapPanel,
+            TapOnMixerText = tapText,
+            TapOnMixerTextShadow = tapShadow,
+            SwipingPanel = swipePanel,
+            SwipingText = swipeText,
+            SwipingTextShadow = swipeShadow,
+        });
+    }
+
+    /// <summary>A hidden hint: a dark card just above the palette with a text and its shadow.</summary>
+    private static (GameObject Panel, UIText Text, UIText Shadow) HintPanel(Engine e, Transform root, string name)
+    {
+        var panel = e.Obj(name, root, new Vector3(0f, -360f, 0f));
+        var card = panel.AddComponent<UIImage>();
+        card.Size = new Vector2(620f, 100f);
+        card.CornerRadius = 50f;
+        card.Color = SceneLook.HintCard;
+        card.RaycastTarget = false;
+        var (text, shadow) = e.ShadowedLabel("Hint Text", panel.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, SceneLook.Ink);
+        panel.SetActive(false);
+        return (panel, text, shadow);
+    }
+
+    /// <summary>The hidden finish screen: the reward card at the top, the next button at the bottom.</summary>
+    private static FinishPanel BuildFinish(Engine e, Transform root)
+    {
+        var finishObj = e.Obj("Finish Panel", root);
+        var top = e.Obj("Top Group", finishObj.Transform, new Vector3(0f, 560f, 0f));
+        e.Panel("Reward Card", top.Transform, Vector2.Zero, new Vector2(820f, 220f), SceneLook.Card, 60f);
+        e.Panel("Reward Coin", top.Transform, new Vector2(-300f, 0f), new Vector2(120f, 120f), Color.White, sprite: Art.Coin());
+        var (rewardText, rewardShadow) = e.ShadowedLabel("Reward Text", top.Transform, new Vector2(60f, 0f), new Vector2(640f, 140f), "", 84f, SceneLook.Accent, SceneLook.Ink);
+        var bottom = e.Obj("Bottom Group", finishObj.Transform, new Vector3(0f, -640f, 0f));
+        var next = BigButton(e, "Next", bottom.Transform, Vector2.Zero, new Color(0.3f, 0.72f, 0.4f), "NEXT", () => UI.Instance.FinishPanel.NextButtonClick());
+        var finishPanel = finishObj.AddComponent<FinishPanel>();
+        finishPanel.Wire(new FinishPanel.Parts
+        {
+            TopGroupElements = top,
+            BottomGroupElements = bottom,
+            MoneyText = rewardText,
+            MoneyShadowText = rewardShadow,
+            NextButton = next,
+            LevelCompleted = number => SDK.Instance?.EventComplete(number),
+        });
+        finishObj.SetActive(false);
+        return finishPanel;
+    }
+}

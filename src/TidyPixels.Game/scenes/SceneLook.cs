@@ -1,0 +1,47 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>The level scene's shared look: the colours and the layout numbers more than one part of it uses.</summary>
+public static class SceneLook
+{
+    /// <summary>Text and dark shapes.</summary>
+    public static readonly Color Ink = new(0.16f, 0.18f, 0.26f);
+
+    /// <summary>The orange of the start button, the selection ring, the target markers and the reward.</summary>
+    public static readonly Color Accent = new(1f, 0.55f, 0.18f);
+
+    /// <summary>The background behind the board.</summary>
+    public static readonly Color Sky = new(0.79f, 0.87f, 0.95f);
+
+    /// <summary>The white, barely see-through cards behind the money, the palette and the reward.</summary>
+    public static readonly Color Card = new(1f, 1f, 1f, 0.92f);
+
+    /// <summary>The card behind a hint: the ink, half see-through.</summary>
+    public static readonly Color HintCard = Ink.WithAlpha(0.55f);
+
+    /// <summary>How far the camera looks down on the quarters and the start view, in degrees.</summary>
+    public const float StationPitch = 62f;
+
+    /// <summary>How far the camera looks down on the finished picture, in degrees.</summary>
+    public const float FinishPitch = 84f;
+
+    /// <summary>Canvas height of the top of the move pad: the pad covers the screen below the palette.</summary>
+    public const float MovePadTop = -690f;
+
+    /// <summary>Canvas height of the screen's bottom edge (the canvas has its origin at the centre).</summary>
+    public const float ScreenBottom = -Canvas.ReferenceHeight / 2f;
+
+    /// <summary>The whole canvas: the pads that take a press anywhere.</summary>
+    public static readonly Vector2 FullScreen = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>The start and next buttons: size, corner radius and label.</summary>
+    public static readonly Vector2 BigButton = new(560f, 170f);
+
+    public const float BigButtonRadius = 85f;
+
+    public static readonly Vector2 BigButtonLabel = new(520f, 140f);
+
+    public const float BigButtonFontSize = 92f;
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>The level scene's tube: its model, trigger, working point, suction path, air flow, finger hint and templates.</summary>
+internal static class TubeScene
+{
+    /// <summary>Builds the tube on the board and adds its controller, wired, with the player's <paramref name="settings"/> for its feedback.</summary>
+    public static TubeController Build(Engine e, Transform board, IPlayerSettings settings)
+    {
+        var tubeObj = e.Obj("Tube", board, new Vector3(0f, 3.5f, 0f));
+        var trigger = tubeObj.AddComponent<TriggerVolume>();
+        trigger.Shape = TriggerShape.Sphere;
+        trigger.Center = new Vector3(0f, -0.25f, 0f);
+        trigger.Radius = 0.62f;
+
+        var point = e.Obj("Tube Active Point", board, new Vector3(0f, 3.5f, 0f));
+
+        var shaker = e.Obj("Shaker", tubeObj.Transform);
+        var shake = shaker.AddComponent<Animator>();
+        shake.AddState("Shake", new ShakeClip());
+        shake.Enabled = false;
+
+        var model = e.Obj("Tube Model", shaker.Transform);
+        var body = new Material("Tube Body", new Color(0.36f, 0.62f, 0.92f));
+        var trim = new Material("Tube Trim", new Color(0.95f, 0.96f, 0.98f));
+        var dark = new Material("Tube Mouth", new Color(0.12f, 0.13f, 0.16f));
+        e.Mesh("Nozzle", model.Transform, MeshShape.Cylinder, trim, new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 1.5f));
+        e.Mesh("Mouth", model.Transform, MeshShape.Cylinder, dark, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
+        e.Mesh("Neck", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 0.8f, 0f), new Vector3(1.25f, 0.8f, 1.25f));
+        e.Mesh("Hose", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 7.2f, 0f), new Vector3(1.1f, 12f, 1.1f));
+        for (int i = 0; i < 6; i++)
+            e.Mesh("Hose Ring " + i, model.Transform, MeshShape.Ring, trim, new Vector3(0f, 1.6f + i * 1.7f, 0f), new Vector3(1.2f, 0.14f, 1.2f));
+
+        // The curve runs up the hose's middle and tilts with it, so sucked cubes stay inside.
+        var pathObj = e.Obj("Tube Path", model.Transform);
+        pathObj.AddComponent<PathCurve>().Points = new[]
+        {
+            new Vector3(0f, 0f, 0f), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 3f, 0f), new Vector3(0f, 8f, 0f),
+        };
+
+        var air = e.Obj("Air Flow", tubeObj.Transform, new Vector3(0f, -0.1f, 0f));
+        var airFx = air.AddComponent<ParticleEffect>();
+        airFx.Look = ParticleLook.AirFlow;
+        airFx.Loop = true;
+        airFx.Size = 1.2f;
+        airFx.Color = new Color(1f, 1f, 1f, 0.7f);
+        air.SetActive(false);
+
+        var finger = e.Obj("Finger Hint", tubeObj.Transform, new Vector3(1.1f, 0.4f, -0.6f));
+        var fingerSprite = finger.AddComponent<SpriteRenderer>();
+        fingerSprite.Sprite = Art.Finger(false);
+        fingerSprite.Size = new Vector2(0.9f, 0.9f);
+        fingerSprite.FlatOnGround = false;
+        fingerSprite.Order = 10;
+
+        var tube = tubeObj.AddComponent<TubeController>();
+        tube.Wire(new TubeController.Parts
+        {
+            TubeActivePoint = point,
+            TubeAirParticle = air,
+            TubeModel = model,
+            FollowerOnTubePoint = FollowerTemplate(),
+            PuffParticleTemplate = PuffTemplate(),
+            TubePath = pathObj,
+            TubeShakerAnimator = shake,
+            EnableFinger = true,
+            Finger = finger,
+            FingerOn = Art.Finger(true),
+            FingerOff = Art.Finger(false),
+            Settings = settings,
+            Working = () => Tutorial.Instance?.HideEducationPanel(EducationType.Swiping),
+        });
+        return tube;
+    }
+
+    private static Prefab FollowerTemplate() => new("Follower", e =>
+    {
+        var follower = e.Create("Follower");
+        follower.AddComponent<PathFollower>();
+        var spinner = e.Create("Spinner", follower.Transform);
+        spinner.AddComponent<Animator>().AddState("RotateInTube", new SpinClip());
+        return follower;
+    });
+
+    private static Prefab PuffTemplate() => new("Puff", e =>
+    {
+        var puff = e.Create("Puff");
+        var fx = puff.AddComponent<ParticleEffect>();
+        fx.Look = ParticleLook.Puff;
+        fx.Duration = 0.6f;
+        fx.Size = 1.3f;
+        fx.Color = new Color(1f, 1f, 1f, 0.85f);
+        return puff;
+    });
+}
