@@ -31,6 +31,7 @@ public sealed class SDK : Behaviour
         else
             appEvents.Initialize(appEvents.ActivateApp);
         SaveKeys.WriteFirstRunDefaults(Engine.Store);
+        SaveKeys.RepairBrokenLevel(Engine.Store, Engine.Log);
         Engine.Analytics.GameAnalytics.Initialize();
         KeepAcrossScenes();
     }

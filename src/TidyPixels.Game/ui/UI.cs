@@ -277,7 +277,7 @@ public sealed class UI : Behaviour
         UIControlScript.Instance.ChangeRotatePanel(true);
         _finishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
-        _finishPanel.Init(SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level));
+        _finishPanel.Init(Math.Max(0, SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level)));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.
