@@ -67,6 +67,11 @@ public static class GameCommand
         };
         root.Validators.Add(r =>
         {
+            foreach (var path in new[] { dataDir, contentDir, image, check, screenshot })
+            {
+                if (r.GetResult(path) is { Tokens: [{ Value: "" }] })
+                    r.AddError($"{path.Name} needs a path, not an empty one");
+            }
             if (r.GetResult(image) is not null && r.GetResult(check) is not null)
                 r.AddError("--image and --check-levels can't be used together");
             if (r.GetResult(levels) is not null && r.GetResult(autoplay) is null)
