@@ -24,7 +24,8 @@ public static class LevelFolderCheck
             problems.Add($"{maps}: no levels");
             return problems;
         }
-        if (Gap(numbers, maps) is string gap)
+        // The game walks the pixel maps, so a gap there counts even when the other folder has the number.
+        if (Gap(contentFolder) is string gap)
             problems.Add(gap);
 
         foreach (int n in numbers)

@@ -75,6 +75,7 @@ public class CommandLineTests
         string line = $"{Path.Combine(content.Path, "Levels", "Pixelmap", "9.png")}: missing, so the game stops at level 8 and never plays 10.png to 16.png";
         Assert.Equal(line, err.Trim());
         Assert.Contains(line, File.ReadAllLines(data.File("game.log")));
+        Assert.Contains(line, Run("--check-levels", content.Path).Out);
     }
 
     private static void CopyFolder(string from, string to)
