@@ -150,31 +150,40 @@ public class FaultTests(ITestOutputHelper output)
         Assert.True(after.Code == 0, after.Err);
     }
 
-    [Fact]
-    public void A_game_killed_while_it_writes_its_log_and_analytics_leaves_a_save_that_parses_and_only_whole_lines()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_killed_while_it_writes_its_log_and_analytics_leaves_a_save_that_parses_and_only_whole_lines(bool theGameItself)
     {
+        // The stand-in writes a log line, an event and a save in a tight loop with 2 KiB caps, so kills
+        // also land on rotations; the game itself plays headless and is killed mid-level.
         using var folder = new TempFolder();
         int seed = Environment.TickCount;
         var random = new Random(seed);
         int lastLevel = 0;
-        // At least 15 kills, and on until the files have rotated at least once (the child caps them at 2 KiB).
         int kills = 0;
-        for (int kill = 0; kill < 15 || (kill < 60 && !folder.Names().Contains("game.log.1")); kill++)
+        for (int kill = 0; kill < (theGameItself ? 8 : 15) || (!theGameItself && kill < 60 && !folder.Names().Contains("game.log.1")); kill++)
         {
             kills++;
-            var run = StoreKillTests.KillerRun.Start(StoreKillTests.KillerRun.Dll, "--game", folder.Path);
-            Assert.True(run.Ready.Wait(TimeSpan.FromSeconds(20)), run.Error);
-            Thread.Sleep(random.Next(20, 120));
+            var run = theGameItself
+                ? StoreKillTests.KillerRun.Start(Path.Combine(AppContext.BaseDirectory, "TidyPixels.dll"), "--headless", "--autoplay", "--levels", "100000",
+                    "--data-dir", folder.Path, "--content-dir", FileResources.FindContentFolder())
+                : StoreKillTests.KillerRun.Start(StoreKillTests.KillerRun.Dll, "--game", folder.Path);
+            Assert.True(run.Ready.Wait(TimeSpan.FromSeconds(30)), run.Error);
+            Thread.Sleep(random.Next(theGameItself ? 0 : 20, theGameItself ? 300 : 120));
             run.Kill();
 
             string context = $"kill {kill} (seed {seed})";
             // A kill before the very first save leaves no file yet; after that there is always one.
             if (lastLevel > 0 || File.Exists(folder.File("prefs.json")))
             {
-                var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(folder.File("prefs.json")))!;
-                Assert.True(saved["Level"] >= lastLevel, context);
-                Assert.Equal(saved["Level"] * 25, saved["Money"]);
-                lastLevel = saved["Level"];
+                var log = new CapturedLog();
+                var store = JsonFileStore.Open(folder.Path, log, TextWriter.Null);
+                Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
+                Assert.True(store.GetInt("Level") >= lastLevel, context);
+                if (!theGameItself)
+                    Assert.Equal(store.GetInt("Level") * 25, store.GetInt("Money"));
+                lastLevel = store.GetInt("Level");
             }
             foreach (string name in folder.Names().Where(n => n.StartsWith("game.log", StringComparison.Ordinal) || n.StartsWith("analytics.jsonl", StringComparison.Ordinal)))
             {
@@ -184,13 +193,16 @@ public class FaultTests(ITestOutputHelper output)
                 {
                     if (name.StartsWith("analytics", StringComparison.Ordinal))
                         JsonDocument.Parse(line).Dispose();
-                    else
+                    else if (!theGameItself)
                         Assert.Matches(@"^Level complete \d+ — Уровень пройден, next one coming up$", line);
                 }
             }
         }
         output.WriteLine($"{kills} kills, level {lastLevel} saved at the end; files {string.Join(", ", folder.Names())}; seed {seed}");
-        Assert.Contains("game.log.1", folder.Names());
+        if (!theGameItself)
+            Assert.Contains("game.log.1", folder.Names());
+        else
+            Assert.True(lastLevel > 1, "no level was saved");
     }
 
     [Theory]

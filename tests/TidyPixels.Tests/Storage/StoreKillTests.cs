@@ -67,7 +67,7 @@ public class StoreKillTests(ITestOutputHelper output)
 
         public ManualResetEventSlim FirstSave { get; } = new();
 
-        /// <summary>Set when the child says "ready" (the --game mode, once it holds the data folder).</summary>
+        /// <summary>Set when a child standing in for the game holds the data folder, or the game itself has finished a level.</summary>
         public ManualResetEventSlim Ready { get; } = new();
 
         public int StartedFrom { get; private set; } = -1;
@@ -126,7 +126,8 @@ public class StoreKillTests(ITestOutputHelper output)
         {
             if (line is null)
                 return;
-            if (line == "ready")
+            // "ready" from the stand-in game, "level 1 …" from the game itself once a level is done.
+            if (line == "ready" || line.StartsWith("level ", StringComparison.Ordinal))
             {
                 Ready.Set();
                 return;
