@@ -2,16 +2,37 @@ using System.Globalization;
 using TidyPixels.Platform;
 
 // Usage: StoreKiller <data folder>
-// Opens the store, then saves Counter = n and Money = 25 n for n = stored + 1, + 2, ... until killed.
-// After each save returns, n is written on its own line, so the killer knows what was committed.
+//   Opens the store, then saves Counter = n and Money = 25 n for n = stored + 1, + 2, ... until killed.
+//   After each save returns, n is written on its own line, so the killer knows what was committed.
+// Usage: StoreKiller --game <data folder>
+//   Claims the data folder as the game does, then in a loop writes a log line, an analytics event and a
+//   save, as a game finishing levels does, until killed. "ready" once the folder is claimed.
+if (args is ["--game", string data])
+{
+    using var claim = DataFolder.Lock(data);
+    using var log = new FileLog(Path.Combine(data, "game.log"), maxBytes: 2048);
+    var gameStore = JsonFileStore.Open(data, log);
+    using var analytics = new JsonlAnalytics(data, log, maxBytes: 2048);
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    for (int n = gameStore.GetInt("Level") + 1; ; n++)
+    {
+        log.Write("Level complete " + n.ToString(CultureInfo.InvariantCulture) + " — Уровень пройден, next one coming up");
+        analytics.NewProgressionEvent(ProgressionStatus.Complete, n.ToString(CultureInfo.InvariantCulture));
+        gameStore.SetInt("Level", n);
+        gameStore.SetInt("Money", n * 25);
+        gameStore.Save();
+    }
+}
+
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: StoreKiller <data folder>");
+    Console.Error.WriteLine("usage: StoreKiller [--game] <data folder>");
     return 2;
 }
 
-var log = new StderrLog();
-var store = JsonFileStore.Open(args[0], log);
+var stderr = new StderrLog();
+var store = JsonFileStore.Open(args[0], stderr);
 int counter = store.GetInt("Counter");
 Console.Out.WriteLine("ready " + counter.ToString(CultureInfo.InvariantCulture));
 Console.Out.Flush();

@@ -21,6 +21,7 @@ public sealed class SDK : OptionalManager<SDK>
         else
             appEvents.Initialize(appEvents.ActivateApp);
         SaveKeys.WriteFirstRunDefaults(Engine.Store);
+        SaveKeys.RepairBrokenLevel(Engine.Store, Engine.Log);
         Engine.Analytics.GameAnalytics.Initialize();
         KeepAcrossScenes();
     }

@@ -40,6 +40,22 @@ public static class SaveKeys
         store.Save();
     }
 
+    /// <summary>
+    /// A saved Level below 1 is a broken value (levels count from 1, and the reward grows with the level,
+    /// so it would take money away): the file as it was is kept aside, the game plays level 1 and keeps
+    /// the money and everything else.
+    /// </summary>
+    public static void RepairBrokenLevel(Platform.IKeyValueStore store, Platform.ILog log)
+    {
+        int level = store.GetInt(Level);
+        if (!store.HasKey(Level) || level >= 1)
+            return;
+        store.KeepAside(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"the saved Level {level} is not a level number (they count from 1); playing level 1"), log);
+        store.SetInt(Level, 1);
+        store.Save();
+    }
+
     /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

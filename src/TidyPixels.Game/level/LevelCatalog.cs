@@ -16,6 +16,9 @@ public static class LevelCatalog
     public const string PixelmapFolder = "Levels/Pixelmap/";
     public const string OriginalFolder = "Levels/Original/";
 
+    /// <summary>The highest level picture number a content folder may hold; files named above it are not levels.</summary>
+    public const int MaxPicture = 9999;
+
     public static string PixelmapPath(int picture) => PixelmapFolder + picture.ToString(CultureInfo.InvariantCulture);
 
     public static string OriginalPath(int picture) => OriginalFolder + picture.ToString(CultureInfo.InvariantCulture);
@@ -24,7 +27,7 @@ public static class LevelCatalog
     public static int Count(IResources resources)
     {
         int n = 0;
-        while (n < 100_000 && resources.Exists(PixelmapPath(n + 1)))
+        while (n < MaxPicture && resources.Exists(PixelmapPath(n + 1)))
             n++;
         return n;
     }

@@ -299,7 +299,7 @@ public sealed class UI : Manager<UI>
         _parts.ShowRotatePad();
         _parts.FinishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
-        _parts.FinishPanel.Init(SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level));
+        _parts.FinishPanel.Init(Math.Max(0, SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level)));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.

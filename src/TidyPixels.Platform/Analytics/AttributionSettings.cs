@@ -10,6 +10,9 @@ public static class AttributionSettings
     public const string SettingsFile = "settings.txt";
     private const string Prefix = "attribution_key=";
 
+    /// <summary>The file holds one short line; anything longer than this is not ours and is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The key, or null when none is set or it is malformed (one warning then, without the key).</summary>
     public static string? Load(string dataFolder, ILog log, Func<string, string?>? environment = null)
     {
@@ -21,21 +24,29 @@ public static class AttributionSettings
             key = null;
             string file = Path.Combine(dataFolder, SettingsFile);
             source = file;
-            if (File.Exists(file))
+            if (File.Exists(file) || Directory.Exists(file))
             {
+                byte[] bytes;
                 try
                 {
-                    foreach (var line in File.ReadLines(file))
-                    {
-                        var t = line.Trim();
-                        if (t.StartsWith(Prefix, StringComparison.Ordinal))
-                            key = t[Prefix.Length..].Trim();
-                    }
+                    bytes = SmallFile.ReadAtMost(file, MaxFileBytes + 1);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     log.Write($"{file}: could not be read ({e.Message}); attribution stays off");
                     return null;
+                }
+                if (bytes.Length > MaxFileBytes)
+                {
+                    log.Write($"{file}: could not be read (larger than {MaxFileBytes / 1024} KiB); attribution stays off");
+                    return null;
+                }
+                using var reader = new StreamReader(new MemoryStream(bytes));
+                while (reader.ReadLine() is string line)
+                {
+                    var t = line.Trim();
+                    if (t.StartsWith(Prefix, StringComparison.Ordinal))
+                        key = t[Prefix.Length..].Trim();
                 }
             }
         }

@@ -10,23 +10,29 @@ namespace TidyPixels.Platform;
 /// </summary>
 public sealed class JsonlAnalytics : IAppEvents, IGameAnalytics, IAttribution, IDisposable
 {
-    private readonly string _path;
     private readonly ILog _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Utf8JsonWriter _writer;
     private readonly TimeProvider _time;
-    private FileStream? _file;
-    private bool _failed;
+    private readonly LineFile _file;
+    private readonly TextWriter _error;
 
-    public JsonlAnalytics(string folder, ILog log, TimeProvider? time = null)
+    /// <summary>
+    /// Events go to analytics.jsonl in <paramref name="folder"/>, rotated at <paramref name="maxBytes"/>.
+    /// When the file can't be written or the disk is nearly full, that is said once to the log and to
+    /// <paramref name="error"/> (standard error by default) and no more events are recorded this run.
+    /// </summary>
+    public JsonlAnalytics(string folder, ILog log, TimeProvider? time = null, TextWriter? error = null, IDiskSpace? space = null,
+        long maxBytes = LineFile.DefaultMaxBytes)
     {
-        _path = Path.Combine(folder, "analytics.jsonl");
+        _file = new LineFile(Path.Combine(folder, "analytics.jsonl"), space, maxBytes);
         _log = log;
         _time = time ?? TimeProvider.System;
+        _error = error ?? Console.Error;
         _writer = new Utf8JsonWriter(_buffer);
     }
 
-    public string FilePath => _path;
+    public string FilePath => _file.Path;
 
     public bool IsInitialized { get; private set; }
 
@@ -63,35 +69,28 @@ public sealed class JsonlAnalytics : IAppEvents, IGameAnalytics, IAttribution, I
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        _file.Dispose();
         _writer.Dispose();
     }
 
     private void Write(string kind, Action<Utf8JsonWriter>? body)
     {
-        if (_failed)
+        if (_file.Problem is not null)
             return;
-        try
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        _writer.WriteString("time", _time.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        _writer.WriteString("kind", kind);
+        body?.Invoke(_writer);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        // Reporting must never stop the game: say so once and carry on without it.
+        if (_file.Append(_buffer.WrittenSpan) is string problem)
         {
-            _buffer.ResetWrittenCount();
-            _writer.Reset(_buffer);
-            _writer.WriteStartObject();
-            _writer.WriteString("time", _time.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            _writer.WriteString("kind", kind);
-            body?.Invoke(_writer);
-            _writer.WriteEndObject();
-            _writer.Flush();
-            _file ??= new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            _file.Write(_buffer.WrittenSpan);
-            _file.WriteByte((byte)'\n');
-            _file.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Reporting must never stop the game: say so once and carry on without it.
-            _failed = true;
-            _log.Write($"{_path}: analytics could not be written ({e.Message}); no more events are recorded this run");
+            string line = $"{FilePath}: analytics stopped ({problem}); no more events are recorded this run";
+            _log.Write(line);
+            _error.WriteLine(line);
         }
     }
 

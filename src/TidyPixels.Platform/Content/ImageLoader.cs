@@ -104,6 +104,8 @@ public static class ImageLoader
     {
         if (Directory.Exists(path))
             throw new ContentException(path, "is a folder, not an image file");
+        if (SmallFile.NotRegular(path) is string what)
+            throw new ContentException(path, $"is {what}, not an image file");
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -57,6 +57,32 @@ public static class DataFolder
         return folder;
     }
 
+    /// <summary>The file a running game holds locked in its data folder.</summary>
+    public const string LockFileName = "game.lock";
+
+    /// <summary>
+    /// Claims <paramref name="folder"/> for this process until the returned handle is disposed: the lock
+    /// file is held open with an operating-system lock, which ends with the process, so a copy that
+    /// crashed never blocks the next one. A folder another copy holds is a <see cref="ContentException"/>.
+    /// </summary>
+    public static IDisposable Lock(string folder)
+    {
+        string path = Path.Combine(folder, LockFileName);
+        try
+        {
+            // FileShare.None takes an exclusive lock on the open file (flock on Unix, a share mode on Windows).
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        {
+            throw new ContentException(folder, "another copy of the game is using this data folder; close it first");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, $"the data folder's lock file cannot be opened ({e.Message})");
+        }
+    }
+
     private static string DefaultParent() =>
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
 }

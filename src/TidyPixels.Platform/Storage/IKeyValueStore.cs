@@ -15,6 +15,12 @@ public interface IKeyValueStore
 
     /// <summary>Commits every pending write. A failure is reported to the log, never thrown.</summary>
     void Save();
+
+    /// <summary>
+    /// Keeps a copy of the stored file beside it because a value in it is broken, and reports
+    /// <paramref name="problem"/> in one line. Stores without a file only report it.
+    /// </summary>
+    void KeepAside(string problem, ILog log) => log.Write(problem);
 }
 
 /// <summary>A store that lives only as long as the process: for tests and for runs that keep nothing.</summary>

@@ -23,6 +23,9 @@ public sealed class JsonFileStore : IKeyValueStore
     private readonly TimeProvider _time;
     private bool _dirty;
 
+    // The last save failure reported, so a disk that stays full gives one line, not one per save point.
+    private string? _saveProblem;
+
     // An unreadable file that could not be moved aside still sits at the path; saving must not replace it.
     private string? _unmovedProblem;
 
@@ -91,11 +94,63 @@ public sealed class JsonFileStore : IKeyValueStore
         {
             AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, GameJson.Files.DictionaryStringInt32));
             _dirty = false;
+            _saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Report($"{FilePath}: could not be saved ({e.Message}); the changes are kept in memory");
+            if (e.Message != _saveProblem)
+                Report($"{FilePath}: could not be saved ({e.Message}); the changes are kept in memory");
+            _saveProblem = e.Message;
         }
+    }
+
+    /// <summary>True when everything set so far is in the file.</summary>
+    public bool IsSaved => !_dirty;
+
+    /// <summary>
+    /// The last try before the program ends: saves what is pending and, when that fails, says in one line
+    /// which values are lost. Never throws.
+    /// </summary>
+    public void SaveOnExit()
+    {
+        Save();
+        if (_dirty)
+        {
+            string values = string.Join(", ", _values.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value}")));
+            Report($"{FilePath}: could not be saved before exit ({_saveProblem ?? "see above"}); not kept: {values}");
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of the file as it is now beside it (as <c>prefs.json.corrupt-&lt;UTC time&gt;</c>) because
+    /// a value in it is broken, and reports <paramref name="problem"/> with the copy's name in one line.
+    /// </summary>
+    public void KeepAside(string problem, ILog log)
+    {
+        string? aside = null;
+        string? error = null;
+        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 1; n <= 100 && aside is null; n++)
+        {
+            string name = n == 1 ? $"{FileName}.corrupt-{stamp}" : $"{FileName}.corrupt-{stamp}-{n}";
+            string path = Path.Combine(Path.GetDirectoryName(FilePath)!, name);
+            if (File.Exists(path))
+                continue;
+            try
+            {
+                File.Copy(FilePath, path, overwrite: false);
+                aside = name;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                if (!File.Exists(path))
+                    break;
+            }
+        }
+        Report(aside is not null
+            ? $"{FilePath}: {problem}; the file as it was is kept as {aside}"
+            : $"{FilePath}: {problem}; no copy of the file could be kept ({error ?? "no free name"})");
     }
 
     private void Load()
@@ -103,7 +158,7 @@ public sealed class JsonFileStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = ReadAtMost(FilePath, MaxFileBytes + 1);
+            bytes = SmallFile.ReadAtMost(FilePath, MaxFileBytes + 1);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -177,17 +232,6 @@ public sealed class JsonFileStore : IKeyValueStore
                 return "holds a control character";
         }
         return null;
-    }
-
-    private static byte[] ReadAtMost(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[(int)Math.Min(stream.Length + 1, limit)];
-        int total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-            total += read;
-        return total == buffer.Length ? buffer : buffer[..total];
     }
 
     private void SetAside(string problem)

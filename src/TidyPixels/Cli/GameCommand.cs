@@ -93,6 +93,11 @@ public static class GameCommand
             string? Among(params Option[] options) =>
                 options.Where(Given).Select(o => o.Name).ToList() is { Count: > 0 } names ? string.Join(", ", names) : null;
 
+            foreach (var path in new[] { dataDir, contentDir, image, check, screenshot })
+            {
+                if (r.GetResult(path) is { Tokens: [{ Value: "" }] })
+                    r.AddError($"{path.Name} needs a path, not an empty one");
+            }
             if (Given(image) && Given(check))
                 r.AddError("--image and --check-levels can't be used together");
             else if (Given(check) && Among(headless, autoplay, level, levels, maxSeconds, seed, screenshot, frames) is string play)

@@ -8,10 +8,12 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLog _fileLog;
     private readonly JsonlAnalytics? _analytics;
+    private readonly IDisposable _lock;
 
-    private GameSession(GameOptions options, string content, string data, FileLog log, IKeyValueStore store, IResources resources,
+    private GameSession(GameOptions options, string content, string data, IDisposable folderLock, FileLog log, IKeyValueStore store, IResources resources,
         GameSceneOptions scene, AnalyticsServices analytics, JsonlAnalytics? jsonl)
     {
+        _lock = folderLock;
         Options = options;
         ContentFolder = content;
         DataFolder = data;
@@ -47,42 +49,57 @@ public sealed class GameSession : IDisposable
         if (!Directory.Exists(Path.Combine(content, "Levels", "Pixelmap")))
             throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
         string data = Platform.DataFolder.Resolve(options.DataDir);
+        var folderLock = Platform.DataFolder.Lock(data);
         var log = new FileLog(Path.Combine(data, "game.log"), error);
-        IKeyValueStore store = JsonFileStore.Open(data, log, error);
-        IResources resources = new FileResources(content);
-        var scene = new GameSceneOptions { Level = options.Level };
-
-        if (options.Image is { } image)
+        try
         {
-            var level = PictureLevel.FromFile(image);
-            if (level.Change is not null)
-                output.WriteLine(level.Change);
-            resources = new MemoryResources()
-                .Add(LevelCatalog.PixelmapPath(1), level.PixelMap)
-                .Add(LevelCatalog.OriginalPath(1), level.Original);
-            // A picture of one's own is played for fun: it neither pays into nor moves the saved progress.
-            var copy = new MemoryStore();
-            if (store is JsonFileStore file)
+            IKeyValueStore store = JsonFileStore.Open(data, log, error);
+            IResources resources = new FileResources(content);
+            if (options.Image is null && LevelFolderCheck.Gap(content) is string gap)
             {
-                foreach (var (name, value) in file.Values)
-                    copy.SetInt(name, value);
+                log.Write(gap);
+                error.WriteLine(gap);
             }
-            store = copy;
-        }
+            var scene = new GameSceneOptions { Level = options.Level };
 
-        string? key = AttributionSettings.Load(data, log);
-        JsonlAnalytics? jsonl = null;
-        AnalyticsServices analytics;
-        if (options.NoAnalytics)
-        {
-            analytics = NoAnalytics.Services(key);
+            if (options.Image is { } image)
+            {
+                var level = PictureLevel.FromFile(image);
+                if (level.Change is not null)
+                    output.WriteLine(level.Change);
+                resources = new MemoryResources()
+                    .Add(LevelCatalog.PixelmapPath(1), level.PixelMap)
+                    .Add(LevelCatalog.OriginalPath(1), level.Original);
+                // A picture of one's own is played for fun: it neither pays into nor moves the saved progress.
+                var copy = new MemoryStore();
+                if (store is JsonFileStore file)
+                {
+                    foreach (var (name, value) in file.Values)
+                        copy.SetInt(name, value);
+                }
+                store = copy;
+            }
+
+            string? key = AttributionSettings.Load(data, log);
+            JsonlAnalytics? jsonl = null;
+            AnalyticsServices analytics;
+            if (options.NoAnalytics)
+            {
+                analytics = NoAnalytics.Services(key);
+            }
+            else
+            {
+                jsonl = new JsonlAnalytics(data, log, error: error);
+                analytics = new AnalyticsServices { AppEvents = jsonl, GameAnalytics = jsonl, Attribution = jsonl, AttributionKey = key };
+            }
+            return new GameSession(options, content, data, folderLock, log, store, resources, scene, analytics, jsonl);
         }
-        else
+        catch
         {
-            jsonl = new JsonlAnalytics(data, log);
-            analytics = new AnalyticsServices { AppEvents = jsonl, GameAnalytics = jsonl, Attribution = jsonl, AttributionKey = key };
+            log.Dispose();
+            folderLock.Dispose();
+            throw;
         }
-        return new GameSession(options, content, data, log, store, resources, scene, analytics, jsonl);
     }
 
     /// <summary>The engine's services for a headless run (the host brings its own pointer).</summary>
@@ -99,9 +116,13 @@ public sealed class GameSession : IDisposable
         CollectOnSceneLoad = true,
     };
 
+    /// <summary>Saves what the last save point could not (one line says what is lost if that fails too), then lets the data folder go.</summary>
     public void Dispose()
     {
+        if (Store is JsonFileStore file)
+            file.SaveOnExit();
         _analytics?.Dispose();
         _fileLog.Dispose();
+        _lock.Dispose();
     }
 }

@@ -25,11 +25,65 @@ public class CommandLineTests
     [InlineData("--image", "a.png", "--check-levels")]
     [InlineData("--bench-draw", "--headless")]
     [InlineData("--bench-draw", "--screenshot", "x.png")]
+    [InlineData("--image", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--content-dir", "")]
     public void Bad_arguments_exit_2_with_the_usage_line(params string[] args)
     {
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(GameCommand.Usage, err);
+        Assert.DoesNotContain("   at ", err);
+        if (args is [string option, ""])
+            Assert.StartsWith($"tidy-pixels: {option} needs a path, not an empty one", err);
+    }
+
+    [Theory]
+    [InlineData("2147483647.png", "2147483647.png: level number above 9999, the most a content folder holds")]
+    [InlineData("5000000.png", "5000000.png: level number above 9999, the most a content folder holds")]
+    [InlineData("9999.png", "4.png: missing, so the game stops at level 3 and never plays 9999.png to 9999.png")]
+    [InlineData("5.png", "4.png: missing, so the game stops at level 3 and never plays 5.png to 5.png")]
+    public void The_level_check_ends_at_once_on_huge_numbers_and_names_a_gap_in_one_line(string extra, string expected)
+    {
+        using var folder = new TempFolder();
+        string bundled = FileResources.FindContentFolder();
+        foreach (string kind in new[] { "Pixelmap", "Original" })
+        {
+            Directory.CreateDirectory(Path.Combine(folder.Path, "Levels", kind));
+            foreach (string name in new[] { "1.png", "2.png", "3.png" })
+                File.Copy(Path.Combine(bundled, "Levels", kind, name), Path.Combine(folder.Path, "Levels", kind, name));
+            File.Copy(Path.Combine(bundled, "Levels", kind, "4.png"), Path.Combine(folder.Path, "Levels", kind, extra));
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var (code, output, _) = Run("--check-levels", folder.Path);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+        Assert.Equal(1, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.EndsWith(expected, StringComparison.Ordinal));
+        Assert.True(lines.Length <= 2, output);
+    }
+
+    [Fact]
+    public void A_gap_in_the_level_numbers_is_said_in_one_line_at_start()
+    {
+        using var content = new TempFolder();
+        using var data = new TempFolder();
+        CopyFolder(FileResources.FindContentFolder(), content.Path);
+        File.Delete(Path.Combine(content.Path, "Levels", "Pixelmap", "9.png"));
+        var (code, _, err) = Run("--headless", "--autoplay", "--content-dir", content.Path, "--data-dir", data.Path);
+        Assert.True(code == 0, err);
+        string line = $"{Path.Combine(content.Path, "Levels", "Pixelmap", "9.png")}: missing, so the game stops at level 8 and never plays 10.png to 16.png";
+        Assert.Equal(line, err.Trim());
+        Assert.Contains(line, File.ReadAllLines(data.File("game.log")));
+        Assert.Contains(line, Run("--check-levels", content.Path).Out);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     // Options that would be silently ignored together are refused, each with a line naming them.

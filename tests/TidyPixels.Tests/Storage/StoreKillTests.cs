@@ -56,7 +56,8 @@ public class StoreKillTests(ITestOutputHelper output)
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
     }
 
-    private sealed class KillerRun
+    /// <summary>A StoreKiller child process and what it has said so far.</summary>
+    internal sealed class KillerRun
     {
         private readonly Process _process;
         private readonly System.Text.StringBuilder _error = new();
@@ -65,6 +66,9 @@ public class StoreKillTests(ITestOutputHelper output)
         private KillerRun(Process process) => _process = process;
 
         public ManualResetEventSlim FirstSave { get; } = new();
+
+        /// <summary>Set when a child standing in for the game holds the data folder, or the game itself has finished a level.</summary>
+        public ManualResetEventSlim Ready { get; } = new();
 
         public int StartedFrom { get; private set; } = -1;
 
@@ -79,7 +83,9 @@ public class StoreKillTests(ITestOutputHelper output)
             }
         }
 
-        public static KillerRun Start(string dll, string folder)
+        public static string Dll => Path.Combine(AppContext.BaseDirectory, "StoreKiller.dll");
+
+        public static KillerRun Start(string dll, params string[] args)
         {
             // The test runner names the host that runs it; fall back to the one on PATH.
             var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -90,7 +96,8 @@ public class StoreKillTests(ITestOutputHelper output)
             };
             info.ArgumentList.Add("exec");
             info.ArgumentList.Add(dll);
-            info.ArgumentList.Add(folder);
+            foreach (string arg in args)
+                info.ArgumentList.Add(arg);
             var process = new Process { StartInfo = info };
             var run = new KillerRun(process);
             process.OutputDataReceived += (_, e) => run.OnLine(e.Data);
@@ -119,6 +126,12 @@ public class StoreKillTests(ITestOutputHelper output)
         {
             if (line is null)
                 return;
+            // "ready" from the stand-in game, "level 1 …" from the game itself once a level is done.
+            if (line == "ready" || line.StartsWith("level ", StringComparison.Ordinal))
+            {
+                Ready.Set();
+                return;
+            }
             if (line.StartsWith("ready ", StringComparison.Ordinal))
             {
                 StartedFrom = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// Reads the small files the game keeps (the save, the settings) with a size cap, and only when they are
+/// regular files: a named pipe, a device or a folder at that path is refused before it is opened, so it
+/// can neither block the start nor feed in endless data.
+/// </summary>
+public static class SmallFile
+{
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 1;
+
+    /// <summary>
+    /// Why the thing at <paramref name="path"/> is not a regular file ("a named pipe", "a folder", …), or
+    /// null when it is one or is missing (opening it then reports the missing file as usual).
+    /// </summary>
+    public static string? NotRegular(string path)
+    {
+        if (Directory.Exists(path))
+            return "a folder";
+        if (!OperatingSystem.IsLinux())
+            return null;
+        // statx has the same layout on every Linux architecture; the mode is the 16 bits at offset 28.
+        var buffer = new byte[256];
+        if (statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, buffer) != 0)
+            return null;
+        int type = BitConverter.ToUInt16(buffer, 28) & 0xF000;
+        return type switch
+        {
+            0x8000 => null,
+            0x1000 => "a named pipe",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
+            0xC000 => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    /// <summary>
+    /// The first <paramref name="limit"/> bytes of the regular file at <paramref name="path"/> (all of it when
+    /// it is smaller), so a file longer than the caller's cap is seen by asking for one byte more. A missing
+    /// file throws <see cref="FileNotFoundException"/>; anything that is not a regular file an <see cref="IOException"/>.
+    /// </summary>
+    public static byte[] ReadAtMost(string path, int limit)
+    {
+        if (NotRegular(path) is string what)
+            throw new IOException($"not a regular file: {what}");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[(int)Math.Min(stream.Length + 1, limit)];
+        int total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += read;
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
+}
