@@ -66,6 +66,14 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 
     public bool Sound { get; set; }
 
+    public int Volume { get; set; }
+
+    public bool Music { get; set; }
+
+    public int MusicVolume { get; set; }
+
+    public bool ColourAid { get; set; }
+
     /// <summary>Set by the palette when it shows the swipe hint, so the hint comes once per level.</summary>
     public bool ShowSwipeEducation { get; set; }
 
@@ -78,6 +86,10 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         ShowSwipeEducation = false;
         Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
         Sound = store.GetInt(SaveKeys.Sound) == 1;
+        Volume = SaveKeys.ReadPercent(store, SaveKeys.Volume, 100);
+        Music = !store.HasKey(SaveKeys.Music) || store.GetInt(SaveKeys.Music) != 0;
+        MusicVolume = SaveKeys.ReadPercent(store, SaveKeys.MusicVolume, 60);
+        ColourAid = store.GetInt(SaveKeys.ColourAid) == 1;
     }
 
     protected override void OnFirstFrame()

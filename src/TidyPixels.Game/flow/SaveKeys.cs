@@ -21,6 +21,18 @@ public static class SaveKeys
     /// <summary>Sound: 1 on, anything else off.</summary>
     public const string Sound = "Sound";
 
+    /// <summary>Volume of every game sound in percent (0 to 100); 100 when missing.</summary>
+    public const string Volume = "Volume";
+
+    /// <summary>Music: 0 off, anything else on; on when missing.</summary>
+    public const string Music = "Music";
+
+    /// <summary>Volume of the music in percent (0 to 100); 60 when missing.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The colour aid (a symbol per colour): 1 on, anything else off; off when missing.</summary>
+    public const string ColourAid = "ColourAid";
+
     public const int ShippedLevels = 16;
 
     /// <summary>
@@ -55,6 +67,13 @@ public static class SaveKeys
         store.SetInt(Level, 1);
         store.Save();
     }
+
+    /// <summary>
+    /// A percentage saved under <paramref name="key"/>, held within 0 to 100; <paramref name="missing"/>
+    /// when the key was never saved (these settings are newer than the first-run values).
+    /// </summary>
+    public static int ReadPercent(Platform.IKeyValueStore store, string key, int missing) =>
+        store.HasKey(key) ? Math.Clamp(store.GetInt(key), 0, 100) : missing;
 
     /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
