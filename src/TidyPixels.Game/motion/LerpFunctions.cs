@@ -106,23 +106,18 @@ public static partial class LerpFunctions
     }
 
     /// <summary>
-    /// A routine that goes back to a per-thread pool of its type when it is over, so that starting one per
-    /// cube allocates nothing once the pool has warmed up. The pool is a free list of blank objects, not
-    /// game state: an idle routine has dropped every scene reference (<see cref="Release"/>) and each
-    /// value it holds is written again when it is next taken, so the engines of one thread share it
-    /// without anything passing from one game to another.
+    /// A routine that goes back to its engine's free list of its type when it is over, so that starting one
+    /// per cube allocates nothing once the list has warmed up. An idle routine has dropped every scene
+    /// reference (<see cref="Release"/>) and each value it holds is written again when it is next taken.
     /// </summary>
     private abstract class PooledRoutine<TSelf> : LerpRoutine
         where TSelf : PooledRoutine<TSelf>, new()
     {
         private const int MaxIdle = 1024;
 
-        [ThreadStatic]
-        private static Stack<TSelf>? t_idle;
-
         protected static TSelf Take()
         {
-            var idle = t_idle;
+            var idle = CurrentEngine.Value?.FreeLists.Of<TSelf>();
             var routine = idle is { Count: > 0 } ? idle.Pop() : new TSelf();
             routine.Idle = false;
             return routine;
@@ -134,8 +129,8 @@ public static partial class LerpFunctions
                 return;
             Idle = true;
             Release();
-            var idle = t_idle ??= new Stack<TSelf>();
-            if (idle.Count < MaxIdle)
+            var idle = CurrentEngine.Value?.FreeLists.Of<TSelf>();
+            if (idle is not null && idle.Count < MaxIdle)
                 idle.Push((TSelf)this);
         }
 

@@ -25,6 +25,16 @@ public static class CurrentEngine
         action();
     }
 
+    /// <summary>
+    /// As <see cref="Within(Engine, Action)"/>, handing <paramref name="state"/> in and the result back,
+    /// so a static lambda allocates nothing.
+    /// </summary>
+    public static TResult Within<TState, TResult>(Engine engine, TState state, Func<TState, TResult> call)
+    {
+        using var current = Enter(engine);
+        return call(state);
+    }
+
     /// <summary>Makes <paramref name="engine"/> the current one until the scope ends, then puts back the one before.</summary>
     internal static Scope Enter(Engine engine)
     {

@@ -111,6 +111,9 @@ public sealed class Engine : IDisposable
     /// <summary>The scene's managers, one per type; a scene load forgets the ones it destroyed.</summary>
     public Managers Managers { get; } = new();
 
+    /// <summary>Blank objects of this engine kept for reuse, by type (see <see cref="Platform.FreeLists"/>).</summary>
+    public FreeLists FreeLists { get; } = new();
+
     public IKeyValueStore Store { get; }
 
     public ILog Log { get; }

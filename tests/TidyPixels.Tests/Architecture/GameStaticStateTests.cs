@@ -10,8 +10,7 @@ public class GameStaticStateTests
     public void The_game_keeps_no_state_in_static_fields()
     {
         // Allowed: constants, and read-only fields set once (colours, caches of texts and pictures that
-        // are the same for every game). The one per-thread field is the free list of blank motion
-        // routines, which hold nothing of a game while they wait there.
+        // are the same for every game). Nothing per thread: what is reused lives with its engine.
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<string>();
         foreach (var type in typeof(GameManager).Assembly.GetTypes())
@@ -23,8 +22,6 @@ public class GameStaticStateTests
                 if (f.IsDefined(typeof(CompilerGeneratedAttribute)))
                     continue;
                 bool perThread = f.IsDefined(typeof(ThreadStaticAttribute));
-                if (perThread && type.Name == "PooledRoutine`1" && type.DeclaringType == typeof(LerpFunctions))
-                    continue;
                 if (perThread || !(f.IsLiteral || f.IsInitOnly))
                     found.Add($"{type.FullName}.{f.Name}");
             }

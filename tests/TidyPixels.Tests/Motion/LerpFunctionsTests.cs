@@ -399,7 +399,9 @@ public sealed class LerpFunctionsTests : IDisposable
         for (int i = 0; i < count; i++)
         {
             cube.LocalPosition = Vector3.Zero;
-            var run = _host.StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube, up, 0.25f, 0.25f));
+            // Started as the game starts them, inside a frame of this engine, whose free lists it reuses.
+            var run = CurrentEngine.Within(_engine, (host: _host, cube, up),
+                static s => s.host.StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(s.cube, s.up, 0.25f, 0.25f)));
             while (Running(run))
                 _engine.Step(Frame);
             if (cube.LocalPosition != up)
