@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = options.RememberWindowSize
             ? WindowSettings.Load(_dataDirectory, log)
             : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight);
+        bool chosenByCode = options.Width is not null || options.Height is not null;
         width = options.Width ?? width;
         height = options.Height ?? height;
 
@@ -56,6 +57,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             SetWindowMinSize(270, 480);
+            if (!chosenByCode)
+                BringWithinMonitor();
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(options.TargetFps);
 
@@ -168,6 +171,28 @@ public sealed class DesktopHost : IDisposable
             RenderHeight = _renderer.RenderHeight,
             Image = _captured,
         };
+    }
+
+    /// <summary>
+    /// A remembered size can be larger than this monitor (saved on a bigger one, or edited): the window is
+    /// made to fit it, keeping its shape, and moved wholly onto it, so the size saved on the way out fits too.
+    /// </summary>
+    private static void BringWithinMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int monitorWidth = GetMonitorWidth(monitor);
+        int monitorHeight = GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return;
+        var (width, height) = WindowSettings.FitWithin(GetScreenWidth(), GetScreenHeight(), monitorWidth, monitorHeight);
+        if (width != GetScreenWidth() || height != GetScreenHeight())
+            SetWindowSize(width, height);
+        var origin = GetMonitorPosition(monitor);
+        var at = GetWindowPosition();
+        int x = Math.Clamp((int)at.X, (int)origin.X, (int)origin.X + monitorWidth - width);
+        int y = Math.Clamp((int)at.Y, (int)origin.Y, (int)origin.Y + monitorHeight - height);
+        if (x != (int)at.X || y != (int)at.Y)
+            SetWindowPosition(x, y);
     }
 
     private void UpdatePause()
