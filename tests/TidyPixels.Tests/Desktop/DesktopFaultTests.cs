@@ -1,13 +1,22 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using TidyPixels.Desktop;
 using TidyPixels.Platform;
+using TidyPixels.Tests.Play;
 using TidyPixels.Tests.Storage;
+using Xunit.Abstractions;
 
 namespace TidyPixels.Tests.Desktop;
 
-/// <summary>The window's side of running on a hostile machine: a window.json that is huge or is not a file at all.</summary>
-public sealed class DesktopFaultTests : IDisposable
+/// <summary>
+/// The window's side of running on a hostile machine: a window.json that is huge or is not a file at
+/// all, and a content folder that brings only its own levels (played by the built program).
+/// </summary>
+[Collection(RaylibCollection.Name)]
+public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
 {
+    private static readonly bool HasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     private readonly TempFolder _folder = new();
 
     private string Data => Path.Combine(_folder.Path, "data");
@@ -64,8 +73,124 @@ public sealed class DesktopFaultTests : IDisposable
         int fittedWidth, int fittedHeight) =>
         Assert.Equal((fittedWidth, fittedHeight), WindowSettings.FitWithin(width, height, monitorWidth, monitorHeight));
 
+    // ---- A content folder of one's own levels keeps the game's fonts and sounds ----
+
+    [Fact]
+    public void Content_with_only_levels_takes_fonts_and_sounds_from_the_bundled_content()
+    {
+        var bundled = Fixtures.ContentFolder;
+        var own = LevelsOnlyContent();
+        File.WriteAllBytes(Path.Combine(own, "Sounds", "plop2.wav"), File.ReadAllBytes(Path.Combine(bundled, "Sounds", "plop2.wav")));
+        var log = new CapturedLog();
+        var content = new FileResources(own, bundled, log);
+
+        Assert.Equal(Path.Combine(bundled, "Fonts", "DejaVuSans.ttf"), content.FileOf("Fonts/DejaVuSans", ".ttf"));
+        Assert.Equal(bundled, content.FolderOf("Fonts/DejaVuSans-Bold", ".ttf"));
+        Assert.Equal(Path.Combine(bundled, "Sounds", "plop1.wav"), content.FileOf("Sounds/plop1", ".wav"));
+        // What the folder has is its own, and its levels are never topped up with the bundled ones.
+        Assert.Equal(Path.Combine(own, "Sounds", "plop2.wav"), content.FileOf("Sounds/plop2", ".wav"));
+        Assert.True(content.Exists("Levels/Pixelmap/1"));
+        Assert.False(content.Exists("Levels/Pixelmap/2"));
+        Assert.Equal(Path.Combine(own, "Levels", "Pixelmap", "2.png"), content.FileOf("Levels/Pixelmap/2"));
+        // Missing from both: named in the folder the player gave.
+        Assert.Equal(Path.Combine(own, "Sounds", "nowhere.wav"), content.FileOf("Sounds/nowhere", ".wav"));
+
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith(own + ": has no Fonts/DejaVuSans.ttf", line);
+        Assert.EndsWith("comes from the bundled content in " + bundled, line);
+    }
+
+    [Fact]
+    public void Content_with_only_levels_still_plays_the_bundled_sounds()
+    {
+        var alsa = Path.Combine(_folder.Path, "alsa.conf");
+        File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        _ = setenv("ALSA_CONFIG_PATH", alsa, 1);
+        var log = new CapturedLog();
+        using var audio = new RaylibAudio(FileResources.ForContent(LevelsOnlyContent(), log), log);
+        Assert.True(audio.IsReady, "ALSA's null device did not open (is libasound2 installed?)");
+        foreach (var clip in new[] { "Sounds/plop1", "Sounds/plop2", "Sounds/plop3" })
+            Assert.Equal(RaylibAudio.VoicesPerClip, audio.VoiceCount(audio.Load(clip)));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void Content_with_only_levels_in_the_window_logs_no_missing_font_or_sound()
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("needs a display (use xvfb-run); not run");
+            return;
+        }
+        var own = LevelsOnlyContent();
+        // By the third frame the interface has its fonts and the game its sounds.
+        var run = Program("", "--data-dir", Data, "--content-dir", own, "--screenshot", Path.Combine(_folder.Path, "shot.png"), "--frames", "3");
+        Assert.True(run.Exit == 0, $"exit {run.Exit}; {run.Error}");
+        var log = File.ReadAllLines(Path.Combine(Data, "game.log"));
+        Assert.DoesNotContain(log, l => l.Contains("missing file", StringComparison.Ordinal) || l.Contains("built-in font", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("plays silently", StringComparison.Ordinal));
+        Assert.Single(log, l => l.StartsWith(own + ": has no ", StringComparison.Ordinal));
+    }
+
+    /// <summary>A content folder holding level 1 and nothing else (no fonts, no sounds).</summary>
+    private string LevelsOnlyContent()
+    {
+        var own = Path.Combine(_folder.Path, "content-" + Guid.NewGuid().ToString("N")[..6]);
+        foreach (var kind in new[] { "Pixelmap", "Original" })
+        {
+            Directory.CreateDirectory(Path.Combine(own, "Levels", kind));
+            File.Copy(Path.Combine(Fixtures.ContentFolder, "Levels", kind, "1.png"), Path.Combine(own, "Levels", kind, "1.png"));
+        }
+        Directory.CreateDirectory(Path.Combine(own, "Sounds"));
+        return own;
+    }
+
+    // ---- The built program as a child process ----
+
+    private sealed record Run(int Exit, string Output, string Error)
+    {
+        public string[] OutputLines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Runs the game with <paramref name="environment"/> ("NAME=value;…", an empty value unsets it).</summary>
+    private static Run Program(string environment, params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyPixels.dll"));
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        foreach (var pair in environment.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (name, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            if (value.Length == 0)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not end within 120 s: {stderr.Result}");
+        }
+        return new Run(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int mkfifo(string path, int mode);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
 
     public void Dispose() => _folder.Dispose();
 }

@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// Sound through raylib. Clips are content/&lt;path&gt;.wav. Each clip keeps a few voices (the sound and
-/// aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
+/// Sound through raylib. Clips are &lt;path&gt;.wav, found by the content lookup it is given. Each clip
+/// keeps a few voices (the sound and aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
 /// game runs silently: clips are still checked when loaded, and playing them does nothing.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
@@ -16,13 +16,18 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>How many copies of one clip can sound at the same time.</summary>
     public const int VoicesPerClip = 4;
 
-    private readonly string _contentDirectory;
+    private readonly IResources _content;
     private readonly List<Voices> _loaded = new();
     private bool _disposed;
 
     public RaylibAudio(string contentDirectory, ILog log)
+        : this(new FileResources(contentDirectory), log)
     {
-        _contentDirectory = contentDirectory;
+    }
+
+    public RaylibAudio(IResources content, ILog log)
+    {
+        _content = content;
         InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
@@ -35,7 +40,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public AudioClip Load(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var file = Path.Combine(_contentDirectory, path + ".wav");
+        var file = _content.FileOf(path, ".wav");
         byte[] bytes;
         try
         {

@@ -36,7 +36,8 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         var log = services.Log;
         _dataDirectory = options.DataDirectory ?? DataFolder.Resolve();
-        string content = options.ContentDirectory ?? FileResources.FindContentFolder();
+        // The window's own fonts and sounds: what the given content folder lacks comes from the bundled one.
+        var content = FileResources.ForContent(options.ContentDirectory, log);
 
         var (width, height) = options.RememberWindowSize
             ? WindowSettings.Load(_dataDirectory, log)
@@ -64,7 +65,8 @@ public sealed class DesktopHost : IDisposable
 
             if (options.OpenAudioDevice)
                 _ownAudio = new RaylibAudio(content, log);
-            _renderer = new FrameRenderer(content, log, options.MeshDrawing);
+            // The renderer reads both faces from one folder: the one the regular face comes from.
+            _renderer = new FrameRenderer(content.FolderOf("Fonts/DejaVuSans", ".ttf"), log, options.MeshDrawing);
 
             IPointerSource pointer = options.Finger is null ? _pointer : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
             _engine = new Engine(services with
