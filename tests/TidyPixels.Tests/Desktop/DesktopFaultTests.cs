@@ -9,8 +9,9 @@ using Xunit.Abstractions;
 namespace TidyPixels.Tests.Desktop;
 
 /// <summary>
-/// The window's side of running on a hostile machine: a window.json that is huge or is not a file at
-/// all, and a content folder that brings only its own levels (played by the built program).
+/// The window's side of running on a hostile machine, played by the built program wherever the fault
+/// used to crash it: no display, no OpenGL 3.3, no sound card, a window.json that is huge or is not a
+/// file at all, and a content folder that brings only its own levels.
 /// </summary>
 [Collection(RaylibCollection.Name)]
 public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
@@ -20,6 +21,58 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
     private readonly TempFolder _folder = new();
 
     private string Data => Path.Combine(_folder.Path, "data");
+
+    // ---- No window possible: one line, exit 1, never a crash ----
+
+    public static TheoryData<string, string, string> NoWindowCases => new()
+    {
+        { "no display", "DISPLAY=;WAYLAND_DISPLAY=", "tidy-pixels: cannot open a window: no display (DISPLAY is not set)" },
+        { "Wayland only", "DISPLAY=;WAYLAND_DISPLAY=wayland-0", "under Wayland the window needs XWayland" },
+        { "a display nobody serves", "DISPLAY=:4711", "cannot open a window: cannot reach the display :4711 (DISPLAY)" },
+        { "OpenGL 2.1 only", "MESA_GL_VERSION_OVERRIDE=2.1", "cannot open a window: OpenGL 3.3 is missing (the driver offers 2.1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoWindowCases))]
+    public void No_window_possible_is_one_line_and_exit_1_not_a_crash(string fault, string environment, string line)
+    {
+        if (environment.StartsWith("MESA", StringComparison.Ordinal) && !HasDisplay)
+        {
+            output.WriteLine($"{fault}: needs a display to ask for OpenGL (use xvfb-run); not run");
+            return;
+        }
+        var run = Program(environment, "--data-dir", Data);
+        Assert.True(run.Exit == 1, $"{fault}: exit {run.Exit}; {run.Error}");
+        Assert.Equal("", run.Output);
+        var only = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("tidy-pixels: ", only);
+        Assert.Contains(line, only);
+        // Nothing was played, so nothing the player had is touched.
+        Assert.False(File.Exists(Path.Combine(Data, WindowSettings.FileName)));
+    }
+
+    // ---- No sound card: one line in game.log, nothing on the terminal ----
+
+    [Fact]
+    public void No_sound_card_is_one_line_in_game_log_and_nothing_on_the_terminal()
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("needs a display (use xvfb-run); not run");
+            return;
+        }
+        // An ALSA that knows only a card that is not there, and no sound server to fall back on.
+        var alsa = Path.Combine(_folder.Path, "alsa.conf");
+        File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 9 }\nctl.!default { type hw card 9 }\n");
+        var run = Program($"ALSA_CONFIG_PATH={alsa};PULSE_SERVER=unix:/nonexistent",
+            "--data-dir", Data, "--screenshot", Path.Combine(_folder.Path, "shot.png"), "--frames", "3");
+        Assert.True(run.Exit == 0, $"exit {run.Exit}; {run.Error}");
+        Assert.Empty(run.OutputLines.Concat(run.ErrorLines));
+        var log = File.ReadAllLines(Path.Combine(Data, "game.log"));
+        var sound = log.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal));
+        Assert.Equal([RaylibAudio.NoDeviceMessage], sound);
+        Assert.DoesNotContain(log, l => l.StartsWith("raylib: ", StringComparison.Ordinal));
+    }
 
     // ---- window.json: capped, regular files only, brought within the monitor ----
 
@@ -72,6 +125,37 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
     public void Window_size_is_brought_within_the_monitor_keeping_its_shape(int width, int height, int monitorWidth, int monitorHeight,
         int fittedWidth, int fittedHeight) =>
         Assert.Equal((fittedWidth, fittedHeight), WindowSettings.FitWithin(width, height, monitorWidth, monitorHeight));
+
+    [Theory]
+    [InlineData("{\"width\":16384,\"height\":16384}")]
+    [InlineData("pipe")]
+    public void Window_file_of_a_huge_window_or_a_pipe_opens_a_sane_window_and_saves_it_sane(string content)
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("needs a display (use xvfb-run); not run");
+            return;
+        }
+        Directory.CreateDirectory(Data);
+        var path = Path.Combine(Data, WindowSettings.FileName);
+        if (content == "pipe")
+            Assert.Equal(0, mkfifo(path, 0b110_100_100));
+        else
+            File.WriteAllText(path, content);
+        var shot = Path.Combine(_folder.Path, "shot.png");
+
+        var clock = Stopwatch.StartNew();
+        var run = Program("", "--data-dir", Data, "--screenshot", shot, "--frames", "3");
+        output.WriteLine($"{content}: {clock.Elapsed.TotalSeconds:F1} s");
+        Assert.True(run.Exit == 0, $"exit {run.Exit}; {run.Error}");
+
+        var (screenWidth, screenHeight) = ScreenSize();
+        var (width, height) = PngSize(shot);
+        Assert.InRange(width, WindowSettings.MinSide, screenWidth);
+        Assert.InRange(height, WindowSettings.MinSide, screenHeight);
+        // Saved as it was shown: the next start opens the same sane window.
+        Assert.Equal($"{{\"width\":{width},\"height\":{height}}}", File.ReadAllText(path));
+    }
 
     // ---- A content folder of one's own levels keeps the game's fonts and sounds ----
 
@@ -184,6 +268,21 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
             Assert.Fail($"the game did not end within 120 s: {stderr.Result}");
         }
         return new Run(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The test display's size, as the X server reports it.</summary>
+    private static (int Width, int Height) ScreenSize()
+    {
+        var probe = WindowProbe.Ask();
+        Assert.Null(probe.Problem);
+        return (probe.ScreenWidth, probe.ScreenHeight);
+    }
+
+    private static (int Width, int Height) PngSize(string path)
+    {
+        var header = File.ReadAllBytes(path).AsSpan(16, 8);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..]));
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]

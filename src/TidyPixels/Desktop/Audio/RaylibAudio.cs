@@ -7,7 +7,8 @@ namespace TidyPixels.Desktop;
 /// <summary>
 /// Sound through raylib. Clips are &lt;path&gt;.wav, found by the content lookup it is given. Each clip
 /// keeps a few voices (the sound and aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
-/// game runs silently: clips are still checked when loaded, and playing them does nothing.
+/// game runs silently: clips are still checked when loaded, and playing them does nothing; one line in
+/// the log says so, and neither the sound library nor raylib prints to the terminal about it.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -28,7 +29,10 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public RaylibAudio(IResources content, ILog log)
     {
         _content = content;
-        InitAudioDevice();
+        AlsaErrors.Silence();
+        // Without a device raylib's own warning would say less than the line below.
+        using (RaylibLog.Quiet())
+            InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
             log.Write(NoDeviceMessage);
@@ -63,7 +67,10 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             throw new ContentException(file, "cannot be read (permission denied)");
         }
 
-        var wave = LoadWaveFromMemory(".wav", bytes);
+        Wave wave;
+        // A broken file is reported below, naming it; raylib's own warning would not.
+        using (RaylibLog.Quiet())
+            wave = LoadWaveFromMemory(".wav", bytes);
         if (!IsWaveValid(wave))
             throw new ContentException(file, "not a readable WAV file");
         // raylib counts frames (one sample per channel) in this field.
@@ -144,7 +151,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         foreach (var voices in _loaded)
             voices.Unload();
         _loaded.Clear();
-        CloseAudioDevice();
+        if (IsReady)
+            CloseAudioDevice();
     }
 
     private sealed class Voices

@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudio? _ownAudio;
     private readonly FrameRenderer _renderer = null!;
     private readonly Engine _engine = null!;
+    private readonly ILog _log;
     private int _frames;
     private bool _captureLastFrame;
     private RenderedImage? _captured;
@@ -46,14 +47,26 @@ public sealed class DesktopHost : IDisposable
         width = options.Width ?? width;
         height = options.Height ?? height;
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes the process when it cannot open its window, so ask first.
+        var probe = WindowProbe.Ask();
+        if (probe.Problem is { } problem)
+            throw new DesktopException("cannot open a window: " + problem);
+        if (!chosenByCode)
+            (width, height) = WindowSettings.FitWithin(width, height, probe.ScreenWidth, probe.ScreenHeight);
+
+        RaylibLog.Attach(log);
+        _log = log;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(width, height, options.Title);
+        using (RaylibLog.Opening(WindowFailed))
+            InitWindow(width, height, options.Title);
         if (!IsWindowReady())
-            throw new DesktopException("cannot open a window: no display could be reached (is DISPLAY set?)");
+        {
+            RaylibLog.Detach(log);
+            throw new DesktopException("cannot open a window: raylib could not make it (its reason is in game.log)");
+        }
 
         try
         {
@@ -176,6 +189,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
+    /// The display went away between the probe and the window (or failed in a way the probe does not
+    /// see). raylib would carry on and crash the process, so it ends here, the way every other
+    /// problem ends: one line and exit 1.
+    /// </summary>
+    private static void WindowFailed(string why)
+    {
+        Console.Error.WriteLine("tidy-pixels: cannot open a window: " + why);
+        Environment.Exit(1);
+    }
+
+    /// <summary>
     /// A remembered size can be larger than this monitor (saved on a bigger one, or edited): the window is
     /// made to fit it, keeping its shape, and moved wholly onto it, so the size saved on the way out fits too.
     /// </summary>
@@ -234,5 +258,6 @@ public sealed class DesktopHost : IDisposable
         _ownAudio?.Dispose();
         if (IsWindowReady())
             CloseWindow();
+        RaylibLog.Detach(_log);
     }
 }
