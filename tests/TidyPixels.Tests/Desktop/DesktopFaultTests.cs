@@ -51,6 +51,21 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(Path.Combine(Data, WindowSettings.FileName)));
     }
 
+    // If the display goes away after the probe, raylib says so and then crashes: the host must hear it first.
+    [Theory]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :100", "X11: Failed to open display :100")]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "GLX: Failed to create context: GLXBadFBConfig")]
+    [InlineData("GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize GLFW")]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to query RandR version|GLFW: Failed to initialize Window", "X11: Failed to query RandR version")]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to query RandR version", null)]
+    [InlineData("GLFW: Failed to get monitor|TEXTURE: [ID 3] Texture loaded", null)]
+    public void Window_layer_failure_while_the_window_opens_is_heard_before_raylib_goes_on(string lines, string? failure)
+    {
+        var watch = new WindowLayerWatch();
+        var heard = lines.Split('|').Select(watch.Hear).OfType<string>();
+        Assert.Equal(failure is null ? [] : [failure], heard);
+    }
+
     // ---- No sound card: one line in game.log, nothing on the terminal ----
 
     [Fact]

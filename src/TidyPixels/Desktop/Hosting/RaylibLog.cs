@@ -19,7 +19,7 @@ public static unsafe class RaylibLog
     private static ILog? s_target;
     private static int s_quiet;
     private static Action<string>? s_windowFailed;
-    private static string? s_lastWindowError;
+    private static WindowLayerWatch s_watch = new();
 
     /// <summary>Routes raylib's warnings and errors to <paramref name="log"/> until <see cref="Detach"/>.</summary>
     public static void Attach(ILog log)
@@ -44,30 +44,15 @@ public static unsafe class RaylibLog
     /// </summary>
     public static OpeningScope Opening(Action<string> failed)
     {
-        s_lastWindowError = null;
+        s_watch = new WindowLayerWatch();
         s_windowFailed = failed;
         return new OpeningScope();
     }
 
     private static void Watch(string text)
     {
-        if (s_windowFailed is not { } failed)
-            return;
-        const string ErrorLine = "GLFW: Error: ";
-        if (text.StartsWith(ErrorLine, StringComparison.Ordinal))
-        {
-            int description = text.IndexOf(" Description: ", StringComparison.Ordinal);
-            string why = description < 0 ? text[ErrorLine.Length..] : text[(description + " Description: ".Length)..];
-            s_lastWindowError = why;
-            // No OpenGL API, no such version, no such pixel format, no platform: raylib crashes before
-            // it says anything more. Other window-layer errors (a monitor query, say) are not fatal.
-            if (description > 0 && text.AsSpan(ErrorLine.Length, description - ErrorLine.Length) is "65542" or "65543" or "65545" or "65550")
-                failed(why);
-        }
-        else if (text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
-        {
-            failed(s_lastWindowError ?? text);
-        }
+        if (s_windowFailed is { } failed && s_watch.Hear(text) is { } why)
+            failed(why);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -98,5 +83,32 @@ public static unsafe class RaylibLog
     public readonly struct QuietScope : IDisposable
     {
         public void Dispose() => Interlocked.Decrement(ref s_quiet);
+    }
+}
+
+/// <summary>
+/// Reads raylib's lines while its window opens and tells when its window layer (GLFW) has failed for
+/// good: raylib carries on from there and crashes, so the caller must act on the line at once.
+/// </summary>
+public sealed class WindowLayerWatch
+{
+    private const string ErrorLine = "GLFW: Error: ";
+    private const string Description = " Description: ";
+    private string? _lastError;
+
+    /// <summary>The reason, when <paramref name="line"/> means the window cannot be made; else null.</summary>
+    public string? Hear(string line)
+    {
+        if (line.StartsWith(ErrorLine, StringComparison.Ordinal))
+        {
+            int at = line.IndexOf(Description, StringComparison.Ordinal);
+            _lastError = at < 0 ? line[ErrorLine.Length..] : line[(at + Description.Length)..];
+            // No OpenGL API, no such version, no such pixel format, no platform: raylib crashes before
+            // it says anything more. Other window-layer errors (a monitor query, say) are not fatal.
+            return at > 0 && line.AsSpan(ErrorLine.Length, at - ErrorLine.Length) is "65542" or "65543" or "65545" or "65550"
+                ? _lastError
+                : null;
+        }
+        return line.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal) ? _lastError ?? line : null;
     }
 }
