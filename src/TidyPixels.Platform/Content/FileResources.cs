@@ -1,17 +1,65 @@
 namespace TidyPixels.Platform;
 
-/// <summary>Resources read from a content folder: "Levels/Pixelmap/3" is &lt;folder&gt;/Levels/Pixelmap/3.png.</summary>
+/// <summary>
+/// Resources read from a content folder: "Levels/Pixelmap/3" is &lt;folder&gt;/Levels/Pixelmap/3.png.
+/// Given a bundled folder too, a file the content folder lacks comes from the bundled one, so a folder
+/// of one's own levels keeps the game's fonts and sounds. The levels are the exception: they are a
+/// numbered set, and a folder's own set is played as it is, never topped up with the bundled pictures.
+/// </summary>
 public sealed class FileResources : IResources
 {
-    public FileResources(string contentFolder) => ContentFolder = Path.GetFullPath(contentFolder);
+    /// <summary>The folder of the level pictures, the one part of the content that is never mixed.</summary>
+    public const string LevelsFolder = "Levels";
+
+    private readonly ILog? _log;
+    private bool _toldFallback;
+
+    /// <param name="contentFolder">Where resources are looked for first.</param>
+    /// <param name="bundledFolder">Where what <paramref name="contentFolder"/> lacks is taken from; null (or the same folder) takes nothing.</param>
+    /// <param name="log">Told once, the first time a file comes from the bundled folder.</param>
+    public FileResources(string contentFolder, string? bundledFolder = null, ILog? log = null)
+    {
+        ContentFolder = Path.GetFullPath(contentFolder);
+        if (bundledFolder is not null && !SameFolder(Path.GetFullPath(bundledFolder), ContentFolder))
+            BundledFolder = Path.GetFullPath(bundledFolder);
+        _log = log;
+    }
 
     public string ContentFolder { get; }
+
+    /// <summary>Where files missing from <see cref="ContentFolder"/> come from; null when nothing is taken from elsewhere.</summary>
+    public string? BundledFolder { get; }
 
     /// <summary>Limits every image must keep; checked before an image is decoded.</summary>
     public ImageLimits Limits { get; init; } = ImageLimits.Default;
 
-    public string FileOf(string path, string extension = ".png") =>
-        Path.Combine(ContentFolder, path.Replace('/', Path.DirectorySeparatorChar) + extension);
+    /// <summary>
+    /// The content of <paramref name="contentFolder"/> with the bundled content behind it, or the bundled
+    /// content alone when no folder is given.
+    /// </summary>
+    public static FileResources ForContent(string? contentFolder, ILog? log = null) =>
+        new(contentFolder ?? FindContentFolder(), FindContentFolder(), log);
+
+    /// <summary>
+    /// The file a resource path stands for: in the content folder when it is there (or for a level), else
+    /// in the bundled folder when it is there; a file missing from both is named in the content folder.
+    /// </summary>
+    public string FileOf(string path, string extension = ".png") => Path.Combine(FolderOf(path, extension), Relative(path, extension));
+
+    /// <summary>The content folder (<see cref="ContentFolder"/> or <see cref="BundledFolder"/>) that <see cref="FileOf"/> takes the file from.</summary>
+    public string FolderOf(string path, string extension = ".png")
+    {
+        string relative = Relative(path, extension);
+        if (BundledFolder is null || File.Exists(Path.Combine(ContentFolder, relative)) || IsLevel(path) ||
+            !File.Exists(Path.Combine(BundledFolder, relative)))
+            return ContentFolder;
+        if (!_toldFallback)
+        {
+            _toldFallback = true;
+            _log?.Write($"{ContentFolder}: has no {path + extension}; what this content folder lacks comes from the bundled content in {BundledFolder}");
+        }
+        return BundledFolder;
+    }
 
     public bool Exists(string path) => File.Exists(FileOf(path));
 
@@ -39,5 +87,12 @@ public sealed class FileResources : IResources
         return Path.Combine(dir.FullName, "content");
     }
 
-    private static bool IsContentFolder(string folder) => Directory.Exists(Path.Combine(folder, "Levels"));
+    private static bool IsContentFolder(string folder) => Directory.Exists(Path.Combine(folder, LevelsFolder));
+
+    private static string Relative(string path, string extension) => path.Replace('/', Path.DirectorySeparatorChar) + extension;
+
+    private static bool IsLevel(string path) => path.StartsWith(LevelsFolder + "/", StringComparison.Ordinal);
+
+    private static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), StringComparison.Ordinal);
 }

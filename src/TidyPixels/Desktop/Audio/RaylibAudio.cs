@@ -5,9 +5,10 @@ using static Raylib_cs.Raylib;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// Sound through raylib. Clips are content/&lt;path&gt;.wav. Each clip keeps a few voices (the sound and
-/// aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
-/// game runs silently: clips are still checked when loaded, and playing them does nothing.
+/// Sound through raylib. Clips are &lt;path&gt;.wav, found by the content lookup it is given. Each clip
+/// keeps a few voices (the sound and aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
+/// game runs silently: clips are still checked when loaded, and playing them does nothing; one line in
+/// the log says so, and neither the sound library nor raylib prints to the terminal about it.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -16,16 +17,24 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>How many copies of one clip can sound at the same time.</summary>
     public const int VoicesPerClip = 4;
 
-    private readonly string _contentDirectory;
+    private readonly IResources _content;
     private readonly List<Voices> _loaded = new();
     private readonly List<Stream> _streams = new();
     private float _musicVolume = 1f;
     private bool _disposed;
 
     public RaylibAudio(string contentDirectory, ILog log)
+        : this(new FileResources(contentDirectory), log)
     {
-        _contentDirectory = contentDirectory;
-        InitAudioDevice();
+    }
+
+    public RaylibAudio(IResources content, ILog log)
+    {
+        _content = content;
+        AlsaErrors.Silence();
+        // Without a device raylib's own warning would say less than the line below.
+        using (RaylibLog.Quiet())
+            InitAudioDevice();
         IsReady = IsAudioDeviceReady();
         if (!IsReady)
             log.Write(NoDeviceMessage);
@@ -37,10 +46,13 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public AudioClip Load(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var file = Path.Combine(_contentDirectory, path + ".wav");
+        var file = _content.FileOf(path, ".wav");
         byte[] bytes = WaveLevels.ReadFile(file);
 
-        var wave = LoadWaveFromMemory(".wav", bytes);
+        Wave wave;
+        // A broken file is reported below, naming it; raylib's own warning would not.
+        using (RaylibLog.Quiet())
+            wave = LoadWaveFromMemory(".wav", bytes);
         if (!IsWaveValid(wave))
             throw new ContentException(file, "not a readable WAV file");
         // raylib counts frames (one sample per channel) in this field.
@@ -90,7 +102,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public AudioClip LoadMusic(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var file = Path.Combine(_contentDirectory, path + ".wav");
+        var file = _content.FileOf(path, ".wav");
         var track = WaveLevels.Measure(path, WaveLevels.ReadFile(file), fallbackSeconds: -1)
             ?? throw new ContentException(file, "not a readable WAV file");
         if (IsReady)
@@ -196,7 +208,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         foreach (var voices in _loaded)
             voices.Unload();
         _loaded.Clear();
-        CloseAudioDevice();
+        if (IsReady)
+            CloseAudioDevice();
     }
 
     private sealed class Stream(Music music)

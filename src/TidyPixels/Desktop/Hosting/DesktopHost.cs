@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudio? _ownAudio;
     private readonly FrameRenderer _renderer = null!;
     private readonly Engine _engine = null!;
+    private readonly ILog _log;
     private int _frames;
     private bool _captureLastFrame;
     private RenderedImage? _captured;
@@ -36,32 +37,49 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         var log = services.Log;
         _dataDirectory = options.DataDirectory ?? DataFolder.Resolve();
-        string content = options.ContentDirectory ?? FileResources.FindContentFolder();
+        // The window's own fonts and sounds: what the given content folder lacks comes from the bundled one.
+        var content = FileResources.ForContent(options.ContentDirectory, log);
 
         var (width, height) = options.RememberWindowSize
             ? WindowSettings.Load(_dataDirectory, log)
             : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight);
+        bool chosenByCode = options.Width is not null || options.Height is not null;
         width = options.Width ?? width;
         height = options.Height ?? height;
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes the process when it cannot open its window, so ask first.
+        var probe = WindowProbe.Ask();
+        if (probe.Problem is { } problem)
+            throw new DesktopException("cannot open a window: " + problem);
+        if (!chosenByCode)
+            (width, height) = WindowSettings.FitWithin(width, height, probe.ScreenWidth, probe.ScreenHeight);
+
+        RaylibLog.Attach(log);
+        _log = log;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(width, height, options.Title);
+        using (RaylibLog.Opening(WindowFailed))
+            InitWindow(width, height, options.Title);
         if (!IsWindowReady())
-            throw new DesktopException("cannot open a window: no display could be reached (is DISPLAY set?)");
+        {
+            RaylibLog.Detach(log);
+            throw new DesktopException("cannot open a window: raylib could not make it (its reason is in game.log)");
+        }
 
         try
         {
             SetWindowMinSize(270, 480);
+            if (!chosenByCode)
+                BringWithinMonitor();
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(options.TargetFps);
 
             if (options.OpenAudioDevice)
                 _ownAudio = new RaylibAudio(content, log);
-            _renderer = new FrameRenderer(content, log, options.MeshDrawing);
+            // The renderer reads both faces from one folder: the one the regular face comes from.
+            _renderer = new FrameRenderer(content.FolderOf("Fonts/DejaVuSans", ".ttf"), log, options.MeshDrawing);
 
             IPointerSource pointer = options.Finger is null ? _pointer : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
             _engine = new Engine(services with
@@ -170,6 +188,39 @@ public sealed class DesktopHost : IDisposable
         };
     }
 
+    /// <summary>
+    /// The display went away between the probe and the window (or failed in a way the probe does not
+    /// see). raylib would carry on and crash the process, so it ends here, the way every other
+    /// problem ends: one line and exit 1.
+    /// </summary>
+    private static void WindowFailed(string why)
+    {
+        Console.Error.WriteLine("tidy-pixels: cannot open a window: " + why);
+        Environment.Exit(1);
+    }
+
+    /// <summary>
+    /// A remembered size can be larger than this monitor (saved on a bigger one, or edited): the window is
+    /// made to fit it, keeping its shape, and moved wholly onto it, so the size saved on the way out fits too.
+    /// </summary>
+    private static void BringWithinMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int monitorWidth = GetMonitorWidth(monitor);
+        int monitorHeight = GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return;
+        var (width, height) = WindowSettings.FitWithin(GetScreenWidth(), GetScreenHeight(), monitorWidth, monitorHeight);
+        if (width != GetScreenWidth() || height != GetScreenHeight())
+            SetWindowSize(width, height);
+        var origin = GetMonitorPosition(monitor);
+        var at = GetWindowPosition();
+        int x = Math.Clamp((int)at.X, (int)origin.X, (int)origin.X + monitorWidth - width);
+        int y = Math.Clamp((int)at.Y, (int)origin.Y, (int)origin.Y + monitorHeight - height);
+        if (x != (int)at.X || y != (int)at.Y)
+            SetWindowPosition(x, y);
+    }
+
     private void UpdatePause()
     {
         if (!_options.PauseInBackground)
@@ -207,5 +258,6 @@ public sealed class DesktopHost : IDisposable
         _ownAudio?.Dispose();
         if (IsWindowReady())
             CloseWindow();
+        RaylibLog.Detach(_log);
     }
 }

@@ -10,7 +10,10 @@ public sealed record DesktopOptions
 {
     public string Title { get; init; } = "Tidy Pixels";
 
-    /// <summary>The content folder (fonts, sounds); null is the game's own (<see cref="FileResources.FindContentFolder"/>).</summary>
+    /// <summary>
+    /// The content folder (fonts, sounds); null is the game's own (<see cref="FileResources.FindContentFolder"/>).
+    /// A file it lacks comes from the game's own (<see cref="FileResources.ForContent"/>).
+    /// </summary>
     public string? ContentDirectory { get; init; }
 
     /// <summary>Where window.json (and the game's data) live; null is the per-user data folder (<see cref="DataFolder"/>).</summary>

@@ -5,7 +5,9 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// The window size the player left the game at, kept in &lt;data dir&gt;/window.json. Read at start-up and
-/// written when the game closes; a missing, broken or implausible file means the default size.
+/// written when the game closes; a missing, broken or implausible file means the default size. The file
+/// is read only when it is a regular file of at most <see cref="MaxFileBytes"/>; whatever size it
+/// holds, the window opens within the monitor (<see cref="FitWithin"/>).
 /// </summary>
 public static class WindowSettings
 {
@@ -15,15 +17,24 @@ public static class WindowSettings
     public const int MinSide = 200;
     public const int MaxSide = 16384;
 
+    /// <summary>The largest window.json read; the file the game writes is some thirty bytes.</summary>
+    public const int MaxFileBytes = 4096;
+
     /// <summary>The remembered size, or the default. A broken file gets one log line naming it.</summary>
     public static (int Width, int Height) Load(string dataDirectory, ILog log)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
             return (DefaultWidth, DefaultHeight);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = SmallFile.ReadAtMost(path, MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
+            {
+                log.Write($"{path}: larger than {MaxFileBytes} bytes; using {DefaultWidth} x {DefaultHeight}");
+                return (DefaultWidth, DefaultHeight);
+            }
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object &&
                 root.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int width) &&
@@ -67,6 +78,19 @@ public static class WindowSettings
         {
             log.Write($"{path}: window size not saved ({e.Message})");
         }
+    }
+
+    /// <summary>
+    /// The window size brought within a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>:
+    /// unchanged when it fits, else scaled down, keeping its shape, until it does. A monitor of unknown size
+    /// (0) leaves it as it is.
+    /// </summary>
+    public static (int Width, int Height) FitWithin(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight))
+            return (width, height);
+        double scale = Math.Min((double)monitorWidth / width, (double)monitorHeight / height);
+        return (Math.Clamp((int)(width * scale), 1, monitorWidth), Math.Clamp((int)(height * scale), 1, monitorHeight));
     }
 
     private static bool IsPlausible(int side) => side >= MinSide && side <= MaxSide;
