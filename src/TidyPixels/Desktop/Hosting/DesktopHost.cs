@@ -71,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             SetWindowMinSize(270, 480);
+            SetIcon(content, log);
             if (!chosenByCode)
                 BringWithinMonitor();
             SetExitKey(KeyboardKey.Null);
@@ -250,6 +251,27 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         _engine?.Dispose();
         DisposeDevices();
+    }
+
+    /// <summary>The window's icon, for the task bar and the window switcher; a missing one is a line in the log.</summary>
+    private static void SetIcon(FileResources content, ILog log)
+    {
+        string file = content.FileOf("Icons/tidy-pixels-64", ".png");
+        if (!File.Exists(file))
+        {
+            log.Write(file + ": missing, so the window has no icon");
+            return;
+        }
+        var icon = LoadImage(file);
+        if (!IsImageValid(icon))
+        {
+            log.Write(file + ": not a readable PNG, so the window has no icon");
+            return;
+        }
+        // The window system takes the icon as 8-bit RGBA.
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     private void DisposeDevices()
