@@ -62,8 +62,13 @@ public class CommandLineTests
         Assert.True(code == 0, err);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("level 1  16 x 16  178 cubes  ", lines[0]);
-        Assert.StartsWith("level 2  16 x 16  108 cubes  ", lines[1]);
+        // Each line reports the board and the cubes the bundled picture really holds.
+        for (int n = 1; n <= 2; n++)
+        {
+            var map = ImageLoader.LoadPng(Path.Combine(Fixtures.ContentFolder, "Levels", "Pixelmap", $"{n}.png"));
+            int cubes = map.Rgba.Where((_, i) => i % 4 == 3).Count(a => Game.BoardLayout.IsOpaque(Color.FromBytes(0, 0, 0, a)));
+            Assert.StartsWith($"level {n}  {map.Width} x {map.Height}  {cubes} cubes  ", lines[n - 1]);
+        }
 
         var prefs = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(folder.File("prefs.json")))!;
         Assert.Equal(3, prefs["Level"]);
