@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using SkiaSharp;
+using TidyPixels.Game;
 
 namespace TidyPixels.LevelMaker;
 
@@ -50,7 +51,8 @@ internal static partial class Docs
             s.Append(CultureInfo.InvariantCulture, $"- [levels {(p - 1) * PerPage + 1} to {Math.Min(p * PerPage, levels.Count)}]({PageName(p)})\n");
         }
 
-        s.Append("\nThe quality gate, on top of the game's level check (at least 6 x 2, at most 256 a side, 1 to 10 colours in every quarter):\n\n");
+        s.Append(CultureInfo.InvariantCulture,
+            $"\nThe quality gate, on top of the game's level check (at least {LevelCheck.MinWidth} x {LevelCheck.MinHeight}, at most {LevelCheck.MaxSide} a side, 1 to {BoardLayout.MaxColoursPerQuarter} colours in every quarter):\n\n");
         s.Append(CultureInfo.InvariantCulture, $"- boards from {Gate.MinSide} to {Gate.MaxSide} cubes a side;\n");
         s.Append(CultureInfo.InvariantCulture, $"- cubes fill at least {Gate.MinOpaqueShare * 100:0}% of the board, and every quarter holds cubes on at least {Gate.MinQuarterShare * 100:0}% of its cells;\n");
         s.Append(CultureInfo.InvariantCulture, $"- a colour with fewer than {Gate.SmallColour} cubes in a quarter is a feature (an eye, a shine): each of its cubes has three or more neighbours and differs from each by {Gate.FeatureContrast:0} (CIE76) or more;\n");
