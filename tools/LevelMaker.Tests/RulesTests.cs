@@ -7,9 +7,9 @@ public class RulesTests
     private static readonly Dictionary<string, Func<RgbaImage>> Makers = new()
     {
         ["full 8x8 of one colour"] = () => Filled(8, 8),
-        ["too narrow"] = () => Filled(7, 8),
-        ["half alpha"] = () => With(Filled(8, 8), 3, 3, new Rgba(1, 2, 3, 128)),
-        ["clear pixel with colour"] = () => With(Filled(8, 8), 0, 0, new Rgba(9, 0, 0, 0)),
+        ["too narrow for the game"] = () => Filled(5, 8),
+        ["half alpha"] = () => Pictures.With(Filled(8, 8), 3, 3, new Rgba(1, 2, 3, 128)),
+        ["clear pixel with colour"] = () => Pictures.With(Filled(8, 8), 0, 0, new Rgba(9, 0, 0, 0)),
         // 9 x 9: the middle row belongs to the bottom quarters and the middle column to the right ones,
         // so a cross on row 4 and column 4 leaves only LeftTop empty.
         ["odd size cross"] = () => Cross(9),
@@ -20,16 +20,16 @@ public class RulesTests
     public static TheoryData<string, string?> Maps => new()
     {
         { "full 8x8 of one colour", null },
-        { "too narrow", "7 x 8 is smaller than 8 x 8" },
+        { "too narrow for the game", "pixel map is 5 wide (at least 6)" },
         { "half alpha", "pixel (3, 3) has alpha 128" },
         { "clear pixel with colour", "clear pixel (0, 0) keeps colour #090000" },
         { "odd size cross", "quarter LeftTop has no opaque pixel" },
         { "ten colours in a quarter", null },
-        { "eleven colours in a quarter", "quarter LeftTop has 11 colours (at most 10)" },
+        { "eleven colours in a quarter", "quarter LeftTop has more than 10 colours" },
     };
 
     [Theory, MemberData(nameof(Maps))]
-    public void CheckMap_reports_each_broken_rule_once(string name, string? expected)
+    public void CheckMap_reports_each_broken_rule_of_the_game_and_the_files_once(string name, string? expected)
     {
         List<string> problems = Rules.CheckMap("7.png", Makers[name]());
 
@@ -96,25 +96,7 @@ public class RulesTests
         }
     }
 
-    private static RgbaImage Filled(int w, int h)
-    {
-        var image = new RgbaImage(w, h);
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                image.Set(x, y, Red);
-            }
-        }
-
-        return image;
-    }
-
-    private static RgbaImage With(RgbaImage image, int x, int y, Rgba c)
-    {
-        image.Set(x, y, c);
-        return image;
-    }
+    private static RgbaImage Filled(int w, int h) => Pictures.Filled(w, h, Red);
 
     private static RgbaImage Cross(int side)
     {

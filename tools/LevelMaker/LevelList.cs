@@ -18,6 +18,9 @@ internal sealed record LevelEntry(
     Rgba? Background)
 {
     public bool IsArt => Source.EndsWith(".txt", StringComparison.Ordinal);
+
+    /// <summary>The name as players see it: levels.txt writes "hot_air_balloon" for "hot air balloon".</summary>
+    public string DisplayName => Name.Replace('_', ' ');
 }
 
 /// <summary>

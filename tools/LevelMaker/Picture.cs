@@ -7,62 +7,47 @@ internal static class Picture
 {
     private const int TargetSide = 512;
 
-    /// <summary>The emoji itself, smoothly scaled up, its edge tightened, over the background.</summary>
-    public static RgbaImage FromEmoji(RgbaImage source, Region region, int width, int height, Rgba background)
+    /// <summary>
+    /// How many picture pixels a board cell gets: the fewest that make the longer side at least 512 px, so the
+    /// picture keeps the board's shape exactly.
+    /// </summary>
+    public static int PixelsPerCell(int width, int height) => (TargetSide + Math.Max(width, height) - 1) / Math.Max(width, height);
+
+    /// <summary>The vector drawn afresh at the finished size over the part the board shows, then put on the background.</summary>
+    /// <param name="vector">The source picture.</param>
+    /// <param name="region">The part of the picture the board shows, in pixels of the picture drawn <paramref name="scale"/> wide.</param>
+    /// <param name="scale">The width, in pixels, at which <paramref name="region"/> was measured.</param>
+    /// <param name="width">The board's width in cells.</param>
+    /// <param name="height">The board's height in cells.</param>
+    /// <param name="background">The colour the picture is put on.</param>
+    public static RgbaImage FromVector(Vector vector, Region region, int scale, int width, int height, Rgba background)
     {
-        int k = Math.Max(1, (int)Math.Round((double)TargetSide / Math.Max(width, height)));
-        int ow = width * k, oh = height * k;
-        double scale = ow / region.Width;
+        int k = PixelsPerCell(width, height);
+        RgbaImage picture = Compose(vector.Render(region, scale, width * k, height * k), background);
+        // A light unsharp mask keeps the edges crisp where the picture is shown smaller than it is drawn.
+        Sharpen(picture, sigma: 1, amount: 1);
+        return picture;
+    }
 
-        using SKBitmap src = Png.ToBitmap(source);
-        using SKImage srcImage = SKImage.FromBitmap(src);
-        var info = new SKImageInfo(ow, oh, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var layer = new SKBitmap(info);
-        using (var canvas = new SKCanvas(layer))
+    /// <summary>An unsharp mask: each colour pushed away from its blurred surroundings by <paramref name="amount"/>.</summary>
+    public static void Sharpen(RgbaImage picture, double sigma, double amount)
+    {
+        double[] blurred = Sharpness.Blur(picture, sigma);
+        byte[] p = picture.Pixels;
+        for (int i = 0, j = 0; i < p.Length; i += 4, j += 3)
         {
-            canvas.Clear(SKColors.Transparent);
-            var dst = SKRect.Create((float)(-region.X * scale), (float)(-region.Y * scale), (float)(source.Width * scale), (float)(source.Height * scale));
-            using var paint = new SKPaint { IsAntialias = true };
-            canvas.DrawImage(srcImage, dst, new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
-        }
-
-        // The local mean colour, blurred with alpha weighting (read back straight, it is premultiplied / alpha),
-        // so sharpening against it leaves no halo where the art meets the clear background.
-        using var blurred = new SKBitmap(info);
-        using (var canvas = new SKCanvas(blurred))
-        using (var blur = SKImageFilter.CreateBlur(k * 1.0f, k * 1.0f))
-        using (var paint = new SKPaint { ImageFilter = blur })
-        using (SKImage up = SKImage.FromBitmap(layer))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawImage(up, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), paint);
-        }
-
-        RgbaImage subject = Png.FromBitmap(layer);
-        byte[] p = subject.Pixels;
-        byte[] mean = Png.FromBitmap(blurred).Pixels;
-        for (int i = 0; i < p.Length; i += 4)
-        {
-            // Unsharp mask on the colour: a 64 px source blown up eight times is soft inside.
             for (int c = 0; c < 3; c++)
             {
-                p[i + c] = (byte)Math.Clamp(Math.Round(p[i + c] + 0.6 * (p[i + c] - mean[i + c])), 0, 255);
+                p[i + c] = (byte)Math.Clamp(Math.Round(p[i + c] + amount * (p[i + c] - blurred[j + c])), 0, 255);
             }
-
-            // Its edge is several pixels wide too; narrowing it reads as crisp.
-            double a = p[i + 3] / 255.0;
-            double t = Math.Clamp((a - 0.3) / 0.4, 0, 1);
-            p[i + 3] = (byte)Math.Round(255 * t * t * (3 - 2 * t));
         }
-
-        return Compose(subject, background);
     }
 
     /// <summary>Hand-made pixel art: corners rounded twice by Scale2x, then enlarged with hard edges.</summary>
     public static RgbaImage FromArt(RgbaImage art, Rgba background)
     {
         RgbaImage smooth = Scale2x(Scale2x(art));
-        int m = Math.Max(1, (int)Math.Round((double)TargetSide / (Math.Max(art.Width, art.Height) * 4)));
+        int m = Math.Max(1, (PixelsPerCell(art.Width, art.Height) + 3) / 4);
         var big = new RgbaImage(smooth.Width * m, smooth.Height * m);
         for (int y = 0; y < big.Height; y++)
         {
@@ -124,6 +109,16 @@ internal static class Picture
 
             using SKBitmap art = Png.ToBitmap(subject);
             float unit = Math.Max(w, h) / 100f;
+            // A thin white rim, as on a sticker, lifts the picture off its background.
+            using (SKImage rimSource = SKImage.FromBitmap(art))
+            using (var grow = SKImageFilter.CreateDilate(unit, unit))
+            using (var white = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn))
+            using (var rim = SKImageFilter.CreateColorFilter(white, grow))
+            using (var rimPaint = new SKPaint { ImageFilter = rim })
+            {
+                canvas.DrawImage(rimSource, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), rimPaint);
+            }
+
             using var shadow = SKImageFilter.CreateDropShadow(0, unit * 0.8f, unit * 0.9f, unit * 0.9f, new SKColor(0, 0, 0, 60));
             using var artPaint = new SKPaint { ImageFilter = shadow };
             using SKImage artImage = SKImage.FromBitmap(art);

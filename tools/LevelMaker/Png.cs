@@ -1,48 +1,27 @@
 using SkiaSharp;
+using TidyPixels.Platform;
 
 namespace TidyPixels.LevelMaker;
 
-/// <summary>Reads and writes PNG files as straight RGBA, exactly, through SkiaSharp.</summary>
+/// <summary>Reads PNG files as the game does and writes them as straight RGBA, exactly, through SkiaSharp.</summary>
 internal static class Png
 {
-    private const int MaxSide = 8192;
-
-    /// <summary>Decodes a PNG; any problem becomes a <see cref="LevelException"/> naming the file.</summary>
+    /// <summary>Decodes a PNG with the game's own reader; any problem becomes a <see cref="LevelException"/> naming the file.</summary>
     public static RgbaImage Load(string path)
     {
-        if (!File.Exists(path))
+        try
         {
-            throw new LevelException($"{path}: file not found");
+            Texture texture = ImageLoader.LoadPng(path);
+            return new RgbaImage(texture.Width, texture.Height, texture.Rgba);
         }
-
-        using var codec = SKCodec.Create(path, out SKCodecResult result);
-        if (codec is null)
+        catch (ContentException e)
         {
-            throw new LevelException($"{path}: not a readable image ({result})");
+            throw new LevelException(e.Message);
         }
-
-        if (codec.EncodedFormat != SKEncodedImageFormat.Png)
-        {
-            throw new LevelException($"{path}: not a PNG ({codec.EncodedFormat})");
-        }
-
-        int w = codec.Info.Width;
-        int h = codec.Info.Height;
-        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
-        {
-            throw new LevelException($"{path}: size {w} x {h} is out of range");
-        }
-
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var image = new RgbaImage(w, h);
-        SKCodecResult read = codec.GetPixels(info, image.Pixels);
-        if (read != SKCodecResult.Success)
-        {
-            throw new LevelException($"{path}: broken PNG ({read})");
-        }
-
-        return image;
     }
+
+    /// <summary>The game's view of a picture: a texture holding the same pixels.</summary>
+    public static Texture ToTexture(RgbaImage image, string name) => new(name, image.Width, image.Height, image.Pixels);
 
     public static void Save(string path, RgbaImage image)
     {
@@ -53,7 +32,10 @@ internal static class Png
     public static void Save(string path, SKBitmap bitmap)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using SKData data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        // The strongest zlib level with every row filter tried: the files are written once and shipped.
+        using SKPixmap pixmap = bitmap.PeekPixels();
+        using SKData data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new LevelException($"{path}: the PNG encoder refused the picture");
         File.WriteAllBytes(path, data.ToArray());
     }
 

@@ -3,30 +3,45 @@ using System.Globalization;
 namespace TidyPixels.LevelMaker;
 
 /// <summary>
-/// Makes content/Levels/Pixelmap/n.png and content/Levels/Original/n.png for every level in levels.txt,
-/// checks every rule the game relies on, and draws docs/levels.png. "--check" only checks what is there.
+/// Makes content/Levels/Pixelmap/n.png, content/Levels/Original/n.png and content/Levels/names.txt for every
+/// level in levels.txt, judges each by the game's level check and the bundled levels' quality gate, and draws
+/// the contact sheets and the report in docs/. "--check" only judges what is there; "--verify" makes
+/// everything afresh elsewhere and compares it byte for byte with what is there.
 /// </summary>
 internal static class Program
 {
+    private const string Usage = "LevelMaker [--check | --verify | --sharpness PNG...] [--root DIR]";
+
     private static int Main(string[] args)
     {
-        bool checkOnly = false;
+        string mode = "make";
         string? root = null;
+        var pictures = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--check":
-                    checkOnly = true;
+                    mode = "check";
+                    break;
+                case "--verify":
+                    mode = "verify";
+                    break;
+                case "--sharpness":
+                    mode = "sharpness";
                     break;
                 case "--root" when i + 1 < args.Length:
                     root = args[++i];
                     break;
                 case "-h" or "--help":
-                    Console.WriteLine("LevelMaker [--check] [--root DIR]");
-                    Console.WriteLine("  makes every level picture from tools/LevelMaker/levels.txt and checks them;");
-                    Console.WriteLine("  --check only checks content/Levels against the rules.");
+                    Console.WriteLine(Usage);
+                    Console.WriteLine("  makes every level from tools/LevelMaker/levels.txt, judges it and draws docs/levels-*.png;");
+                    Console.WriteLine("  --check only judges content/Levels; --verify remakes everything in a temporary folder and");
+                    Console.WriteLine("  compares it byte for byte; --sharpness prints the sharpness of the given pictures.");
                     return 0;
+                case string s when mode == "sharpness" && !s.StartsWith("--", StringComparison.Ordinal):
+                    pictures.Add(s);
+                    break;
                 default:
                     Console.Error.WriteLine($"LevelMaker: unknown argument '{args[i]}' (try --help)");
                     return 2;
@@ -35,8 +50,18 @@ internal static class Program
 
         try
         {
+            if (mode == "sharpness")
+            {
+                return PrintSharpness(pictures);
+            }
+
             root ??= FindRoot();
-            return Run(root, checkOnly);
+            return mode switch
+            {
+                "check" => Report(Maker.Check(root, root)),
+                "verify" => Verify(root),
+                _ => Report(Maker.Make(root, root)),
+            };
         }
         catch (LevelException e)
         {
@@ -50,147 +75,72 @@ internal static class Program
         }
     }
 
-    private static int Run(string root, bool checkOnly)
+    private static int Report(Outcome outcome)
     {
-        string tool = Path.Combine(root, "tools", "LevelMaker");
-        string levelsDir = Path.Combine(root, "content", "Levels");
-        List<LevelEntry> levels = LevelList.Load(Path.Combine(tool, "levels.txt"));
-        var made = new List<(LevelEntry, RgbaImage, RgbaImage)>();
-        var problems = new List<string>();
-
-        foreach (LevelEntry level in levels)
+        foreach (string line in outcome.Lines)
         {
-            string mapPath = Path.Combine(levelsDir, "Pixelmap", $"{level.Number}.png");
-            string originalPath = Path.Combine(levelsDir, "Original", $"{level.Number}.png");
-            if (!checkOnly)
-            {
-                (RgbaImage map, RgbaImage original) = Make(tool, level);
-                Png.Save(mapPath, map);
-                Png.Save(originalPath, original);
-            }
-
-            // Always judge the files as written, read back from disk.
-            List<string> found = Rules.Check(mapPath, originalPath);
-            problems.AddRange(found);
-            if (found.Count == 0)
-            {
-                RgbaImage map = Png.Load(mapPath);
-                if (map.Width != level.Width || map.Height != level.Height)
-                {
-                    problems.Add($"{mapPath}: {map.Width} x {map.Height}, but levels.txt says {level.Width}x{level.Height}");
-                }
-
-                made.Add((level, map, Png.Load(originalPath)));
-                int[] q = Rules.QuarterColours(map);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{level.Number,3}  {level.Name,-12} {map.Width,2} x {map.Height,-2}  colours LB {q[0]} LT {q[1]} RT {q[2]} RB {q[3]}  cubes {Cubes(map)}"));
-            }
+            Console.WriteLine(line);
         }
 
-        foreach (string extra in ExtraFiles(levelsDir, levels.Count))
-        {
-            problems.Add($"{extra}: not a listed level; remove it or list it in levels.txt");
-        }
-
-        if (!checkOnly)
-        {
-            foreach (string unused in UnusedSources(tool, levels))
-            {
-                Console.WriteLine($"note: {unused} is not used by any level");
-            }
-
-            if (problems.Count == 0)
-            {
-                string sheet = Path.Combine(root, "docs", "levels.png");
-                ContactSheet.Write(sheet, made, Path.Combine(root, "content", "Fonts", "DejaVuSans.ttf"));
-                Console.WriteLine($"wrote {levels.Count} levels and {Path.GetRelativePath(root, sheet)}");
-            }
-        }
-
-        foreach (string p in problems)
+        foreach (string p in outcome.Problems)
         {
             Console.Error.WriteLine(p);
         }
 
-        return problems.Count == 0 ? 0 : 1;
+        return outcome.Problems.Count == 0 ? 0 : 1;
     }
 
-    private static (RgbaImage Map, RgbaImage Original) Make(string tool, LevelEntry level)
+    /// <summary>Makes every file into a fresh folder and compares each with the repository's.</summary>
+    private static int Verify(string root)
     {
-        string source = Path.Combine(tool, level.Source);
-        if (level.IsArt)
+        string scratch = Path.Combine(Path.GetTempPath(), "levelmaker-verify-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
         {
-            RgbaImage art = TextArt.Load(source);
-            if (art.Width != level.Width || art.Height != level.Height)
+            Outcome made = Maker.Make(root, scratch);
+            if (made.Problems.Count > 0)
             {
-                throw new LevelException($"{source}: the art is {art.Width} x {art.Height}, but levels.txt says {level.Width}x{level.Height}");
+                return Report(made);
             }
 
-            foreach (Quarter q in Quarter.All)
+            List<string> differ = Maker.Compare(scratch, root);
+            foreach (string d in differ)
             {
-                Quarter.CapCheck(source, art, q);
+                Console.Error.WriteLine(d);
             }
 
-            return (art, Picture.FromArt(art, Picture.BackgroundFor(art, level.Background)));
+            Console.WriteLine(differ.Count == 0
+                ? $"remade {made.Levels} levels: every file is byte for byte the one in the repository"
+                : $"remade {made.Levels} levels: {differ.Count} file(s) differ from the repository");
+            return differ.Count == 0 ? 0 : 1;
         }
-
-        RgbaImage emoji = Png.Load(source);
-        Region region = Resample.Fit(emoji, level.Width, level.Height, level.Pad);
-        Rgba[] palette = Quantizer.LearnPalette(emoji, level.Colours, level.Merge);
-        RgbaImage map = Resample.Down(emoji, region, level.Width, level.Height, level.Alpha, palette, level.Detail);
-        Quantizer.Tidy(map, level.PerQuarter);
-        return (map, Picture.FromEmoji(emoji, region, level.Width, level.Height, Picture.BackgroundFor(map, level.Background)));
-    }
-
-    private static int Cubes(RgbaImage map)
-    {
-        int n = 0;
-        for (int i = 3; i < map.Pixels.Length; i += 4)
+        finally
         {
-            n += map.Pixels[i] == 255 ? 1 : 0;
-        }
-
-        return n;
-    }
-
-    private static IEnumerable<string> ExtraFiles(string levelsDir, int count)
-    {
-        foreach (string kind in new[] { "Pixelmap", "Original" })
-        {
-            string dir = Path.Combine(levelsDir, kind);
-            if (!Directory.Exists(dir))
+            if (Directory.Exists(scratch))
             {
-                continue;
-            }
-
-            foreach (string file in Directory.GetFiles(dir))
-            {
-                string stem = Path.GetFileNameWithoutExtension(file);
-                if (Path.GetExtension(file) != ".png" || !int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > count)
-                {
-                    yield return file;
-                }
+                Directory.Delete(scratch, recursive: true);
             }
         }
     }
 
-    private static IEnumerable<string> UnusedSources(string tool, List<LevelEntry> levels)
+    private static int PrintSharpness(List<string> files)
     {
-        var used = new HashSet<string>(levels.ConvertAll(l => Path.GetFullPath(Path.Combine(tool, l.Source))));
-        foreach ((string dir, string pattern) in new[] { ("sources", "*.png"), ("art", "*.txt") })
+        if (files.Count == 0)
         {
-            string full = Path.Combine(tool, dir);
-            if (Directory.Exists(full))
-            {
-                foreach (string file in Directory.GetFiles(full, pattern))
-                {
-                    if (!used.Contains(Path.GetFullPath(file)))
-                    {
-                        yield return Path.GetRelativePath(tool, file);
-                    }
-                }
-            }
+            Console.Error.WriteLine("LevelMaker: --sharpness needs one or more PNG files");
+            return 2;
         }
+
+        double sum = 0;
+        foreach (string file in files)
+        {
+            RgbaImage picture = Png.Load(file);
+            double s = Sharpness.Of(picture);
+            sum += s;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{file}  {picture.Width} x {picture.Height}  sharpness {s:0.00}"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mean of {files.Count}: {sum / files.Count:0.00}"));
+        return 0;
     }
 
     private static string FindRoot()

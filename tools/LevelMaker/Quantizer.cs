@@ -41,6 +41,106 @@ internal static class Quantizer
         {
             CapQuarter(image, q, perQuarter);
         }
+
+        AbsorbCrumbs(image);
+    }
+
+    /// <summary>
+    /// What the quality gate asks of a board: a cube whose colour none of its neighbours shares, or whose colour
+    /// has under <see cref="Gate.SmallColour"/> cubes in its quarter, takes the commonest colour around it in its
+    /// quarter, unless it is a feature (an eye, a shine) that stands out from everything around it.
+    /// </summary>
+    public static void AbsorbCrumbs(RgbaImage image)
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            bool changed = false;
+            foreach (Quarter q in Quarter.All)
+            {
+                (int x0, int x1, int y0, int y1) = q.Bounds(image.Width, image.Height);
+                Dictionary<Rgba, int> counts = q.Counts(image);
+                for (int y = y0; y < y1; y++)
+                {
+                    for (int x = x0; x < x1; x++)
+                    {
+                        Rgba c = image.Get(x, y);
+                        if (c.A != 255)
+                        {
+                            continue;
+                        }
+
+                        bool speck = !Gate.Neighbours(image, x, y).Contains(c);
+                        bool small = counts[c] < Gate.SmallColour;
+                        if ((!speck && !small) || Gate.StandsOut(image, x, y))
+                        {
+                            continue;
+                        }
+
+                        if ((Commonest(image, q, x, y, c) ?? Closest(counts, c)) is Rgba to)
+                        {
+                            image.Set(x, y, to);
+                            counts[c]--;
+                            counts[to]++;
+                            changed = true;
+                        }
+                    }
+                }
+            }
+
+            if (!changed)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The quarter's other colour nearest to <paramref name="c"/>, for a cube with no other colour beside it.</summary>
+    private static Rgba? Closest(Dictionary<Rgba, int> counts, Rgba c)
+    {
+        Rgba? best = null;
+        double nearest = double.MaxValue;
+        foreach ((Rgba other, int n) in counts.OrderBy(k => Key(k.Key)))
+        {
+            double d = Lab.From(other).DistanceTo(Lab.From(c));
+            if (other != c && n > 0 && d < nearest)
+            {
+                nearest = d;
+                best = other;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The commonest other colour among the opaque neighbours of (x, y) that lie in its quarter.</summary>
+    private static Rgba? Commonest(RgbaImage image, Quarter q, int x, int y, Rgba not)
+    {
+        (int x0, int x1, int y0, int y1) = q.Bounds(image.Width, image.Height);
+        var votes = new Dictionary<Rgba, int>();
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx >= x0 && ny >= y0 && nx < x1 && ny < y1 && image.Get(nx, ny) is { A: 255 } n && n != not)
+                {
+                    votes[n] = votes.GetValueOrDefault(n) + 1;
+                }
+            }
+        }
+
+        Rgba? best = null;
+        int most = 0;
+        foreach ((Rgba n, int count) in votes.OrderBy(v => Key(v.Key)))
+        {
+            if (count > most)
+            {
+                most = count;
+                best = n;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>An opaque pixel with no opaque neighbour, not even diagonally, is a crumb; it is cleared.</summary>

@@ -1,24 +1,28 @@
+using TidyPixels.Game;
+
 namespace TidyPixels.LevelMaker;
 
 /// <summary>
-/// One of the four parts of a board, in the order they are played. With w = W / 2 and h = H / 2, the bottom
-/// quarters take rows h..H-1 (so an odd middle row goes to the bottom) and the right quarters take columns
-/// w..W-1 (an odd middle column goes to the right). Board row 0 is the image's top row.
+/// One of the four parts of a board, in the order they are played, split as the game splits it
+/// (<see cref="BoardLayout"/>): an odd middle row goes to the bottom quarters, an odd middle column to the
+/// right ones. Board row 0 is the image's top row.
 /// </summary>
-internal sealed record Quarter(string Name, bool Bottom, bool Right)
+internal sealed record Quarter(QuarterState State)
 {
     public static readonly Quarter[] All =
     [
-        new("LeftBottom", true, false),
-        new("LeftTop", false, false),
-        new("RightTop", false, true),
-        new("RightBottom", true, true),
+        new(QuarterState.LeftBottom),
+        new(QuarterState.LeftTop),
+        new(QuarterState.RightTop),
+        new(QuarterState.RightBottom),
     ];
+
+    public string Name => State.ToString();
 
     public (int X0, int X1, int Y0, int Y1) Bounds(int width, int height)
     {
-        int w = width / 2, h = height / 2;
-        return (Right ? w : 0, Right ? width : w, Bottom ? h : 0, Bottom ? height : h);
+        (int row0, int rowEnd, int col0, int colEnd) = new BoardLayout(width, height).Region(State);
+        return (col0, colEnd, row0, rowEnd);
     }
 
     /// <summary>Opaque colours of the quarter with their pixel counts, compared on all four channels.</summary>
@@ -60,9 +64,9 @@ internal sealed record Quarter(string Name, bool Bottom, bool Right)
     public static void CapCheck(string path, RgbaImage art, Quarter q)
     {
         int n = q.Counts(art).Count;
-        if (n > Rules.MaxColoursPerQuarter)
+        if (n > BoardLayout.MaxColoursPerQuarter)
         {
-            throw new LevelException($"{path}: quarter {q.Name} has {n} colours (at most {Rules.MaxColoursPerQuarter})");
+            throw new LevelException($"{path}: quarter {q.Name} has {n} colours (at most {BoardLayout.MaxColoursPerQuarter})");
         }
     }
 }

@@ -10,6 +10,19 @@ internal sealed class RgbaImage
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>An image over the given pixels, top row first (not copied).</summary>
+    public RgbaImage(int width, int height, byte[] pixels)
+    {
+        if (pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException("pixel data does not match the size", nameof(pixels));
+        }
+
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
     public int Width { get; }
 
     public int Height { get; }
@@ -38,7 +51,7 @@ internal readonly record struct Rgba(byte R, byte G, byte B, byte A)
     public static readonly Rgba Clear = new(0, 0, 0, 0);
 
     /// <summary>The game's test: a pixel holds a cube when its alpha is above one half.</summary>
-    public bool IsOpaque => A / 255.0 > 0.5;
+    public bool IsOpaque => Game.BoardLayout.IsOpaque(Platform.Color.FromBytes(R, G, B, A));
 
     public string Hex => $"#{R:x2}{G:x2}{B:x2}";
 

@@ -1,12 +1,15 @@
+using TidyPixels.Game;
+
 namespace TidyPixels.LevelMaker;
 
-/// <summary>The limits every bundled level keeps; each broken one is a line naming the file.</summary>
+/// <summary>
+/// What every written level must be for the game to play it: the game's own level check, plus the file rules
+/// the maker keeps (alpha only 0 or 255, clear pixels (0,0,0,0), a finished picture that is opaque and shaped
+/// like the board). Each broken rule is a line naming the file.
+/// </summary>
 internal static class Rules
 {
-    public const int MinSide = 8;
-    public const int MaxColoursPerQuarter = 10;
-
-    /// <summary>Checks one level's two written files; returns the problems, none when it is good.</summary>
+    /// <summary>Checks one level's two written files, read as the game reads them; none when it is good.</summary>
     public static List<string> Check(string mapPath, string originalPath)
     {
         var problems = new List<string>();
@@ -17,26 +20,9 @@ internal static class Rules
             problems.AddRange(CheckMap(mapPath, map));
         }
 
-        if (map is null || original is null)
+        if (map is not null && original is not null)
         {
-            return problems;
-        }
-
-        if ((long)original.Width * map.Height != (long)original.Height * map.Width)
-        {
-            problems.Add($"{originalPath}: {original.Width} x {original.Height} is not the shape of the pixel map ({map.Width} x {map.Height})");
-        }
-
-        for (int y = 0; y < original.Height; y++)
-        {
-            for (int x = 0; x < original.Width; x++)
-            {
-                if (original.Get(x, y).A != 255)
-                {
-                    problems.Add($"{originalPath}: pixel ({x}, {y}) is not opaque; the finished picture has a background everywhere");
-                    return problems;
-                }
-            }
+            problems.AddRange(CheckOriginal(originalPath, original, map));
         }
 
         return problems;
@@ -55,15 +41,10 @@ internal static class Rules
         }
     }
 
-    /// <summary>Size, hard alpha, clean clear pixels and 1 to 10 colours in every quarter.</summary>
+    /// <summary>The game's level check (size, 1 to 10 colours in every quarter), then hard alpha and clean clear pixels.</summary>
     public static List<string> CheckMap(string path, RgbaImage map)
     {
-        var problems = new List<string>();
-        if (map.Width < MinSide || map.Height < MinSide)
-        {
-            problems.Add($"{path}: {map.Width} x {map.Height} is smaller than {MinSide} x {MinSide}");
-        }
-
+        var problems = LevelCheck.Problems(Png.ToTexture(map, path), path);
         for (int y = 0; y < map.Height; y++)
         {
             for (int x = 0; x < map.Width; x++)
@@ -83,16 +64,25 @@ internal static class Rules
             }
         }
 
-        foreach (Quarter q in Quarter.All)
+        return problems;
+    }
+
+    /// <summary>The finished picture lies under the whole board: shaped like it and opaque everywhere.</summary>
+    public static List<string> CheckOriginal(string path, RgbaImage original, RgbaImage map)
+    {
+        var problems = new List<string>();
+        if ((long)original.Width * map.Height != (long)original.Height * map.Width)
         {
-            int n = q.Counts(map).Count;
-            if (n == 0)
+            problems.Add($"{path}: {original.Width} x {original.Height} is not the shape of the pixel map ({map.Width} x {map.Height})");
+        }
+
+        for (int i = 3; i < original.Pixels.Length; i += 4)
+        {
+            if (original.Pixels[i] != 255)
             {
-                problems.Add($"{path}: quarter {q.Name} has no opaque pixel");
-            }
-            else if (n > MaxColoursPerQuarter)
-            {
-                problems.Add($"{path}: quarter {q.Name} has {n} colours (at most {MaxColoursPerQuarter})");
+                int n = i / 4;
+                problems.Add($"{path}: pixel ({n % original.Width}, {n / original.Width}) is not opaque; the finished picture has a background everywhere");
+                break;
             }
         }
 

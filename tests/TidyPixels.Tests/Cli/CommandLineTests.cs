@@ -69,10 +69,12 @@ public class CommandLineTests
         using var content = new TempFolder();
         using var data = new TempFolder();
         CopyFolder(FileResources.FindContentFolder(), content.Path);
-        File.Delete(Path.Combine(content.Path, "Levels", "Pixelmap", "9.png"));
+        string maps = Path.Combine(content.Path, "Levels", "Pixelmap");
+        int last = Directory.GetFiles(maps, "*.png").Length;
+        File.Delete(Path.Combine(maps, "9.png"));
         var (code, _, err) = Run("--headless", "--autoplay", "--content-dir", content.Path, "--data-dir", data.Path);
         Assert.True(code == 0, err);
-        string line = $"{Path.Combine(content.Path, "Levels", "Pixelmap", "9.png")}: missing, so the game stops at level 8 and never plays 10.png to 16.png";
+        string line = $"{Path.Combine(content.Path, "Levels", "Pixelmap", "9.png")}: missing, so the game stops at level 8 and never plays 10.png to {last}.png";
         Assert.Equal(line, err.Trim());
         Assert.Contains(line, File.ReadAllLines(data.File("game.log")));
         Assert.Contains(line, Run("--check-levels", content.Path).Out);
@@ -139,8 +141,13 @@ public class CommandLineTests
         Assert.True(code == 0, err);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("level 1  16 x 16  178 cubes  ", lines[0]);
-        Assert.StartsWith("level 2  16 x 16  108 cubes  ", lines[1]);
+        // Each line reports the board and the cubes the bundled picture really holds.
+        for (int n = 1; n <= 2; n++)
+        {
+            var map = ImageLoader.LoadPng(Path.Combine(Fixtures.ContentFolder, "Levels", "Pixelmap", $"{n}.png"));
+            int cubes = map.Rgba.Where((_, i) => i % 4 == 3).Count(a => Game.BoardLayout.IsOpaque(Color.FromBytes(0, 0, 0, a)));
+            Assert.StartsWith($"level {n}  {map.Width} x {map.Height}  {cubes} cubes  ", lines[n - 1]);
+        }
 
         var prefs = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(folder.File("prefs.json")))!;
         Assert.Equal(3, prefs["Level"]);
