@@ -82,6 +82,9 @@ public class GameSoundTests
         expected.Add("coins");
         game.RunUntil(() => game.Find<GameManager>() is { Level: 2 }, 2, "next level");
         game.Run(2);
+        // The next level's scene answers its own buttons.
+        game.Tap(game.Button("Start Button"));
+        expected.Add("click");
 
         var heard = audio.Played.Select(p => p["Sounds/".Length..]).ToList();
         if (!sound)
