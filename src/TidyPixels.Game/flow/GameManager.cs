@@ -101,6 +101,7 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     public void StartGame()
     {
         IsGame = true;
+        SoundController.Instance.MusicFor(MusicScreen.Play);
         CameraControl.Instance.CameraState = CameraStates.LeftBottom;
         LevelGenerator.Instance.CurrentState = QuarterState.LeftBottom;
         LevelGenerator.Instance.CallToInitColorPanel();
@@ -137,6 +138,7 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         TubeController.Instance.HideTubeOnFinish();
         CameraControl.Instance.CameraState = CameraStates.FinishCamera;
         LevelGenerator.Instance.ShowFinishEffect();
+        SoundController.Instance.Reveal();
         _parts.ShowFinishAfter(3f);
     }
 

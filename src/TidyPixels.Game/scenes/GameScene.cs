@@ -55,30 +55,8 @@ public static class GameScene
 
         InterfaceScene.Build(e, uiObj, options.WithTutorial);
 
-        var soundObj = e.Obj("SoundController", null);
-        soundObj.AddComponent<AudioSource>().Volume = 0.8f;
-        soundObj.AddComponent<SoundController>().Wire(new SoundController.Parts
-        {
-            Plops = LoadClips(e, "Sounds/plop1", "Sounds/plop2", "Sounds/plop3"),
-        });
+        SoundScene.Build(e, gm);
 
         e.Obj("Attribution", null).AddComponent<AttributionInit>();
-    }
-
-    private static AudioClip[] LoadClips(Engine e, params string[] paths)
-    {
-        var clips = new List<AudioClip>();
-        foreach (var p in paths)
-        {
-            try
-            {
-                clips.Add(e.Audio.Load(p));
-            }
-            catch (ContentException ex)
-            {
-                e.Log.Write(ex.Message);
-            }
-        }
-        return clips.ToArray();
     }
 }

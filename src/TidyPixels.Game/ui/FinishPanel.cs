@@ -69,6 +69,7 @@ public sealed class FinishPanel : Behaviour
             _parts.NextButton.Interactable = false;
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
+        SoundController.Instance.Coins();
         var store = Engine.Store;
         store.SetInt(SaveKeys.Money, SaveKeys.SaturatingAdd(store.GetInt(SaveKeys.Money), _reward));
         store.SetInt(SaveKeys.Level, SaveKeys.SaturatingAdd(GameManager.Instance.Level, 1));

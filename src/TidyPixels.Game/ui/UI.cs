@@ -221,6 +221,7 @@ public sealed class UI : Manager<UI>
                 continue;
             if (pick-- == 0)
             {
+                SoundController.Instance.AutoPick();
                 ClickOnColorButton(i);
                 return;
             }
@@ -261,6 +262,7 @@ public sealed class UI : Manager<UI>
         Engine.Log.Write(ActiveButtonLine(i));
         if (i < _parts.ColorButtons.Length)
         {
+            SoundController.Instance.ColourDone();
             ClickOnColorButton(i);
         }
         else
@@ -289,6 +291,7 @@ public sealed class UI : Manager<UI>
         StartRoutine(LerpFunctions.ImageAlphaToZero(_parts.Smiles[0], 1f, 0.5f));
         StartRoutine(LerpFunctions.ImageAlphaToZero(_parts.Smiles[1], 1f, 0.5f));
         StartRoutine(LerpFunctions.Deactivate(_parts.PraisePanel, 1.5f));
+        SoundController.Instance.Praise();
     }
 
     public void CallToShowFinishDelay(float delay) => Invoke(nameof(ShowFinish), delay);
@@ -297,6 +300,7 @@ public sealed class UI : Manager<UI>
     {
         StartRoutine(LerpFunctions.LocalLinearMovement(_parts.ProgressPanel.Transform, _parts.ProgressPanel.Transform.LocalPosition + new Vector3(0f, Slide, 0f), 0.5f));
         _parts.ShowRotatePad();
+        SoundController.Instance.MusicFor(MusicScreen.Finish);
         _parts.FinishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
         _parts.FinishPanel.Init(Math.Max(0, SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level)));

@@ -58,14 +58,21 @@ public sealed class AudioClip
 /// <summary>
 /// The sound output. One-shots overlap: a new one never cuts an earlier one off; each goes through the
 /// device's <see cref="Mixer"/>, which drops or turns down what would stack up or clip. One music track at
-/// a time loops underneath, at its own volume.
+/// a time loops underneath, at its own volume. The device outlives scenes: what it loaded stays loaded,
+/// and the music goes on while one scene gives way to the next.
 /// </summary>
 public interface IAudioDevice
 {
-    /// <summary>Loads a clip by resource path (content/&lt;path&gt;.wav); a missing or broken file is a <see cref="ContentException"/>.</summary>
+    /// <summary>
+    /// Loads a clip by resource path (content/&lt;path&gt;.wav); a missing or broken file is a <see cref="ContentException"/>.
+    /// A path loaded before gives the same clip again, so every level's scene shares one copy.
+    /// </summary>
     AudioClip Load(string path);
 
-    /// <summary>Loads a music track (content/&lt;path&gt;.wav), streamed rather than held whole; errors as <see cref="Load"/>.</summary>
+    /// <summary>
+    /// Loads a music track (content/&lt;path&gt;.wav), streamed rather than held whole; errors as <see cref="Load"/>,
+    /// and a path loaded before gives the same track, so a new scene asking for it finds it playing.
+    /// </summary>
     AudioClip LoadMusic(string path);
 
     /// <summary>Plays the clip once at <paramref name="volume"/> (0..1), as far as the mixer lets it.</summary>
@@ -82,6 +89,9 @@ public interface IAudioDevice
     /// <summary>0..1; a change is heard at once.</summary>
     float MusicVolume { get; set; }
 
+    /// <summary>Holds the music where it is (the game in the background), to go on from there when cleared.</summary>
+    bool MusicPaused { get; set; }
+
     /// <summary>What decides how one-shots sound; tests read its decisions.</summary>
     AudioMixer Mixer { get; }
 
@@ -96,6 +106,7 @@ public interface IAudioDevice
 public sealed class SilentAudio : IAudioDevice
 {
     private readonly List<string> _played = new();
+    private readonly Dictionary<string, AudioClip> _loaded = new();
     private readonly bool _remember;
     private readonly string? _contentDirectory;
     private float _musicVolume = 1f;
@@ -121,6 +132,11 @@ public sealed class SilentAudio : IAudioDevice
     /// <summary>The gain the track plays at now (0 when none plays).</summary>
     public float MusicGain { get; private set; }
 
+    /// <summary>How many times a track started from its beginning (one going on does not count).</summary>
+    public int MusicStarts { get; private set; }
+
+    public bool MusicPaused { get; set; }
+
     public float MusicVolume
     {
         get => _musicVolume;
@@ -131,8 +147,15 @@ public sealed class SilentAudio : IAudioDevice
         }
     }
 
-    public AudioClip Load(string path) =>
-        _contentDirectory is null ? new AudioClip(path, 0.25f) : WaveLevels.Load(_contentDirectory, path);
+    public AudioClip Load(string path)
+    {
+        if (!_loaded.TryGetValue(path, out var clip))
+        {
+            clip = _contentDirectory is null ? new AudioClip(path, 0.25f) : WaveLevels.Load(_contentDirectory, path);
+            _loaded.Add(path, clip);
+        }
+        return clip;
+    }
 
     public AudioClip LoadMusic(string path) => Load(path);
 
@@ -146,7 +169,10 @@ public sealed class SilentAudio : IAudioDevice
 
     public void PlayMusic(AudioClip track)
     {
+        if (track == Music)
+            return;
         Music = track;
+        MusicStarts++;
         MusicGain = Mixer.SetMusic(track, _musicVolume);
     }
 
@@ -166,4 +192,7 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
 
     public void PlayOneShot(AudioClip clip) => Engine.Audio.PlayOneShot(clip, Volume);
+
+    /// <summary>Plays the clip once at this source's volume times <paramref name="volumeScale"/> (0..1).</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale) => Engine.Audio.PlayOneShot(clip, Volume * volumeScale);
 }

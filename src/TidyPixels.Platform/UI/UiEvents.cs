@@ -18,6 +18,14 @@ public sealed class UiEvents
     /// <summary>The button or area the pointer is holding, if any.</summary>
     public UIElement? Pressed => _pressed;
 
+    /// <summary>
+    /// How every button press is carried out, by the pointer or a shortcut: given the button and its click,
+    /// it runs the click and may answer the press around it (the scene's click sound), so every button,
+    /// however it was built, is answered alike. Without one the click runs alone. A scene load clears it:
+    /// each scene sets its own.
+    /// </summary>
+    public Action<UIButton, Action>? RunClick { get; set; }
+
     internal void Dispatch()
     {
         bool down = _engine.Pointer.IsDown;
@@ -51,13 +59,24 @@ public sealed class UiEvents
         if (!button.IsActiveAndEnabled || !button.Interactable || button.Click is null)
             return false;
         // Shortcuts press between frames: the click acts in this engine's scene as a press in a frame would.
-        CurrentEngine.Within(_engine, button.Click);
+        CurrentEngine.Within(_engine, () => Click(button));
         return true;
     }
 
     internal void Reset()
     {
         _pressed = null;
+        RunClick = null;
+    }
+
+    private void Click(UIButton button)
+    {
+        if (button.Click is not { } click)
+            return;
+        if (RunClick is { } run)
+            run(button, click);
+        else
+            click();
     }
 
     private static void HitTest(Transform t, Vector2 point, ref UIElement? hit)
@@ -112,7 +131,7 @@ public sealed class UiEvents
             case UIButton button:
                 button.IsPressed = false;
                 if (!button.GameObject.IsDestroyed && button.IsActiveAndEnabled && button.Interactable && button.Contains(point))
-                    button.Click?.Invoke();
+                    Click(button);
                 break;
             case UIArea area:
                 area.IsPressed = false;

@@ -170,11 +170,12 @@ public class MixerTests
     }
 
     /// <summary>Mixes the clips' real samples at the decided times and gains; the loudest sample of the mix.</summary>
-    private static float Mix(IReadOnlyList<MixDecision> decisions, string content)
+    internal static float Mix(IReadOnlyList<MixDecision> decisions, string content)
     {
         const int rate = 44100;
         var samples = new Dictionary<string, float[]>();
-        var mix = new float[(int)((decisions[^1].Time + 1) * rate)];
+        // Room for the longest clip (the reveal, 3.2 s) after the last start.
+        var mix = new float[(int)((decisions[^1].Time + 4) * rate)];
         foreach (var d in decisions.Where(d => d.Sounds))
         {
             if (!samples.TryGetValue(d.Clip, out var s))

@@ -34,6 +34,8 @@ public sealed class AudioTests : IDisposable
         var clip = audio.Load("Sounds/plop");
         Assert.Equal(0.5f, clip.Seconds, 2);
         Assert.Equal(RaylibAudio.VoicesPerClip, audio.VoiceCount(clip));
+        // Every level's scene asks for its clips again: the device hands back the one it loaded.
+        Assert.Same(clip, audio.Load("Sounds/plop"));
         // More at once than there are voices: the mixer lets what fits through, nothing fails or logs.
         for (int i = 0; i < RaylibAudio.VoicesPerClip + 2; i++)
             audio.PlayOneShot(clip, 1f);
@@ -54,6 +56,13 @@ public sealed class AudioTests : IDisposable
         // Past the track's end: the stream keeps being fed and starts over.
         for (int frame = 0; frame < 90; frame++)
             audio.Advance(1 / 60f);
+        Assert.Same(track, audio.Music);
+        // The next level's scene asks for it again and finds it playing; in the background it waits.
+        Assert.Same(track, audio.LoadMusic("Sounds/plop"));
+        audio.PlayMusic(track);
+        audio.MusicPaused = true;
+        audio.Advance(1 / 60f);
+        audio.MusicPaused = false;
         Assert.Same(track, audio.Music);
         // The tone peaks below the music's share of the mix, so it plays at the volume set, not boosted.
         Assert.Equal(0.5f * track.Peak, audio.Mixer.MusicLevel, 3);

@@ -39,15 +39,16 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>
     /// Starts the game: from the start-up scene (as a player launches it) or straight in the level
-    /// scene. The store starts empty unless one is given.
+    /// scene. The store starts empty unless one is given; the sound is silent, with every clip a
+    /// quarter-second at full scale, unless a device is given (one reading the real clips' levels).
     /// </summary>
     public static TestGame Start(IResources? resources = null, bool startup = true, int? level = null,
         IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime,
-        string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", AnalyticsServices? analytics = null)
+        string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", AnalyticsServices? analytics = null, SilentAudio? audio = null)
     {
         var log = new CapturedLog();
         var haptics = new CountingHaptics();
-        var audio = new SilentAudio();
+        audio ??= new SilentAudio();
         store ??= new MemoryStore();
         AnalyticsRecord record = new();
         var services = new EngineServices

@@ -6,9 +6,10 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// Sound through raylib. Clips are &lt;path&gt;.wav, found by the content lookup it is given. Each clip
-/// keeps a few voices (the sound and aliases of it) so one-shots overlap instead of cutting each other off. Without an audio device the
-/// game runs silently: clips are still checked when loaded, and playing them does nothing; one line in
-/// the log says so, and neither the sound library nor raylib prints to the terminal about it.
+/// keeps a few voices (the sound and aliases of it) so one-shots overlap instead of cutting each other off.
+/// Each file is loaded once for the life of the device, however many scenes ask for it. Without an audio
+/// device the game runs silently: clips are still checked when loaded, and playing them does nothing; one
+/// line in the log says so, and neither the sound library nor raylib prints to the terminal about it.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -17,10 +18,19 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>How many copies of one clip can sound at the same time.</summary>
     public const int VoicesPerClip = 4;
 
+    /// <summary>
+    /// Frames in each of a music stream's two buffers: about 0.19 s at 44.1 kHz, so the stream keeps playing
+    /// through a slow frame or a level being built, when nothing feeds it.
+    /// </summary>
+    public const int MusicBufferFrames = 8192;
+
     private readonly IResources _content;
     private readonly List<Voices> _loaded = new();
     private readonly List<Stream> _streams = new();
+    private readonly Dictionary<string, AudioClip> _clips = new();
+    private readonly Dictionary<string, AudioClip> _tracks = new();
     private float _musicVolume = 1f;
+    private bool _musicPaused;
     private bool _disposed;
 
     public RaylibAudio(string contentDirectory, ILog log)
@@ -46,6 +56,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public AudioClip Load(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_clips.TryGetValue(path, out var known))
+            return known;
         var file = _content.FileOf(path, ".wav");
         byte[] bytes = WaveLevels.ReadFile(file);
 
@@ -69,6 +81,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             }
         }
         UnloadWave(wave);
+        _clips.Add(path, clip);
         return clip;
     }
 
@@ -102,11 +115,14 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public AudioClip LoadMusic(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_tracks.TryGetValue(path, out var known))
+            return known;
         var file = _content.FileOf(path, ".wav");
         var track = WaveLevels.Measure(path, WaveLevels.ReadFile(file), fallbackSeconds: -1)
             ?? throw new ContentException(file, "not a readable WAV file");
         if (IsReady)
         {
+            SetAudioStreamBufferSizeDefault(MusicBufferFrames);
             var music = LoadMusicStream(file);
             if (IsMusicValid(music))
             {
@@ -116,6 +132,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
                 track.DeviceData = stream;
             }
         }
+        _tracks.Add(path, track);
         return track;
     }
 
@@ -126,8 +143,29 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         StopMusic();
         Music = track;
         if (track.DeviceData is Stream s)
+        {
             PlayMusicStream(s.Music);
+            if (_musicPaused)
+                PauseMusicStream(s.Music);
+        }
         ApplyMusicVolume();
+    }
+
+    public bool MusicPaused
+    {
+        get => _musicPaused;
+        set
+        {
+            if (_musicPaused == value)
+                return;
+            _musicPaused = value;
+            if (_disposed || Music?.DeviceData is not Stream s)
+                return;
+            if (value)
+                PauseMusicStream(s.Music);
+            else
+                ResumeMusicStream(s.Music);
+        }
     }
 
     public void StopMusic()
@@ -142,7 +180,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Advance(float seconds)
     {
         Mixer.Advance(seconds);
-        if (!_disposed && Music?.DeviceData is Stream s)
+        if (!_disposed && !_musicPaused && Music?.DeviceData is Stream s)
             UpdateMusicStream(s.Music);
     }
 
@@ -208,6 +246,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         foreach (var voices in _loaded)
             voices.Unload();
         _loaded.Clear();
+        _clips.Clear();
+        _tracks.Clear();
         if (IsReady)
             CloseAudioDevice();
     }
