@@ -132,6 +132,14 @@ public sealed class Engine : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// True while the game's time is stopped (<see cref="StopTime"/>): the pause menu is open.
+    /// </summary>
+    public bool IsTimeStopped => Clock.IsStopped;
+
+    /// <summary>True once the game has asked to close (<see cref="Quit"/>); the host saves and ends the run.</summary>
+    public bool QuitRequested { get; private set; }
+
     public IReadOnlyList<GameObject> Objects => _objects;
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
@@ -205,8 +213,14 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         using var current = CurrentEngine.Enter(this);
         Clock.Advance(dt);
+        // Sound is not game time: what plays rings out, and the music goes on under a pause menu.
         Audio.Advance(dt);
         RunFirstFrames();
+        if (Clock.IsStopped)
+        {
+            StepStopped();
+            return;
+        }
         Physics.Step();
         Ui.Dispatch();
         int count = _behaviours.Count;
@@ -241,6 +255,33 @@ public sealed class Engine : IDisposable
         Compact();
         Scenes.RunPending();
     }
+
+    // A frame with the game's time stopped: the interface takes presses and the behaviours that run
+    // while stopped (the pause menu) get their frame; no delayed call, routine, tween, path, animation,
+    // particle or physics step moves, so everything resumes with the time it had left.
+    private void StepStopped()
+    {
+        Ui.Dispatch();
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled && b.RunsWhileStopped)
+                b.OnFrame();
+        }
+        Compact();
+        Scenes.RunPending();
+    }
+
+    /// <summary>
+    /// Stops the game's time (true) or lets it run again (false): the pause menu. Unlike
+    /// <see cref="SetPaused"/>, which the host answers by not stepping at all, frames go on so the
+    /// interface still answers. A scene load starts the time again.
+    /// </summary>
+    public void StopTime(bool stopped) => Clock.IsStopped = stopped;
+
+    /// <summary>Asks the host to close the game after this frame; it saves on the way out, as closing the window does.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void SetPaused(bool paused)
@@ -426,6 +467,7 @@ public sealed class Engine : IDisposable
         Tweens.Clear();
         Pool.Clear();
         Ui.Reset();
+        Clock.IsStopped = false;
         Compact();
     }
 
