@@ -53,7 +53,8 @@ public static class GameScene
             ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
         });
 
-        InterfaceScene.Build(e, uiObj, options.WithTutorial);
+        // The gallery screen is its own piece of work; until it is part of the game its button says so in the log.
+        InterfaceScene.Build(e, uiObj, options.WithTutorial, showGallery: () => e.Log.Write("pause: the gallery is not in this build"));
 
         var soundObj = e.Obj("SoundController", null);
         soundObj.AddComponent<AudioSource>().Volume = 0.8f;

@@ -5,13 +5,16 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// The level scene's interface on one canvas, from the bottom up: the control pads, the head-up
-/// display, the start menu, the palette, the praise banner, the hints, the finish screen and the
-/// finger overlay.
+/// display, the start menu, the palette, the praise banner, the hints, the finish screen, the pause
+/// button and panel, and the finger overlay.
 /// </summary>
 internal static class InterfaceScene
 {
-    /// <summary>Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel.</summary>
-    public static void Build(Engine e, GameObject uiObj, bool withHints)
+    /// <summary>
+    /// Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel;
+    /// the pause panel's Gallery row calls <paramref name="showGallery"/>.
+    /// </summary>
+    public static void Build(Engine e, GameObject uiObj, bool withHints, Action showGallery)
     {
         var canvasObj = e.Obj("Canvas", null);
         canvasObj.AddComponent<Canvas>();
@@ -73,6 +76,8 @@ internal static class InterfaceScene
             BuildHints(e, root);
 
         var finishPanel = BuildFinish(e, root);
+
+        PauseScene.Build(e, root, uiObj, showGallery);
 
         ControlsScene.Finish(e, root, controls, pads);
 

@@ -19,6 +19,9 @@ public sealed record EngineServices
 
     public IScreen Screen { get; init; } = new FixedScreen(1080, 1920);
 
+    /// <summary>The window's full-screen switch; with no window, one that only remembers.</summary>
+    public IGameWindow Window { get; init; } = new NoWindow();
+
     /// <summary>The outside services the game reports to; by default they only remember, in memory.</summary>
     public AnalyticsServices Analytics { get; init; } = AnalyticsServices.Recording(out _);
 
@@ -58,6 +61,7 @@ public sealed class Engine : IDisposable
         Resources = services.Resources;
         Audio = services.Audio;
         Haptics = services.Haptics;
+        Window = services.Window;
         Analytics = services.Analytics;
         CollectOnSceneLoad = services.CollectOnSceneLoad;
         Clock = new Clock();
@@ -122,6 +126,8 @@ public sealed class Engine : IDisposable
     public IAudioDevice Audio { get; }
 
     public IHaptics Haptics { get; }
+
+    public IGameWindow Window { get; }
 
     public AnalyticsServices Analytics { get; }
 
