@@ -4,8 +4,9 @@ using TidyPixels.Platform;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// The window size the player left the game at, kept in &lt;data dir&gt;/window.json. Read at start-up and
-/// written when the game closes; a missing, broken or implausible file means the default size.
+/// The window size the player left the game at, and whether it was full screen, kept in
+/// &lt;data dir&gt;/window.json. Read at start-up and written when the game closes; a missing, broken or
+/// implausible file means the default size, in a window.
 /// </summary>
 public static class WindowSettings
 {
@@ -14,6 +15,8 @@ public static class WindowSettings
     public const int DefaultHeight = 960;
     public const int MinSide = 200;
     public const int MaxSide = 16384;
+
+    private const string FullScreenKey = "fullscreen";
 
     /// <summary>The remembered size, or the default. A broken file gets one log line naming it.</summary>
     public static (int Width, int Height) Load(string dataDirectory, ILog log)
@@ -48,10 +51,34 @@ public static class WindowSettings
     }
 
     /// <summary>
-    /// Remembers the size, replacing the file in one step (<see cref="AtomicFile"/>): a crash leaves the
-    /// old file or the new one, never half of one. Failures are logged.
+    /// Whether the game was left in full screen: a "fullscreen" of 1 in the file. A missing or broken
+    /// file, or one from before full screen was remembered, means a window (<see cref="Load"/> reports
+    /// a broken file).
     /// </summary>
-    public static void Save(string dataDirectory, int width, int height, ILog log)
+    public static bool LoadFullScreen(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            if (!File.Exists(path))
+                return false;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return doc.RootElement.ValueKind == JsonValueKind.Object &&
+                   doc.RootElement.TryGetProperty(FullScreenKey, out var f) && f.ValueKind == JsonValueKind.Number &&
+                   f.TryGetInt32(out int on) && on == 1;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Remembers the size, replacing the file in one step (<see cref="AtomicFile"/>): a crash leaves the
+    /// old file or the new one, never half of one. Failures are logged. With <paramref name="fullScreen"/> the
+    /// game was left in full screen, and the size is the window's to come back to.
+    /// </summary>
+    public static void Save(string dataDirectory, int width, int height, ILog log, bool fullScreen = false)
     {
         if (!IsPlausible(width) || !IsPlausible(height))
             return;
@@ -60,7 +87,7 @@ public static class WindowSettings
         {
             Directory.CreateDirectory(dataDirectory);
             AtomicFile.DeleteStaleTemps(path);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height }, GameJson.Default.DictionaryStringInt32);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height, [FullScreenKey] = fullScreen ? 1 : 0 }, GameJson.Default.DictionaryStringInt32);
             AtomicFile.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
