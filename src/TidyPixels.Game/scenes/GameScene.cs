@@ -5,7 +5,7 @@ namespace TidyPixels.Game;
 /// <summary>What a level scene is built with, beyond its fixed content.</summary>
 public sealed record GameSceneOptions
 {
-    /// <summary>Play this level number whatever the save holds (the game manager's test override).</summary>
+    /// <summary>Play this level number whatever the save holds (with <see cref="Replay"/>, without moving it).</summary>
     public int? Level { get; init; }
 
     /// <summary>Build the hint panels (a level plays the same without them, only with no hints).</summary>
