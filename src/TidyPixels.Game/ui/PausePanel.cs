@@ -232,8 +232,13 @@ public sealed class PausePanel : Manager<PausePanel>
 
     protected override void OnFrame()
     {
-        if (IsOpen && _opening < 1f)
+        if (!IsOpen)
+            return;
+        if (_opening < 1f)
             Animate();
+        // A row pressed with the pointer takes the focus, so the keys go on from there.
+        if (Engine.Ui.Pressed is { } pressed && Array.IndexOf(_rows, pressed) is int row and >= 0 && row != _focus)
+            SetFocus(row);
     }
 
     // The panel fades and grows in on the frame time, which runs while the game's time is stopped.

@@ -155,8 +155,12 @@ public class PausePanelTests
         if (key is not null)
             Assert.True(store.Saves > saves);
 
-        rig.Down(rig.RowOf(row));
+        // The row pressed with the mouse has the keys' focus now; a panel opened again starts on Resume.
         Assert.Equal(rig.RowOf(row), rig.Panel.Focused);
+        rig.Esc();
+        rig.Esc();
+        Assert.Equal(0, rig.Panel.Focused);
+        rig.Down(rig.RowOf(row));
         rig.Confirm();
         Flipped(first);
 
@@ -202,7 +206,7 @@ public class PausePanelTests
         Assert.Equal(40, volume());
         Assert.Equal(40, store.GetInt(key));
 
-        rig.Down(rig.RowOf(row));
+        Assert.Equal(rig.RowOf(row), rig.Panel.Focused);
         int saves = store.Saves;
         rig.Sideways(+1);
         rig.Sideways(+1);
@@ -266,7 +270,10 @@ public class PausePanelTests
         rig.Down();
         Assert.Equal(0, rig.Panel.Focused);
 
-        rig.Down(rig.RowOf("Pause Gallery Button"));
+        // A row pressed with the mouse takes the focus: the keys go on from there.
+        rig.Game.Tap((UIButton)rig.Panel.Rows[rig.RowOf("Pause Full Screen Switch")]);
+        Assert.Equal(rig.RowOf("Pause Full Screen Switch"), rig.Panel.Focused);
+        rig.Down();
         rig.Confirm();
         rig.Game.Tap(rig.Game.Button("Pause Gallery Button"));
         Assert.Equal(2, rig.Game.Lines.Count(l => l == "pause: the gallery is not in this build"));
@@ -292,7 +299,7 @@ public class PausePanelTests
             store.SetInt(SaveKeys.Money, 77);
             if (byKeys)
             {
-                rig.Keys(k => k.MovePressed = new Vector2(0f, 1f));
+                rig.Down(rig.Panel.Rows.Count - 1 - rig.Panel.Focused);
                 rig.Confirm();
             }
             else
