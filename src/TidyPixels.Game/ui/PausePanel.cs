@@ -236,6 +236,8 @@ public sealed class PausePanel : Manager<PausePanel>
             return;
         if (_opening < 1f)
             Animate();
+        // F11 switches full screen under the panel too: the switches always show how things stand.
+        Refresh();
         // A row pressed with the pointer takes the focus, so the keys go on from there.
         if (Engine.Ui.Pressed is { } pressed && Array.IndexOf(_rows, pressed) is int row and >= 0 && row != _focus)
             SetFocus(row);
