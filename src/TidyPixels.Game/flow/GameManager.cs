@@ -17,6 +17,9 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         /// <summary>Play this level whatever the save holds (tests), or null to play the saved one.</summary>
         public required int? Level { get; init; }
 
+        /// <summary>The level is a replay: it pays nothing and leaves the saved progress as it was.</summary>
+        public required bool Replay { get; init; }
+
         public required ParticleEffect StageParticle { get; init; }
 
         public required ParticleEffect FinishParticle { get; init; }
@@ -58,6 +61,9 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 
     /// <summary>Number of the level being played; fixed when the manager is created.</summary>
     public int Level { get; private set; }
+
+    /// <summary>A replay of a level: finishing it pays nothing and moves no saved progress.</summary>
+    public bool IsReplay => _parts.Replay;
 
     /// <summary>True from <see cref="StartGame"/> on.</summary>
     public bool IsGame { get; private set; }

@@ -5,7 +5,7 @@ namespace TidyPixels.Game;
 /// <summary>What a level scene is built with, beyond its fixed content.</summary>
 public sealed record GameSceneOptions
 {
-    /// <summary>Play this level number whatever the save holds (the game manager's test override).</summary>
+    /// <summary>Play this level number whatever the save holds (with <see cref="Replay"/>, without moving it).</summary>
     public int? Level { get; init; }
 
     /// <summary>Build the hint panels (a level plays the same without them, only with no hints).</summary>
@@ -13,6 +13,29 @@ public sealed record GameSceneOptions
 
     /// <summary>Build any picture, even one the level check would refuse (tests of odd boards).</summary>
     public bool AcceptAnyPicture { get; init; }
+
+    /// <summary>
+    /// Play <see cref="Level"/> as a replay: finishing it pays no reward and leaves the save as it was
+    /// (neither Level, Money, LevelsCount nor FTUE move), and NEXT goes back to where the player was.
+    /// </summary>
+    public bool Replay { get; init; }
+}
+
+/// <summary>
+/// What the level scene plays at its next load: the options the game was started with, until a replay
+/// is asked for or ends. One per registered game, so each load reads what the last one left.
+/// </summary>
+public sealed class LevelPlan
+{
+    public LevelPlan(GameSceneOptions first) => Next = first;
+
+    public GameSceneOptions Next { get; private set; }
+
+    /// <summary>The next load replays level <paramref name="level"/>.</summary>
+    public void Replay(int level) => Next = Next with { Level = level, Replay = true };
+
+    /// <summary>The replay is over: the next load plays the level the save holds.</summary>
+    public void EndReplay() => Next = Next with { Level = null, Replay = false };
 }
 
 /// <summary>
@@ -24,8 +47,10 @@ public static class GameScene
 {
     public const string Name = SDK.GameScene;
 
-    public static void Build(Engine e, GameSceneOptions options)
+    /// <summary>Builds the scene that <paramref name="plan"/> asks for.</summary>
+    public static void Build(Engine e, LevelPlan plan)
     {
+        var options = plan.Next;
         // Managers first: their creation and first frames run in this order.
         var gm = e.Obj("GameManager", null).AddComponent<GameManager>();
         var level = e.Obj("LevelGenerator", null).AddComponent<LevelGenerator>();
@@ -41,6 +66,7 @@ public static class GameScene
         gm.Wire(new GameManager.Parts
         {
             Level = options.Level,
+            Replay = options.Replay && options.Level is not null,
             StageParticle = confetti.Stage,
             FinishParticle = confetti.Finish,
             FinishPlate = board.FinishPlate,
@@ -53,7 +79,13 @@ public static class GameScene
             ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
         });
 
-        InterfaceScene.Build(e, uiObj, options.WithTutorial);
+        // The gallery screen is its own piece of work; until it is part of the game its button says so in the log.
+        InterfaceScene.Build(e, uiObj, options.WithTutorial, showGallery: () => e.Log.Write("pause: the gallery is not in this build"),
+            replayOver: () =>
+            {
+                plan.EndReplay();
+                e.Scenes.Load(Name);
+            });
 
         SoundScene.Build(e, gm);
 

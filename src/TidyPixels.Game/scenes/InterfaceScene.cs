@@ -5,13 +5,17 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// The level scene's interface on one canvas, from the bottom up: the control pads, the head-up
-/// display, the start menu, the palette, the praise banner, the hints, the finish screen and the
-/// finger overlay.
+/// display, the start menu, the palette, the praise banner, the hints, the finish screen, the pause
+/// button and panel, and the finger overlay.
 /// </summary>
 internal static class InterfaceScene
 {
-    /// <summary>Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel.</summary>
-    public static void Build(Engine e, GameObject uiObj, bool withHints)
+    /// <summary>
+    /// Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel;
+    /// the pause panel's Gallery row calls <paramref name="showGallery"/>, and NEXT at the end of a
+    /// replay calls <paramref name="replayOver"/>.
+    /// </summary>
+    public static void Build(Engine e, GameObject uiObj, bool withHints, Action showGallery, Action replayOver)
     {
         var canvasObj = e.Obj("Canvas", null);
         canvasObj.AddComponent<Canvas>();
@@ -72,7 +76,9 @@ internal static class InterfaceScene
         if (withHints)
             BuildHints(e, root);
 
-        var finishPanel = BuildFinish(e, root);
+        var finishPanel = BuildFinish(e, root, replayOver);
+
+        PauseScene.Build(e, root, uiObj, showGallery);
 
         ControlsScene.Finish(e, root, controls, pads);
 
@@ -144,7 +150,7 @@ internal static class InterfaceScene
     }
 
     /// <summary>The hidden finish screen: the reward card at the top, the next button at the bottom.</summary>
-    private static FinishPanel BuildFinish(Engine e, Transform root)
+    private static FinishPanel BuildFinish(Engine e, Transform root, Action replayOver)
     {
         var finishObj = e.Obj("Finish Panel", root);
         var top = e.Obj("Top Group", finishObj.Transform, new Vector3(0f, 560f, 0f));
@@ -162,6 +168,7 @@ internal static class InterfaceScene
             MoneyShadowText = rewardShadow,
             NextButton = next,
             LevelCompleted = number => SDK.Instance?.EventComplete(number),
+            ReplayOver = replayOver,
         });
         finishObj.SetActive(false);
         return finishPanel;

@@ -16,9 +16,9 @@ public static class GameSetup
     /// <summary>Registers "Startup" and "Game"; returns the scene to open first.</summary>
     public static string Register(Engine engine, GameSceneOptions? options = null)
     {
-        var o = options ?? new GameSceneOptions();
+        var plan = new LevelPlan(options ?? new GameSceneOptions());
         engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
-        engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, o));
+        engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, plan));
         return StartupScene.Name;
     }
 }

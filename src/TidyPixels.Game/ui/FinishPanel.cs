@@ -22,6 +22,9 @@ public sealed class FinishPanel : Behaviour
 
         /// <summary>The level is complete (its number): the start-up object reports it.</summary>
         public required Action<int> LevelCompleted { get; init; }
+
+        /// <summary>NEXT at the end of a replay: the scene decides where the player goes.</summary>
+        public required Action ReplayOver { get; init; }
     }
 
     private Parts _parts = null!;
@@ -50,7 +53,7 @@ public sealed class FinishPanel : Behaviour
         StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.BottomGroupElements.Transform, _bottomGroupPos, 1f));
 
         _reward = rewardCount;
-        string text = "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
+        string text = GameManager.Instance.IsReplay ? "REPLAY DONE" : "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
         _parts.MoneyText.Text = text;
         _parts.MoneyShadowText.Text = text;
 
@@ -59,7 +62,10 @@ public sealed class FinishPanel : Behaviour
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Pays the reward, saves the next level and reloads the level scene; acts once.</summary>
+    /// <summary>
+    /// Pays the reward, saves the next level and reloads the level scene; acts once. A replay writes
+    /// nothing and goes where the scene says.
+    /// </summary>
     public void NextButtonClick()
     {
         if (_leaving)
@@ -70,6 +76,11 @@ public sealed class FinishPanel : Behaviour
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
         SoundController.Instance.Coins();
+        if (GameManager.Instance.IsReplay)
+        {
+            _parts.ReplayOver();
+            return;
+        }
         var store = Engine.Store;
         store.SetInt(SaveKeys.Money, SaveKeys.SaturatingAdd(store.GetInt(SaveKeys.Money), _reward));
         store.SetInt(SaveKeys.Level, SaveKeys.SaturatingAdd(GameManager.Instance.Level, 1));

@@ -303,7 +303,9 @@ public sealed class UI : Manager<UI>
         SoundController.Instance.MusicFor(MusicScreen.Finish);
         _parts.FinishPanel.GameObject.SetActive(true);
         int r = Engine.Random.Range(10, 30);
-        _parts.FinishPanel.Init(Math.Max(0, SaveKeys.SaturatingMultiply(r, GameManager.Instance.Level)));
+        // A replay earns nothing (the draw is kept, so a seeded run draws the same numbers after it).
+        var gm = GameManager.Instance;
+        _parts.FinishPanel.Init(gm.IsReplay ? 0 : Math.Max(0, SaveKeys.SaturatingMultiply(r, gm.Level)));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.

@@ -19,6 +19,9 @@ public sealed record EngineServices
 
     public IScreen Screen { get; init; } = new FixedScreen(1080, 1920);
 
+    /// <summary>The window's full-screen switch; with no window, one that only remembers.</summary>
+    public IGameWindow Window { get; init; } = new NoWindow();
+
     /// <summary>The outside services the game reports to; by default they only remember, in memory.</summary>
     public AnalyticsServices Analytics { get; init; } = AnalyticsServices.Recording(out _);
 
@@ -58,6 +61,7 @@ public sealed class Engine : IDisposable
         Resources = services.Resources;
         Audio = services.Audio;
         Haptics = services.Haptics;
+        Window = services.Window;
         Analytics = services.Analytics;
         CollectOnSceneLoad = services.CollectOnSceneLoad;
         Clock = new Clock();
@@ -126,6 +130,8 @@ public sealed class Engine : IDisposable
 
     public IHaptics Haptics { get; }
 
+    public IGameWindow Window { get; }
+
     public AnalyticsServices Analytics { get; }
 
     public bool CollectOnSceneLoad { get; }
@@ -134,6 +140,14 @@ public sealed class Engine : IDisposable
     public bool IsPaused { get; private set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// True while the game's time is stopped (<see cref="StopTime"/>): the pause menu is open.
+    /// </summary>
+    public bool IsTimeStopped => Clock.IsStopped;
+
+    /// <summary>True once the game has asked to close (<see cref="Quit"/>); the host saves and ends the run.</summary>
+    public bool QuitRequested { get; private set; }
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
@@ -208,8 +222,14 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         using var current = CurrentEngine.Enter(this);
         Clock.Advance(dt);
+        // Sound is not game time: what plays rings out, and the music goes on under a pause menu.
         Audio.Advance(dt);
         RunFirstFrames();
+        if (Clock.IsStopped)
+        {
+            StepStopped();
+            return;
+        }
         Physics.Step();
         Ui.Dispatch();
         int count = _behaviours.Count;
@@ -244,6 +264,33 @@ public sealed class Engine : IDisposable
         Compact();
         Scenes.RunPending();
     }
+
+    // A frame with the game's time stopped: the interface takes presses and the behaviours that run
+    // while stopped (the pause menu) get their frame; no delayed call, routine, tween, path, animation,
+    // particle or physics step moves, so everything resumes with the time it had left.
+    private void StepStopped()
+    {
+        Ui.Dispatch();
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled && b.RunsWhileStopped)
+                b.OnFrame();
+        }
+        Compact();
+        Scenes.RunPending();
+    }
+
+    /// <summary>
+    /// Stops the game's time (true) or lets it run again (false): the pause menu. Unlike
+    /// <see cref="SetPaused"/>, which the host answers by not stepping at all, frames go on so the
+    /// interface still answers. A scene load starts the time again.
+    /// </summary>
+    public void StopTime(bool stopped) => Clock.IsStopped = stopped;
+
+    /// <summary>Asks the host to close the game after this frame; it saves on the way out, as closing the window does.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>The application goes to the background (true) or comes back (false).</summary>
     public void SetPaused(bool paused)
@@ -429,6 +476,7 @@ public sealed class Engine : IDisposable
         Tweens.Clear();
         Pool.Clear();
         Ui.Reset();
+        Clock.IsStopped = false;
         Compact();
     }
 

@@ -31,23 +31,35 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame of the fixed frame time, or of <paramref name="dt"/>.</summary>
     public void Step(float? dt = null) => Engine.Step(dt ?? FrameTime);
 
-    /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="seconds"/> of game time have passed; while the game's time is
+    /// stopped (a pause menu), frames worth that many seconds.
+    /// </summary>
     public void Run(double seconds)
     {
         double end = Engine.Clock.Time + seconds - Clock.Epsilon;
-        while (Engine.Clock.Time < end)
+        double frames = 0;
+        while (Engine.Clock.IsStopped ? frames < seconds - Clock.Epsilon : Engine.Clock.Time < end)
+        {
             Step();
+            frames += FrameTime;
+        }
     }
 
-    /// <summary>Steps frames until the condition holds; false if it still does not after <paramref name="maxSeconds"/>.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; false if it still does not after <paramref name="maxSeconds"/>
+    /// (of game time, or of frames while the game's time is stopped).
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
         double end = Engine.Clock.Time + maxSeconds;
+        double frames = 0;
         while (!condition())
         {
-            if (Engine.Clock.Time >= end)
+            if (Engine.Clock.IsStopped ? frames >= maxSeconds : Engine.Clock.Time >= end)
                 return false;
             Step();
+            frames += FrameTime;
         }
         return true;
     }

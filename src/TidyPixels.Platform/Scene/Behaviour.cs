@@ -30,6 +30,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Whether <see cref="OnFrame"/> still runs while the game's time is stopped (a pause menu and what
+    /// it animates); every other behaviour waits.
+    /// </summary>
+    protected internal virtual bool RunsWhileStopped => false;
+
     /// <summary>Another collider has entered a trigger volume on this object; reported once per entry.</summary>
     protected internal virtual void OnTriggerEnter(SphereCollider other)
     {

@@ -15,12 +15,22 @@ public sealed class Clock
     /// <summary>Frames stepped so far; the current frame's number.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>
+    /// Seconds the current frame lasted on the wall, stopped or not: what a pause menu animates by
+    /// while the game's own time stands still.
+    /// </summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>True while the game's time stands still: frames go on, but <see cref="Time"/> does not move.</summary>
+    public bool IsStopped { get; internal set; }
+
     internal void Advance(float dt)
     {
         if (!(dt >= 0f) || float.IsInfinity(dt))
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "a frame lasts zero or more seconds");
-        DeltaTime = dt;
-        Time += dt;
+        UnscaledDeltaTime = dt;
+        DeltaTime = IsStopped ? 0f : dt;
+        Time += DeltaTime;
         Frame++;
     }
 

@@ -30,7 +30,12 @@ public sealed class UiEvents
     {
         bool down = _engine.Pointer.IsDown;
         if (down == _wasDown)
+        {
+            // A held slider follows the pointer.
+            if (down && _pressed is UISlider held && !held.GameObject.IsDestroyed && held.IsActiveAndEnabled)
+                held.DragTo(Canvas.ScreenToCanvas(_engine.Pointer.Source.Position, _engine.Pointer.ScreenSize));
             return;
+        }
         _wasDown = down;
         var point = Canvas.ScreenToCanvas(_engine.Pointer.Source.Position, _engine.Pointer.ScreenSize);
         if (down)
@@ -112,6 +117,15 @@ public sealed class UiEvents
                 button.IsPressed = true;
                 return;
             }
+            if (obj.GetComponent<UISlider>() is { } slider && slider.Enabled)
+            {
+                if (!slider.Interactable)
+                    return;
+                _pressed = slider;
+                slider.IsPressed = true;
+                slider.DragTo(point);
+                return;
+            }
             if (obj.GetComponent<UIArea>() is { } area && area.Enabled)
             {
                 _pressed = area;
@@ -132,6 +146,11 @@ public sealed class UiEvents
                 button.IsPressed = false;
                 if (!button.GameObject.IsDestroyed && button.IsActiveAndEnabled && button.Interactable && button.Contains(point))
                     Click(button);
+                break;
+            case UISlider slider:
+                slider.IsPressed = false;
+                if (!slider.GameObject.IsDestroyed)
+                    slider.Release();
                 break;
             case UIArea area:
                 area.IsPressed = false;

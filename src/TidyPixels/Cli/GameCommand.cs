@@ -43,7 +43,7 @@ public static class GameCommand
         var contentDir = new Option<string?>("--content-dir") { Description = "A folder holding Levels/Pixelmap and Levels/Original, in place of the bundled levels", HelpName = "DIR" };
         var level = new Option<int?>("--level")
         {
-            Description = "Play level N, whatever the save holds",
+            Description = "Replay level N: it neither pays into nor moves your saved progress",
             HelpName = "N",
             CustomParser = r => ParseInt(r, min: 0),
         };

@@ -60,7 +60,8 @@ public sealed class GameSession : IDisposable
                 log.Write(gap);
                 error.WriteLine(gap);
             }
-            var scene = new GameSceneOptions { Level = options.Level };
+            // A level asked for by number is a replay: the saved progress stays where it is.
+            var scene = new GameSceneOptions { Level = options.Level, Replay = options.Level is not null };
 
             if (options.Image is { } image)
             {

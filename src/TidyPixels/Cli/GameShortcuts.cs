@@ -8,7 +8,10 @@ namespace TidyPixels;
 /// <summary>
 /// Keyboard and gamepad play. Arrows, WASD or the stick steer the tube as a drag on the move pad would:
 /// a finger goes down on the pad when they start and lifts when they stop. The number keys 1–9 and 0
-/// press the palette's visible buttons from the left; Enter or Space presses start, or next.
+/// press the palette's visible buttons from the left; Enter or Space presses start, or next. Esc or the
+/// gamepad's Start opens the pause panel; while it is open the keys work the panel alone: up and down
+/// move its focus, left and right set the focused slider or switch, Enter, Space or A press the row,
+/// and Esc, Start or B close it.
 /// </summary>
 public sealed class GameShortcuts : IKeyboardShortcuts
 {
@@ -23,11 +26,38 @@ public sealed class GameShortcuts : IKeyboardShortcuts
     {
         if (engine.Scenes.ActiveScene != GameScene.Name || engine.Managers.Find<UI>() is null)
             return;
+        if (engine.Managers.Find<PausePanel>() is { } pause && (pause.IsOpen || keys.PausePressed))
+        {
+            // The tube holds still under the panel: a finger the keys held down lifts.
+            _finger.Release();
+            CurrentEngine.Within(engine, () => WorkPausePanel(pause, keys));
+            return;
+        }
         Steer(engine, keys);
         if (keys.DigitPressed > 0)
             PressPalette(engine, keys.DigitPressed - 1);
         if (keys.ConfirmPressed)
             Confirm(engine);
+    }
+
+    private static void WorkPausePanel(PausePanel pause, DesktopKeys keys)
+    {
+        if (!pause.IsOpen)
+        {
+            pause.Open();
+            return;
+        }
+        if (keys.PausePressed || keys.BackPressed)
+        {
+            pause.Close();
+            return;
+        }
+        if (keys.MovePressed.Y != 0f)
+            pause.MoveFocus(keys.MovePressed.Y > 0f ? -1 : 1);
+        else if (keys.MovePressed.X != 0f)
+            pause.Adjust(keys.MovePressed.X > 0f ? 1 : -1);
+        else if (keys.ConfirmPressed)
+            pause.PressFocused();
     }
 
     private void Steer(Engine engine, DesktopKeys keys)

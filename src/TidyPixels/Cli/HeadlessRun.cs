@@ -39,6 +39,8 @@ public static class HeadlessRun
             player?.BeforeFrame();
             host.Step();
             player?.AfterFrame();
+            if (engine.QuitRequested)
+                return 0;
 
             var level = engine.Scenes.ActiveScene == GameScene.Name ? engine.Managers.Find<LevelGenerator>() : null;
             if (level is not null && level != current && level.IsBuilt)

@@ -159,6 +159,18 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Level_1_on_a_save_at_level_40_is_a_replay_that_leaves_the_save_at_level_40()
+    {
+        using var folder = new TempFolder();
+        var prefs = new Dictionary<string, int> { ["Level"] = 40, ["Money"] = 1234, ["LevelsCount"] = 16, ["FTUE"] = 1, ["Sound"] = 1, ["Vibrate"] = 1 };
+        File.WriteAllText(folder.File("prefs.json"), JsonSerializer.Serialize(prefs));
+        var (code, output, err) = Run("--headless", "--autoplay", "--level", "1", "--seed", "5", "--data-dir", folder.Path);
+        Assert.True(code == 0, err);
+        Assert.StartsWith("level 1  16 x 16  ", output);
+        Assert.Equal(prefs, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(folder.File("prefs.json"))));
+    }
+
+    [Fact]
     public void A_run_that_does_not_finish_in_time_exits_3_with_one_line()
     {
         using var folder = new TempFolder();

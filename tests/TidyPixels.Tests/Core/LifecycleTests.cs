@@ -168,6 +168,69 @@ public class TimingTests
     }
 }
 
+public class StoppedTimeTests
+{
+    private sealed class MenuProbe : Behaviour
+    {
+        public int Frames;
+
+        protected internal override bool RunsWhileStopped => true;
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void With_the_time_stopped_no_delayed_call_routine_tween_or_frame_moves_and_each_resumes_with_the_time_it_had_left()
+    {
+        var journal = new List<string>();
+        Probe probe = null!;
+        MenuProbe menu = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            probe = e.Create("p").AddComponent<Probe>();
+            probe.Journal = journal;
+            probe.Label = "p";
+            menu = e.Create("menu").AddComponent<MenuProbe>();
+        });
+        var engine = host.Engine;
+        IEnumerator<object?> Wait()
+        {
+            yield return 1f;
+            journal.Add($"routine@{host.Time}");
+        }
+        probe.Invoke(nameof(Probe.Ping), 1f);
+        probe.StartRoutine(Wait());
+        engine.Tweens.LocalMove(probe.Transform, new Vector3(4f, 0f, 0f), 1f, Ease.Linear);
+        host.Step();
+        host.Step();
+        journal.Clear();
+        int menuFrames = menu.Frames;
+
+        engine.StopTime(true);
+        for (int i = 0; i < 20; i++)
+            host.Step();
+        Assert.Empty(journal);
+        Assert.Equal(0.5, host.Time);
+        Assert.Equal(2f, probe.Transform.LocalPosition.X, 3);
+        Assert.Equal(menuFrames + 20, menu.Frames);
+        Assert.Equal(0f, engine.Clock.DeltaTime);
+        Assert.Equal(0.25f, engine.Clock.UnscaledDeltaTime);
+
+        engine.StopTime(false);
+        host.Step();
+        Assert.Equal(new[] { "p.frame" }, journal);
+        host.Step();
+        Assert.Equal(new[] { "p.frame", "p.frame", "p.ping@1", "routine@1" }, journal);
+        Assert.Equal(4f, probe.Transform.LocalPosition.X, 3);
+
+        // A scene load while stopped starts the time again: the next scene plays.
+        engine.StopTime(true);
+        engine.Scenes.Load("s");
+        host.Step();
+        Assert.False(engine.IsTimeStopped);
+    }
+}
+
 public class TriggerAndPoolTests
 {
     [Fact]

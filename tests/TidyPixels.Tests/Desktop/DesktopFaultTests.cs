@@ -16,7 +16,6 @@ namespace TidyPixels.Tests.Desktop;
 [Collection(RaylibCollection.Name)]
 public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly bool HasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private readonly TempFolder _folder = new();
 
@@ -29,18 +28,20 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         { "no display", "DISPLAY=;WAYLAND_DISPLAY=", "tidy-pixels: cannot open a window: no display (DISPLAY is not set)" },
         { "Wayland only", "DISPLAY=;WAYLAND_DISPLAY=wayland-0", "under Wayland the window needs XWayland" },
         { "a display nobody serves", "DISPLAY=:4711", "cannot open a window: cannot reach the display :4711 (DISPLAY)" },
-        { "OpenGL 2.1 only", "MESA_GL_VERSION_OVERRIDE=2.1", "cannot open a window: OpenGL 3.3 is missing (the driver offers 2.1" },
     };
 
     [Theory]
     [MemberData(nameof(NoWindowCases))]
-    public void No_window_possible_is_one_line_and_exit_1_not_a_crash(string fault, string environment, string line)
+    public void No_window_possible_is_one_line_and_exit_1_not_a_crash(string fault, string environment, string line) =>
+        NoWindow(fault, environment, line);
+
+    // Asking the driver for OpenGL 3.3 takes a display that serves it.
+    [WindowFact]
+    public void A_driver_without_OpenGL_3_3_is_one_line_and_exit_1_not_a_crash() =>
+        NoWindow("OpenGL 2.1 only", "MESA_GL_VERSION_OVERRIDE=2.1", "cannot open a window: OpenGL 3.3 is missing (the driver offers 2.1");
+
+    private void NoWindow(string fault, string environment, string line)
     {
-        if (environment.StartsWith("MESA", StringComparison.Ordinal) && !HasDisplay)
-        {
-            output.WriteLine($"{fault}: needs a display to ask for OpenGL (use xvfb-run); not run");
-            return;
-        }
         var run = Program(environment, "--data-dir", Data);
         Assert.True(run.Exit == 1, $"{fault}: exit {run.Exit}; {run.Error}");
         Assert.Equal("", run.Output);
@@ -68,14 +69,9 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
 
     // ---- No sound card: one line in game.log, nothing on the terminal ----
 
-    [Fact]
+    [WindowFact]
     public void No_sound_card_is_one_line_in_game_log_and_nothing_on_the_terminal()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("needs a display (use xvfb-run); not run");
-            return;
-        }
         // An ALSA that knows only a card that is not there, and no sound server to fall back on.
         var alsa = Path.Combine(_folder.Path, "alsa.conf");
         File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 9 }\nctl.!default { type hw card 9 }\n");
@@ -141,16 +137,11 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         int fittedWidth, int fittedHeight) =>
         Assert.Equal((fittedWidth, fittedHeight), WindowSettings.FitWithin(width, height, monitorWidth, monitorHeight));
 
-    [Theory]
+    [WindowTheory]
     [InlineData("{\"width\":16384,\"height\":16384}")]
     [InlineData("pipe")]
     public void Window_file_of_a_huge_window_or_a_pipe_opens_a_sane_window_and_saves_it_sane(string content)
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("needs a display (use xvfb-run); not run");
-            return;
-        }
         Directory.CreateDirectory(Data);
         var path = Path.Combine(Data, WindowSettings.FileName);
         if (content == "pipe")
@@ -169,7 +160,7 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(width, WindowSettings.MinSide, screenWidth);
         Assert.InRange(height, WindowSettings.MinSide, screenHeight);
         // Saved as it was shown: the next start opens the same sane window.
-        Assert.Equal($"{{\"width\":{width},\"height\":{height}}}", File.ReadAllText(path));
+        Assert.Equal($"{{\"width\":{width},\"height\":{height},\"fullscreen\":0}}", File.ReadAllText(path));
     }
 
     // ---- A content folder of one's own levels keeps the game's fonts and sounds ----
@@ -213,14 +204,9 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         Assert.Single(log.Lines);
     }
 
-    [Fact]
+    [WindowFact]
     public void Content_with_only_levels_in_the_window_logs_no_missing_font_or_sound()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("needs a display (use xvfb-run); not run");
-            return;
-        }
         var own = LevelsOnlyContent();
         // By the third frame the interface has its fonts and the game its sounds.
         var run = Program("", "--data-dir", Data, "--content-dir", own, "--screenshot", Path.Combine(_folder.Path, "shot.png"), "--frames", "3");

@@ -52,6 +52,30 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Theory]
+    [InlineData("{\"width\":700,\"height\":1200,\"fullscreen\":1}", true)]
+    [InlineData("{\"width\":700,\"height\":1200,\"fullscreen\":0}", false)]
+    [InlineData("{\"width\":700,\"height\":1200}", false)]
+    [InlineData("{\"width\":700,\"height\":1200,\"fullscreen\":\"yes\"}", false)]
+    [InlineData("{\"fullscreen\":1", false)]
+    public void Full_screen_is_remembered_beside_the_size_and_a_file_from_before_it_means_a_window(string json, bool fullScreen)
+    {
+        File.WriteAllText(FilePath, json);
+        Assert.Equal(fullScreen, WindowSettings.LoadFullScreen(_data.FullName));
+    }
+
+    [Fact]
+    public void Full_screen_saved_keeps_the_window_size_to_come_back_to()
+    {
+        var log = new CapturedLog();
+        WindowSettings.Save(_data.FullName, 810, 1440, log, fullScreen: true);
+        Assert.True(WindowSettings.LoadFullScreen(_data.FullName));
+        Assert.Equal((810, 1440), WindowSettings.Load(_data.FullName, log));
+        WindowSettings.Save(_data.FullName, 810, 1440, log);
+        Assert.False(WindowSettings.LoadFullScreen(_data.FullName));
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Window_size_save_failure_is_one_line_not_a_crash()
     {

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibPointer _pointer = new();
     private readonly DesktopKeys _keys = new();
     private readonly DesktopHaptics _haptics = new();
+    private readonly RaylibWindow _window = new();
     private readonly RaylibAudio? _ownAudio;
     private readonly FrameRenderer _renderer = null!;
     private readonly Engine _engine = null!;
@@ -76,6 +77,8 @@ public sealed class DesktopHost : IDisposable
                 BringWithinMonitor();
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(options.TargetFps);
+            if (options.RememberWindowSize && WindowSettings.LoadFullScreen(_dataDirectory))
+                _window.SetFullScreen(true);
 
             if (options.OpenAudioDevice)
                 _ownAudio = new RaylibAudio(content, log);
@@ -89,6 +92,7 @@ public sealed class DesktopHost : IDisposable
                 Haptics = _haptics,
                 Pointer = pointer,
                 Screen = new RaylibScreen(),
+                Window = _window,
             });
             registerScenes(_engine);
             _engine.Scenes.Load(firstScene);
@@ -102,7 +106,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window, registers the game's scenes, loads <paramref name="firstScene"/> and runs until
-    /// the player closes the window or presses Esc (or <see cref="DesktopOptions.QuitAfterFrames"/>).
+    /// the player closes the window or the game quits (or <see cref="DesktopOptions.QuitAfterFrames"/>); with
+    /// no shortcuts to take the keys, Esc closes it too.
     /// The store is saved and the window size remembered on the way out.
     /// </summary>
     public static DesktopRunResult Run(DesktopOptions options, EngineServices services, Action<Engine> registerScenes, string firstScene)
@@ -142,10 +147,11 @@ public sealed class DesktopHost : IDisposable
         while (_frames < quitAfter)
         {
             observer?.FrameStarting();
-            if (WindowShouldClose() || IsKeyPressed(KeyboardKey.Escape))
+            // With shortcuts, Esc belongs to the game (its pause panel); closing the window quits.
+            if (WindowShouldClose() || (_options.Shortcuts is null && IsKeyPressed(KeyboardKey.Escape)))
                 break;
             if (IsKeyPressed(KeyboardKey.F11))
-                ToggleBorderlessWindowed();
+                _window.SetFullScreen(!_window.IsFullScreen);
 
             UpdatePause();
             float dt = _options.FixedFrameTime ?? Math.Min(GetFrameTime(), MaxFrameTime);
@@ -175,7 +181,7 @@ public sealed class DesktopHost : IDisposable
             observer?.FrameDone(_renderer.Stats);
 
             _frames++;
-            if (_options.QuitWhen?.Invoke(_engine) == true)
+            if (_engine.QuitRequested || _options.QuitWhen?.Invoke(_engine) == true)
                 break;
         }
         Shutdown();
@@ -240,8 +246,18 @@ public sealed class DesktopHost : IDisposable
             return;
         _shutDown = true;
         _engine.Store.Save();
-        if (_options.RememberWindowSize && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !IsWindowMinimized())
+        if (!_options.RememberWindowSize || IsWindowMinimized())
+            return;
+        // In full screen the window's own size is the monitor's: the one to remember is the size it had before.
+        if (_window.IsFullScreen)
+        {
+            if (_window.WindowedSize is var (w, h))
+                WindowSettings.Save(_dataDirectory, w, h, _engine.Log, fullScreen: true);
+        }
+        else
+        {
             WindowSettings.Save(_dataDirectory, GetScreenWidth(), GetScreenHeight(), _engine.Log);
+        }
     }
 
     public void Dispose()

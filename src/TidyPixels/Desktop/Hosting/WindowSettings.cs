@@ -4,10 +4,11 @@ using TidyPixels.Platform;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// The window size the player left the game at, kept in &lt;data dir&gt;/window.json. Read at start-up and
-/// written when the game closes; a missing, broken or implausible file means the default size. The file
-/// is read only when it is a regular file of at most <see cref="MaxFileBytes"/>; whatever size it
-/// holds, the window opens within the monitor (<see cref="FitWithin"/>).
+/// The window size the player left the game at, and whether it was full screen, kept in
+/// &lt;data dir&gt;/window.json. Read at start-up and written when the game closes; a missing, broken or
+/// implausible file means the default size, in a window. The file is read only when it is a regular
+/// file of at most <see cref="MaxFileBytes"/>; whatever size it holds, the window opens within the
+/// monitor (<see cref="FitWithin"/>).
 /// </summary>
 public static class WindowSettings
 {
@@ -19,6 +20,8 @@ public static class WindowSettings
 
     /// <summary>The largest window.json read; the file the game writes is some thirty bytes.</summary>
     public const int MaxFileBytes = 4096;
+
+    private const string FullScreenKey = "fullscreen";
 
     /// <summary>The remembered size, or the default. A broken file gets one log line naming it.</summary>
     public static (int Width, int Height) Load(string dataDirectory, ILog log)
@@ -59,10 +62,38 @@ public static class WindowSettings
     }
 
     /// <summary>
-    /// Remembers the size, replacing the file in one step (<see cref="AtomicFile"/>): a crash leaves the
-    /// old file or the new one, never half of one. Failures are logged.
+    /// Whether the game was left in full screen: a "fullscreen" of 1 in the file. A missing or broken
+    /// file, or one from before full screen was remembered, means a window (<see cref="Load"/> reports
+    /// a broken file).
     /// </summary>
-    public static void Save(string dataDirectory, int width, int height, ILog log)
+    public static bool LoadFullScreen(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            if (!File.Exists(path))
+                return false;
+            // The same small regular file Load reads: a pipe or a flood there never blocks the start.
+            var bytes = SmallFile.ReadAtMost(path, MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
+                return false;
+            using var doc = JsonDocument.Parse(bytes);
+            return doc.RootElement.ValueKind == JsonValueKind.Object &&
+                   doc.RootElement.TryGetProperty(FullScreenKey, out var f) && f.ValueKind == JsonValueKind.Number &&
+                   f.TryGetInt32(out int on) && on == 1;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Remembers the size, replacing the file in one step (<see cref="AtomicFile"/>): a crash leaves the
+    /// old file or the new one, never half of one. Failures are logged. With <paramref name="fullScreen"/> the
+    /// game was left in full screen, and the size is the window's to come back to.
+    /// </summary>
+    public static void Save(string dataDirectory, int width, int height, ILog log, bool fullScreen = false)
     {
         if (!IsPlausible(width) || !IsPlausible(height))
             return;
@@ -71,7 +102,7 @@ public static class WindowSettings
         {
             Directory.CreateDirectory(dataDirectory);
             AtomicFile.DeleteStaleTemps(path);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height }, GameJson.Default.DictionaryStringInt32);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["width"] = width, ["height"] = height, [FullScreenKey] = fullScreen ? 1 : 0 }, GameJson.Default.DictionaryStringInt32);
             AtomicFile.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

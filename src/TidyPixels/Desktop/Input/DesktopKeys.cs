@@ -24,9 +24,15 @@ public sealed class DesktopKeys
     /// <summary>Enter, Space or the gamepad's bottom face button went down this frame.</summary>
     public bool ConfirmPressed { get; internal set; }
 
+    /// <summary>Esc or the gamepad's Start went down this frame: the pause panel opens, or closes.</summary>
+    public bool PausePressed { get; internal set; }
+
+    /// <summary>The gamepad's right face button (back) went down this frame: an open panel closes.</summary>
+    public bool BackPressed { get; internal set; }
+
     /// <summary>Whether anything at all was pressed or moved this frame.</summary>
     public bool Any => MoveHeld != Vector2.Zero || MovePressed != Vector2.Zero || LeftStick != Vector2.Zero ||
-                       DigitPressed != 0 || ConfirmPressed;
+                       DigitPressed != 0 || ConfirmPressed || PausePressed || BackPressed;
 }
 
 /// <summary>

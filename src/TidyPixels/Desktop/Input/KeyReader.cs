@@ -42,6 +42,8 @@ internal static class KeyReader
         keys.ConfirmPressed = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) ||
                               IsKeyPressed(KeyboardKey.Space) ||
                               (pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
+        keys.PausePressed = IsKeyPressed(KeyboardKey.Escape) || (pad && IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
+        keys.BackPressed = pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
 
         var stick = Vector2.Zero;
         if (pad)

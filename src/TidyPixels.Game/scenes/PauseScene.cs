@@ -1,0 +1,124 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// The pause button of the head-up display and the hidden pause panel over everything else: a dimmed
+/// screen, a card with a title and one row per setting or action.
+/// </summary>
+internal static class PauseScene
+{
+    private const float RowWidth = 760f;
+    private const float RowHeight = 104f;
+    private const float RowPitch = 124f;
+    private const float FirstRow = 470f;
+    private const float LabelX = -350f;
+    private const float ControlX = 250f;
+
+    private static readonly Color SwitchOn = new(0.36f, 0.78f, 0.42f);
+    private static readonly Color SwitchOff = new(0.72f, 0.74f, 0.78f);
+
+    /// <summary>
+    /// Builds the pause button and the panel on <paramref name="root"/> and adds the panel's script to
+    /// <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens.
+    /// </summary>
+    public static void Build(Engine e, Transform root, GameObject uiObj, Action showGallery)
+    {
+        var pause = e.Button("Pause Button", root, SceneLook.PauseButtonAt, new Vector2(110f, 110f), () => PausePanel.Instance.Open());
+        e.Panel("Pause Face", pause.Transform, Vector2.Zero, new Vector2(110f, 110f), SceneLook.Card, 55f).RaycastTarget = false;
+        e.Panel("Pause Bar Left", pause.Transform, new Vector2(-15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
+        e.Panel("Pause Bar Right", pause.Transform, new Vector2(15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
+
+        var panelObj = e.Obj("Pause Panel", root);
+        // The dimmed screen catches every press that misses the card, so nothing under the panel reacts.
+        var backdrop = e.Panel("Pause Backdrop", panelObj.Transform, Vector2.Zero, SceneLook.FullScreen, SceneLook.HintCard);
+        var card = e.Panel("Pause Card", panelObj.Transform, new Vector2(0f, -20f), new Vector2(880f, 1480f), Color.White, 60f);
+        var cardT = card.Transform;
+        e.Label("Pause Title", cardT, new Vector2(0f, 620f), new Vector2(700f, 120f), "PAUSED", 84f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
+        var focus = e.Panel("Pause Focus", cardT, new Vector2(0f, FirstRow), new Vector2(RowWidth + 40f, RowHeight + 16f), SceneLook.Accent.WithAlpha(0.25f), 40f);
+        focus.RaycastTarget = false;
+
+        int row = 0;
+        float Y() => FirstRow - RowPitch * row++;
+
+        var resume = ActionRow(e, cardT, "Resume", Y(), SceneLook.Accent, "RESUME", () => PausePanel.Instance.ResumeClick());
+        var sound = SwitchRow(e, cardT, "Sound", Y(), "Sound", () => PausePanel.Instance.SoundClick());
+        var vibrate = SwitchRow(e, cardT, "Vibrate", Y(), "Vibration", () => PausePanel.Instance.VibrateClick());
+        var volume = SliderRow(e, cardT, "Volume", Y(), "Volume");
+        var music = SwitchRow(e, cardT, "Music", Y(), "Music", () => PausePanel.Instance.MusicClick());
+        var musicVolume = SliderRow(e, cardT, "Music Volume", Y(), "Music volume");
+        var aid = SwitchRow(e, cardT, "Colour Aid", Y(), "Colour aid", () => PausePanel.Instance.ColourAidClick());
+        var full = SwitchRow(e, cardT, "Full Screen", Y(), "Full screen", () => PausePanel.Instance.FullScreenClick());
+        var gallery = ActionRow(e, cardT, "Gallery", Y(), new Color(0.3f, 0.55f, 0.95f), "GALLERY", () => PausePanel.Instance.GalleryClick());
+        var quit = ActionRow(e, cardT, "Quit", Y(), new Color(0.55f, 0.57f, 0.64f), "QUIT", () => PausePanel.Instance.QuitClick());
+
+        uiObj.AddComponent<PausePanel>().Wire(new PausePanel.Parts
+        {
+            Root = panelObj,
+            Backdrop = backdrop,
+            Card = cardT,
+            Focus = focus.Transform,
+            ResumeButton = resume,
+            Sound = sound,
+            Vibrate = vibrate,
+            Volume = volume,
+            Music = music,
+            MusicVolume = musicVolume,
+            ColourAid = aid,
+            FullScreen = full,
+            GalleryButton = gallery,
+            QuitButton = quit,
+            SwitchOn = SwitchOn,
+            SwitchOff = SwitchOff,
+            ToggleSound = () => UI.Instance.SoundButtonClick(),
+            ToggleVibrate = () => UI.Instance.VibrateButtonClick(),
+            ShowGallery = showGallery,
+        });
+    }
+
+    /// <summary>A row that is one wide button with a white label.</summary>
+    private static UIButton ActionRow(Engine e, Transform card, string name, float y, Color face, string label, Action click)
+    {
+        var button = e.Button("Pause " + name + " Button", card, new Vector2(0f, y), new Vector2(RowWidth, RowHeight), click);
+        e.Panel("Face", button.Transform, Vector2.Zero, new Vector2(RowWidth, RowHeight), face, RowHeight / 2f).RaycastTarget = false;
+        e.Label("Label", button.Transform, new Vector2(0f, 3f), new Vector2(RowWidth - 40f, RowHeight - 10f), label, 60f, Color.White).Outline = new Vector2(0f, -4f);
+        return button;
+    }
+
+    /// <summary>A row with its name on the left and a switch on the right; the whole row is the button.</summary>
+    private static PanelSwitch SwitchRow(Engine e, Transform card, string name, float y, string label, Action click)
+    {
+        var button = e.Button("Pause " + name + " Switch", card, new Vector2(0f, y), new Vector2(RowWidth, RowHeight), click);
+        RowLabel(e, button.Transform, label);
+        var track = e.Panel("Track", button.Transform, new Vector2(ControlX, 0f), new Vector2(150f, 76f), SwitchOff, 38f);
+        track.RaycastTarget = false;
+        var knob = e.Panel("Knob", track.Transform, Vector2.Zero, new Vector2(64f, 64f), Color.White, sprite: Art.Disc("switch-knob"));
+        knob.RaycastTarget = false;
+        return new PanelSwitch(button, track, knob.Transform);
+    }
+
+    /// <summary>A row with its name on the left and a slider on the right.</summary>
+    private static UISlider SliderRow(Engine e, Transform card, string name, float y, string label)
+    {
+        var rowObj = e.Obj("Pause " + name + " Row", card, new Vector3(0f, y, 0f));
+        RowLabel(e, rowObj.Transform, label);
+        var sliderObj = e.Obj("Pause " + name + " Slider", card, new Vector3(ControlX - 60f, y, 0f));
+        var slider = sliderObj.AddComponent<UISlider>();
+        slider.Size = new Vector2(330f, RowHeight);
+        e.Panel("Track", sliderObj.Transform, Vector2.Zero, new Vector2(330f, 22f), SwitchOff, 11f).RaycastTarget = false;
+        var fill = e.Panel("Fill", sliderObj.Transform, Vector2.Zero, new Vector2(330f, 22f), SwitchOn, 11f);
+        fill.RaycastTarget = false;
+        var handle = e.Panel("Handle", sliderObj.Transform, Vector2.Zero, new Vector2(64f, 64f), SceneLook.Accent, sprite: Art.Disc("slider-handle"));
+        handle.RaycastTarget = false;
+        slider.FillImage = fill;
+        slider.Handle = handle.Transform;
+        return slider;
+    }
+
+    private static void RowLabel(Engine e, Transform row, string label)
+    {
+        var text = e.Label("Label", row, new Vector2(LabelX + 200f, 0f), new Vector2(400f, RowHeight - 10f), label, 52f, SceneLook.Ink, bold: false);
+        text.Align = TextAlign.Left;
+    }
+}

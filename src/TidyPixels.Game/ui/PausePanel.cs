@@ -1,0 +1,291 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>A switch on the pause panel: a button showing on or off by its track's colour and its knob's side.</summary>
+internal sealed record PanelSwitch(UIButton Button, UIImage Track, Transform Knob);
+
+/// <summary>
+/// The pause panel: Esc, the gamepad's Start or the pause button in the head-up display open it over
+/// the level and stop the game's time until it closes. It holds the player's settings (sound,
+/// vibration, volume, music and its volume, the colour aid, full screen), the gallery and quitting.
+/// With keys or a gamepad one row at a time has the focus: up and down move it, left and right move a
+/// slider or set a switch, confirm presses the row, and Esc or back closes the panel.
+/// </summary>
+public sealed class PausePanel : Manager<PausePanel>
+{
+    /// <summary>How far one press of left or right moves a volume.</summary>
+    public const int VolumeStep = 10;
+
+    private const float OpenSeconds = 0.15f;
+    private const float KnobTravel = 37f;
+
+    /// <summary>What the scene gives the pause panel: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        /// <summary>The panel's own object: hidden while the panel is closed.</summary>
+        public required GameObject Root { get; init; }
+
+        /// <summary>The dimmed screen behind the card; it catches every press that misses the card.</summary>
+        public required UIImage Backdrop { get; init; }
+
+        public required Transform Card { get; init; }
+
+        /// <summary>The mark behind the row that has the keys' focus.</summary>
+        public required Transform Focus { get; init; }
+
+        public required UIButton ResumeButton { get; init; }
+
+        public required PanelSwitch Sound { get; init; }
+
+        public required PanelSwitch Vibrate { get; init; }
+
+        public required UISlider Volume { get; init; }
+
+        public required PanelSwitch Music { get; init; }
+
+        public required UISlider MusicVolume { get; init; }
+
+        public required PanelSwitch ColourAid { get; init; }
+
+        public required PanelSwitch FullScreen { get; init; }
+
+        public required UIButton GalleryButton { get; init; }
+
+        public required UIButton QuitButton { get; init; }
+
+        /// <summary>A switch's track when on, and when off.</summary>
+        public required Color SwitchOn { get; init; }
+
+        public required Color SwitchOff { get; init; }
+
+        /// <summary>Switches the sound as the start menu's toggle does (its icon follows).</summary>
+        public required Action ToggleSound { get; init; }
+
+        /// <summary>Switches vibration as the start menu's toggle does (its icon follows).</summary>
+        public required Action ToggleVibrate { get; init; }
+
+        /// <summary>Opens the gallery of finished pictures.</summary>
+        public required Action ShowGallery { get; init; }
+    }
+
+    private Parts _parts = null!;
+    private UIElement[] _rows = Array.Empty<UIElement>();
+    private (PanelSwitch Switch, Func<bool> IsOn)[] _switches = Array.Empty<(PanelSwitch, Func<bool>)>();
+    private Color _backdrop;
+    private int _focus;
+    private float _opening;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts)
+    {
+        _parts = parts;
+        _rows = new UIElement[]
+        {
+            parts.ResumeButton, parts.Sound.Button, parts.Vibrate.Button, parts.Volume, parts.Music.Button, parts.MusicVolume,
+            parts.ColourAid.Button, parts.FullScreen.Button, parts.GalleryButton, parts.QuitButton,
+        };
+        _switches = new (PanelSwitch, Func<bool>)[]
+        {
+            (parts.Sound, () => GameManager.Instance.Sound),
+            (parts.Vibrate, () => GameManager.Instance.Vibrate),
+            (parts.Music, () => GameManager.Instance.Music),
+            (parts.ColourAid, () => GameManager.Instance.ColourAid),
+            (parts.FullScreen, () => Engine.Window.IsFullScreen),
+        };
+    }
+
+    public bool IsOpen => _parts.Root.ActiveSelf;
+
+    /// <summary>The rows from the top, in the order the keys' focus walks them.</summary>
+    public IReadOnlyList<UIElement> Rows => _rows;
+
+    /// <summary>Index in <see cref="Rows"/> of the row with the keys' focus.</summary>
+    public int Focused => _focus;
+
+    protected override bool RunsWhileStopped => true;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _parts.Volume.Changed = v => SetPercent(SaveKeys.Volume, v, p => GameManager.Instance.Volume = p);
+        _parts.MusicVolume.Changed = v => SetPercent(SaveKeys.MusicVolume, v, p => GameManager.Instance.MusicVolume = p);
+        _parts.Volume.Committed = _ => Engine.Store.Save();
+        _parts.MusicVolume.Committed = _ => Engine.Store.Save();
+        _backdrop = _parts.Backdrop.Color;
+        _parts.Root.SetActive(false);
+    }
+
+    /// <summary>Opens the panel over whatever is on screen and stops the game's time; the focus starts on Resume.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        Engine.StopTime(true);
+        _parts.Root.SetActive(true);
+        Refresh();
+        SetFocus(0);
+        _opening = 0f;
+        Animate();
+    }
+
+    /// <summary>Closes the panel; the game's time runs on from where it stood.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        _parts.Root.SetActive(false);
+        Engine.StopTime(false);
+    }
+
+    /// <summary>Esc and the gamepad's Start: open when closed, close when open.</summary>
+    public void Toggle()
+    {
+        if (IsOpen)
+            Close();
+        else
+            Open();
+    }
+
+    public void ResumeClick() => Close();
+
+    public void SoundClick()
+    {
+        _parts.ToggleSound();
+        Refresh();
+    }
+
+    public void VibrateClick()
+    {
+        _parts.ToggleVibrate();
+        Refresh();
+    }
+
+    public void MusicClick()
+    {
+        var gm = GameManager.Instance;
+        gm.Music = !gm.Music;
+        Save(SaveKeys.Music, gm.Music ? 1 : 0);
+        Refresh();
+    }
+
+    public void ColourAidClick()
+    {
+        var gm = GameManager.Instance;
+        gm.ColourAid = !gm.ColourAid;
+        Save(SaveKeys.ColourAid, gm.ColourAid ? 1 : 0);
+        Refresh();
+    }
+
+    public void FullScreenClick()
+    {
+        Engine.Window.SetFullScreen(!Engine.Window.IsFullScreen);
+        Refresh();
+    }
+
+    public void GalleryClick() => _parts.ShowGallery();
+
+    /// <summary>Saves and closes the game, as closing the window does.</summary>
+    public void QuitClick()
+    {
+        Engine.Store.Save();
+        Engine.Quit();
+    }
+
+    // ---- Keys and gamepad ----
+
+    /// <summary>Moves the focus <paramref name="rows"/> rows down (negative: up), round the ends.</summary>
+    public void MoveFocus(int rows)
+    {
+        if (!IsOpen || _rows.Length == 0)
+            return;
+        SetFocus(((_focus + rows) % _rows.Length + _rows.Length) % _rows.Length);
+    }
+
+    /// <summary>Left (−1) or right (+1) on the focused row: a slider moves a step, a switch goes off or on.</summary>
+    public void Adjust(int direction)
+    {
+        if (!IsOpen || direction == 0)
+            return;
+        switch (_rows[_focus])
+        {
+            case UISlider slider:
+                slider.Step(Math.Sign(direction) * VolumeStep / 100f);
+                break;
+            case UIButton button:
+                foreach (var (sw, isOn) in _switches)
+                {
+                    if (sw.Button == button && isOn() != direction > 0)
+                        Engine.Ui.Activate(button);
+                }
+                break;
+        }
+    }
+
+    /// <summary>Confirm on the focused row: presses its button (a switch flips); a slider takes no press.</summary>
+    public void PressFocused()
+    {
+        if (IsOpen && _rows[_focus] is UIButton button)
+            Engine.Ui.Activate(button);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen)
+            return;
+        if (_opening < 1f)
+            Animate();
+        // F11 switches full screen under the panel too: the switches always show how things stand.
+        Refresh();
+        // A row pressed with the pointer takes the focus, so the keys go on from there.
+        if (Engine.Ui.Pressed is { } pressed && Array.IndexOf(_rows, pressed) is int row and >= 0 && row != _focus)
+            SetFocus(row);
+    }
+
+    // The panel fades and grows in on the frame time, which runs while the game's time is stopped.
+    private void Animate()
+    {
+        _opening = Math.Min(1f, _opening + Engine.Clock.UnscaledDeltaTime / OpenSeconds);
+        float eased = 1f - (1f - _opening) * (1f - _opening);
+        _parts.Backdrop.Color = _backdrop.WithAlpha(_backdrop.A * eased);
+        float scale = 0.92f + 0.08f * eased;
+        _parts.Card.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    private void SetFocus(int index)
+    {
+        _focus = index;
+        var row = _rows[index].Transform.LocalPosition;
+        var f = _parts.Focus.LocalPosition;
+        _parts.Focus.LocalPosition = new Vector3(f.X, row.Y, f.Z);
+    }
+
+    /// <summary>Shows every switch and slider as the settings stand.</summary>
+    private void Refresh()
+    {
+        foreach (var (sw, isOn) in _switches)
+        {
+            bool on = isOn();
+            sw.Track.Color = on ? _parts.SwitchOn : _parts.SwitchOff;
+            var k = sw.Knob.LocalPosition;
+            sw.Knob.LocalPosition = new Vector3(on ? KnobTravel : -KnobTravel, k.Y, k.Z);
+        }
+        var gm = GameManager.Instance;
+        _parts.Volume.Value = gm.Volume / 100f;
+        _parts.MusicVolume.Value = gm.MusicVolume / 100f;
+    }
+
+    private void SetPercent(string key, float value, Action<int> apply)
+    {
+        int percent = (int)MathF.Round(value * 100f);
+        apply(percent);
+        Engine.Store.SetInt(key, percent);
+    }
+
+    private void Save(string key, int value)
+    {
+        Engine.Store.SetInt(key, value);
+        Engine.Store.Save();
+    }
+}
