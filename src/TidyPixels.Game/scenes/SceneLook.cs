@@ -21,6 +21,18 @@ public static class SceneLook
     /// <summary>The card behind a hint: the ink, half see-through.</summary>
     public static readonly Color HintCard = Ink.WithAlpha(0.55f);
 
+    /// <summary>The aim cue's soft shadow under the tube's mouth.</summary>
+    public static readonly Color AimShadow = new(0.1f, 0.12f, 0.22f, 0.3f);
+
+    /// <summary>The aim cue's rim: the edge of what the tube takes.</summary>
+    public static readonly Color AimRing = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>Canvas height of the palette card's top edge: the working tube stays above it.</summary>
+    public const float PaletteTop = -420f;
+
+    /// <summary>Canvas height of the head-up display's lower edge (the progress bar): the working tube stays below it.</summary>
+    public const float HudBottom = 700f;
+
     /// <summary>How far the camera looks down on the quarters and the start view, in degrees.</summary>
     public const float StationPitch = 62f;
 
