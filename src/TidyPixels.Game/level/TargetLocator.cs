@@ -17,7 +17,7 @@ public sealed class TargetLocator : Manager<TargetLocator>
     public const float IdleSeconds = 5f;
 
     /// <summary>How much larger a pulsing cube grows at the top of its beat.</summary>
-    public const float PulseGrowth = 0.18f;
+    public const float PulseGrowth = 0.3f;
 
     /// <summary>Beats a second.</summary>
     private const float PulseRate = 1.6f;
@@ -45,6 +45,7 @@ public sealed class TargetLocator : Manager<TargetLocator>
 
     private readonly List<Transform> _pulsing = new();
     private readonly List<Vector3> _restScales = new();
+    private readonly List<float> _restRadii = new();
     private int _seenTaken = -1;
     private int _seenColour = -1;
     private QuarterState _seenQuarter;
@@ -116,6 +117,7 @@ public sealed class TargetLocator : Manager<TargetLocator>
                     continue;
                 _pulsing.Add(cube.Transform);
                 _restScales.Add(cube.Transform.LocalScale);
+                _restRadii.Add(cube.GetComponent<SphereCollider>()?.Radius ?? 0f);
             }
         }
     }
@@ -132,14 +134,16 @@ public sealed class TargetLocator : Manager<TargetLocator>
             var t = _pulsing[i];
             if (!IsTarget(t.GameObject))
             {
-                // A taken cube is the tube's now; one that stopped being a target goes back to rest.
-                if (t.GameObject.GetComponent<BoardCube>() is { Sucked: false })
-                    t.LocalScale = _restScales[i];
+                Rest(i);
                 _pulsing.RemoveAt(i);
                 _restScales.RemoveAt(i);
+                _restRadii.RemoveAt(i);
                 continue;
             }
             t.LocalScale = _restScales[i] * k;
+            // The cube looks larger, but the tube reaches it no sooner: the aim cue stays true.
+            if (t.GameObject.GetComponent<SphereCollider>() is { } collider)
+                collider.Radius = _restRadii[i] / k;
         }
     }
 
@@ -202,17 +206,25 @@ public sealed class TargetLocator : Manager<TargetLocator>
         }
     }
 
+    /// <summary>Gives a pulsed cube back its collider, and its size unless the tube has it now.</summary>
+    private void Rest(int i)
+    {
+        var cube = _pulsing[i].GameObject;
+        if (cube.GetComponent<SphereCollider>() is { } collider)
+            collider.Radius = _restRadii[i];
+        if (cube.GetComponent<BoardCube>() is { Sucked: false })
+            _pulsing[i].LocalScale = _restScales[i];
+    }
+
     private void Stop()
     {
         if (_locating)
         {
             for (int i = 0; i < _pulsing.Count; i++)
-            {
-                if (_pulsing[i].GameObject.GetComponent<BoardCube>() is { Sucked: false })
-                    _pulsing[i].LocalScale = _restScales[i];
-            }
+                Rest(i);
             _pulsing.Clear();
             _restScales.Clear();
+            _restRadii.Clear();
             _locating = false;
         }
         if (_arrowsShown > 0)

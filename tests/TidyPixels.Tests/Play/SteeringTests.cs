@@ -192,10 +192,13 @@ public class SteeringTests
         Assert.True(locator.IsLocating);
         var cube = level.CubeAt(15, 0)!;
         float largest = 0f;
+        var collider = cube.Require<SphereCollider>();
         for (int i = 0; i < 40; i++)
         {
             game.Step();
             largest = MathF.Max(largest, cube.Transform.LocalScale.X);
+            // It looks larger, but the tube reaches it no sooner.
+            Assert.Equal(BoardScene.CubeRadius, collider.WorldRadius, 4);
         }
         Assert.True(largest > 0.94f * (1f + TargetLocator.PulseGrowth * 0.8f), $"largest {largest}");
 
@@ -204,6 +207,7 @@ public class SteeringTests
         game.Step();
         Assert.False(locator.IsLocating);
         Assert.Equal(0.94f, cube.Transform.LocalScale.X, 5);
+        Assert.Equal(0.5f, collider.Radius, 5);
 
         while (level.CubesLeft(QuarterState.LeftBottom, 0) > TargetLocator.FewTargets + 1)
             game.SuckOneTarget();
