@@ -16,7 +16,10 @@ public sealed class TubeController : Manager<TubeController>
     /// <summary>The smallest tube scale: the formula falls to zero and below for boards narrower than 6.</summary>
     public const float MinScale = 0.6f;
 
-    /// <summary>The most the drag leans the hose, in degrees, about either axis.</summary>
+    /// <summary>
+    /// The most the drag leans the hose, in degrees, about either axis; the hose is drawn leaning at
+    /// most this much from the screen's vertical, however the camera sees it.
+    /// </summary>
     public const float MaxTilt = 25f;
 
     /// <summary>Board units the working point moves per unit of drag.</summary>
@@ -210,24 +213,41 @@ public sealed class TubeController : Manager<TubeController>
         }
     }
 
-    /// <summary>Turns the model's parent so the hose lies in the plane of the camera's up and its line of sight: seen upright.</summary>
+    /// <summary>
+    /// Turns the model's parent so the hose is drawn leaning as the drag leans it, and no more, seen
+    /// from the camera: the lean to the camera's side becomes that angle on screen, whatever
+    /// perspective would add near the view's edges or close to the camera. Parked, it stands upright.
+    /// </summary>
     private void StandUpright()
     {
         var upright = _parts.Upright.Transform;
         var parent = Transform.Rotation;
         var camera = _parts.ViewCamera.Transform;
-        var sight = Transform.Position - camera.Position;
-        var normal = Vector3.Cross(sight, camera.Up);
+        // The hose's axis as the drag leans it, in the upright part's space and in the world.
+        var own = Vector3.Transform(Vector3.UnitY, _parts.TubeModel.Transform.Parent!.LocalRotation * _parts.TubeModel.Transform.LocalRotation);
+        var leaned = Vector3.Transform(own, parent);
+        var right = camera.Right;
+        float side = Math.Clamp(MathF.Atan2(Vector3.Dot(leaned, right), MathF.Max(1e-4f, leaned.Y)), -MaxTilt * MathF.PI / 180f, MaxTilt * MathF.PI / 180f);
+        // A line through the mouth looks tilted by that angle when it lies in the plane of the line
+        // of sight and the screen direction of the tilt; the hose takes the direction in that plane
+        // nearest the world's up.
+        var onScreen = MathF.Cos(side) * camera.Up + MathF.Sin(side) * right;
+        var normal = Vector3.Cross(Transform.Position - camera.Position, onScreen);
         var want = Vector3.UnitY;
         if (normal.LengthSquared() > 1e-8f)
         {
             normal = Vector3.Normalize(normal);
             want = Vector3.Normalize(Vector3.UnitY - Vector3.Dot(Vector3.UnitY, normal) * normal);
         }
-        var axis = Vector3.Cross(Vector3.UnitY, want);
+        upright.LocalRotation = Turn(own, Vector3.Transform(want, Quaternion.Inverse(parent)));
+    }
+
+    /// <summary>The shortest rotation that takes the unit direction <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static Quaternion Turn(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
         float sin = axis.Length();
-        var turn = sin < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(Vector3.UnitY, want)));
-        upright.Rotation = turn * parent;
+        return sin < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(from, to)));
     }
 
     private void PlaceAim()

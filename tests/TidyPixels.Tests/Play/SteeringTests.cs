@@ -17,11 +17,21 @@ public class SteeringTests
         Steering.PressPad(game, new Vector2(540, 100));
         game.Run(0.35);
 
-        // A drag far beyond the quarter: the hose leans at the bound, not the 60° the raw drag asks.
+        // A drag far beyond the quarter: the hose leans at the bound, not the 60° the raw drag asks,
+        // and is seen leaning no more than 25° from the screen's vertical.
+        var camera = game.Engine.Find("Main Camera")!.Require<Camera>();
+        var screen = game.Engine.Pointer.ScreenSize;
         game.Pointer.MoveTo(1080, 1900);
         game.Step();
         game.Step();
         Assert.Equal(TubeController.MaxTilt, Lean(model), 1);
+        var low = camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen)!.Value;
+        foreach (float up in new[] { 2f, 13.2f })
+        {
+            var high = camera.WorldToScreen(model.TransformPoint(new Vector3(0f, up, 0f)), screen)!.Value;
+            float onScreen = MathF.Abs(MathF.Atan2(high.X - low.X, high.Y - low.Y)) * 180f / MathF.PI;
+            Assert.InRange(onScreen, 20f, TubeController.MaxTilt + 0.01f);
+        }
         game.Pointer.MoveTo(1080, 1920);
         game.Step();
         Assert.Equal(TubeController.MaxTilt, Lean(model), 1);
@@ -35,8 +45,6 @@ public class SteeringTests
         // Parked at the quarter's corner, towards the view's edge: the hose's top is seen straight
         // above its mouth, where a plainly vertical hose would lean over by several pixels.
         game.Run(0.3);
-        var camera = game.Engine.Find("Main Camera")!.Require<Camera>();
-        var screen = game.Engine.Pointer.ScreenSize;
         var mouth = camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen)!.Value;
         var top = camera.WorldToScreen(model.TransformPoint(new Vector3(0f, 13.2f, 0f)), screen)!.Value;
         var vertical = camera.WorldToScreen(tube.Transform.Position + new Vector3(0f, 13.2f * tube.TubeScale.Y, 0f), screen)!.Value;

@@ -44,12 +44,12 @@ public class TubeTests
         Assert.True(tube.IsWorking);
         var border = tube.BorderPoint;
 
-        // 100 pixels on a 1920 screen is 100 / 57.6 units of drag, 0.9 of a board unit each.
-        game.Pointer.MoveTo(110, 100);
+        // 50 pixels on a 1920 screen is 50 / 57.6 units of drag, 0.9 of a board unit each.
+        game.Pointer.MoveTo(60, 100);
         game.Step();
         var point = tube.ActivePoint.Transform;
-        Assert.Equal(border.X + 1.5625f, point.LocalPosition.X, 3);
-        Assert.Equal(8f * 100f / 57.6f, point.LocalEulerAngles.Y, 2);
+        Assert.Equal(border.X + 0.78125f, point.LocalPosition.X, 3);
+        Assert.Equal(8f * 50f / 57.6f, point.LocalEulerAngles.Y, 2);
 
         // Far past the edge: held over the quarter's last cubes (its corner at x, z = -0.5), the lean at its bound.
         game.Pointer.MoveTo(1000, 1900);
