@@ -28,18 +28,12 @@ public sealed class CameraControl : Manager<CameraControl>
         /// <summary>The scene camera that the stations place.</summary>
         public required Camera Camera { get; init; }
 
-        /// <summary>Canvas height of the lowest point the working tube may be seen at (the palette's top).</summary>
-        public required float ViewBottom { get; init; }
-
-        /// <summary>Canvas height of the highest point the working tube may be seen at (under the head-up display).</summary>
-        public required float ViewTop { get; init; }
+        /// <summary>
+        /// The part of a screen of the given size (pixels from the bottom-left) where the working tube
+        /// may be seen: inside the window, clear of the palette and the head-up display.
+        /// </summary>
+        public required Func<Vector2, (Vector2 Min, Vector2 Max)> SteeringView { get; init; }
     }
-
-    /// <summary>Part of the screen's width kept clear at each side of where the working tube may be seen.</summary>
-    public const float SideMargin = 0.04f;
-
-    /// <summary>Part of the screen's height kept clear above the palette and below the head-up display.</summary>
-    public const float EdgeMargin = 0.03f;
 
     // Per quarter station: the middle it looks at, the width its distance is made for, and the box
     // the working tube's mouth may reach there.
@@ -121,12 +115,7 @@ public sealed class CameraControl : Manager<CameraControl>
     /// The part of a screen of <paramref name="screen"/> pixels (from the bottom-left) where the
     /// working tube may be seen: inside the window, above the palette and below the head-up display.
     /// </summary>
-    public (Vector2 Min, Vector2 Max) SteeringView(Vector2 screen)
-    {
-        float bottom = Canvas.CanvasToScreen(new Vector2(0f, _parts.ViewBottom), screen).Y + EdgeMargin * screen.Y;
-        float top = Canvas.CanvasToScreen(new Vector2(0f, _parts.ViewTop), screen).Y - EdgeMargin * screen.Y;
-        return (new Vector2(SideMargin * screen.X, bottom), new Vector2((1f - SideMargin) * screen.X, top));
-    }
+    public (Vector2 Min, Vector2 Max) SteeringView(Vector2 screen) => _parts.SteeringView(screen);
 
     protected override void OnFrame()
     {
@@ -158,59 +147,73 @@ public sealed class CameraControl : Manager<CameraControl>
         var t = Station(CameraStates.LeftBottom + i).Transform;
         var centre = _centres[i];
         float d = 5.962f + 1.4184f * _widths[i];
-        float lift = 0f;
+        var shift = Vector2.Zero;
         if (_hasReach[i])
-            (d, lift) = Fit(t, centre, _reachMin[i], _reachMax[i], d);
-        t.Position = centre - d * t.Forward + lift * t.Up;
+            (d, shift) = Fit(t, centre, _reachMin[i], _reachMax[i], d);
+        t.Position = centre - d * t.Forward + shift.X * t.Right + shift.Y * t.Up;
     }
 
     /// <summary>
     /// The distance back from <paramref name="centre"/> along the station's view, at least
-    /// <paramref name="least"/>, and the shift along its up, as small as will do, at which every corner
-    /// of the box is seen inside the steering view. A view that cannot hold its centre keeps
-    /// <paramref name="least"/> and no shift.
+    /// <paramref name="least"/>, and the shift along its right and up, as small as will do, at which
+    /// every corner of the box is seen inside the steering view. A view that cannot hold its middle
+    /// keeps <paramref name="least"/> and no shift.
     /// </summary>
-    private (float Distance, float Lift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least)
+    private (float Distance, Vector2 Shift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least)
     {
         var screen = Engine.Pointer.ScreenSize;
         if (screen.X < 1f || screen.Y < 1f)
-            return (least, 0f);
+            return (least, Vector2.Zero);
         var (lo, hi) = SteeringView(screen);
         float tan = MathF.Tan(_parts.Camera.FieldOfView * MathF.PI / 360f);
-        float top = (hi.Y / screen.Y * 2f - 1f) * tan, bottom = (lo.Y / screen.Y * 2f - 1f) * tan;
-        float side = (hi.X / screen.X * 2f - 1f) * tan * screen.X / screen.Y;
-        if (top <= 0f || bottom >= 0f || side <= 0f)
-            return (least, 0f);
+        // The view's edges as slopes from the line of sight: across (x) and up (y).
+        var scale = new Vector2(tan * screen.X / screen.Y, tan);
+        var low = (lo / screen * 2f - Vector2.One) * scale;
+        var high = (hi / screen * 2f - Vector2.One) * scale;
+        if (low.X >= high.X || low.Y >= high.Y)
+            return (least, Vector2.Zero);
         Span<float> along = stackalloc float[4];
+        Span<float> across = stackalloc float[4];
         Span<float> up = stackalloc float[4];
         Vector3 f = station.Forward, u = station.Up, r = station.Right;
-        float d = least;
         for (int k = 0; k < 4; k++)
         {
             var p = new Vector3((k & 1) == 0 ? min.X : max.X, min.Y, (k & 2) == 0 ? min.Z : max.Z) - centre;
             along[k] = Vector3.Dot(p, f);
+            across[k] = Vector3.Dot(p, r);
             up[k] = Vector3.Dot(p, u);
-            d = MathF.Max(d, MathF.Abs(Vector3.Dot(p, r)) / side - along[k]);
         }
-        if (Shift(along, up, top, bottom, d) is { } fits)
-            return (d, fits);
+        if (Shifts(along, across, up, low, high, least) is { } fits)
+            return (least, fits);
         // Further back the view holds more: find the nearest distance at which a shift fits.
-        float near = d, far = d * 2f + 1f;
-        while (Shift(along, up, top, bottom, far) is null)
+        float near = least, far = least * 2f + 1f;
+        for (int n = 0; n < 30 && Shifts(along, across, up, low, high, far) is null; n++)
             far *= 2f;
         for (int n = 0; n < 40; n++)
         {
             float mid = (near + far) * 0.5f;
-            if (Shift(along, up, top, bottom, mid) is null)
+            if (Shifts(along, across, up, low, high, mid) is null)
                 near = mid;
             else
                 far = mid;
         }
-        return (far, Shift(along, up, top, bottom, far) ?? 0f);
+        return (far, Shifts(along, across, up, low, high, far) ?? Vector2.Zero);
     }
 
-    /// <summary>The shift along the station's up nearest to none that keeps every corner between the view's bottom and top at distance <paramref name="d"/>, or null.</summary>
-    private static float? Shift(ReadOnlySpan<float> along, ReadOnlySpan<float> up, float top, float bottom, float d)
+    private static Vector2? Shifts(ReadOnlySpan<float> along, ReadOnlySpan<float> across, ReadOnlySpan<float> up,
+        Vector2 low, Vector2 high, float d)
+    {
+        if (Shift(along, across, low.X, high.X, d) is not { } x || Shift(along, up, low.Y, high.Y, d) is not { } y)
+            return null;
+        return new Vector2(x, y);
+    }
+
+    /// <summary>
+    /// The shift along one of the station's axes nearest to none that keeps every corner's
+    /// <paramref name="offset"/> between the view's slopes <paramref name="low"/> and
+    /// <paramref name="high"/> at distance <paramref name="d"/>, or null.
+    /// </summary>
+    private static float? Shift(ReadOnlySpan<float> along, ReadOnlySpan<float> offset, float low, float high, float d)
     {
         float lo = float.MinValue, hi = float.MaxValue;
         for (int k = 0; k < along.Length; k++)
@@ -218,8 +221,8 @@ public sealed class CameraControl : Manager<CameraControl>
             float depth = along[k] + d;
             if (depth <= 0f)
                 return null;
-            lo = MathF.Max(lo, up[k] - top * depth);
-            hi = MathF.Min(hi, up[k] - bottom * depth);
+            lo = MathF.Max(lo, offset[k] - high * depth);
+            hi = MathF.Min(hi, offset[k] - low * depth);
         }
         return lo <= hi ? Math.Clamp(0f, lo, hi) : null;
     }

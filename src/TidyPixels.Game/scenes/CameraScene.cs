@@ -39,8 +39,7 @@ internal static class CameraScene
             RightBottomCamera = stations[(int)CameraStates.RightBottom],
             FinishCamera = stations[(int)CameraStates.FinishCamera],
             Camera = camera,
-            ViewBottom = SceneLook.PaletteTop,
-            ViewTop = SceneLook.HudBottom,
+            SteeringView = SceneLook.SteeringView,
         });
         var switcher = controlObj.AddComponent<Animator>();
         for (int i = 0; i < 6; i++)

@@ -182,13 +182,13 @@ public class BoardTests
             [CameraStates.RightTop] = new(7.75f, 0f, 8f),
         };
         // Each quarter station stands at least its distance back along its view, further when the
-        // quarter's corners would not be seen clear of the window's sides, and may shift along its up
+        // quarter's corners would not be seen clear of the window's sides, and may shift a little
         // so the quarter's near row clears the palette.
         foreach (var (s, c) in centres)
         {
             var t = control.Station(s).Transform;
             Assert.InRange(Vector3.Dot(c - t.Position, t.Forward), 28.6564f - 1e-3f, 28.6564f * 1.1f);
-            Assert.Equal(0f, Vector3.Dot(c - t.Position, t.Right), 3);
+            Assert.InRange(Vector3.Dot(c - t.Position, t.Right), -1f, 1f);
         }
     }
 
