@@ -52,7 +52,9 @@ public sealed class GameShortcuts : IKeyboardShortcuts
         var controls = engine.Managers.Get<UIControlScript>();
         var pad = controls.MovePanel;
         var screen = engine.Pointer.ScreenSize;
-        if (!pad.ActiveInHierarchy || screen.Y < 1f)
+        // The mouse or a touch takes over from the keys: the finger lifts, and never comes back
+        // down somewhere the keys moved it (over the palette, say) when the mouse lets go.
+        if (!pad.ActiveInHierarchy || screen.Y < 1f || keys.PointerHeld)
         {
             Lift();
             return;

@@ -143,4 +143,53 @@ public class ShortcutTests
         Assert.Equal(2, Step(-1));
         Assert.Equal(LevelGenerator.TargetTag, game.Get<LevelGenerator>().CubeInQuarter(QuarterState.LeftBottom, 0, 2)?.Tag);
     }
+
+    [Fact]
+    public void A_mouse_press_over_the_keys_finger_lets_the_finger_go_first_so_the_press_lands_where_the_mouse_is()
+    {
+        var mouse = new ScriptedPointer();
+        var finger = new ScriptedPointer();
+        var pointer = new MixedPointer(mouse, finger, fingerOnly: false);
+        var seen = new List<(bool Down, Vector2 At)>();
+        void Frame()
+        {
+            pointer.Update();
+            seen.Add((pointer.IsDown, pointer.Position));
+        }
+
+        finger.Position = new Vector2(500, 100);
+        finger.Press();
+        Frame();
+        mouse.Position = new Vector2(300, 700);
+        mouse.Press();
+        finger.Release();
+        Frame();
+        Frame();
+        mouse.Release();
+        Frame();
+        Assert.Equal(new[] { (true, new Vector2(500, 100)), (false, new Vector2(300, 700)), (true, new Vector2(300, 700)), (false, new Vector2(300, 700)) }, seen);
+    }
+
+    [Fact]
+    public void The_keys_finger_lifts_as_soon_as_the_mouse_is_pressed()
+    {
+        using var game = Steering.Playing(Steering.Solid(16, 16));
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
+        game.Run(1.2);
+        var shortcuts = new GameShortcuts(game.Pointer);
+        var keys = new DesktopKeys { MovePressed = new Vector2(1f, 0f) };
+        shortcuts.OnKeys(game.Engine, keys);
+        game.Step();
+        keys.MovePressed = Vector2.Zero;
+        shortcuts.OnKeys(game.Engine, keys);
+        game.Step();
+        Assert.True(game.Pointer.IsDown);
+        keys.PointerHeld = true;
+        shortcuts.OnKeys(game.Engine, keys);
+        Assert.False(game.Pointer.IsDown);
+        game.Step();
+        keys.PointerHeld = false;
+        shortcuts.OnKeys(game.Engine, keys);
+        Assert.False(game.Pointer.IsDown);
+    }
 }

@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly string _dataDirectory;
     private readonly RaylibPointer _pointer = new();
+    private readonly MixedPointer? _mixed;
     private readonly DesktopKeys _keys = new();
     private readonly DesktopHaptics _haptics = new();
     private readonly RaylibAudio? _ownAudio;
@@ -63,7 +64,8 @@ public sealed class DesktopHost : IDisposable
                 _ownAudio = new RaylibAudio(content, log);
             _renderer = new FrameRenderer(content, log, options.MeshDrawing);
 
-            IPointerSource pointer = options.Finger is null ? _pointer : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
+            _mixed = options.Finger is null ? null : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
+            IPointerSource pointer = _mixed ?? (IPointerSource)_pointer;
             _engine = new Engine(services with
             {
                 Audio = _ownAudio ?? services.Audio,
@@ -136,6 +138,7 @@ public sealed class DesktopHost : IDisposable
             if (!_engine.IsPaused)
             {
                 _pointer.Update();
+                _mixed?.Update();
                 if (_options.Shortcuts is { } shortcuts)
                 {
                     KeyReader.Read(_keys);

@@ -27,6 +27,9 @@ public sealed class DesktopKeys
     /// <summary>-1 for the gamepad's left shoulder button (or Q), +1 for the right one (or E), this frame; 0 for neither.</summary>
     public int ColourStep { get; internal set; }
 
+    /// <summary>The mouse's left button or a touch is down: the player is using the pointer itself.</summary>
+    public bool PointerHeld { get; internal set; }
+
     /// <summary>Whether anything at all was pressed or moved this frame.</summary>
     public bool Any => MoveHeld != Vector2.Zero || MovePressed != Vector2.Zero || LeftStick != Vector2.Zero ||
                        DigitPressed != 0 || ConfirmPressed || ColourStep != 0;

@@ -76,6 +76,7 @@ internal static class KeyReader
         keys.ColourStep = colour;
         keys.ConfirmPressed = confirm;
         keys.LeftStick = stick;
+        keys.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
