@@ -65,7 +65,7 @@ public class SteeringTests
     public static TheoryData<int, int, int, int> Boards()
     {
         var data = new TheoryData<int, int, int, int>();
-        foreach (var (w, h) in new[] { (16, 16), (31, 21), (8, 30), (64, 64) })
+        foreach (var (w, h) in new[] { (16, 16), (31, 21), (8, 30), (64, 64), (6, 6), (6, 64), (64, 6) })
         {
             data.Add(w, h, 540, 960);
             data.Add(w, h, 1280, 720);
