@@ -24,7 +24,26 @@ public sealed class CameraControl : Manager<CameraControl>
         public required GameObject RightBottomCamera { get; init; }
 
         public required GameObject FinishCamera { get; init; }
+
+        /// <summary>The scene camera that the stations place.</summary>
+        public required Camera Camera { get; init; }
+
+        /// <summary>
+        /// The part of a screen of the given size (pixels from the bottom-left) where the working tube
+        /// may be seen: inside the window, clear of the palette and the head-up display.
+        /// </summary>
+        public required Func<Vector2, (Vector2 Min, Vector2 Max)> SteeringView { get; init; }
     }
+
+    // Per quarter station: the middle it looks at, the width its distance is made for, and the box
+    // the working tube's mouth may reach there.
+    private readonly Vector3[] _centres = new Vector3[4];
+    private readonly int[] _widths = new int[4];
+    private readonly Vector3[] _reachMin = new Vector3[4];
+    private readonly Vector3[] _reachMax = new Vector3[4];
+    private readonly bool[] _placed = new bool[4];
+    private readonly bool[] _hasReach = new bool[4];
+    private Vector2 _fittedFor;
 
     private Parts _parts = null!;
 
@@ -69,13 +88,144 @@ public sealed class CameraControl : Manager<CameraControl>
     public void MoveFinishCamera(int _width, int _height) =>
         BackAway(_parts.FinishCamera, 1.7768f * Math.Max(_width, _height) - 4.4977f);
 
-    public void MoveLeftBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.LeftBottomCamera, centerPos, width);
+    public void MoveLeftBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(CameraStates.LeftBottom, centerPos, width);
 
-    public void MoveLeftTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.LeftTopCamera, centerPos, width);
+    public void MoveLeftTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(CameraStates.LeftTop, centerPos, width);
 
-    public void MoveRightBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.RightBottomCamera, centerPos, width);
+    public void MoveRightBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(CameraStates.RightBottom, centerPos, width);
 
-    public void MoveRightTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.RightTopCamera, centerPos, width);
+    public void MoveRightTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(CameraStates.RightTop, centerPos, width);
+
+    /// <summary>
+    /// The world box (x, z, and the mouth's height in y) the working tube's mouth may reach at a
+    /// quarter's station. Set before the station is placed: the station then backs away as far as
+    /// it needs for the whole box to be seen inside <see cref="SteeringView"/>.
+    /// </summary>
+    public void SetQuarterReach(CameraStates state, Vector3 min, Vector3 max)
+    {
+        int i = QuarterIndex(state);
+        _reachMin[i] = min;
+        _reachMax[i] = max;
+        _hasReach[i] = true;
+        if (_placed[i])
+            Place(i);
+    }
+
+    /// <summary>
+    /// The part of a screen of <paramref name="screen"/> pixels (from the bottom-left) where the
+    /// working tube may be seen: inside the window, above the palette and below the head-up display.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) SteeringView(Vector2 screen) => _parts.SteeringView(screen);
+
+    protected override void OnFrame()
+    {
+        // A resized window changes what the stations see: fit them again.
+        var screen = Engine.Pointer.ScreenSize;
+        if (screen == _fittedFor)
+            return;
+        _fittedFor = screen;
+        for (int i = 0; i < 4; i++)
+        {
+            if (_placed[i])
+                Place(i);
+        }
+    }
+
+    private void PlaceForQuarter(CameraStates state, Vector3 centerPos, int width)
+    {
+        int i = QuarterIndex(state);
+        _centres[i] = centerPos;
+        _widths[i] = width;
+        _placed[i] = true;
+        Place(i);
+    }
+
+    private static int QuarterIndex(CameraStates state) => (int)state - (int)CameraStates.LeftBottom;
+
+    private void Place(int i)
+    {
+        var t = Station(CameraStates.LeftBottom + i).Transform;
+        var centre = _centres[i];
+        float d = 5.962f + 1.4184f * _widths[i];
+        var shift = Vector2.Zero;
+        if (_hasReach[i])
+            (d, shift) = Fit(t, centre, _reachMin[i], _reachMax[i], d);
+        t.Position = centre - d * t.Forward + shift.X * t.Right + shift.Y * t.Up;
+    }
+
+    /// <summary>
+    /// The distance back from <paramref name="centre"/> along the station's view, at least
+    /// <paramref name="least"/>, and the shift along its right and up, as small as will do, at which
+    /// every corner of the box is seen inside the steering view. A view that cannot hold its middle
+    /// keeps <paramref name="least"/> and no shift.
+    /// </summary>
+    private (float Distance, Vector2 Shift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least)
+    {
+        var screen = Engine.Pointer.ScreenSize;
+        if (screen.X < 1f || screen.Y < 1f)
+            return (least, Vector2.Zero);
+        var (lo, hi) = SteeringView(screen);
+        float tan = MathF.Tan(_parts.Camera.FieldOfView * MathF.PI / 360f);
+        // The view's edges as slopes from the line of sight: across (x) and up (y).
+        var scale = new Vector2(tan * screen.X / screen.Y, tan);
+        var low = (lo / screen * 2f - Vector2.One) * scale;
+        var high = (hi / screen * 2f - Vector2.One) * scale;
+        if (low.X >= high.X || low.Y >= high.Y)
+            return (least, Vector2.Zero);
+        Span<float> along = stackalloc float[4];
+        Span<float> across = stackalloc float[4];
+        Span<float> up = stackalloc float[4];
+        Vector3 f = station.Forward, u = station.Up, r = station.Right;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = new Vector3((k & 1) == 0 ? min.X : max.X, min.Y, (k & 2) == 0 ? min.Z : max.Z) - centre;
+            along[k] = Vector3.Dot(p, f);
+            across[k] = Vector3.Dot(p, r);
+            up[k] = Vector3.Dot(p, u);
+        }
+        if (Shifts(along, across, up, low, high, least) is { } fits)
+            return (least, fits);
+        // Further back the view holds more: find the nearest distance at which a shift fits.
+        float near = least, far = least * 2f + 1f;
+        for (int n = 0; n < 30 && Shifts(along, across, up, low, high, far) is null; n++)
+            far *= 2f;
+        for (int n = 0; n < 40; n++)
+        {
+            float mid = (near + far) * 0.5f;
+            if (Shifts(along, across, up, low, high, mid) is null)
+                near = mid;
+            else
+                far = mid;
+        }
+        return (far, Shifts(along, across, up, low, high, far) ?? Vector2.Zero);
+    }
+
+    private static Vector2? Shifts(ReadOnlySpan<float> along, ReadOnlySpan<float> across, ReadOnlySpan<float> up,
+        Vector2 low, Vector2 high, float d)
+    {
+        if (Shift(along, across, low.X, high.X, d) is not { } x || Shift(along, up, low.Y, high.Y, d) is not { } y)
+            return null;
+        return new Vector2(x, y);
+    }
+
+    /// <summary>
+    /// The shift along one of the station's axes nearest to none that keeps every corner's
+    /// <paramref name="offset"/> between the view's slopes <paramref name="low"/> and
+    /// <paramref name="high"/> at distance <paramref name="d"/>, or null.
+    /// </summary>
+    private static float? Shift(ReadOnlySpan<float> along, ReadOnlySpan<float> offset, float low, float high, float d)
+    {
+        float lo = float.MinValue, hi = float.MaxValue;
+        for (int k = 0; k < along.Length; k++)
+        {
+            float depth = along[k] + d;
+            if (depth <= 0f)
+                return null;
+            lo = MathF.Max(lo, offset[k] - high * depth);
+            hi = MathF.Min(hi, offset[k] - low * depth);
+        }
+        return lo <= hi ? Math.Clamp(0f, lo, hi) : null;
+    }
 
     private static void BackAway(GameObject station, float d)
     {
@@ -83,10 +233,4 @@ public sealed class CameraControl : Manager<CameraControl>
         t.Position -= d * t.Forward;
     }
 
-    private static void PlaceForQuarter(GameObject station, Vector3 centerPos, int width)
-    {
-        var t = station.Transform;
-        t.Position = centerPos;
-        t.Position = centerPos - (5.962f + 1.4184f * width) * t.Forward;
-    }
 }

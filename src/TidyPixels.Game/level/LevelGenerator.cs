@@ -13,6 +13,12 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 {
     public const string TargetTag = "Cube";
 
+    /// <summary>The working tube's mouth above the board, in cubes.</summary>
+    public const float MouthHeight = 1f;
+
+    /// <summary>How far a target cube rises above the board, in cubes.</summary>
+    public const float LiftHeight = 0.2f;
+
     /// <summary>What the scene gives the level builder: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
     {
@@ -98,6 +104,22 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     public GameObject? CubeInQuarter(QuarterState q, int row, int column) => _cubesQuarters[(int)q, row, column];
 
     public GameObject? CubeAt(int row, int column) => _pictureCubesArray[row, column];
+
+    /// <summary>
+    /// The board-space box of a quarter's cube middles (x and z; y is the board's): where the working
+    /// tube may go. Past the last quarter, the whole board.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max) QuarterReach(QuarterState q)
+    {
+        var layout = new BoardLayout(Width, Height);
+        var (r0, r1, c0, c1) = (int)q <= (int)QuarterState.RightBottom ? layout.Region(q) : (0, Height, 0, Width);
+        float x0 = c0 - Width * 0.5f + 0.5f, x1 = Math.Max(c0, c1 - 1) - Width * 0.5f + 0.5f;
+        float z0 = Height * 0.5f - Math.Max(r0, r1 - 1) - 0.5f, z1 = Height * 0.5f - r0 - 0.5f;
+        return (new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z1));
+    }
+
+    /// <summary>The current quarter's box of cube middles, see <see cref="QuarterReach(QuarterState)"/>.</summary>
+    public (Vector3 Min, Vector3 Max) QuarterReach() => QuarterReach(CurrentState);
 
     protected override void OnCreated()
     {
@@ -208,6 +230,11 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
             ShadeMaterials(_grayMaterialsQuarters[q]);
 
         int w = Width, h = Height;
+        for (int q = 0; q < 4; q++)
+        {
+            var (min, max) = QuarterReach((QuarterState)q);
+            CameraControl.Instance.SetQuarterReach(CameraStates.LeftBottom + q, min with { Y = MouthHeight }, max with { Y = MouthHeight });
+        }
         CameraControl.Instance.MoveLeftBottomCamera(new Vector3(-0.25f * w - 0.25f, 0f, -0.25f * h), w / 2);
         CameraControl.Instance.MoveLeftTopCamera(new Vector3(-0.25f * w - 0.25f, 0f, 0.25f * h), w / 2);
         CameraControl.Instance.MoveRightBottomCamera(new Vector3(0.25f * w - 0.25f, 0f, -0.25f * h), w / 2 + w % 2);
@@ -334,7 +361,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                     continue;
                 cube.Tag = TargetTag;
                 info.Marker.SetActive(true);
-                var to = cube.Transform.LocalPosition + new Vector3(0f, 0.2f, 0f);
+                var to = cube.Transform.LocalPosition + new Vector3(0f, LiftHeight, 0f);
                 info.Lift = StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, to, 0.15f, 0.05f * r));
             }
         }

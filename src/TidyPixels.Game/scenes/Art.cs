@@ -105,6 +105,25 @@ public static class Art
     /// <summary>A soft round blob, for swatches and markers.</summary>
     public static Sprite Disc(string name) => Draw(name, c => c.Circle(64, 64, 60, Color.White));
 
+    /// <summary>
+    /// A round badge with an arrow pointing <paramref name="octant"/> × 45° anticlockwise from the right:
+    /// the locator's pointer to a target outside the view.
+    /// </summary>
+    public static Sprite Arrow(int octant) => Draw("arrow-" + octant, c =>
+    {
+        float a = octant * MathF.PI / 4f;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var across = new Vector2(-dir.Y, dir.X);
+        var mid = new Vector2(64f, 64f);
+        c.Circle(64, 64, 60, new Color(1f, 1f, 1f, 0.95f));
+        c.Circle(64, 64, 54, SceneLook.Accent);
+        var tip = mid + dir * 40f;
+        var back = mid + dir * 2f;
+        c.Triangle(tip, back + across * 30f, back - across * 30f, Color.White);
+        var tail = mid - dir * 34f;
+        c.Line(tail.X, tail.Y, back.X, back.Y, 18f, Color.White);
+    });
+
     public static Sprite RingSprite(string name) => Draw(name, c => c.Ring(64, 64, 58, 8, Color.White));
 
     private static void Badge(Canvas2D c, bool on)

@@ -6,6 +6,12 @@ namespace TidyPixels.Game;
 /// <summary>The level scene's board: the finish plate with the picture and its frame, the cube grid, the cube template and the confetti.</summary>
 internal static class BoardScene
 {
+    /// <summary>A cube's side: a little under the grid's step, so the cubes stand apart.</summary>
+    public const float CubeSize = 0.94f;
+
+    /// <summary>The world radius of a cube's collider: the ball the tube's trigger meets.</summary>
+    public const float CubeRadius = 0.5f * CubeSize;
+
     /// <summary>What the board gives the rest of the scene.</summary>
     internal sealed record Built(Transform Board, GameObject FinishPlate);
 
@@ -80,7 +86,7 @@ internal static class BoardScene
     {
         var cube = e.Create("Cube");
         cube.Tag = GameObject.Untagged;
-        cube.Transform.LocalScale = new Vector3(0.94f);
+        cube.Transform.LocalScale = new Vector3(CubeSize);
         cube.AddComponent<MeshRenderer>().Shape = MeshShape.Cube;
         var marker = e.Mesh("Marker", cube.Transform, MeshShape.Ring, markerMaterial,
             new Vector3(0f, 0.52f, 0f), new Vector3(0.72f, 0.08f, 0.72f));

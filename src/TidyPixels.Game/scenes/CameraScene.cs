@@ -7,7 +7,7 @@ namespace TidyPixels.Game;
 internal static class CameraScene
 {
     /// <summary>Builds the camera and its stations and adds the camera control to <paramref name="controlObj"/>, with the station switcher beside it.</summary>
-    public static void Build(Engine e, GameObject controlObj)
+    public static Camera Build(Engine e, GameObject controlObj)
     {
         var cameraObj = e.Obj("Main Camera", null);
         var camera = cameraObj.AddComponent<Camera>();
@@ -38,6 +38,8 @@ internal static class CameraScene
             RightTopCamera = stations[(int)CameraStates.RightTop],
             RightBottomCamera = stations[(int)CameraStates.RightBottom],
             FinishCamera = stations[(int)CameraStates.FinishCamera],
+            Camera = camera,
+            SteeringView = SceneLook.SteeringView,
         });
         var switcher = controlObj.AddComponent<Animator>();
         for (int i = 0; i < 6; i++)
@@ -46,5 +48,6 @@ internal static class CameraScene
             float blend = i == 0 ? 0f : 1.1f;
             switcher.AddState(((CameraStates)i).ToString(), new StationBlendClip(cameraObj.Transform, stations[i].Transform, blend));
         }
+        return camera;
     }
 }

@@ -36,6 +36,17 @@ internal static class ControlsScene
         return (controls, new Pads(move.GameObject, rotate.GameObject, hold.GameObject, swipe.GameObject));
     }
 
+    /// <summary>The keys and gamepad buttons, as the legend under the start button lists them.</summary>
+    public const string KeysLegend =
+        "Steer: arrows, WASD or stick    Colour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A    Full screen: F11";
+
+    /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu.</summary>
+    public static void AddKeysLegend(Engine e, Transform startButton)
+    {
+        var legend = e.Label("Keys Legend", startButton, new Vector2(0f, -160f), new Vector2(1040f, 110f), KeysLegend, 32f, SceneLook.Ink, bold: false);
+        legend.RaycastTarget = false;
+    }
+
     /// <summary>Builds the finger overlay, on top of everything, and wires the pads' script.</summary>
     public static void Finish(Engine e, Transform root, UIControlScript controls, Pads pads)
     {

@@ -57,9 +57,9 @@ public static class GameScene
         var cameraControlObj = e.Obj("CameraControl", null);
         var uiObj = e.Obj("UI", null);
 
-        CameraScene.Build(e, cameraControlObj);
+        var camera = CameraScene.Build(e, cameraControlObj);
         var board = BoardScene.Build(e, level, options.AcceptAnyPicture);
-        TubeScene.Build(e, board.Board, gm);
+        TubeScene.Build(e, board.Board, gm, camera);
         var confetti = BoardScene.BuildConfetti(e, board.Board);
         // The manager conducts the parts above it through these: each is called where the manager
         // called the part itself, so play runs in the same order.
@@ -86,6 +86,7 @@ public static class GameScene
                 plan.EndReplay();
                 e.Scenes.Load(Name);
             });
+        LocatorScene.Build(e, e.Find("Canvas")!.Transform, camera);
 
         SoundScene.Build(e, gm);
 

@@ -39,6 +39,7 @@ internal static class InterfaceScene
 
         // Start menu.
         var start = BigButton(e, "Start", root, new Vector2(0f, -620f), SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
+        ControlsScene.AddKeysLegend(e, start.Transform);
 
         var soundButton = e.Button("Sound Button", root, new Vector2(-440f, 860f), new Vector2(120f, 120f), () => UI.Instance.SoundButtonClick());
         soundButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);

@@ -21,6 +21,36 @@ public static class SceneLook
     /// <summary>The card behind a hint: the ink, half see-through.</summary>
     public static readonly Color HintCard = Ink.WithAlpha(0.55f);
 
+    /// <summary>The aim cue's soft shadow under the tube's mouth.</summary>
+    public static readonly Color AimShadow = new(0.1f, 0.12f, 0.22f, 0.3f);
+
+    /// <summary>The aim cue's rim: the edge of what the tube takes.</summary>
+    public static readonly Color AimRing = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>Canvas height of the palette card's top edge: the working tube stays above it.</summary>
+    public const float PaletteTop = -420f;
+
+    /// <summary>Canvas height of the head-up display's lower edge (the progress bar): the working tube stays below it.</summary>
+    public const float HudBottom = 700f;
+
+    /// <summary>Part of the screen's width kept clear at each side of where the working tube may be seen.</summary>
+    public const float SteeringSideMargin = 0.04f;
+
+    /// <summary>Part of the screen's height kept clear above the palette and below the head-up display.</summary>
+    public const float SteeringEdgeMargin = 0.03f;
+
+    /// <summary>
+    /// The part of a screen of <paramref name="screen"/> pixels (from the bottom-left) where the
+    /// working tube may be seen: the quarter stations frame its whole reach inside it, and the
+    /// locator's arrows point to targets outside it.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) SteeringView(Vector2 screen)
+    {
+        float bottom = Canvas.CanvasToScreen(new Vector2(0f, PaletteTop), screen).Y + SteeringEdgeMargin * screen.Y;
+        float top = Canvas.CanvasToScreen(new Vector2(0f, HudBottom), screen).Y - SteeringEdgeMargin * screen.Y;
+        return (new Vector2(SteeringSideMargin * screen.X, bottom), new Vector2((1f - SteeringSideMargin) * screen.X, top));
+    }
+
     /// <summary>How far the camera looks down on the quarters and the start view, in degrees.</summary>
     public const float StationPitch = 62f;
 

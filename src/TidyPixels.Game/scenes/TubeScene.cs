@@ -7,7 +7,7 @@ namespace TidyPixels.Game;
 internal static class TubeScene
 {
     /// <summary>Builds the tube on the board and adds its controller, wired, with the player's <paramref name="settings"/> for its feedback.</summary>
-    public static TubeController Build(Engine e, Transform board, IPlayerSettings settings)
+    public static TubeController Build(Engine e, Transform board, IPlayerSettings settings, Camera camera)
     {
         var tubeObj = e.Obj("Tube", board, new Vector3(0f, 3.5f, 0f));
         var trigger = tubeObj.AddComponent<TriggerVolume>();
@@ -17,7 +17,8 @@ internal static class TubeScene
 
         var point = e.Obj("Tube Active Point", board, new Vector3(0f, 3.5f, 0f));
 
-        var shaker = e.Obj("Shaker", tubeObj.Transform);
+        var upright = e.Obj("Upright", tubeObj.Transform);
+        var shaker = e.Obj("Shaker", upright.Transform);
         var shake = shaker.AddComponent<Animator>();
         shake.AddState("Shake", new ShakeClip());
         shake.Enabled = false;
@@ -32,6 +33,13 @@ internal static class TubeScene
         e.Mesh("Hose", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 7.2f, 0f), new Vector3(1.1f, 12f, 1.1f));
         for (int i = 0; i < 6; i++)
             e.Mesh("Hose Ring " + i, model.Transform, MeshShape.Ring, trim, new Vector3(0f, 1.6f + i * 1.7f, 0f), new Vector3(1.2f, 0.14f, 1.2f));
+
+        // The aim cue: a soft shadow with a light rim, laid over the lifted cubes under the mouth.
+        var aim = e.Obj("Aim", board);
+        e.Mesh("Aim Shadow", aim.Transform, MeshShape.Cylinder, new Material("Aim Shadow", SceneLook.AimShadow),
+            Vector3.Zero, new Vector3(1f, 0.01f, 1f));
+        e.Mesh("Aim Ring", aim.Transform, MeshShape.Ring, new Material("Aim Ring", SceneLook.AimRing) { Emission = 0.8f, EmissionColor = Color.White },
+            new Vector3(0f, 0.01f, 0f), new Vector3(1f, 0.02f, 1f));
 
         // The curve runs up the hose's middle and tilts with it, so sucked cubes stay inside.
         var pathObj = e.Obj("Tube Path", model.Transform);
@@ -71,6 +79,13 @@ internal static class TubeScene
             FingerOff = Art.Finger(false),
             Settings = settings,
             Working = () => Tutorial.Instance?.HideEducationPanel(EducationType.Swiping),
+            Trigger = trigger,
+            CubeRadius = BoardScene.CubeRadius,
+            Upright = upright,
+            ViewCamera = camera,
+            Aim = aim,
+            HoseMaterials = new[] { body, trim },
+            HoseLength = 13.2f,
         });
         return tube;
     }

@@ -16,6 +16,24 @@ public sealed class TubeController : Manager<TubeController>
     /// <summary>The smallest tube scale: the formula falls to zero and below for boards narrower than 6.</summary>
     public const float MinScale = 0.6f;
 
+    /// <summary>
+    /// The most the drag leans the hose, in degrees, about either axis; the hose is drawn leaning at
+    /// most this much from the screen's vertical, however the camera sees it.
+    /// </summary>
+    public const float MaxTilt = 25f;
+
+    /// <summary>Board units the working point moves per unit of drag.</summary>
+    public const float DragGain = 0.9f;
+
+    /// <summary>Screen heights of pointer travel that make one unit of drag.</summary>
+    public const float DragUnit = 0.03f;
+
+    /// <summary>The hose's opacity while it covers a target cube, so the cube shows through.</summary>
+    public const float SeeThroughAlpha = 0.3f;
+
+    /// <summary>Seconds the hose takes to fade out or back in.</summary>
+    private const float FadeSeconds = 0.25f;
+
     /// <summary>What the scene gives the tube: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
     {
@@ -46,6 +64,30 @@ public sealed class TubeController : Manager<TubeController>
 
         /// <summary>The tube has arrived at its point and works: the hint to clear the picture goes.</summary>
         public required Action Working { get; init; }
+
+        /// <summary>The tube's suction volume: a cube that touches it is taken.</summary>
+        public required TriggerVolume Trigger { get; init; }
+
+        /// <summary>The world radius of a board cube's collider.</summary>
+        public required float CubeRadius { get; init; }
+
+        /// <summary>
+        /// Between the tube and its model: turned every frame so the hose is seen upright from the
+        /// camera wherever it stands (perspective would lean it outward near the view's edges).
+        /// </summary>
+        public required GameObject Upright { get; init; }
+
+        /// <summary>The camera the player looks through.</summary>
+        public required Camera ViewCamera { get; init; }
+
+        /// <summary>The aim cue on the board under the mouth, a disc of diameter 1 scaled to the suction footprint.</summary>
+        public required GameObject Aim { get; init; }
+
+        /// <summary>The hose's materials, which fade while it covers a target cube.</summary>
+        public required IReadOnlyList<Material> HoseMaterials { get; init; }
+
+        /// <summary>The hose's height above the mouth in its own units, for telling what it covers.</summary>
+        public required float HoseLength { get; init; }
     }
 
     private Parts _parts = null!;
@@ -71,6 +113,9 @@ public sealed class TubeController : Manager<TubeController>
     private int _arrivals;
     private bool _held;
     private bool _finished;
+    private float _footprint;
+    private float _fade = 1f;
+    private float[] _opaqueAlpha = Array.Empty<float>();
 
     // The newest motion of a part replaces the one before, so two never fight over one frame.
     private RoutineHandle _tubeMove;
@@ -92,6 +137,15 @@ public sealed class TubeController : Manager<TubeController>
 
     public GameObject ActivePoint => _parts.TubeActivePoint;
 
+    /// <summary>
+    /// The suction footprint's radius on the board: a target cube whose middle lies within it of the
+    /// tube's axis is taken, and no other. The aim cue is drawn this size.
+    /// </summary>
+    public float FootprintRadius => _footprint;
+
+    /// <summary>The hose's opacity now: 1, or down to <see cref="SeeThroughAlpha"/> while it covers a target.</summary>
+    public float HoseOpacity => _fade;
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -105,14 +159,173 @@ public sealed class TubeController : Manager<TubeController>
         _tubeModelDefaultEuler = _parts.TubeModel.Transform.LocalEulerAngles;
         _tubeBlowPointStartEuler = _parts.TubeActivePoint.Transform.LocalEulerAngles;
         _parts.Finger.SetActive(false);
+        _parts.Aim.SetActive(false);
+        var hose = _parts.HoseMaterials;
+        _opaqueAlpha = new float[hose.Count];
+        for (int i = 0; i < hose.Count; i++)
+            _opaqueAlpha[i] = hose[i].Color.A;
     }
 
     protected override void OnFrame()
     {
-        if (!_readyToFollowPoint)
+        if (_readyToFollowPoint)
+        {
+            Transform.LocalPosition = _parts.TubeActivePoint.Transform.LocalPosition;
+            _parts.TubeModel.Transform.LocalEulerAngles = _parts.TubeActivePoint.Transform.LocalEulerAngles;
+            SuckFootprint();
+        }
+        StandUpright();
+        PlaceAim();
+        Fade(CoversTarget() ? SeeThroughAlpha : 1f);
+    }
+
+    /// <summary>
+    /// Takes every target cube whose middle is within the footprint. The trigger alone misses a cube
+    /// that was under the mouth before it became a target (it never enters again).
+    /// </summary>
+    private void SuckFootprint()
+    {
+        var level = LevelGenerator.Instance;
+        if (!level.IsBuilt || !_isReadyToBlow)
             return;
-        Transform.LocalPosition = _parts.TubeActivePoint.Transform.LocalPosition;
-        _parts.TubeModel.Transform.EulerAngles = _parts.TubeActivePoint.Transform.EulerAngles;
+        var centre = Transform.TransformPoint(_parts.Trigger.Center);
+        float reach = _footprint;
+        int w = level.Width, h = level.Height;
+        int c0 = Math.Max(0, (int)MathF.Floor(centre.X - reach + w * 0.5f));
+        int c1 = Math.Min(w - 1, (int)MathF.Floor(centre.X + reach + w * 0.5f));
+        int r0 = Math.Max(0, (int)MathF.Floor(h * 0.5f - centre.Z - reach));
+        int r1 = Math.Min(h - 1, (int)MathF.Floor(h * 0.5f - centre.Z + reach));
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                var cube = level.CubeAt(r, c);
+                if (cube is null || cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
+                    continue;
+                var collider = cube.GetComponent<SphereCollider>();
+                if (collider is null || !collider.IsActiveAndEnabled)
+                    continue;
+                var p = collider.WorldCenter;
+                float dx = p.X - centre.X, dz = p.Z - centre.Z;
+                if (dx * dx + dz * dz <= reach * reach)
+                    Suck(collider);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns the model's parent so the hose is drawn leaning as the drag leans it, and no more, seen
+    /// from the camera: the lean to the camera's side becomes that angle on screen, whatever
+    /// perspective would add near the view's edges or close to the camera. Parked, it stands upright.
+    /// </summary>
+    private void StandUpright()
+    {
+        var upright = _parts.Upright.Transform;
+        var parent = Transform.Rotation;
+        var camera = _parts.ViewCamera.Transform;
+        // The hose's axis as the drag leans it, in the upright part's space and in the world.
+        var own = Vector3.Transform(Vector3.UnitY, _parts.TubeModel.Transform.Parent!.LocalRotation * _parts.TubeModel.Transform.LocalRotation);
+        var leaned = Vector3.Transform(own, parent);
+        var right = camera.Right;
+        float side = Math.Clamp(MathF.Atan2(Vector3.Dot(leaned, right), MathF.Max(1e-4f, leaned.Y)), -MaxTilt * MathF.PI / 180f, MaxTilt * MathF.PI / 180f);
+        // A line through the mouth looks tilted by that angle when it lies in the plane of the line
+        // of sight and the screen direction of the tilt; the hose takes the direction in that plane
+        // nearest the world's up.
+        var onScreen = MathF.Cos(side) * camera.Up + MathF.Sin(side) * right;
+        var normal = Vector3.Cross(Transform.Position - camera.Position, onScreen);
+        var want = Vector3.UnitY;
+        if (normal.LengthSquared() > 1e-8f)
+        {
+            normal = Vector3.Normalize(normal);
+            want = Vector3.Normalize(Vector3.UnitY - Vector3.Dot(Vector3.UnitY, normal) * normal);
+        }
+        upright.LocalRotation = Turn(own, Vector3.Transform(want, Quaternion.Inverse(parent)));
+    }
+
+    /// <summary>The shortest rotation that takes the unit direction <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static Quaternion Turn(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float sin = axis.Length();
+        return sin < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(from, to)));
+    }
+
+    private void PlaceAim()
+    {
+        var aim = _parts.Aim;
+        bool show = _isReadyToBlow && !_finished && LevelGenerator.Instance.IsBuilt;
+        if (aim.ActiveSelf != show)
+            aim.SetActive(show);
+        if (!show)
+            return;
+        var p = Transform.LocalPosition;
+        var a = aim.Transform;
+        a.LocalPosition = new Vector3(p.X, LevelGenerator.LiftHeight + _parts.CubeRadius + 0.03f, p.Z);
+        float d = 2f * _footprint;
+        a.LocalScale = new Vector3(d, 1f, d);
+    }
+
+    /// <summary>Whether the hose, as seen from the camera, lies over a cube the player is after.</summary>
+    private bool CoversTarget()
+    {
+        var level = LevelGenerator.Instance;
+        if (!level.IsBuilt || _finished || level.LastActiveColor < 0)
+            return false;
+        var camera = _parts.ViewCamera;
+        var screen = Engine.Pointer.ScreenSize;
+        var model = _parts.TubeModel.Transform;
+        var mouth = camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen);
+        var top = camera.WorldToScreen(model.TransformPoint(new Vector3(0f, _parts.HoseLength, 0f)), screen);
+        var side = camera.WorldToScreen(model.TransformPoint(new Vector3(0.75f, 0f, 0f)), screen);
+        if (mouth is not { } m || top is not { } t || side is not { } sd)
+            return false;
+        float radius = Vector2.Distance(m, sd);
+        var here = Transform.Position;
+        float reach = _footprint;
+        var q = level.CurrentState;
+        if ((int)q > (int)QuarterState.RightBottom)
+            return false;
+        var layout = new BoardLayout(level.Width, level.Height);
+        var (r0, r1, c0, c1) = layout.Region(q);
+        for (int r = r0; r < r1; r++)
+        {
+            for (int c = c0; c < c1; c++)
+            {
+                var cube = level.CubeAt(r, c);
+                if (cube is null || cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
+                    continue;
+                // The cubes in the footprint are being taken: it is the ones beyond that the hose hides.
+                var at = cube.Transform.Position;
+                float dx = at.X - here.X, dz = at.Z - here.Z;
+                if (dx * dx + dz * dz <= reach * reach)
+                    continue;
+                if (camera.WorldToScreen(at, screen) is not { } p)
+                    continue;
+                if (DistanceToSegment(p, m, t) < radius)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float k = len < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector2.Distance(p, a + k * ab);
+    }
+
+    private void Fade(float target)
+    {
+        float step = Engine.Clock.DeltaTime / FadeSeconds * (1f - SeeThroughAlpha);
+        float next = _fade < target ? MathF.Min(target, _fade + step) : MathF.Max(target, _fade - step);
+        if (next == _fade)
+            return;
+        _fade = next;
+        var hose = _parts.HoseMaterials;
+        for (int i = 0; i < hose.Count; i++)
+            hose[i].Color = hose[i].Color.WithAlpha(_opaqueAlpha[i] * _fade);
     }
 
     /// <summary>Scales the tube for the board and places it over the quarter centre <paramref name="pos"/>, sliding in.</summary>
@@ -135,13 +348,26 @@ public sealed class TubeController : Manager<TubeController>
         _parts.TubeActivePoint.Transform.LocalEulerAngles = _tubeBlowPointStartEuler;
         StopMotion(ref _tubeTurn);
         Transform.LocalEulerAngles = _parts.TubeActivePoint.Transform.LocalEulerAngles;
-        _parts.TubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + 1f, pos.Z);
+        _parts.TubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + LevelGenerator.MouthHeight, pos.Z);
         _tubeBorderPointPos = _parts.TubeActivePoint.Transform.LocalPosition;
+        _footprint = FootprintFor(_tubeBorderPointPos.Y + _parts.Trigger.Center.Y * s, s);
         Invoke(nameof(ReadyToBlow), 1f);
     }
 
     /// <summary>The tube's scale for a board <paramref name="width"/> cubes wide.</summary>
     public static float ScaleFor(int width) => MathF.Max(MinScale, 0.8103f * MathF.Log(width) - 1.3468f);
+
+    /// <summary>
+    /// The footprint's radius for a tube of scale <paramref name="s"/> whose trigger's middle works at
+    /// <paramref name="triggerHeight"/>: where the trigger sphere meets a lifted cube's collider.
+    /// Lower cubes (still rising) are reached over a smaller circle, so nothing outside it is taken.
+    /// </summary>
+    private float FootprintFor(float triggerHeight, float s)
+    {
+        float reach = _parts.Trigger.Radius * s + _parts.CubeRadius;
+        float dy = triggerHeight - LevelGenerator.LiftHeight;
+        return MathF.Sqrt(MathF.Max(0f, reach * reach - dy * dy));
+    }
 
     /// <summary>The scale of the curve inside the tube for a tube of scale <paramref name="s"/>.</summary>
     public static float PathScaleFor(float s) => 0.9909f * MathF.Pow(s, -0.978f);
@@ -178,33 +404,31 @@ public sealed class TubeController : Manager<TubeController>
         _tubeBlowPointStartPos = _parts.TubeActivePoint.Transform.LocalPosition;
     }
 
-    /// <summary>Moves the active point by the drag offset <paramref name="delta"/>, held within the quarter, and tilts it.</summary>
+    /// <summary>
+    /// Moves the active point by the drag offset <paramref name="delta"/>, held over the quarter's
+    /// cubes, and leans the hose with the drag up to <see cref="MaxTilt"/>.
+    /// </summary>
     public void MoveTube(Vector3 delta)
     {
         if (!_readyToFollowPoint || !_isReadyToBlow)
             return;
         var point = _parts.TubeActivePoint.Transform;
         var start = _tubeBlowPointStartPos;
-        point.LocalPosition = new Vector3(start.X + 0.9f * delta.X, start.Y, start.Z + 0.9f * delta.Y);
+        var (min, max) = LevelGenerator.Instance.QuarterReach();
+        point.LocalPosition = new Vector3(
+            Math.Clamp(start.X + DragGain * delta.X, min.X, max.X),
+            start.Y,
+            Math.Clamp(start.Z + DragGain * delta.Y, min.Z, max.Z));
         var e = _tubeBlowPointStartEuler;
-        point.LocalEulerAngles = new Vector3(e.X, e.Y + 8f * delta.X, e.Z + 4f * delta.Y);
-
-        var level = LevelGenerator.Instance;
-        int lx = level.Width / 4 + 2;
-        float dx = point.LocalPosition.X - _tubeBorderPointPos.X;
-        if (MathF.Abs(dx) >= lx)
-        {
-            var p = point.LocalPosition;
-            point.LocalPosition = new Vector3(_tubeBorderPointPos.X + MathF.Sign(dx) * lx, p.Y, p.Z);
-        }
-        int lz = level.Height / 4 + 2;
-        float dz = point.LocalPosition.Z - _tubeBorderPointPos.Z;
-        if (MathF.Abs(dz) >= lz)
-        {
-            var p = point.LocalPosition;
-            point.LocalPosition = new Vector3(p.X, p.Y, _tubeBorderPointPos.Z + MathF.Sign(dz) * lz);
-        }
+        point.LocalEulerAngles = new Vector3(e.X, e.Y + Math.Clamp(8f * delta.X, -MaxTilt, MaxTilt),
+            e.Z + Math.Clamp(4f * delta.Y, -MaxTilt, MaxTilt));
     }
+
+    /// <summary>Screen pixels of drag that move the working tube one cube, on a screen <paramref name="screenHeight"/> pixels tall.</summary>
+    public static float PixelsPerCube(float screenHeight) => DragUnit * screenHeight / DragGain;
+
+    /// <summary>Where the working tube started its drag (the point a drag offset is added to).</summary>
+    public Vector3 DragStart => _readyToFollowPoint ? _tubeBlowPointStartPos : _parts.TubeActivePoint.Transform.LocalPosition;
 
     /// <summary>The move pad was released (or a release was forced): the tube stops working and parks.</summary>
     public void GoToUnactivePoint()
@@ -232,7 +456,9 @@ public sealed class TubeController : Manager<TubeController>
         _parts.TubeAirParticle.SetActive(false);
     }
 
-    protected override void OnTriggerEnter(SphereCollider other)
+    protected override void OnTriggerEnter(SphereCollider other) => Suck(other);
+
+    private void Suck(SphereCollider other)
     {
         var cube = other.GameObject;
         if (!_readyToBlowNext || cube.Tag != LevelGenerator.TargetTag)

@@ -6,19 +6,34 @@ using TidyPixels.Platform;
 namespace TidyPixels;
 
 /// <summary>
-/// Keyboard and gamepad play. Arrows, WASD or the stick steer the tube as a drag on the move pad would:
-/// a finger goes down on the pad when they start and lifts when they stop. The number keys 1–9 and 0
-/// press the palette's visible buttons from the left; Enter or Space presses start, or next. Esc or the
+/// Keyboard and gamepad play. Arrows, WASD, the d-pad or the stick steer the tube by a virtual finger
+/// on the move pad: a tap moves the working tube one cube, a hold glides it at
+/// <see cref="CubesPerSecond"/>, and the finger never runs past the quarter's edge, so turning back
+/// answers at once. The finger stays down a moment after the last key, so taps in a row keep the tube
+/// working. The number keys 1–9 and 0 press the palette's visible buttons from the left; Q and E or the
+/// shoulder buttons step through them; Enter, Space or the pad's A presses start, or next. Esc or the
 /// gamepad's Start opens the pause panel; while it is open the keys work the panel alone: up and down
 /// move its focus, left and right set the focused slider or switch, Enter, Space or A press the row,
 /// and Esc, Start or B close it.
 /// </summary>
 public sealed class GameShortcuts : IKeyboardShortcuts
 {
-    /// <summary>Finger travel in screen heights per second at full tilt.</summary>
-    private const float Speed = 0.45f;
+    /// <summary>Cubes a second the working tube glides while a direction is held.</summary>
+    public const float CubesPerSecond = 8f;
+
+    /// <summary>Seconds a direction is held before the tube glides; a shorter press is one cube.</summary>
+    public const float HoldDelay = 0.25f;
+
+    /// <summary>Seconds the finger stays down after the last key, so the tube keeps working between taps.</summary>
+    public const float Linger = 1.2f;
 
     private readonly ScriptedPointer _finger;
+    private Vector2 _pressedAt;
+    private Vector2 _offset;
+    private Vector3 _dragStart;
+    private float _held;
+    private float _idle;
+    private int _framesDown;
 
     public GameShortcuts(ScriptedPointer finger) => _finger = finger;
 
@@ -29,13 +44,15 @@ public sealed class GameShortcuts : IKeyboardShortcuts
         if (engine.Managers.Find<PausePanel>() is { } pause && (pause.IsOpen || keys.PausePressed))
         {
             // The tube holds still under the panel: a finger the keys held down lifts.
-            _finger.Release();
+            Lift();
             CurrentEngine.Within(engine, () => WorkPausePanel(pause, keys));
             return;
         }
         Steer(engine, keys);
         if (keys.DigitPressed > 0)
             PressPalette(engine, keys.DigitPressed - 1);
+        if (keys.ColourStep != 0)
+            StepPalette(engine, keys.ColourStep);
         if (keys.ConfirmPressed)
             Confirm(engine);
     }
@@ -62,32 +79,74 @@ public sealed class GameShortcuts : IKeyboardShortcuts
 
     private void Steer(Engine engine, DesktopKeys keys)
     {
-        var v = keys.MoveHeld + keys.LeftStick;
-        if (v.LengthSquared() > 1f)
-            v = Vector2.Normalize(v);
-        var pad = engine.Managers.Get<UIControlScript>().MovePanel;
+        var controls = engine.Managers.Get<UIControlScript>();
+        var pad = controls.MovePanel;
         var screen = engine.Pointer.ScreenSize;
-        if (v == Vector2.Zero || !pad.ActiveInHierarchy || screen.Y < 1f)
+        // The mouse or a touch takes over from the keys: the finger lifts, and never comes back
+        // down somewhere the keys moved it (over the palette, say) when the mouse lets go.
+        if (!pad.ActiveInHierarchy || screen.Y < 1f || keys.PointerHeld)
         {
-            _finger.Release();
+            Lift();
             return;
         }
-        var area = pad.Require<UIArea>();
+        float dt = engine.Clock.DeltaTime;
+        bool active = keys.MovePressed != Vector2.Zero || keys.MoveHeld != Vector2.Zero || keys.LeftStick != Vector2.Zero;
+        _idle = active ? 0f : _idle + dt;
+        // The game let go of the pad under a finger still down (a new quarter): take a new grip.
+        if (_finger.IsDown && _framesDown > 1 && !controls.MovePanelHeld)
+        {
+            Lift();
+            return;
+        }
         if (!_finger.IsDown)
         {
-            _finger.Position = Canvas.CanvasToScreen(area.CanvasCenter, screen);
+            if (!active)
+                return;
+            _pressedAt = Canvas.CanvasToScreen(pad.Require<UIArea>().CanvasCenter, screen);
+            _offset = Vector2.Zero;
+            _dragStart = engine.Managers.Get<TubeController>().DragStart;
+            _finger.Position = _pressedAt;
             _finger.Press();
-            return;
         }
-        var next = _finger.Position + v * (Speed * screen.Y * engine.Clock.DeltaTime);
-        var clamped = Vector2.Clamp(next, Vector2.Zero, screen);
-        if (clamped != next)
+        else if (_idle >= Linger)
         {
-            // The finger has run into the screen's edge: lift it, and the next frame takes a new grip.
-            _finger.Release();
+            Lift();
             return;
         }
-        _finger.Position = next;
+        _framesDown++;
+
+        _offset += keys.MovePressed;
+        if (keys.MoveHeld != Vector2.Zero)
+        {
+            _held += dt;
+            if (_held > HoldDelay)
+                _offset += Vector2.Normalize(keys.MoveHeld) * (CubesPerSecond * dt);
+        }
+        else
+        {
+            _held = 0f;
+        }
+        var stick = keys.LeftStick;
+        if (stick.LengthSquared() > 1f)
+            stick = Vector2.Normalize(stick);
+        _offset += stick * (CubesPerSecond * dt);
+
+        // The finger stops where the tube stops: at the quarter's edge.
+        var (min, max) = engine.Managers.Get<LevelGenerator>().QuarterReach();
+        _offset = Vector2.Clamp(_offset, new Vector2(min.X - _dragStart.X, min.Z - _dragStart.Z),
+            new Vector2(max.X - _dragStart.X, max.Z - _dragStart.Z));
+        // The pad takes the finger's place as the drag's start in the frame after the press: the
+        // finger moves off it from then on.
+        if (_framesDown > 1)
+            _finger.Position = _pressedAt + _offset * TubeController.PixelsPerCube(screen.Y);
+    }
+
+    private void Lift()
+    {
+        if (_finger.IsDown)
+            _finger.Release();
+        _held = 0f;
+        _framesDown = 0;
     }
 
     private static void PressPalette(Engine engine, int visibleIndex)
@@ -103,6 +162,21 @@ public sealed class GameShortcuts : IKeyboardShortcuts
                 engine.Ui.Activate(buttons[i].Require<UIButton>());
                 return;
             }
+        }
+    }
+
+    /// <summary>Picks the visible swatch <paramref name="step"/> places from the chosen one, round the palette.</summary>
+    private static void StepPalette(Engine engine, int step)
+    {
+        var ui = engine.Managers.Get<UI>();
+        var buttons = ui.ColorButtons;
+        int n = buttons.Count;
+        int from = ui.ActiveColorButton >= 0 ? ui.ActiveColorButton : (step > 0 ? n - 1 : 0);
+        for (int k = 1; k <= n; k++)
+        {
+            int i = ((from + step * k) % n + n) % n;
+            if (buttons[i].ActiveInHierarchy && engine.Ui.Activate(buttons[i].Require<UIButton>()))
+                return;
         }
     }
 

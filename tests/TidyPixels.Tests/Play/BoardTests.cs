@@ -181,8 +181,15 @@ public class BoardTests
             [CameraStates.LeftBottom] = new(-8.25f, 0f, -8f),
             [CameraStates.RightTop] = new(7.75f, 0f, 8f),
         };
+        // Each quarter station stands at least its distance back along its view, further when the
+        // quarter's corners would not be seen clear of the window's sides, and may shift a little
+        // so the quarter's near row clears the palette.
         foreach (var (s, c) in centres)
-            Assert.Equal(28.6564f, Vector3.Distance(c, control.Station(s).Transform.Position), 3);
+        {
+            var t = control.Station(s).Transform;
+            Assert.InRange(Vector3.Dot(c - t.Position, t.Forward), 28.6564f - 1e-3f, 28.6564f * 1.1f);
+            Assert.InRange(Vector3.Dot(c - t.Position, t.Right), -1f, 1f);
+        }
     }
 
     [Theory]

@@ -34,7 +34,7 @@ public class TubeTests
     }
 
     [Fact]
-    public void A_drag_moves_the_working_point_within_the_quarter_while_the_tilt_keeps_growing()
+    public void A_drag_moves_the_working_point_over_the_quarters_cubes_and_leans_the_hose_no_more_than_the_bound()
     {
         using var game = Playing(Fixtures.Board(32, 32));
         var tube = game.Get<TubeController>();
@@ -44,23 +44,23 @@ public class TubeTests
         Assert.True(tube.IsWorking);
         var border = tube.BorderPoint;
 
-        // 100 pixels on a 1920 screen is 100 / 57.6 units of drag, 0.9 of a board unit each.
-        game.Pointer.MoveTo(110, 100);
+        // 50 pixels on a 1920 screen is 50 / 57.6 units of drag, 0.9 of a board unit each.
+        game.Pointer.MoveTo(60, 100);
         game.Step();
         var point = tube.ActivePoint.Transform;
-        Assert.Equal(border.X + 1.5625f, point.LocalPosition.X, 3);
-        Assert.Equal(8f * 100f / 57.6f, point.LocalEulerAngles.Y, 2);
+        Assert.Equal(border.X + 0.78125f, point.LocalPosition.X, 3);
+        Assert.Equal(8f * 50f / 57.6f, point.LocalEulerAngles.Y, 2);
 
-        // Far past the edge: held at border ± Lx (and Lz), while the angles keep turning.
+        // Far past the edge: held over the quarter's last cubes (its corner at x, z = -0.5), the lean at its bound.
         game.Pointer.MoveTo(1000, 1900);
         game.Step();
-        Assert.Equal(border.X + 10f, point.LocalPosition.X, 3);
-        Assert.Equal(border.Z + 10f, point.LocalPosition.Z, 3);
-        float yaw = point.LocalEulerAngles.Y;
+        Assert.Equal(-0.5f, point.LocalPosition.X, 3);
+        Assert.Equal(-0.5f, point.LocalPosition.Z, 3);
+        Assert.Equal(TubeController.MaxTilt, point.LocalEulerAngles.Y, 3);
+        Assert.Equal(TubeController.MaxTilt, point.LocalEulerAngles.Z, 3);
         game.Pointer.MoveTo(1070, 1900);
         game.Step();
-        Assert.Equal(border.X + 10f, point.LocalPosition.X, 3);
-        Assert.NotEqual(yaw, point.LocalEulerAngles.Y);
+        Assert.Equal(TubeController.MaxTilt, point.LocalEulerAngles.Y, 3);
         game.Step();
         Assert.Equal(point.LocalPosition, tube.Transform.LocalPosition);
     }
@@ -216,11 +216,5 @@ public class TubeTests
         return game;
     }
 
-    private static void PressPad(TestGame game, Vector2 at)
-    {
-        game.Pointer.MoveTo(at.X, at.Y);
-        game.Pointer.Press();
-        game.Step();
-        Assert.True(game.Get<UIControlScript>().MovePanelHeld);
-    }
+    private static void PressPad(TestGame game, Vector2 at) => Steering.PressPad(game, at);
 }

@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly string _dataDirectory;
     private readonly RaylibPointer _pointer = new();
+    private readonly MixedPointer? _mixed;
     private readonly DesktopKeys _keys = new();
     private readonly DesktopHaptics _haptics = new();
     private readonly RaylibWindow _window = new();
@@ -85,7 +86,8 @@ public sealed class DesktopHost : IDisposable
             // The renderer reads both faces from one folder: the one the regular face comes from.
             _renderer = new FrameRenderer(content.FolderOf("Fonts/DejaVuSans", ".ttf"), log, options.MeshDrawing);
 
-            IPointerSource pointer = options.Finger is null ? _pointer : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
+            _mixed = options.Finger is null ? null : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
+            IPointerSource pointer = _mixed ?? (IPointerSource)_pointer;
             _engine = new Engine(services with
             {
                 Audio = _ownAudio ?? services.Audio,
@@ -161,6 +163,7 @@ public sealed class DesktopHost : IDisposable
             if (!_engine.IsPaused)
             {
                 _pointer.Update();
+                _mixed?.Update();
                 if (_options.Shortcuts is { } shortcuts)
                 {
                     KeyReader.Read(_keys);

@@ -5,7 +5,7 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// The keyboard and gamepad as read once per frame. Directions use x right and y up. "Pressed" means the
-/// key went down this frame; "held" that it is down now.
+/// key went down since the last frame, however briefly it was held; "held" that it is down now.
 /// </summary>
 public sealed class DesktopKeys
 {
@@ -30,9 +30,15 @@ public sealed class DesktopKeys
     /// <summary>The gamepad's right face button (back) went down this frame: an open panel closes.</summary>
     public bool BackPressed { get; internal set; }
 
+    /// <summary>-1 for the gamepad's left shoulder button (or Q), +1 for the right one (or E), this frame; 0 for neither.</summary>
+    public int ColourStep { get; internal set; }
+
+    /// <summary>The mouse's left button or a touch is down: the player is using the pointer itself.</summary>
+    public bool PointerHeld { get; internal set; }
+
     /// <summary>Whether anything at all was pressed or moved this frame.</summary>
     public bool Any => MoveHeld != Vector2.Zero || MovePressed != Vector2.Zero || LeftStick != Vector2.Zero ||
-                       DigitPressed != 0 || ConfirmPressed || PausePressed || BackPressed;
+                       DigitPressed != 0 || ConfirmPressed || ColourStep != 0 || PausePressed || BackPressed;
 }
 
 /// <summary>

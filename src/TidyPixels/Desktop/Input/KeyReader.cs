@@ -9,54 +9,86 @@ internal static class KeyReader
 {
     private const float StickDeadZone = 0.2f;
 
-    private static readonly KeyboardKey[] Digits =
-    {
-        KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four, KeyboardKey.Five,
-        KeyboardKey.Six, KeyboardKey.Seven, KeyboardKey.Eight, KeyboardKey.Nine, KeyboardKey.Zero,
-    };
-
     public static void Read(DesktopKeys keys)
     {
         float x = Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A);
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
         keys.MoveHeld = new Vector2(x, y);
 
-        float px = Pressed(KeyboardKey.Right, KeyboardKey.D, GamepadButton.LeftFaceRight) -
-                   Pressed(KeyboardKey.Left, KeyboardKey.A, GamepadButton.LeftFaceLeft);
-        float py = Pressed(KeyboardKey.Up, KeyboardKey.W, GamepadButton.LeftFaceUp) -
-                   Pressed(KeyboardKey.Down, KeyboardKey.S, GamepadButton.LeftFaceDown);
-        keys.MovePressed = new Vector2(px, py);
-
+        // The queue of keys that went down since the last frame holds a press even when the key was
+        // let go again before the frame looked (a 10 ms tap), which the down state would miss.
+        var step = Vector2.Zero;
         int digit = 0;
-        for (int i = 0; i < Digits.Length; i++)
+        int colour = 0;
+        bool confirm = false;
+        bool pause = false;
+        bool back = false;
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
-            if (IsKeyPressed(Digits[i]))
+            switch (key)
             {
-                digit = i + 1;
-                break;
+                case KeyboardKey.Right or KeyboardKey.D:
+                    step.X = 1f;
+                    break;
+                case KeyboardKey.Left or KeyboardKey.A:
+                    step.X = -1f;
+                    break;
+                case KeyboardKey.Up or KeyboardKey.W:
+                    step.Y = 1f;
+                    break;
+                case KeyboardKey.Down or KeyboardKey.S:
+                    step.Y = -1f;
+                    break;
+                case >= KeyboardKey.One and <= KeyboardKey.Nine when digit == 0:
+                    digit = key - KeyboardKey.One + 1;
+                    break;
+                case KeyboardKey.Zero when digit == 0:
+                    digit = 10;
+                    break;
+                case KeyboardKey.Q:
+                    colour = -1;
+                    break;
+                case KeyboardKey.E:
+                    colour = 1;
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space:
+                    confirm = true;
+                    break;
+                case KeyboardKey.Escape:
+                    pause = true;
+                    break;
             }
         }
-        keys.DigitPressed = digit;
-
-        bool pad = IsGamepadAvailable(0);
-        keys.ConfirmPressed = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) ||
-                              IsKeyPressed(KeyboardKey.Space) ||
-                              (pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
-        keys.PausePressed = IsKeyPressed(KeyboardKey.Escape) || (pad && IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
-        keys.BackPressed = pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
 
         var stick = Vector2.Zero;
-        if (pad)
+        if (IsGamepadAvailable(0))
         {
+            step.X = Pad(GamepadButton.LeftFaceRight) ? 1f : Pad(GamepadButton.LeftFaceLeft) ? -1f : step.X;
+            step.Y = Pad(GamepadButton.LeftFaceUp) ? 1f : Pad(GamepadButton.LeftFaceDown) ? -1f : step.Y;
+            colour = Pad(GamepadButton.RightTrigger1) ? 1 : Pad(GamepadButton.LeftTrigger1) ? -1 : colour;
+            confirm |= Pad(GamepadButton.RightFaceDown);
+            pause |= Pad(GamepadButton.MiddleRight);
+            back = Pad(GamepadButton.RightFaceRight);
             stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() < StickDeadZone)
                 stick = Vector2.Zero;
+            // The d-pad held steers like the arrows.
+            float hx = (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f);
+            float hy = (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f);
+            if (hx != 0f || hy != 0f)
+                keys.MoveHeld = new Vector2(hx != 0f ? hx : x, hy != 0f ? hy : y);
         }
+        keys.MovePressed = step;
+        keys.DigitPressed = digit;
+        keys.ColourStep = colour;
+        keys.ConfirmPressed = confirm;
+        keys.PausePressed = pause;
+        keys.BackPressed = back;
         keys.LeftStick = stick;
+        keys.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
 
-    private static float Pressed(KeyboardKey a, KeyboardKey b, GamepadButton button) =>
-        IsKeyPressed(a) || IsKeyPressed(b) || (IsGamepadAvailable(0) && IsGamepadButtonPressed(0, button)) ? 1f : 0f;
+    private static bool Pad(GamepadButton button) => IsGamepadButtonPressed(0, button);
 }
