@@ -62,6 +62,16 @@ public static class PictureLevel
         return new PictureLevelResult(map, picture, change);
     }
 
+    /// <summary>A small copy of <paramref name="picture"/>, at most <paramref name="maxSide"/> pixels on its longer side (a tile's picture).</summary>
+    public static Texture Thumbnail(Texture picture, int maxSide)
+    {
+        int w = picture.Width, h = picture.Height;
+        if (Math.Max(w, h) <= maxSide)
+            return picture;
+        float scale = (float)maxSide / Math.Max(w, h);
+        return Downscale(picture, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+    }
+
     // Averages each board cell's block of pixels, weighting colour by alpha so soft edges don't darken.
     private static Texture Downscale(Texture src, int bw, int bh)
     {

@@ -13,6 +13,9 @@ public sealed record GameSceneOptions
 
     /// <summary>Build any picture, even one the level check would refuse (tests of odd boards).</summary>
     public bool AcceptAnyPicture { get; init; }
+
+    /// <summary>The player's gallery (finished pictures, own pictures); null keeps one in memory for the run.</summary>
+    public Gallery? Gallery { get; init; }
 }
 
 /// <summary>
@@ -24,8 +27,11 @@ public static class GameScene
 {
     public const string Name = SDK.GameScene;
 
-    public static void Build(Engine e, GameSceneOptions options)
+    public static void Build(Engine e, GameRun run)
     {
+        var options = run.Options;
+        // A replay is taken as the scene is built: the scene after it plays the saved progress again.
+        var replay = run.TakeReplay();
         // Managers first: their creation and first frames run in this order.
         var gm = e.Obj("GameManager", null).AddComponent<GameManager>();
         var level = e.Obj("LevelGenerator", null).AddComponent<LevelGenerator>();
@@ -33,7 +39,8 @@ public static class GameScene
         var uiObj = e.Obj("UI", null);
 
         CameraScene.Build(e, cameraControlObj);
-        var board = BoardScene.Build(e, level, options.AcceptAnyPicture);
+        var own = replay?.Picture is { } picture ? new LevelPictures(0, picture.PixelMap, new Sprite(picture.Original)) : null;
+        var board = BoardScene.Build(e, level, options.AcceptAnyPicture, own);
         TubeScene.Build(e, board.Board, gm);
         var confetti = BoardScene.BuildConfetti(e, board.Board);
         // The manager conducts the parts above it through these: each is called where the manager
@@ -41,6 +48,10 @@ public static class GameScene
         gm.Wire(new GameManager.Parts
         {
             Level = options.Level,
+            Replay = replay,
+            Gallery = run.Gallery,
+            // The moment a replay or a dropped picture begins to play.
+            ReplayStarted = () => e.Log.Write("Replay started: " + replay!.Title),
             StageParticle = confetti.Stage,
             FinishParticle = confetti.Finish,
             FinishPlate = board.FinishPlate,
@@ -53,7 +64,7 @@ public static class GameScene
             ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
         });
 
-        InterfaceScene.Build(e, uiObj, options.WithTutorial);
+        InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
 
         var soundObj = e.Obj("SoundController", null);
         soundObj.AddComponent<AudioSource>().Volume = 0.8f;

@@ -49,8 +49,10 @@ public sealed class FinishPanel : Behaviour
         StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.TopGroupElements.Transform, _topGroupPos, 1f));
         StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.BottomGroupElements.Transform, _bottomGroupPos, 1f));
 
-        _reward = rewardCount;
-        string text = "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
+        // A replay is played for the picture: it pays nothing, and says so.
+        bool replay = GameManager.Instance.Replay is not null;
+        _reward = replay ? 0 : rewardCount;
+        string text = replay ? "WELL PLAYED!" : "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
         _parts.MoneyText.Text = text;
         _parts.MoneyShadowText.Text = text;
 
@@ -59,7 +61,10 @@ public sealed class FinishPanel : Behaviour
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Pays the reward, saves the next level and reloads the level scene; acts once.</summary>
+    /// <summary>
+    /// Pays the reward, saves the next level and reloads the level scene; a replay instead goes back to
+    /// where it was started from and leaves the save as it is. Acts once.
+    /// </summary>
     public void NextButtonClick()
     {
         if (_leaving)
@@ -69,6 +74,11 @@ public sealed class FinishPanel : Behaviour
             _parts.NextButton.Interactable = false;
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
+        if (GameManager.Instance.Replay is { } replay)
+        {
+            Engine.Scenes.Load(replay.ReturnScene);
+            return;
+        }
         var store = Engine.Store;
         store.SetInt(SaveKeys.Money, SaveKeys.SaturatingAdd(store.GetInt(SaveKeys.Money), _reward));
         store.SetInt(SaveKeys.Level, SaveKeys.SaturatingAdd(GameManager.Instance.Level, 1));

@@ -60,7 +60,9 @@ public sealed class GameSession : IDisposable
                 log.Write(gap);
                 error.WriteLine(gap);
             }
-            var scene = new GameSceneOptions { Level = options.Level };
+            // A picture played from the command line keeps nothing, the gallery included.
+            var gallery = options.Image is null ? Gallery.Open(data, log, error) : Gallery.InMemory();
+            var scene = new GameSceneOptions { Level = options.Level, Gallery = gallery };
 
             if (options.Image is { } image)
             {

@@ -136,6 +136,7 @@ public sealed class DesktopHost : IDisposable
             if (!_engine.IsPaused)
             {
                 _pointer.Update();
+                TakeDroppedFiles();
                 if (_options.Shortcuts is { } shortcuts)
                 {
                     KeyReader.Read(_keys);
@@ -168,6 +169,20 @@ public sealed class DesktopHost : IDisposable
             RenderHeight = _renderer.RenderHeight,
             Image = _captured,
         };
+    }
+
+    // Files dropped on the window go to the game one by one, before the frame that shows what they did.
+    private unsafe void TakeDroppedFiles()
+    {
+        if (!IsFileDropped())
+            return;
+        var files = LoadDroppedFiles();
+        var paths = new List<string>((int)files.Count);
+        for (int i = 0; i < files.Count; i++)
+            paths.Add(new string((sbyte*)files.Paths[i]));
+        UnloadDroppedFiles(files);
+        foreach (var path in paths)
+            _options.FileDropped?.Invoke(path);
     }
 
     private void UpdatePause()
