@@ -74,6 +74,9 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>What the interface shows for the level: "Level N", or the player's picture's name.</summary>
     public string Title => _parts.Replay?.Title ?? "Level " + Level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>True from the last quarter's clearing on: the picture is revealed and NEXT is to come.</summary>
+    public bool IsFinished { get; private set; }
+
     /// <summary>True from <see cref="StartGame"/> on.</summary>
     public bool IsGame { get; private set; }
 
@@ -148,6 +151,7 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 
     public void Finish()
     {
+        IsFinished = true;
         _parts.ReleaseMovePad();
         _parts.ShowMovePad(false);
         _parts.HideInterface();

@@ -102,9 +102,19 @@ public sealed class GameRun
             _engine.Log.Write(change);
             _pendingNotice ??= name + change[path.Length..];
         }
-        string back = _engine.Managers.Find<GameManager>()?.Replay?.ReturnScene
+        var gm = _engine.Managers.Find<GameManager>();
+        string back = gm?.Replay?.ReturnScene
             ?? (_engine.Scenes.ActiveScene == GalleryScene.Name ? GalleryScene.Name : GameScene.Name);
-        Play(new Replay { Picture = level, Title = name, ReturnScene = back });
+        var replay = new Replay { Picture = level, Title = name, ReturnScene = back };
+        if (gm is { IsFinished: true, Replay: null })
+        {
+            // A level of the player's progress is finished but not yet paid: NEXT pays it and then plays the picture.
+            _pendingReplay = replay;
+            _engine.Log.Write("Replay of " + name + " after this level");
+            Notice.Instance?.Show(name + " plays when you press NEXT");
+            return true;
+        }
+        Play(replay);
         return true;
     }
 

@@ -132,11 +132,12 @@ internal static class InterfaceScene
     internal static void BuildNotice(Engine e, Transform root, GameRun run)
     {
         var noticeObj = e.Obj("Notice", root);
-        var panel = e.Panel("Notice Card", noticeObj.Transform, new Vector2(0f, 120f), new Vector2(Notice.Width + 40f, 110f), SceneLook.HintCard.WithAlpha(0.85f), 40f);
+        var panel = e.Panel("Notice Card", noticeObj.Transform, new Vector2(0f, 120f), new Vector2(Notice.Width + 40f, 120f), SceneLook.HintCard.WithAlpha(0.85f), 40f);
         panel.RaycastTarget = false;
-        var text = e.Label("Notice Text", panel.Transform, Vector2.Zero, new Vector2(Notice.Width, 90f), "", 44f, Color.White);
+        var text = e.Label("Notice Text", panel.Transform, Vector2.Zero, new Vector2(Notice.Width, 56f), "", 44f, Color.White);
+        var second = e.Label("Notice Second Text", panel.Transform, Vector2.Zero, new Vector2(Notice.Width, 56f), "", 44f, Color.White);
         panel.GameObject.SetActive(false);
-        noticeObj.AddComponent<Notice>().Wire(new Notice.Parts { Panel = panel.GameObject, Text = text, First = run.TakeNotice() });
+        noticeObj.AddComponent<Notice>().Wire(new Notice.Parts { Panel = panel.GameObject, Text = text, SecondText = second, First = run.TakeNotice() });
     }
 
     private static void BuildHints(Engine e, Transform root)

@@ -26,8 +26,8 @@ internal sealed record GalleryTile(UIButton Button, UIImage Card, UIImage Pictur
 /// </summary>
 public sealed class GalleryScreen : Manager<GalleryScreen>
 {
-    /// <summary>The longest side of a player's picture on its tile, in pixels.</summary>
-    private const int ThumbnailSide = 192;
+    /// <summary>The longest side of a player's picture (or a silhouette) on its tile, in pixels.</summary>
+    private const int ThumbnailSide = 256;
 
     private static readonly Color Silhouette = new(0.55f, 0.57f, 0.62f);
 
@@ -83,6 +83,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private IReadOnlyList<PlayerPicture> _pictures = Array.Empty<PlayerPicture>();
     private int _count;
     private int _reached;
+    private int _next;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts) => _parts = parts;
@@ -107,6 +108,10 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     {
         _count = LevelCatalog.Count(Engine.Resources);
         _reached = Math.Max(1, Engine.Store.GetInt(SaveKeys.Level));
+        // The next level is the saved one, or the first after it not finished yet (one finished but not yet left).
+        _next = LevelCatalog.PictureFor(_reached, _count);
+        while (_next <= _count && _parts.Gallery.IsFinished(_next, _reached))
+            _next++;
         // Open on the page of the level played next, where the player left off.
         int next = Math.Clamp(_reached, 1, Math.Max(1, _count));
         ShowPage((next - 1) / _parts.LevelTiles.Length);
@@ -118,7 +123,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     {
         if (_parts.Gallery.IsFinished(level, _reached))
             return TileState.Finished;
-        return level == LevelCatalog.PictureFor(_reached, _count) ? TileState.Next : TileState.Locked;
+        return level == _next ? TileState.Next : TileState.Locked;
     }
 
     /// <summary>The level on tile <paramref name="index"/> of the page shown.</summary>
@@ -175,7 +180,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         {
             sprite = state == TileState.Finished
                 ? Engine.Resources.LoadSprite(LevelCatalog.OriginalPath(level))
-                : new Sprite(SilhouetteOf(Engine.Resources.LoadTexture(LevelCatalog.PixelmapPath(level))));
+                : new Sprite(PictureLevel.Thumbnail(SilhouetteOf(Engine.Resources.LoadTexture(LevelCatalog.PixelmapPath(level))), ThumbnailSide));
         }
         catch (ContentException e)
         {
@@ -206,6 +211,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             if (at >= _pictures.Count)
                 continue;
             var picture = _pictures[at];
+            tile.Lock.GameObject.SetActive(false);
             tile.Name.Text = picture.Name.Length > 14 ? picture.Name[..13] + "…" : picture.Name;
             var sprite = ThumbnailOf(picture);
             tile.Picture.Sprite = sprite;

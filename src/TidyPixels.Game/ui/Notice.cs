@@ -15,14 +15,17 @@ public sealed class Notice : OptionalManager<Notice>
     public const float Width = 1000f;
 
     private const float LargestFont = 44f;
-    private const float SmallestFont = 20f;
+    private const float SmallestFont = 22f;
 
     /// <summary>What the scene gives the notice: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
     {
         public required GameObject Panel { get; init; }
 
+        /// <summary>The line, and its second half when it is too long for one.</summary>
         public required UIText Text { get; init; }
+
+        public required UIText SecondText { get; init; }
 
         /// <summary>A line to show as the scene opens (what happened on the way to it), or null.</summary>
         public required string? First { get; init; }
@@ -35,7 +38,8 @@ public sealed class Notice : OptionalManager<Notice>
     internal void Wire(Parts parts) => _parts = parts;
 
     /// <summary>The line on screen now, or null.</summary>
-    public string? Shown => _parts.Panel.ActiveSelf ? _parts.Text.Text : null;
+    public string? Shown => !_parts.Panel.ActiveSelf ? null
+        : _parts.SecondText.Text.Length == 0 ? _parts.Text.Text : _parts.Text.Text + " " + _parts.SecondText.Text;
 
     protected override void OnFirstFrame()
     {
@@ -46,12 +50,39 @@ public sealed class Notice : OptionalManager<Notice>
     /// <summary>Shows <paramref name="line"/> for <see cref="Seconds"/>, in place of any line shown before.</summary>
     public void Show(string line)
     {
-        _parts.Text.Text = line;
-        // Glyphs average a little over half their height in width.
-        _parts.Text.FontSize = Math.Clamp(Width / (0.56f * Math.Max(1, line.Length)), SmallestFont, LargestFont);
+        // Glyphs average a little over half their height in width: a line too long at a good size is cut in two at a space.
+        string first = line, second = "";
+        if (FontFor(line.Length) < LargestFont * 0.75f && Split(line) is int at)
+        {
+            first = line[..at];
+            second = line[(at + 1)..];
+        }
+        float size = FontFor(Math.Max(first.Length, second.Length));
+        _parts.Text.Text = first;
+        _parts.SecondText.Text = second;
+        _parts.Text.FontSize = size;
+        _parts.SecondText.FontSize = size;
+        _parts.Text.Transform.LocalPosition = new System.Numerics.Vector3(0f, second.Length == 0 ? 0f : size * 0.6f, 0f);
+        _parts.SecondText.Transform.LocalPosition = new System.Numerics.Vector3(0f, -size * 0.6f, 0f);
         _parts.Panel.SetActive(true);
         _shownAt = Engine.Clock.Time;
         Invoke(nameof(Hide), Seconds);
+    }
+
+    private static float FontFor(int characters) => Math.Clamp(Width / (0.56f * Math.Max(1, characters)), SmallestFont, LargestFont);
+
+    // The space nearest the middle, or null for a line without one.
+    private static int? Split(string line)
+    {
+        int middle = line.Length / 2;
+        for (int d = 0; d < middle; d++)
+        {
+            if (line[middle - d] == ' ')
+                return middle - d;
+            if (middle + d < line.Length && line[middle + d] == ' ')
+                return middle + d;
+        }
+        return null;
     }
 
     /// <summary>Takes the line away once its time is up (a later line keeps its own time).</summary>

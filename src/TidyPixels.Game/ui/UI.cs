@@ -14,6 +14,9 @@ public sealed class UI : Manager<UI>
     private const float Slide = 1000f;
     private const float ColourCheckDelay = 4f;
 
+    /// <summary>The width the level's title may take between the switches and the money, in canvas units.</summary>
+    private const float TitleWidth = 400f;
+
     /// <summary>What the scene gives the interface: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
     {
@@ -130,6 +133,8 @@ public sealed class UI : Manager<UI>
 
         var gm = GameManager.Instance;
         _parts.LevelText.Text = gm.Title;
+        // A long picture name is drawn smaller, so it stays clear of the money.
+        _parts.LevelText.FontSize = MathF.Min(_parts.LevelText.FontSize, TitleWidth / (0.6f * Math.Max(1, gm.Title.Length)));
         _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
         _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
         _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;

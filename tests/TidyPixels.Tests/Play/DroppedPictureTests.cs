@@ -60,11 +60,7 @@ public class DroppedPictureTests
         Assert.Equal(Path.Combine(data.Path, Gallery.PicturesFolder, "000001-my_cat.png"), kept.Path);
         Assert.Equal(File.ReadAllBytes(photo), File.ReadAllBytes(kept.Path));
 
-        game.RunUntil(() =>
-        {
-            game.SuckOneTarget();
-            return game.Game.FinishShown;
-        }, 120, "finish screen");
+        game.SuckUntilFinished(120);
         game.Run(1.2);
         game.Tap(game.Get<UI>().FinishPanel.NextButton!);
         game.RunUntil(() => game.Find<GameManager>() is { Replay: null }, 2, "back to the saved level");
@@ -76,6 +72,34 @@ public class DroppedPictureTests
         // Dropped again, the same picture is not kept twice.
         Assert.True(game.Game.GameRun.DropPicture(photo));
         Assert.Single(gallery.Pictures());
+    }
+
+    [Fact]
+    public void A_picture_dropped_on_a_finished_level_waits_for_next_so_the_level_is_paid_first()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string photo = files.File("late.png");
+        File.WriteAllBytes(photo, Picture());
+        var store = Save();
+        var (game, _) = Start(data, store);
+        using var __ = game;
+        game.Run(1.2);
+        game.Tap(game.Button("Start Button"));
+        game.SuckUntilFinished(240);
+        game.Run(1.2);
+        int reward = game.Get<UI>().FinishPanel.Reward;
+
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.Step();
+        Assert.True(game.Game.FinishShown);
+        Assert.Equal("late.png plays when you press NEXT", game.Get<Notice>().Shown);
+
+        game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: not null, IsGame: true }, 2, "the picture playing");
+        Assert.Equal((8, 300 + reward), (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money)));
+        Assert.Equal("late.png", game.Get<GameManager>().Title);
+        Assert.Equal(GameScene.Name, game.Get<GameManager>().Replay!.ReturnScene);
     }
 
     [Fact]
@@ -134,11 +158,7 @@ public class DroppedPictureTests
         game.Run(Notice.Seconds + 0.5);
         Assert.Null(notice.Shown);
         Assert.Same(level, game.Get<LevelGenerator>());
-        game.RunUntil(() =>
-        {
-            game.SuckOneTarget();
-            return game.Game.FinishShown;
-        }, 240, "the level still plays to its end");
+        game.SuckUntilFinished(240);
     }
 
     [Fact]

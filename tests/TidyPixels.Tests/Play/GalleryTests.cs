@@ -35,11 +35,7 @@ public class GalleryTests
     private static void ClearLevel(TestGame game)
     {
         game.RunUntil(() => game.Find<GameManager>() is { IsGame: true }, 5, "level playing");
-        game.RunUntil(() =>
-        {
-            game.SuckOneTarget();
-            return game.Game.FinishShown;
-        }, 240, "finish screen");
+        game.SuckUntilFinished(240);
         game.Run(1.2);
     }
 

@@ -108,6 +108,13 @@ internal sealed class TestGame : IDisposable
 
     public UIButton Button(string name) => Engine.Find(name)?.Require<UIButton>() ?? throw new InvalidOperationException($"no button '{name}'");
 
+    /// <summary>Test-only suction, one target a frame, until the finish screen is up.</summary>
+    public void SuckUntilFinished(double seconds = 240) => RunUntil(() =>
+    {
+        SuckOneTarget();
+        return Game.FinishShown;
+    }, seconds, "finish screen");
+
     /// <summary>Test-only suction: every target cube of the quarter is counted as sucked up, one per frame.</summary>
     public void SuckOneTarget() => Call(SuckOneTargetNow);
 
