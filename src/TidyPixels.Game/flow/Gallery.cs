@@ -258,7 +258,7 @@ public sealed partial class Gallery
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new ContentException(path, $"the picture could not be kept ({e.Message})");
+            throw new ContentException(source, $"could not be kept in {folder}, but plays all the same ({e.Message})");
         }
         for (int i = 0; i <= pictures.Count - MaxPictures; i++)
             Remove(pictures[i]);

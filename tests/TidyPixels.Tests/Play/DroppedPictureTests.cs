@@ -20,6 +20,14 @@ public class DroppedPictureTests
         return ImageLoader.EncodePng(width, height, rgba);
     }
 
+    /// <summary>Writes <paramref name="bytes"/> as <paramref name="name"/> in <paramref name="files"/>; its full path.</summary>
+    private static string Keep(TempFolder files, string name, byte[] bytes)
+    {
+        string path = files.File(name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
     private static MemoryStore Save()
     {
         var store = new MemoryStore();
@@ -43,8 +51,7 @@ public class DroppedPictureTests
     {
         using var data = new TempFolder();
         using var files = new TempFolder();
-        string photo = files.File("my cat.png");
-        File.WriteAllBytes(photo, Picture());
+        string photo = Keep(files, "my cat.png", Picture());
         var store = Save();
         var (game, gallery) = Start(data, store);
         using var _ = game;
@@ -79,8 +86,7 @@ public class DroppedPictureTests
     {
         using var data = new TempFolder();
         using var files = new TempFolder();
-        string photo = files.File("late.png");
-        File.WriteAllBytes(photo, Picture());
+        string photo = Keep(files, "late.png", Picture());
         var store = Save();
         var (game, _) = Start(data, store);
         using var __ = game;
@@ -103,6 +109,24 @@ public class DroppedPictureTests
     }
 
     [Fact]
+    public void A_picture_that_cannot_be_kept_still_plays_and_the_level_scene_says_why()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string photo = Keep(files, "unkept.png", Picture());
+        // A file where the pictures folder goes: no copy can be made.
+        File.WriteAllText(data.File(Gallery.PicturesFolder), "in the way");
+        var (game, gallery) = Start(data, Save());
+        using var _ = game;
+
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
+        Assert.Equal("unkept.png", game.Get<GameManager>().Title);
+        Assert.StartsWith("unkept.png: could not be kept in " + data.File(Gallery.PicturesFolder) + ", but plays all the same (", game.Get<Notice>().Shown);
+        Assert.Empty(gallery.Pictures());
+    }
+
+    [Fact]
     public void Past_the_cap_the_oldest_pictures_go_first()
     {
         using var data = new TempFolder();
@@ -111,8 +135,7 @@ public class DroppedPictureTests
         using var _ = game;
         for (int i = 0; i < Gallery.MaxPictures + 2; i++)
         {
-            string file = files.File($"p{i}.png");
-            File.WriteAllBytes(file, Picture(variant: i));
+            string file = Keep(files, $"p{i}.png", Picture(variant: i));
             Assert.True(game.Game.GameRun.DropPicture(file));
         }
         var kept = gallery.Pictures();
@@ -138,8 +161,7 @@ public class DroppedPictureTests
     {
         using var data = new TempFolder();
         using var files = new TempFolder();
-        string file = files.File(name);
-        File.WriteAllBytes(file, bytes);
+        string file = Keep(files, name, bytes);
         var (game, gallery) = Start(data, Save());
         using var _ = game;
         game.Run(1.2);

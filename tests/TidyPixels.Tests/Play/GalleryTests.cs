@@ -139,6 +139,27 @@ public class GalleryTests
     }
 
     [Fact]
+    public void A_gallery_save_that_fails_says_so_once_keeps_the_set_in_memory_and_lands_at_the_next_finish()
+    {
+        using var data = new TempFolder();
+        var log = new CapturedLog();
+        var gallery = Gallery.Open(data.Path, log, TextWriter.Null);
+        gallery.MarkFinished(1, 1, 16);
+        // A folder full of files where the file goes makes the rename fail, as a full disk does.
+        File.Delete(data.File(Gallery.FileName));
+        Directory.CreateDirectory(data.File(Gallery.FileName));
+        File.WriteAllText(Path.Combine(data.File(Gallery.FileName), "x"), "x");
+        gallery.MarkFinished(2, 2, 16);
+        gallery.MarkFinished(3, 3, 16);
+        Assert.Contains("could not be saved (", Assert.Single(log.Lines));
+        Assert.True(gallery.IsFinished(3, 1));
+
+        Directory.Delete(data.File(Gallery.FileName), recursive: true);
+        gallery.MarkFinished(3, 4, 16);
+        Assert.Equal("""{"finished":[1,2,3]}""", File.ReadAllText(data.File(Gallery.FileName)));
+    }
+
+    [Fact]
     public void A_folder_in_place_of_the_gallery_file_is_moved_aside_too()
     {
         using var data = new TempFolder();
