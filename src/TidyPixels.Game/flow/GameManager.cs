@@ -17,8 +17,14 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         /// <summary>Play this level whatever the save holds (tests), or null to play the saved one.</summary>
         public required int? Level { get; init; }
 
-        /// <summary>The level is a replay: it pays nothing and leaves the saved progress as it was.</summary>
-        public required bool Replay { get; init; }
+        /// <summary>A replay (of a finished level or the player's picture), or null for the game's own progress.</summary>
+        public required Replay? Replay { get; init; }
+
+        /// <summary>The finished pictures, where a completed level is recorded.</summary>
+        public required Gallery Gallery { get; init; }
+
+        /// <summary>A replay begins to play (the moment of the start sound).</summary>
+        public required Action ReplayStarted { get; init; }
 
         public required ParticleEffect StageParticle { get; init; }
 
@@ -62,8 +68,14 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>Number of the level being played; fixed when the manager is created.</summary>
     public int Level { get; private set; }
 
-    /// <summary>A replay of a level: finishing it pays nothing and moves no saved progress.</summary>
-    public bool IsReplay => _parts.Replay;
+    /// <summary>The replay being played, or null when the level is the game's own progress.</summary>
+    public Replay? Replay => _parts.Replay;
+
+    /// <summary>What the interface shows for the level: "Level N", or the player's picture's name.</summary>
+    public string Title => _parts.Replay?.Title ?? "Level " + Level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True from the last quarter's clearing on: the picture is revealed and NEXT is to come.</summary>
+    public bool IsFinished { get; private set; }
 
     /// <summary>True from <see cref="StartGame"/> on.</summary>
     public bool IsGame { get; private set; }
@@ -87,7 +99,7 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     {
         base.OnCreated();
         var store = Engine.Store;
-        Level = _parts.Level ?? store.GetInt(SaveKeys.Level);
+        Level = _parts.Replay?.Level ?? _parts.Level ?? store.GetInt(SaveKeys.Level);
         IsGame = false;
         ShowSwipeEducation = false;
         Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
@@ -108,6 +120,8 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     {
         IsGame = true;
         SoundController.Instance.MusicFor(MusicScreen.Play);
+        if (_parts.Replay is not null)
+            _parts.ReplayStarted();
         CameraControl.Instance.CameraState = CameraStates.LeftBottom;
         LevelGenerator.Instance.CurrentState = QuarterState.LeftBottom;
         LevelGenerator.Instance.CallToInitColorPanel();
@@ -138,6 +152,7 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 
     public void Finish()
     {
+        IsFinished = true;
         _parts.ReleaseMovePad();
         _parts.ShowMovePad(false);
         _parts.HideInterface();
@@ -146,6 +161,9 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         LevelGenerator.Instance.ShowFinishEffect();
         SoundController.Instance.Reveal();
         _parts.ShowFinishAfter(3f);
+        // A bundled picture finished, in play or in a replay, is in the gallery from now on.
+        if (_parts.Replay?.Picture is null)
+            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Engine.Store.GetInt(SaveKeys.Level), LevelCatalog.Count(Engine.Resources));
     }
 
     public void PlayFinishParticle() => _parts.FinishParticle.Play();

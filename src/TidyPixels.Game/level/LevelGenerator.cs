@@ -35,6 +35,9 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         /// <summary>Build whatever picture is given, playable or not (tests of odd boards).</summary>
         public required bool AcceptAnyPicture { get; init; }
 
+        /// <summary>A picture of the player's own to build in place of the level's (picture number 0), or null.</summary>
+        public required LevelPictures? OwnPicture { get; init; }
+
         /// <summary>The number of the level to build, read on the first frame.</summary>
         public required Func<int> LevelNumber { get; init; }
 
@@ -135,7 +138,11 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     {
         int level = _parts.LevelNumber();
         LevelPictures pictures;
-        if (_parts.AcceptAnyPicture)
+        if (_parts.OwnPicture is { } own)
+        {
+            pictures = own;
+        }
+        else if (_parts.AcceptAnyPicture)
         {
             int picture = LevelCatalog.PictureFor(level, Math.Max(1, LevelCatalog.Count(Engine.Resources)));
             pictures = new LevelPictures(picture,

@@ -62,6 +62,32 @@ public static class PictureLevel
         return new PictureLevelResult(map, picture, change);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="picture"/> for a tile, at most <paramref name="maxSide"/> pixels on its
+    /// longer side: a large picture is scaled down, and small pixel art is blown up by whole pixels, so
+    /// it stays crisp when the interface draws it smoothly.
+    /// </summary>
+    public static Texture Thumbnail(Texture picture, int maxSide)
+    {
+        int w = picture.Width, h = picture.Height;
+        int longer = Math.Max(w, h);
+        if (longer > maxSide)
+        {
+            float scale = (float)maxSide / longer;
+            return Downscale(picture, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+        }
+        int factor = maxSide / longer;
+        if (factor < 2)
+            return picture;
+        var rgba = new byte[w * factor * h * factor * 4];
+        for (int y = 0; y < h * factor; y++)
+        {
+            for (int x = 0; x < w * factor; x++)
+                Array.Copy(picture.Rgba, ((y / factor) * w + x / factor) * 4, rgba, (y * w * factor + x) * 4, 4);
+        }
+        return new Texture(picture.Name, w * factor, h * factor, rgba);
+    }
+
     // Averages each board cell's block of pixels, weighting colour by alpha so soft edges don't darken.
     private static Texture Downscale(Texture src, int bw, int bh)
     {

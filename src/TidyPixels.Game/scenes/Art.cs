@@ -94,6 +94,16 @@ public static class Art
         c.RoundRect(43, 11, 97, 59, 17, skin);
     });
 
+    /// <summary>The gallery button's icon: a framed picture of a hill under the sun.</summary>
+    public static Sprite GalleryIcon() => Draw("gallery", c =>
+    {
+        c.Rect(10, 18, 118, 110, SceneLook.Ink);
+        c.Rect(20, 28, 108, 100, SceneLook.Sky);
+        c.Circle(84, 78, 12, SceneLook.Accent);
+        c.Triangle(new Vector2(20, 28), new Vector2(56, 76), new Vector2(92, 28), new Color(0.36f, 0.7f, 0.42f));
+        c.Triangle(new Vector2(60, 28), new Vector2(84, 58), new Vector2(108, 28), new Color(0.28f, 0.58f, 0.36f));
+    });
+
     public static Sprite Coin() => Draw("coin", c =>
     {
         c.Circle(64, 64, 58, new Color(0.85f, 0.55f, 0.05f));

@@ -19,7 +19,7 @@ internal static class BoardScene
     internal sealed record Confetti(ParticleEffect Stage, ParticleEffect Finish);
 
     /// <summary>Builds the board and wires <paramref name="level"/>, which fills it on its first frame.</summary>
-    public static Built Build(Engine e, LevelGenerator level, bool acceptAnyPicture)
+    public static Built Build(Engine e, LevelGenerator level, bool acceptAnyPicture, LevelPictures? ownPicture)
     {
         var board = e.Obj("Board", null);
 
@@ -53,6 +53,7 @@ internal static class BoardScene
             PictureBackground = background,
             CubesMaterials = materials,
             AcceptAnyPicture = acceptAnyPicture,
+            OwnPicture = ownPicture,
             // The board reports to the parts above it, which the scene makes after it.
             LevelNumber = () => GameManager.Instance.Level,
             ShowPalette = grays => UI.Instance.InitColorPanel(grays),

@@ -15,27 +15,13 @@ public sealed record GameSceneOptions
     public bool AcceptAnyPicture { get; init; }
 
     /// <summary>
-    /// Play <see cref="Level"/> as a replay: finishing it pays no reward and leaves the save as it was
-    /// (neither Level, Money, LevelsCount nor FTUE move), and NEXT goes back to where the player was.
+    /// Play <see cref="Level"/> as a replay (the command line's level): finishing it pays no reward and
+    /// leaves the save as it was, and NEXT goes on from the saved level.
     /// </summary>
     public bool Replay { get; init; }
-}
 
-/// <summary>
-/// What the level scene plays at its next load: the options the game was started with, until a replay
-/// is asked for or ends. One per registered game, so each load reads what the last one left.
-/// </summary>
-public sealed class LevelPlan
-{
-    public LevelPlan(GameSceneOptions first) => Next = first;
-
-    public GameSceneOptions Next { get; private set; }
-
-    /// <summary>The next load replays level <paramref name="level"/>.</summary>
-    public void Replay(int level) => Next = Next with { Level = level, Replay = true };
-
-    /// <summary>The replay is over: the next load plays the level the save holds.</summary>
-    public void EndReplay() => Next = Next with { Level = null, Replay = false };
+    /// <summary>The player's gallery (finished pictures, own pictures); null keeps one in memory for the run.</summary>
+    public Gallery? Gallery { get; init; }
 }
 
 /// <summary>
@@ -47,10 +33,11 @@ public static class GameScene
 {
     public const string Name = SDK.GameScene;
 
-    /// <summary>Builds the scene that <paramref name="plan"/> asks for.</summary>
-    public static void Build(Engine e, LevelPlan plan)
+    public static void Build(Engine e, GameRun run)
     {
-        var options = plan.Next;
+        var options = run.Options;
+        // A replay is taken as the scene is built: the scene after it plays the saved progress again.
+        var replay = run.TakeReplay();
         // Managers first: their creation and first frames run in this order.
         var gm = e.Obj("GameManager", null).AddComponent<GameManager>();
         var level = e.Obj("LevelGenerator", null).AddComponent<LevelGenerator>();
@@ -58,15 +45,24 @@ public static class GameScene
         var uiObj = e.Obj("UI", null);
 
         var camera = CameraScene.Build(e, cameraControlObj);
-        var board = BoardScene.Build(e, level, options.AcceptAnyPicture);
+        var own = replay?.Picture is { } picture ? new LevelPictures(0, picture.PixelMap, new Sprite(picture.Original)) : null;
+        var board = BoardScene.Build(e, level, options.AcceptAnyPicture, own);
         TubeScene.Build(e, board.Board, gm, camera);
         var confetti = BoardScene.BuildConfetti(e, board.Board);
         // The manager conducts the parts above it through these: each is called where the manager
         // called the part itself, so play runs in the same order.
         gm.Wire(new GameManager.Parts
         {
-            Level = options.Level,
-            Replay = options.Replay && options.Level is not null,
+            // The command line's replay is the run's first pending replay: after it, the saved level plays.
+            Level = options.Replay ? null : options.Level,
+            Replay = replay,
+            Gallery = run.Gallery,
+            // The moment a replay or a dropped picture begins to play.
+            ReplayStarted = () =>
+            {
+                e.Log.Write("Replay started: " + replay!.Title);
+                SoundController.Instance.PlayStart();
+            },
             StageParticle = confetti.Stage,
             FinishParticle = confetti.Finish,
             FinishPlate = board.FinishPlate,
@@ -79,13 +75,7 @@ public static class GameScene
             ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
         });
 
-        // The gallery screen is its own piece of work; until it is part of the game its button says so in the log.
-        InterfaceScene.Build(e, uiObj, options.WithTutorial, showGallery: () => e.Log.Write("pause: the gallery is not in this build"),
-            replayOver: () =>
-            {
-                plan.EndReplay();
-                e.Scenes.Load(Name);
-            });
+        InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
         LocatorScene.Build(e, e.Find("Canvas")!.Transform, camera);
 
         SoundScene.Build(e, gm);

@@ -11,7 +11,14 @@ public sealed class HeadlessGame : IDisposable
 {
     private AutoPlayer? _player;
 
-    private HeadlessGame(HeadlessHost host) => Host = host;
+    private HeadlessGame(HeadlessHost host, GameRun run)
+    {
+        Host = host;
+        GameRun = run;
+    }
+
+    /// <summary>The run the scenes share: its gallery, and the drop of a picture as the window's drop event does it.</summary>
+    public GameRun GameRun { get; }
 
     public HeadlessHost Host { get; }
 
@@ -34,17 +41,18 @@ public sealed class HeadlessGame : IDisposable
         float frameTime = HeadlessHost.DefaultFrameTime)
     {
         var host = new HeadlessHost(services, frameTime: frameTime);
+        GameRun run;
         try
         {
-            string first = GameSetup.Register(host.Engine, options);
-            host.Start(startup ? first : GameScene.Name);
+            run = GameSetup.Install(host.Engine, options);
+            host.Start(startup ? run.FirstScene : GameScene.Name);
         }
         catch
         {
             host.Dispose();
             throw;
         }
-        return new HeadlessGame(host);
+        return new HeadlessGame(host, run);
     }
 
     /// <summary>The live manager of a type in this game's scene; its absence is a fault.</summary>

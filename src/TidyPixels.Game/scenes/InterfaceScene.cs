@@ -12,10 +12,9 @@ internal static class InterfaceScene
 {
     /// <summary>
     /// Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel;
-    /// the pause panel's Gallery row calls <paramref name="showGallery"/>, and NEXT at the end of a
-    /// replay calls <paramref name="replayOver"/>.
+    /// the start menu's and the pause panel's Gallery buttons open <paramref name="run"/>'s gallery.
     /// </summary>
-    public static void Build(Engine e, GameObject uiObj, bool withHints, Action showGallery, Action replayOver)
+    public static void Build(Engine e, GameObject uiObj, bool withHints, GameRun run)
     {
         var canvasObj = e.Obj("Canvas", null);
         canvasObj.AddComponent<Canvas>();
@@ -40,6 +39,7 @@ internal static class InterfaceScene
         // Start menu.
         var start = BigButton(e, "Start", root, new Vector2(0f, -620f), SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
         ControlsScene.AddKeysLegend(e, start.Transform);
+        var gallery = GalleryButton(e, root, new Vector2(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f, -620f));
 
         var soundButton = e.Button("Sound Button", root, new Vector2(-440f, 860f), new Vector2(120f, 120f), () => UI.Instance.SoundButtonClick());
         soundButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
@@ -77,15 +77,19 @@ internal static class InterfaceScene
         if (withHints)
             BuildHints(e, root);
 
-        var finishPanel = BuildFinish(e, root, replayOver);
+        var finishPanel = BuildFinish(e, root);
 
-        PauseScene.Build(e, root, uiObj, showGallery);
+        PauseScene.Build(e, root, uiObj, run.OpenGallery);
+
+        BuildNotice(e, root, run);
 
         ControlsScene.Finish(e, root, controls, pads);
 
         ui.Wire(new UI.Parts
         {
             StartButton = start.GameObject,
+            GalleryButton = gallery.GameObject,
+            OpenGallery = run.OpenGallery,
             SoundButton = soundButton.GameObject,
             VibrateButton = vibrateButton.GameObject,
             SoundOn = Art.SoundIcon(true),
@@ -120,6 +124,28 @@ internal static class InterfaceScene
         return button;
     }
 
+    /// <summary>The start menu's small button to the gallery: a card with a framed picture on it.</summary>
+    private static UIButton GalleryButton(Engine e, Transform parent, Vector2 position)
+    {
+        var button = e.Button("Gallery Button", parent, position, SceneLook.GalleryButton, () => UI.Instance.ShowGallery());
+        e.Panel("Gallery Face", button.Transform, Vector2.Zero, SceneLook.GalleryButton, SceneLook.Card, SceneLook.BigButtonRadius * 0.6f).RaycastTarget = false;
+        e.Panel("Gallery Icon", button.Transform, new Vector2(0f, 18f), new Vector2(96f, 96f), Color.White, sprite: Art.GalleryIcon()).RaycastTarget = false;
+        e.Label("Gallery Label", button.Transform, new Vector2(0f, -52f), new Vector2(150f, 40f), "GALLERY", 30f, SceneLook.Ink);
+        return button;
+    }
+
+    /// <summary>The line shown for a few seconds over whatever is on screen (a dropped file that can't be played).</summary>
+    internal static void BuildNotice(Engine e, Transform root, GameRun run)
+    {
+        var noticeObj = e.Obj("Notice", root);
+        var panel = e.Panel("Notice Card", noticeObj.Transform, new Vector2(0f, 120f), new Vector2(Notice.Width + 40f, 120f), SceneLook.HintCard.WithAlpha(0.85f), 40f);
+        panel.RaycastTarget = false;
+        var text = e.Label("Notice Text", panel.Transform, Vector2.Zero, new Vector2(Notice.Width, 56f), "", 44f, Color.White);
+        var second = e.Label("Notice Second Text", panel.Transform, Vector2.Zero, new Vector2(Notice.Width, 56f), "", 44f, Color.White);
+        panel.GameObject.SetActive(false);
+        noticeObj.AddComponent<Notice>().Wire(new Notice.Parts { Panel = panel.GameObject, Text = text, SecondText = second, First = run.TakeNotice() });
+    }
+
     private static void BuildHints(Engine e, Transform root)
     {
         var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
@@ -151,7 +177,7 @@ internal static class InterfaceScene
     }
 
     /// <summary>The hidden finish screen: the reward card at the top, the next button at the bottom.</summary>
-    private static FinishPanel BuildFinish(Engine e, Transform root, Action replayOver)
+    private static FinishPanel BuildFinish(Engine e, Transform root)
     {
         var finishObj = e.Obj("Finish Panel", root);
         var top = e.Obj("Top Group", finishObj.Transform, new Vector3(0f, 560f, 0f));
@@ -169,7 +195,6 @@ internal static class InterfaceScene
             MoneyShadowText = rewardShadow,
             NextButton = next,
             LevelCompleted = number => SDK.Instance?.EventComplete(number),
-            ReplayOver = replayOver,
         });
         finishObj.SetActive(false);
         return finishPanel;

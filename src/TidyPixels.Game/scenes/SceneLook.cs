@@ -77,4 +77,7 @@ public static class SceneLook
     public static readonly Vector2 BigButtonLabel = new(520f, 140f);
 
     public const float BigButtonFontSize = 92f;
+
+    /// <summary>The start menu's gallery button, beside START.</summary>
+    public static readonly Vector2 GalleryButton = new(170f, 170f);
 }

@@ -13,12 +13,16 @@ public static class StartupScene
 /// <summary>Registers the game's scenes on an engine.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers "Startup" and "Game"; returns the scene to open first.</summary>
-    public static string Register(Engine engine, GameSceneOptions? options = null)
+    /// <summary>Registers "Startup", "Game" and "Gallery"; returns the scene to open first.</summary>
+    public static string Register(Engine engine, GameSceneOptions? options = null) => Install(engine, options).FirstScene;
+
+    /// <summary>Registers the scenes and returns the run they share (its gallery, its replays, the drop of a picture).</summary>
+    public static GameRun Install(Engine engine, GameSceneOptions? options = null)
     {
-        var plan = new LevelPlan(options ?? new GameSceneOptions());
+        var run = new GameRun(engine, options ?? new GameSceneOptions());
         engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
-        engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, plan));
-        return StartupScene.Name;
+        engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, run));
+        engine.Scenes.Register(GalleryScene.Name, e => GalleryScene.Build(e, run));
+        return run;
     }
 }

@@ -23,8 +23,6 @@ public sealed class FinishPanel : Behaviour
         /// <summary>The level is complete (its number): the start-up object reports it.</summary>
         public required Action<int> LevelCompleted { get; init; }
 
-        /// <summary>NEXT at the end of a replay: the scene decides where the player goes.</summary>
-        public required Action ReplayOver { get; init; }
     }
 
     private Parts _parts = null!;
@@ -52,8 +50,10 @@ public sealed class FinishPanel : Behaviour
         StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.TopGroupElements.Transform, _topGroupPos, 1f));
         StartRoutine(LerpFunctions.LocalSmoothMovement(_parts.BottomGroupElements.Transform, _bottomGroupPos, 1f));
 
-        _reward = rewardCount;
-        string text = GameManager.Instance.IsReplay ? "REPLAY DONE" : "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
+        // A replay is played for the picture: it pays nothing, and says so.
+        bool replay = GameManager.Instance.Replay is not null;
+        _reward = replay ? 0 : rewardCount;
+        string text = replay ? "WELL PLAYED!" : "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
         _parts.MoneyText.Text = text;
         _parts.MoneyShadowText.Text = text;
 
@@ -63,8 +63,8 @@ public sealed class FinishPanel : Behaviour
     }
 
     /// <summary>
-    /// Pays the reward, saves the next level and reloads the level scene; acts once. A replay writes
-    /// nothing and goes where the scene says.
+    /// Pays the reward, saves the next level and reloads the level scene; a replay instead goes back to
+    /// where it was started from and leaves the save as it is. Acts once.
     /// </summary>
     public void NextButtonClick()
     {
@@ -76,9 +76,9 @@ public sealed class FinishPanel : Behaviour
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
         SoundController.Instance.Coins();
-        if (GameManager.Instance.IsReplay)
+        if (GameManager.Instance.Replay is { } replay)
         {
-            _parts.ReplayOver();
+            Engine.Scenes.Load(replay.ReturnScene);
             return;
         }
         var store = Engine.Store;

@@ -14,10 +14,19 @@ public sealed class UI : Manager<UI>
     private const float Slide = 1000f;
     private const float ColourCheckDelay = 4f;
 
+    /// <summary>The width the level's title may take between the switches and the money, in canvas units.</summary>
+    private const float TitleWidth = 400f;
+
     /// <summary>What the scene gives the interface: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
     {
         public required GameObject StartButton { get; init; }
+
+        /// <summary>The start menu's button to the gallery, beside START.</summary>
+        public required GameObject GalleryButton { get; init; }
+
+        /// <summary>Opens the gallery of finished pictures.</summary>
+        public required Action OpenGallery { get; init; }
 
         public required GameObject SoundButton { get; init; }
 
@@ -99,7 +108,8 @@ public sealed class UI : Manager<UI>
     protected override void OnFirstFrame()
     {
         _parts.ProgressFiller.FillAmount = 0f;
-        if (Engine.Store.GetInt(SaveKeys.Ftue) != 0)
+        // A replay plays at once, as a first level does.
+        if (Engine.Store.GetInt(SaveKeys.Ftue) != 0 && GameManager.Instance.Replay is null)
         {
             InitStartMenu(false);
         }
@@ -113,6 +123,7 @@ public sealed class UI : Manager<UI>
     public void InitStartMenu(bool ftue)
     {
         Nudge(_parts.StartButton, new Vector3(0f, -Slide, 0f));
+        Nudge(_parts.GalleryButton, new Vector3(0f, -Slide, 0f));
         Nudge(_parts.SoundButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.MoneyPanel, new Vector3(Slide, 0f, 0f));
@@ -121,7 +132,9 @@ public sealed class UI : Manager<UI>
         _startPraisePos = _parts.PraisePanel.Transform.LocalPosition;
 
         var gm = GameManager.Instance;
-        _parts.LevelText.Text = "Level " + gm.Level.ToString(CultureInfo.InvariantCulture);
+        _parts.LevelText.Text = gm.Title;
+        // A long picture name is drawn smaller, so it stays clear of the money.
+        _parts.LevelText.FontSize = MathF.Min(_parts.LevelText.FontSize, TitleWidth / (0.6f * Math.Max(1, gm.Title.Length)));
         _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
         _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
         _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
@@ -129,6 +142,7 @@ public sealed class UI : Manager<UI>
         if (!ftue)
         {
             SlideBy(_parts.StartButton, new Vector3(0f, Slide, 0f), 1f);
+            SlideBy(_parts.GalleryButton, new Vector3(0f, Slide, 0f), 1f);
             SlideBy(_parts.SoundButton, new Vector3(Slide, 0f, 0f), 1f);
             SlideBy(_parts.VibrateButton, new Vector3(Slide, 0f, 0f), 1f);
         }
@@ -145,12 +159,18 @@ public sealed class UI : Manager<UI>
         _started = true;
         if (_parts.StartButton.GetComponent<UIButton>() is { } button)
             button.Interactable = false;
+        if (_parts.GalleryButton.GetComponent<UIButton>() is { } gallery)
+            gallery.Interactable = false;
         GameManager.Instance.StartGame();
         SlideBy(_parts.StartButton, new Vector3(0f, -Slide, 0f), 1f);
+        SlideBy(_parts.GalleryButton, new Vector3(0f, -Slide, 0f), 1f);
         SlideBy(_parts.SoundButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.ColorPanel, new Vector3(0f, Slide, 0f), 1f);
     }
+
+    /// <summary>Opens the gallery (the start menu's Gallery button, and the pause panel's).</summary>
+    public void ShowGallery() => _parts.OpenGallery();
 
     public void SoundButtonClick()
     {
@@ -305,7 +325,7 @@ public sealed class UI : Manager<UI>
         int r = Engine.Random.Range(10, 30);
         // A replay earns nothing (the draw is kept, so a seeded run draws the same numbers after it).
         var gm = GameManager.Instance;
-        _parts.FinishPanel.Init(gm.IsReplay ? 0 : Math.Max(0, SaveKeys.SaturatingMultiply(r, gm.Level)));
+        _parts.FinishPanel.Init(gm.Replay is not null ? 0 : Math.Max(0, SaveKeys.SaturatingMultiply(r, gm.Level)));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.

@@ -26,19 +26,9 @@ public static class AttributionSettings
             source = file;
             if (File.Exists(file) || Directory.Exists(file))
             {
-                byte[] bytes;
-                try
+                if (SmallFile.ReadWhole(file, MaxFileBytes, out string? problem) is not { } bytes)
                 {
-                    bytes = SmallFile.ReadAtMost(file, MaxFileBytes + 1);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Write($"{file}: could not be read ({e.Message}); attribution stays off");
-                    return null;
-                }
-                if (bytes.Length > MaxFileBytes)
-                {
-                    log.Write($"{file}: could not be read (larger than {MaxFileBytes / 1024} KiB); attribution stays off");
+                    log.Write($"{file}: could not be read ({problem ?? "it is gone"}); attribution stays off");
                     return null;
                 }
                 using var reader = new StreamReader(new MemoryStream(bytes));

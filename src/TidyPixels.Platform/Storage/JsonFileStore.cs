@@ -129,7 +129,7 @@ public sealed class JsonFileStore : IKeyValueStore
     {
         string? aside = null;
         string? error = null;
-        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = AsideFile.Stamp(_time);
         for (int n = 1; n <= 100 && aside is null; n++)
         {
             string name = n == 1 ? $"{FileName}.corrupt-{stamp}" : $"{FileName}.corrupt-{stamp}-{n}";
@@ -247,38 +247,8 @@ public sealed class JsonFileStore : IKeyValueStore
         }
     }
 
-    private bool TryMoveAside(out string? asideName, out string? error)
-    {
-        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string baseName = $"{FileName}.corrupt-{stamp}";
-        error = null;
-        for (int n = 1; n <= 100; n++)
-        {
-            asideName = n == 1 ? baseName : $"{baseName}-{n}";
-            string aside = Path.Combine(Path.GetDirectoryName(FilePath)!, asideName);
-            if (File.Exists(aside) || Directory.Exists(aside))
-                continue;
-            try
-            {
-                // Without overwrite this links and unlinks, so an aside file that appeared meanwhile is kept.
-                if (Directory.Exists(FilePath))
-                    Directory.Move(FilePath, aside);
-                else
-                    File.Move(FilePath, aside, overwrite: false);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                if (File.Exists(aside))
-                    continue;
-                break;
-            }
-        }
-        asideName = null;
-        error ??= "no free name";
-        return false;
-    }
+    private bool TryMoveAside(out string? asideName, out string? error) =>
+        AsideFile.TryMove(FilePath, _time, out asideName, out error);
 
     private void Report(string line)
     {

@@ -57,6 +57,36 @@ public static class SmallFile
         return total == buffer.Length ? buffer : buffer[..total];
     }
 
+    /// <summary>
+    /// The whole of a regular file of at most <paramref name="limit"/> bytes, or null with the reason it can't
+    /// be had ("larger than 64 KiB", a read error, "not a regular file: a folder"). A missing file is null with
+    /// no problem.
+    /// </summary>
+    public static byte[]? ReadWhole(string path, int limit, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            bytes = ReadAtMost(path, limit + 1);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        if (bytes.Length > limit)
+        {
+            problem = $"larger than {limit / 1024} KiB";
+            return null;
+        }
+        return bytes;
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
 }

@@ -39,6 +39,7 @@ public static class GameRunner
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
+        GameRun? run = null;
         var desktop = new DesktopOptions
         {
             // The folder the session checked, so the window's fonts and sounds come from the same place as the levels.
@@ -54,9 +55,10 @@ public static class GameRunner
             BeforeStep = options.Autoplay ? e => (player ??= new AutoPlayer(e, finger)).BeforeFrame() : null,
             AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
             QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
+            FileDropped = path => run?.DropPicture(path),
         };
         // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.
-        DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
+        DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => run = GameSetup.Install(e, session.SceneOptions), StartupScene.Name);
         return 0;
     }
 }

@@ -60,8 +60,10 @@ public sealed class GameSession : IDisposable
                 log.Write(gap);
                 error.WriteLine(gap);
             }
+            // A picture played from the command line keeps nothing, the gallery included.
+            var gallery = options.Image is null ? Gallery.Open(data, log, error) : Gallery.InMemory();
             // A level asked for by number is a replay: the saved progress stays where it is.
-            var scene = new GameSceneOptions { Level = options.Level, Replay = options.Level is not null };
+            var scene = new GameSceneOptions { Level = options.Level, Replay = options.Level is not null, Gallery = gallery };
 
             if (options.Image is { } image)
             {

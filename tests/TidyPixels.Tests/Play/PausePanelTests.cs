@@ -106,8 +106,10 @@ public class PausePanelTests
         Assert.Equal(stoppedAt, game.Host.Time);
         Assert.Equal(-1, ui.ActiveColorButton);
         Assert.Equal(camera, game.Engine.MainCamera!.Transform.Position);
-        // Presses on the screen under the panel reach nothing: the palette is covered.
-        game.Tap(ui.ColorButtons[0].Require<UIButton>());
+        // Presses on the screen under the panel reach nothing: the palette is covered. (The swatch is
+        // pressed between the panel's last two rows, where only the card lies over it.)
+        var swatch = ui.ColorButtons[0].Require<UIButton>();
+        game.TapCanvas(new Vector2(swatch.CanvasCenter.X, swatch.CanvasCenter.Y - 64f));
         Assert.Equal(-1, ui.ActiveColorButton);
 
         rig.Esc();
@@ -275,8 +277,8 @@ public class PausePanelTests
         Assert.Equal(rig.RowOf("Pause Full Screen Switch"), rig.Panel.Focused);
         rig.Down();
         rig.Confirm();
-        rig.Game.Tap(rig.Game.Button("Pause Gallery Button"));
-        Assert.Equal(2, rig.Game.Lines.Count(l => l == "pause: the gallery is not in this build"));
+        rig.Game.Step();
+        Assert.Equal(GalleryScene.Name, rig.Game.Engine.Scenes.ActiveScene);
     }
 
     [Theory]

@@ -18,19 +18,19 @@ public class ReplayTests
         using var game = TestGame.Start(store: store, options: new GameSceneOptions { Level = 1, Replay = true });
 
         game.Run(1.2);
-        Assert.True(game.Get<GameManager>().IsReplay);
+        Assert.True(game.Get<GameManager>().Replay is not null);
         Assert.Equal(1, game.Get<GameManager>().Level);
         game.Tap(game.Button("Start Button"));
         var player = game.AutoPlayUntil(() => game.Game.FinishShown, 200, "finish screen");
         var finish = game.Get<UI>().FinishPanel;
         Assert.Equal(0, finish.Reward);
-        Assert.Equal("REPLAY DONE", game.Engine.Find("Reward Text")!.Require<UIText>().Text);
+        Assert.Equal("WELL PLAYED!", game.Engine.Find("Reward Text")!.Require<UIText>().Text);
         int loads = game.Engine.Scenes.Loads;
         game.AutoPlayUntil(() => game.Engine.Scenes.Loads > loads, 20, "NEXT pressed", player);
 
         Assert.Equal(before, store.Values.ToDictionary());
         game.Step();
-        Assert.False(game.Get<GameManager>().IsReplay);
+        Assert.False(game.Get<GameManager>().Replay is not null);
         Assert.Equal(40, game.Get<GameManager>().Level);
     }
 }

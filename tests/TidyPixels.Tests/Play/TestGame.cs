@@ -96,9 +96,13 @@ internal sealed class TestGame : IDisposable
     }
 
     /// <summary>Taps an element with the pointer, as a player would: move there, press, release.</summary>
-    public void Tap(UIElement element)
+    public void Tap(UIElement element) => TapCanvas(element.CanvasCenter);
+
+    /// <summary>Taps the screen at a point of the 1080 x 1920 canvas (its centre is 0, 0).</summary>
+    public void TapCanvas(Vector2 canvasPoint)
     {
-        var p = ScreenPointOf(element);
+        var screen = Engine.Pointer.ScreenSize;
+        var p = canvasPoint * Canvas.ScaleFor(screen) + screen * 0.5f;
         Pointer.MoveTo(p.X, p.Y);
         Step();
         Pointer.Press();
@@ -108,6 +112,13 @@ internal sealed class TestGame : IDisposable
     }
 
     public UIButton Button(string name) => Engine.Find(name)?.Require<UIButton>() ?? throw new InvalidOperationException($"no button '{name}'");
+
+    /// <summary>Test-only suction, one target a frame, until the finish screen is up.</summary>
+    public void SuckUntilFinished(double seconds = 240) => RunUntil(() =>
+    {
+        SuckOneTarget();
+        return Game.FinishShown;
+    }, seconds, "finish screen");
 
     /// <summary>Test-only suction: every target cube of the quarter is counted as sucked up, one per frame.</summary>
     public void SuckOneTarget() => Call(SuckOneTargetNow);

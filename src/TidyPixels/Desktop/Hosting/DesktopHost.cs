@@ -164,6 +164,7 @@ public sealed class DesktopHost : IDisposable
             {
                 _pointer.Update();
                 _mixed?.Update();
+                TakeDroppedFiles();
                 if (_options.Shortcuts is { } shortcuts)
                 {
                     KeyReader.Read(_keys);
@@ -229,6 +230,20 @@ public sealed class DesktopHost : IDisposable
         int y = Math.Clamp((int)at.Y, (int)origin.Y, (int)origin.Y + monitorHeight - height);
         if (x != (int)at.X || y != (int)at.Y)
             SetWindowPosition(x, y);
+    }
+
+    // Files dropped on the window go to the game one by one, before the frame that shows what they did.
+    private unsafe void TakeDroppedFiles()
+    {
+        if (!IsFileDropped())
+            return;
+        var files = LoadDroppedFiles();
+        var paths = new List<string>((int)files.Count);
+        for (int i = 0; i < files.Count; i++)
+            paths.Add(new string((sbyte*)files.Paths[i]));
+        UnloadDroppedFiles(files);
+        foreach (var path in paths)
+            _options.FileDropped?.Invoke(path);
     }
 
     private void UpdatePause()

@@ -67,6 +67,9 @@ public sealed record DesktopOptions
 
     public Action<Engine>? AfterStep { get; init; }
 
+    /// <summary>Called with each file dropped on the window, between frames (the game plays a dropped picture).</summary>
+    public Action<string>? FileDropped { get; init; }
+
     /// <summary>Checked after every frame: true closes the window (the built-in player's last level).</summary>
     public Func<Engine, bool>? QuitWhen { get; init; }
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// Builds the scene "Gallery": a page of the bundled levels' tiles (three by three, with page
+/// buttons under them) and below it the row of the player's own pictures, each with its remove
+/// button; BACK at the top returns to the game.
+/// </summary>
+public static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    private const int Columns = 3;
+    private const int Rows = 3;
+    private const int PicturesInRow = 4;
+
+    private static readonly Vector2 LevelTile = new(310f, 340f);
+    private static readonly Vector2 LevelPicture = new(260f, 260f);
+    private static readonly Vector2 PictureTile = new(200f, 230f);
+    private static readonly Vector2 PicturePicture = new(170f, 170f);
+
+    public static void Build(Engine e, GameRun run)
+    {
+        var cameraObj = e.Obj("Main Camera", null);
+        cameraObj.AddComponent<Camera>().Background = SceneLook.Sky;
+
+        var canvasObj = e.Obj("Canvas", null);
+        canvasObj.AddComponent<Canvas>();
+        var root = canvasObj.Transform;
+        var screen = e.Obj("Gallery", null).AddComponent<GalleryScreen>();
+
+        e.Label("Title", root, new Vector2(0f, 850f), new Vector2(600f, 110f), "Gallery", 88f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
+        SmallButton(e, "Back", root, new Vector2(-400f, 850f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
+
+        var levelTiles = new GalleryTile[Columns * Rows];
+        for (int i = 0; i < levelTiles.Length; i++)
+        {
+            int index = i;
+            var at = new Vector2((i % Columns - 1) * 350f, 570f - i / Columns * 370f);
+            levelTiles[i] = Tile(e, "Level Tile " + i, root, at, LevelTile, LevelPicture, 36f, () => GalleryScreen.Instance.PickLevel(index));
+        }
+        var previousPage = SmallButton(e, "Previous Page", root, new Vector2(-300f, -420f), new Vector2(140f, 100f), "<", () => GalleryScreen.Instance.PreviousPageClick());
+        var nextPage = SmallButton(e, "Next Page", root, new Vector2(300f, -420f), new Vector2(140f, 100f), ">", () => GalleryScreen.Instance.NextPageClick());
+        var pageText = e.Label("Page", root, new Vector2(0f, -420f), new Vector2(300f, 80f), "1 / 1", 52f, SceneLook.Ink);
+
+        e.Label("My Pictures", root, new Vector2(0f, -530f), new Vector2(700f, 80f), "My pictures", 60f, SceneLook.Ink);
+        var pictureTiles = new GalleryTile[PicturesInRow];
+        var removeButtons = new UIButton[PicturesInRow];
+        for (int i = 0; i < PicturesInRow; i++)
+        {
+            int index = i;
+            var at = new Vector2((i - (PicturesInRow - 1) / 2f) * 220f, -700f);
+            pictureTiles[i] = Tile(e, "Picture Tile " + i, root, at, PictureTile, PicturePicture, 26f, () => GalleryScreen.Instance.PickPicture(index));
+            var remove = e.Button("Remove", pictureTiles[i].Button.Transform, new Vector2(PictureTile.X / 2f - 22f, PictureTile.Y / 2f - 22f), new Vector2(64f, 64f),
+                () => GalleryScreen.Instance.RemovePicture(index));
+            e.Panel("Remove Face", remove.Transform, Vector2.Zero, new Vector2(56f, 56f), new Color(0.86f, 0.3f, 0.3f), 28f).RaycastTarget = false;
+            e.Label("Remove Label", remove.Transform, new Vector2(0f, 2f), new Vector2(56f, 56f), "x", 40f, Color.White);
+            removeButtons[i] = remove;
+        }
+        var previousPictures = SmallButton(e, "Previous Pictures", root, new Vector2(-490f, -700f), new Vector2(80f, 140f), "<", () => GalleryScreen.Instance.PreviousPicturesClick());
+        var nextPictures = SmallButton(e, "Next Pictures", root, new Vector2(490f, -700f), new Vector2(80f, 140f), ">", () => GalleryScreen.Instance.NextPicturesClick());
+        var noPictures = e.Label("No Pictures", root, new Vector2(0f, -700f), new Vector2(1000f, 80f), "None yet", 44f, SceneLook.Ink.WithAlpha(0.6f));
+        e.Label("Drop Hint", root, new Vector2(0f, -880f), new Vector2(1000f, 60f), "Drop a PNG or JPEG on the window to play it", 38f, SceneLook.Ink, bold: false);
+
+        InterfaceScene.BuildNotice(e, root, run);
+
+        screen.Wire(new GalleryScreen.Parts
+        {
+            Gallery = run.Gallery,
+            Names = LevelNames.Load(e.Resources, e.Log),
+            Card = SceneLook.Card,
+            Ink = SceneLook.Ink,
+            LevelTiles = levelTiles,
+            PictureBox = LevelPicture,
+            PageText = pageText,
+            PreviousPage = previousPage,
+            NextPage = nextPage,
+            PictureTiles = pictureTiles,
+            RemoveButtons = removeButtons,
+            PictureTileBox = PicturePicture,
+            PreviousPictures = previousPictures,
+            NextPictures = nextPictures,
+            NoPictures = noPictures,
+            PlayLevel = run.ReplayLevel,
+            PlayPicture = run.ReplayPicture,
+            Back = run.LeaveGallery,
+        });
+    }
+
+    /// <summary>A tile: a card that is the button, the picture in its upper part and a name under it.</summary>
+    private static GalleryTile Tile(Engine e, string name, Transform parent, Vector2 position, Vector2 size, Vector2 picture, float fontSize, Action click)
+    {
+        var button = e.Button(name, parent, position, size, click);
+        var card = e.Panel(name + " Card", button.Transform, Vector2.Zero, size, SceneLook.Card, 28f);
+        card.RaycastTarget = false;
+        float pictureY = (size.Y - picture.Y) / 2f - 16f;
+        var image = e.Panel(name + " Picture", button.Transform, new Vector2(0f, pictureY), picture, Color.White);
+        image.RaycastTarget = false;
+        var label = e.Label(name + " Name", button.Transform, new Vector2(0f, pictureY - picture.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.2f), "", fontSize, SceneLook.Ink);
+        var locked = e.Label(name + " Lock", button.Transform, new Vector2(0f, pictureY), picture, "?", picture.Y * 0.5f, SceneLook.Ink.WithAlpha(0.35f));
+        return new GalleryTile(button, card, image, label, locked);
+    }
+
+    private static UIButton SmallButton(Engine e, string name, Transform parent, Vector2 position, Vector2 size, string label, Action click)
+    {
+        var button = e.Button(name + " Button", parent, position, size, click);
+        e.Panel(name + " Face", button.Transform, Vector2.Zero, size, SceneLook.Accent, MathF.Min(size.X, size.Y) / 2f).RaycastTarget = false;
+        e.Label(name + " Label", button.Transform, new Vector2(0f, 3f), size, label, MathF.Min(60f, size.Y * 0.55f), Color.White).Outline = new Vector2(0f, -3f);
+        return button;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// One run of the game across its scenes: the options it was started with, the player's gallery, and
+/// what the next level scene plays when it is not the saved progress (a replay from the gallery, or
+/// a picture dropped on the window). The window's drop event and the gallery's tiles come in here.
+/// </summary>
+public sealed class GameRun
+{
+    private readonly Engine _engine;
+    private Replay? _pendingReplay;
+    private string? _pendingNotice;
+
+    internal GameRun(Engine engine, GameSceneOptions options)
+    {
+        _engine = engine;
+        Options = options;
+        Gallery = options.Gallery ?? Gallery.InMemory();
+        // A level asked for as a replay (the command line's) is the first scene's; its NEXT goes on from the saved level.
+        if (options.Replay && options.Level is int level)
+            _pendingReplay = new Replay { Level = level, Title = LevelTitle(level), ReturnScene = GameScene.Name };
+    }
+
+    public GameSceneOptions Options { get; }
+
+    public Gallery Gallery { get; }
+
+    /// <summary>The scene the game opens in.</summary>
+    public string FirstScene => StartupScene.Name;
+
+    /// <summary>Opens the gallery (the start menu's button; the pause panel's).</summary>
+    public void OpenGallery() => _engine.Scenes.Load(GalleryScene.Name);
+
+    /// <summary>Leaves the gallery for the saved progress.</summary>
+    public void LeaveGallery() => _engine.Scenes.Load(GameScene.Name);
+
+    /// <summary>Replays finished level <paramref name="level"/>; its NEXT comes back to the gallery.</summary>
+    public void ReplayLevel(int level) => Play(new Replay
+    {
+        Level = level,
+        Title = LevelTitle(level),
+        ReturnScene = GalleryScene.Name,
+    });
+
+    /// <summary>Replays one of the player's pictures from the gallery; one that can no longer be played is said in one line.</summary>
+    public void ReplayPicture(PlayerPicture picture)
+    {
+        try
+        {
+            var level = PictureLevel.FromFile(picture.Path);
+            Play(new Replay { Picture = level, Title = picture.Name, ReturnScene = GalleryScene.Name });
+        }
+        catch (ContentException e)
+        {
+            Tell(e);
+        }
+    }
+
+    /// <summary>
+    /// A file dropped on the window: a PNG or JPEG that makes a level is kept in the gallery and played
+    /// at once, as a replay that comes back to where the player was; any other file is said in one line,
+    /// shown in the window for a few seconds, and the game goes on. True when the picture plays.
+    /// </summary>
+    public bool DropPicture(string path)
+    {
+        bool played = false;
+        CurrentEngine.Within(_engine, () => played = Drop(path));
+        return played;
+    }
+
+    private bool Drop(string path)
+    {
+        PictureLevelResult level;
+        byte[] bytes;
+        try
+        {
+            level = PictureLevel.FromFile(path);
+            bytes = SmallFile.ReadAtMost(path, (int)Gallery.MaxPictureBytes + 1);
+        }
+        catch (ContentException e)
+        {
+            Tell(e);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Tell(new ContentException(path, $"could not be read ({e.Message})"));
+            return false;
+        }
+        string name = Path.GetFileName(path);
+        try
+        {
+            name = Gallery.Keep(path, bytes).Name;
+        }
+        catch (ContentException e)
+        {
+            // Not kept, but played all the same: the level scene says so as it opens.
+            Tell(e, nextScene: true);
+        }
+        if (level.Change is { } change)
+        {
+            _engine.Log.Write(change);
+            _pendingNotice ??= name + change[path.Length..];
+        }
+        var gm = _engine.Managers.Find<GameManager>();
+        string back = gm?.Replay?.ReturnScene
+            ?? (_engine.Scenes.ActiveScene == GalleryScene.Name ? GalleryScene.Name : GameScene.Name);
+        var replay = new Replay { Picture = level, Title = name, ReturnScene = back };
+        if (gm is { IsFinished: true, Replay: null })
+        {
+            // A level of the player's progress is finished but not yet paid: NEXT pays it and then plays the picture.
+            _pendingReplay = replay;
+            _engine.Log.Write("Replay of " + name + " after this level");
+            Notice.Instance?.Show(name + " plays when you press NEXT");
+            return true;
+        }
+        Play(replay);
+        return true;
+    }
+
+    private void Play(Replay replay)
+    {
+        _pendingReplay = replay;
+        _engine.Log.Write("Replay of " + replay.Title);
+        _engine.Scenes.Load(GameScene.Name);
+    }
+
+    private static string LevelTitle(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The replay the level scene being built plays, taken once; null plays the saved progress.</summary>
+    internal Replay? TakeReplay()
+    {
+        var replay = _pendingReplay;
+        _pendingReplay = null;
+        return replay;
+    }
+
+    /// <summary>A line for the next scene to show as it opens, taken once.</summary>
+    internal string? TakeNotice()
+    {
+        var notice = _pendingNotice;
+        _pendingNotice = null;
+        return notice;
+    }
+
+    // The whole line goes to the log; the window shows it with the file's name in place of its path.
+    private void Tell(ContentException e, bool nextScene = false)
+    {
+        _engine.Log.Write(e.Message);
+        string line = Path.GetFileName(e.Path) is { Length: > 0 } file ? file + ": " + e.Problem : e.Message;
+        if (!nextScene && Notice.Instance is { } notice)
+            notice.Show(line);
+        else
+            _pendingNotice = line;
+    }
+}

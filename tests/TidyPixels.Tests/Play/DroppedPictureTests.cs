@@ -1,0 +1,214 @@
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Play;
+
+public class DroppedPictureTests
+{
+    /// <summary>A small pixel-art picture, 8 x 8 in two colours; <paramref name="variant"/> makes each one's bytes differ.</summary>
+    private static byte[] Picture(int variant = 0, int width = 8, int height = 8)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            bool dark = (i % width + i / width) % 2 == 0;
+            rgba[i * 4] = (byte)(dark ? 40 : 220);
+            rgba[i * 4 + 1] = (byte)(dark ? 90 : 60);
+            rgba[i * 4 + 2] = (byte)(variant % 250);
+            rgba[i * 4 + 3] = 255;
+        }
+        return ImageLoader.EncodePng(width, height, rgba);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as <paramref name="name"/> in <paramref name="files"/>; its full path.</summary>
+    private static string Keep(TempFolder files, string name, byte[] bytes)
+    {
+        string path = files.File(name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static MemoryStore Save()
+    {
+        var store = new MemoryStore();
+        store.SetInt(SaveKeys.Level, 7);
+        store.SetInt(SaveKeys.Money, 300);
+        store.SetInt(SaveKeys.LevelsCount, SaveKeys.ShippedLevels);
+        store.SetInt(SaveKeys.Ftue, 1);
+        return store;
+    }
+
+    private static (TestGame Game, Gallery Gallery) Start(TempFolder data, MemoryStore store)
+    {
+        var gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null);
+        var game = TestGame.Start(store: store, options: new GameSceneOptions { Gallery = gallery });
+        game.RunUntil(() => game.Find<GameManager>() is { } gm && game.Find<LevelGenerator>() is { IsBuilt: true }, 5, "level scene");
+        return (game, gallery);
+    }
+
+    [Fact]
+    public void A_dropped_picture_plays_at_once_under_its_name_is_kept_and_pays_nothing()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string photo = Keep(files, "my cat.png", Picture());
+        var store = Save();
+        var (game, gallery) = Start(data, store);
+        using var _ = game;
+
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
+        var level = game.Get<LevelGenerator>();
+        Assert.Equal((0, 8, 8), (level.Picture, level.Width, level.Height));
+        Assert.Equal("my_cat.png", game.Engine.Find("Level Text")!.Require<UIText>().Text);
+
+        var kept = Assert.Single(gallery.Pictures());
+        Assert.Equal("my_cat.png", kept.Name);
+        Assert.Equal(Path.Combine(data.Path, Gallery.PicturesFolder, "000001-my_cat.png"), kept.Path);
+        Assert.Equal(File.ReadAllBytes(photo), File.ReadAllBytes(kept.Path));
+
+        game.SuckUntilFinished(120);
+        game.Run(1.2);
+        game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: null }, 2, "back to the saved level");
+        Assert.Equal(7, game.Get<GameManager>().Level);
+        Assert.Equal((7, 300), (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money)));
+        // A picture of one's own is not a bundled level: nothing is recorded as finished.
+        Assert.False(File.Exists(data.File(Gallery.FileName)));
+
+        // Dropped again, the same picture is not kept twice.
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        Assert.Single(gallery.Pictures());
+    }
+
+    [Fact]
+    public void A_picture_dropped_on_a_finished_level_waits_for_next_so_the_level_is_paid_first()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string photo = Keep(files, "late.png", Picture());
+        var store = Save();
+        var (game, _) = Start(data, store);
+        using var __ = game;
+        game.Run(1.2);
+        game.Tap(game.Button("Start Button"));
+        game.SuckUntilFinished(240);
+        game.Run(1.2);
+        int reward = game.Get<UI>().FinishPanel.Reward;
+
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.Step();
+        Assert.True(game.Game.FinishShown);
+        Assert.Equal("late.png plays when you press NEXT", game.Get<Notice>().Shown);
+
+        game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: not null, IsGame: true }, 2, "the picture playing");
+        Assert.Equal((8, 300 + reward), (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money)));
+        Assert.Equal("late.png", game.Get<GameManager>().Title);
+        Assert.Equal(GameScene.Name, game.Get<GameManager>().Replay!.ReturnScene);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_kept_still_plays_and_the_level_scene_says_why()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string photo = Keep(files, "unkept.png", Picture());
+        // A file where the pictures folder goes: no copy can be made.
+        File.WriteAllText(data.File(Gallery.PicturesFolder), "in the way");
+        var (game, gallery) = Start(data, Save());
+        using var _ = game;
+
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
+        Assert.Equal("unkept.png", game.Get<GameManager>().Title);
+        Assert.StartsWith("unkept.png: could not be kept in " + data.File(Gallery.PicturesFolder) + ", but plays all the same (", game.Get<Notice>().Shown);
+        Assert.Empty(gallery.Pictures());
+    }
+
+    [Fact]
+    public void Past_the_cap_the_oldest_pictures_go_first()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        var (game, gallery) = Start(data, Save());
+        using var _ = game;
+        for (int i = 0; i < Gallery.MaxPictures + 2; i++)
+        {
+            string file = Keep(files, $"p{i}.png", Picture(variant: i));
+            Assert.True(game.Game.GameRun.DropPicture(file));
+        }
+        var kept = gallery.Pictures();
+        Assert.Equal(Gallery.MaxPictures, kept.Count);
+        Assert.Equal("p2.png", kept[0].Name);
+        Assert.Equal($"p{Gallery.MaxPictures + 1}.png", kept[^1].Name);
+        Assert.Equal(Gallery.MaxPictures, Directory.GetFiles(gallery.PicturesPath!).Length);
+        // Files the game did not put there are left alone.
+        File.WriteAllText(Path.Combine(gallery.PicturesPath!, "notes.txt"), "mine");
+        Assert.Equal(Gallery.MaxPictures, gallery.Pictures().Count);
+    }
+
+    public static TheoryData<string, byte[], string> Unplayable => new()
+    {
+        { "notes.txt", "just words"u8.ToArray(), "notes.txt: " },
+        { "narrow.png", Picture(width: 3, height: 8), "narrow.png: picture is 3 wide (at least 6)" },
+        { "cut.png", Picture()[..40], "cut.png: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void An_unplayable_drop_is_said_in_one_line_on_screen_for_a_few_seconds_and_the_level_goes_on(string name, byte[] bytes, string shown)
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string file = Keep(files, name, bytes);
+        var (game, gallery) = Start(data, Save());
+        using var _ = game;
+        game.Run(1.2);
+        game.Tap(game.Button("Start Button"));
+        game.RunUntil(() => game.Get<GameManager>().IsGame, 2, "playing");
+        var level = game.Get<LevelGenerator>();
+
+        Assert.False(game.Game.GameRun.DropPicture(file));
+        var notice = game.Get<Notice>();
+        Assert.StartsWith(shown, notice.Shown);
+        Assert.DoesNotContain(files.Path, notice.Shown);
+        var logged = Assert.Single(game.Lines, l => l.StartsWith(file + ": ", StringComparison.Ordinal));
+        Assert.EndsWith(notice.Shown![(name.Length + 2)..], logged);
+        Assert.Empty(gallery.Pictures());
+
+        game.Run(Notice.Seconds + 0.5);
+        Assert.Null(notice.Shown);
+        Assert.Same(level, game.Get<LevelGenerator>());
+        game.SuckUntilFinished(240);
+    }
+
+    [Fact]
+    public void A_picture_in_the_gallery_replays_from_its_tile_and_its_remove_button_deletes_it()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        var store = Save();
+        var (game, gallery) = Start(data, store);
+        using var _ = game;
+        foreach (var name in new[] { "old.png", "new.png" })
+        {
+            File.WriteAllBytes(files.File(name), Picture(variant: name.Length + name[0]));
+            gallery.Keep(files.File(name), File.ReadAllBytes(files.File(name)));
+        }
+        game.Call(() => game.Game.GameRun.OpenGallery());
+        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 1, "gallery");
+        game.Step();
+        var screen = game.Get<GalleryScreen>();
+        Assert.Equal(new[] { "new.png", "old.png" }, screen.Pictures.Select(p => p.Name));
+
+        game.Tap(game.Engine.Find("Picture Tile 1")!.Transform.GetChild(4).GameObject.Require<UIButton>());
+        Assert.Equal(new[] { "new.png" }, gallery.Pictures().Select(p => p.Name));
+        Assert.Equal(new[] { "new.png" }, screen.Pictures.Select(p => p.Name));
+
+        game.Tap(game.Button("Picture Tile 0"));
+        game.RunUntil(() => game.Find<GameManager>() is { IsGame: true }, 2, "the picture replaying");
+        Assert.Equal("new.png", game.Get<GameManager>().Title);
+        Assert.Equal(GalleryScene.Name, game.Get<GameManager>().Replay!.ReturnScene);
+    }
+}

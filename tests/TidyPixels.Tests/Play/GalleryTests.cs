@@ -1,0 +1,193 @@
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Play;
+
+public class GalleryTests
+{
+    /// <summary>A returning player's save: at level 4 with money, the first level long behind.</summary>
+    private static MemoryStore ReturningSave(int level = 4)
+    {
+        var store = new MemoryStore();
+        store.SetInt(SaveKeys.Level, level);
+        store.SetInt(SaveKeys.Money, 120);
+        store.SetInt(SaveKeys.LevelsCount, SaveKeys.ShippedLevels);
+        store.SetInt(SaveKeys.Ftue, 1);
+        store.SetInt(SaveKeys.Sound, 1);
+        store.SetInt(SaveKeys.Vibrate, 1);
+        return store;
+    }
+
+    private static TestGame StartWith(TempFolder data, IKeyValueStore store) =>
+        TestGame.Start(store: store, options: new GameSceneOptions { Gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null) });
+
+    private static void WaitForStartMenu(TestGame game) =>
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true } && game.Engine.Scenes.ActiveScene == GameScene.Name && game.Time() > 1.5, 5, "start menu");
+
+    private static void OpenGalleryFromStartMenu(TestGame game)
+    {
+        WaitForStartMenu(game);
+        game.Tap(game.Button("Gallery Button"));
+        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 1, "gallery open");
+        game.Step();
+    }
+
+    private static void ClearLevel(TestGame game)
+    {
+        game.RunUntil(() => game.Find<GameManager>() is { IsGame: true }, 5, "level playing");
+        game.SuckUntilFinished(240);
+        game.Run(1.2);
+    }
+
+    [Fact]
+    public void A_gallery_replay_pays_nothing_moves_no_progress_and_ends_back_in_the_gallery()
+    {
+        using var data = new TempFolder();
+        var store = ReturningSave();
+        using var game = StartWith(data, store);
+        OpenGalleryFromStartMenu(game);
+
+        var gallery = game.Get<GalleryScreen>();
+        // No gallery file yet: the levels below the saved one count as finished.
+        Assert.Equal(new[] { TileState.Finished, TileState.Finished, TileState.Finished, TileState.Next, TileState.Locked },
+            Enumerable.Range(1, 5).Select(gallery.StateOf));
+        Assert.Equal(0, gallery.Page);
+        Assert.True(gallery.Pages >= 2);
+        // A locked tile does nothing.
+        game.Tap(game.Button("Level Tile 4"));
+        game.Step();
+        Assert.Equal(GalleryScene.Name, game.Engine.Scenes.ActiveScene);
+
+        game.Tap(game.Button("Level Tile 1"));
+        game.RunUntil(() => game.Find<GameManager>() is not null, 1, "replay scene");
+        var gm = game.Get<GameManager>();
+        Assert.Equal(2, gm.Level);
+        Assert.NotNull(gm.Replay);
+        // A replay plays at once, with no start menu.
+        ClearLevel(game);
+        Assert.Equal("WELL PLAYED!", game.Engine.Find("Reward Text")!.Require<UIText>().Text);
+        Assert.Equal(0, game.Get<UI>().FinishPanel.Reward);
+        Assert.Contains("Replay started: Level 2", game.Lines);
+
+        game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 1, "back in the gallery");
+        Assert.Equal((4, 120, SaveKeys.ShippedLevels),
+            (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money), store.GetInt(SaveKeys.LevelsCount)));
+
+        // BACK goes on with the saved level; so does the next level's silhouette.
+        game.Step();
+        game.Tap(game.Button("Back Button"));
+        game.RunUntil(() => game.Find<GameManager>() is not null, 1, "game again");
+        Assert.Equal(4, game.Get<GameManager>().Level);
+        Assert.Null(game.Get<GameManager>().Replay);
+    }
+
+    [Fact]
+    public void The_finished_set_is_saved_when_a_level_is_completed_and_read_again_at_the_next_start()
+    {
+        using var data = new TempFolder();
+        var store = ReturningSave(level: 1);
+        using (var game = StartWith(data, store))
+        {
+            WaitForStartMenu(game);
+            game.Tap(game.Button("Start Button"));
+            ClearLevel(game);
+            game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+            game.Run(0.5);
+        }
+        Assert.Equal("""{"finished":[1]}""", File.ReadAllText(data.File(Gallery.FileName)));
+        Assert.Equal(2, store.GetInt(SaveKeys.Level));
+
+        // The saved set is what counts now, not the saved level: a level skipped over stays unfinished.
+        store.SetInt(SaveKeys.Level, 4);
+        var again = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null);
+        Assert.Equal(new[] { true, false, false, false }, Enumerable.Range(1, 4).Select(p => again.IsFinished(p, 4)));
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "{\"finished\":[1,2", "not JSON" },
+        { "[1,2,3]", "not a JSON object with a \"finished\" list" },
+        { "{\"finished\":[0]}", "\"finished\" holds 0, not a level number from 1 to 9999" },
+        { "{\"finished\":[\"1\"]}", "\"finished\" holds \"1\"" },
+        { "", "not JSON" },
+        { "{\"finished\":[1" + new string(' ', Gallery.MaxFileBytes) + "]}", "larger than 1024 KiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_gallery_file_is_moved_aside_and_reported_and_the_levels_below_the_saved_one_count(string contents, string problem)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(Gallery.FileName), contents);
+        var log = new CapturedLog();
+        var error = new StringWriter();
+        var gallery = Gallery.Open(data.Path, log, error);
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(problem, line);
+        Assert.Contains("moved aside to gallery.json.corrupt-", line);
+        Assert.Equal(line, error.ToString().TrimEnd());
+        var aside = Assert.Single(data.Names());
+        Assert.StartsWith("gallery.json.corrupt-", aside);
+        Assert.Equal(contents, File.ReadAllText(data.File(aside)));
+        Assert.Equal(new[] { true, true, false }, new[] { 1, 2, 3 }.Select(p => gallery.IsFinished(p, 3)));
+
+        // The first finished level writes the fallback out with it.
+        gallery.MarkFinished(5, 3, 16);
+        Assert.Equal("""{"finished":[1,2,5]}""", File.ReadAllText(data.File(Gallery.FileName)));
+    }
+
+    [Fact]
+    public void A_gallery_save_that_fails_says_so_once_keeps_the_set_in_memory_and_lands_at_the_next_finish()
+    {
+        using var data = new TempFolder();
+        var log = new CapturedLog();
+        var gallery = Gallery.Open(data.Path, log, TextWriter.Null);
+        gallery.MarkFinished(1, 1, 16);
+        // A folder full of files where the file goes makes the rename fail, as a full disk does.
+        File.Delete(data.File(Gallery.FileName));
+        Directory.CreateDirectory(data.File(Gallery.FileName));
+        File.WriteAllText(Path.Combine(data.File(Gallery.FileName), "x"), "x");
+        gallery.MarkFinished(2, 2, 16);
+        gallery.MarkFinished(3, 3, 16);
+        Assert.Contains("could not be saved (", Assert.Single(log.Lines));
+        Assert.True(gallery.IsFinished(3, 1));
+
+        Directory.Delete(data.File(Gallery.FileName), recursive: true);
+        gallery.MarkFinished(3, 4, 16);
+        Assert.Equal("""{"finished":[1,2,3]}""", File.ReadAllText(data.File(Gallery.FileName)));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_gallery_file_is_moved_aside_too()
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(data.File(Gallery.FileName));
+        var log = new CapturedLog();
+        var gallery = Gallery.Open(data.Path, log, TextWriter.Null);
+        Assert.Contains("a folder", Assert.Single(log.Lines));
+        Assert.StartsWith("gallery.json.corrupt-", Assert.Single(data.Names()));
+        Assert.True(gallery.IsFinished(1, 2));
+    }
+
+    [Fact]
+    public void Level_names_come_from_the_names_file_with_one_line_per_problem()
+    {
+        var log = new CapturedLog();
+        var names = LevelNames.Parse("1 Apple\r\n\n2\nthree Cat\n4 Red   rocket ship to the far stars of the night\n1 Pear\n0 Zero\n", "names.txt", log);
+        Assert.Equal(new[] { "Apple", "Level 2", "Level 3", "Red   rocket ship to the", "Level 5" }, Enumerable.Range(1, 5).Select(names.Of));
+        Assert.Equal(new[]
+        {
+            "names.txt:3: not \"N name\" with N a level number from 1 to 9999",
+            "names.txt:4: not \"N name\" with N a level number from 1 to 9999",
+            "names.txt:6: level 1 is named twice; the first name is kept",
+            "names.txt:7: not \"N name\" with N a level number from 1 to 9999",
+        }, log.Lines);
+    }
+}
+
+internal static class TestGameTime
+{
+    public static double Time(this TestGame game) => game.Host.Time;
+}
