@@ -40,7 +40,7 @@ public sealed class GameFrame : IDisposable
             Random = new SeededRandom(1),
         });
         Twin = game.Host;
-        for (int i = 0; i < Frames - 1; i++)
+        for (int i = 0; i < Frames + 1; i++)
             Twin.Step();
         Level = game.Get<LevelGenerator>();
         Ui = game.Get<UI>();
