@@ -40,18 +40,27 @@ internal static class InterfaceScene
         soundButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
         var vibrateButton = e.Button("Vibrate Button", root, new Vector2(-440f, 720f), new Vector2(120f, 120f), () => UI.Instance.VibrateButtonClick());
         vibrateButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
+        var colourAidButton = e.Button("Colour Aid Button", root, new Vector2(-440f, 580f), new Vector2(120f, 120f), () => UI.Instance.ColourAidButtonClick());
+        colourAidButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
 
         // Palette.
         var colorPanel = e.Panel("Color Panel", root, new Vector2(0f, -540f), new Vector2(1040f, 240f), SceneLook.Card, 48f);
         var buttons = new GameObject[BoardLayout.MaxColoursPerQuarter];
         var counters = new UIText[BoardLayout.MaxColoursPerQuarter];
+        var symbols = new GameObject[BoardLayout.MaxColoursPerQuarter];
+        var symbolSprites = BoardScene.ColourSymbols();
         var swatchSprite = Art.Disc("swatch");
         var ringSprite = Art.RingSprite("selection");
         for (int i = 0; i < buttons.Length; i++)
         {
             int index = i;
             var b = e.Button("Color Button " + i, colorPanel.Transform, Vector2.Zero, new Vector2(96f, 200f), () => UI.Instance.ClickOnColorButton(index));
-            e.Panel("Swatch", b.Transform, new Vector2(0f, 24f), new Vector2(88f, 88f), Color.White, sprite: swatchSprite);
+            var swatch = e.Panel("Swatch", b.Transform, new Vector2(0f, 24f), new Vector2(88f, 88f), Color.White, sprite: swatchSprite);
+            // The colour aid's symbol sits on the swatch, as it does on the cubes of that colour.
+            var symbol = e.Panel("Symbol", swatch.Transform, Vector2.Zero, new Vector2(56f, 56f), Color.White, sprite: symbolSprites[i]);
+            symbol.RaycastTarget = false;
+            symbol.GameObject.SetActive(false);
+            symbols[i] = symbol.GameObject;
             var marker = e.Panel("Selected", b.Transform, new Vector2(0f, 24f), new Vector2(104f, 104f), SceneLook.Accent, sprite: ringSprite);
             marker.RaycastTarget = false;
             marker.GameObject.SetActive(false);
@@ -85,6 +94,10 @@ internal static class InterfaceScene
             SoundOff = Art.SoundIcon(false),
             VibrateOn = Art.VibrateIcon(true),
             VibrateOff = Art.VibrateIcon(false),
+            ColourAidButton = colourAidButton.GameObject,
+            ColourAidOn = Art.ColourAidIcon(true),
+            ColourAidOff = Art.ColourAidIcon(false),
+            SwatchSymbols = symbols,
             MoneyPanel = moneyPanel.GameObject,
             MoneyText = moneyText,
             ProgressPanel = progressPanel.GameObject,
