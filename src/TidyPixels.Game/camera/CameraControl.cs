@@ -33,6 +33,27 @@ public sealed class CameraControl : Manager<CameraControl>
 
     private Animator _cameraSwitchAnimator = null!;
     private CameraStates _state = CameraStates.StartMenu;
+    private ViewArea _view = ViewArea.Portrait;
+    private int _boardHeight;
+    private readonly Vector3[] _quarterCentres = new Vector3[4];
+    private readonly int[] _quarterWidths = new int[4];
+    private readonly bool[] _quarterPlaced = new bool[4];
+
+    /// <summary>Where the quarters are to be seen on the screen; the interface's layout sets it as the screen changes shape.</summary>
+    public ViewArea View => _view;
+
+    /// <summary>Frames the quarter stations for <paramref name="view"/> (a resized window); the camera follows its station.</summary>
+    public void SetViewArea(ViewArea view)
+    {
+        if (view == _view)
+            return;
+        _view = view;
+        for (int q = 0; q < 4; q++)
+        {
+            if (_quarterPlaced[q])
+                PlaceForQuarter(q, _quarterCentres[q], _quarterWidths[q]);
+        }
+    }
 
     /// <summary>The selected station. Writing it logs the change and plays the station's animator state.</summary>
     public CameraStates CameraState
@@ -63,19 +84,67 @@ public sealed class CameraControl : Manager<CameraControl>
         _cameraSwitchAnimator = GameObject.Require<Animator>();
     }
 
-    public void MoveStartCamera(int _width, int _height) =>
+    public void MoveStartCamera(int _width, int _height)
+    {
+        _boardHeight = _height;
         BackAway(_parts.StartCamera, 1.7768f * Math.Max(_width, _height) - 2.4977f);
+    }
 
     public void MoveFinishCamera(int _width, int _height) =>
         BackAway(_parts.FinishCamera, 1.7768f * Math.Max(_width, _height) - 4.4977f);
 
-    public void MoveLeftBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.LeftBottomCamera, centerPos, width);
+    public void MoveLeftBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(0, centerPos, width);
 
-    public void MoveLeftTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.LeftTopCamera, centerPos, width);
+    public void MoveLeftTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(1, centerPos, width);
 
-    public void MoveRightBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.RightBottomCamera, centerPos, width);
+    public void MoveRightTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(2, centerPos, width);
 
-    public void MoveRightTopCamera(Vector3 centerPos, int width) => PlaceForQuarter(_parts.RightTopCamera, centerPos, width);
+    public void MoveRightBottomCamera(Vector3 centerPos, int width) => PlaceForQuarter(3, centerPos, width);
+
+    private void PlaceForQuarter(int quarter, Vector3 centerPos, int width)
+    {
+        _quarterCentres[quarter] = centerPos;
+        _quarterWidths[quarter] = width;
+        _quarterPlaced[quarter] = true;
+        var station = Station((CameraStates)(quarter + 1));
+        if (_view.Landscape)
+            PlaceToFit(station, centerPos, width, (_boardHeight + 1) / 2, _view);
+        else
+            PlaceForQuarter(station, centerPos, width);
+    }
+
+    // Landscape: as close as the quarter (its cubes raised) still fits the middle of the screen.
+    private static void PlaceToFit(GameObject station, Vector3 centerPos, int width, int depth, ViewArea view)
+    {
+        var t = station.Transform;
+        var (right, up, forward) = (t.Right, t.Up, t.Forward);
+        float tan = MathF.Tan(30f * MathF.PI / 180f);
+        float maxX = view.WidthShare * ViewArea.HeightShare, maxY = ViewArea.HeightShare;
+        bool Fits(float d)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f * width : 0.5f * width, (i & 2) == 0 ? -0.5f : 0.7f,
+                    (i & 4) == 0 ? -0.5f * depth : 0.5f * depth);
+                float z = Vector3.Dot(corner, forward) + d;
+                if (z <= 0.1f)
+                    return false;
+                if (MathF.Abs(Vector3.Dot(corner, right)) > maxX * z * tan * view.Aspect || MathF.Abs(Vector3.Dot(corner, up)) > maxY * z * tan)
+                    return false;
+            }
+            return true;
+        }
+        float near = 0.5f, far = 2000f;
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = 0.5f * (near + far);
+            if (Fits(mid))
+                far = mid;
+            else
+                near = mid;
+        }
+        t.Position = centerPos - far * forward;
+    }
 
     private static void BackAway(GameObject station, float d)
     {

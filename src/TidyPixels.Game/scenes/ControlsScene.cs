@@ -20,7 +20,7 @@ internal static class ControlsScene
         var move = e.Area("Move Pad", root, new Vector2(0f, (SceneLook.MovePadTop + SceneLook.ScreenBottom) / 2f), new Vector2(Canvas.ReferenceWidth, padHeight),
             () => UIControlScript.Instance.MoveControlPanelMouseDown(), () => UIControlScript.Instance.MoveControlPanelMouseUp());
         move.GameObject.SetActive(false);
-        var movePadLook = e.Panel("Move Pad Look", move.Transform, new Vector2(0f, 20f), new Vector2(1000f, padHeight - 60f), new Color(1f, 1f, 1f, 0.35f), 40f);
+        var movePadLook = e.Panel("Move Pad Look", move.Transform, new Vector2(0f, 20f), new Vector2(1000f, padHeight - 60f), SceneLook.PadCard, 40f);
         movePadLook.RaycastTarget = false;
         e.Panel("Move Pad Finger", move.Transform, new Vector2(0f, 20f), new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.9f), sprite: Art.Finger(false)).RaycastTarget = false;
 

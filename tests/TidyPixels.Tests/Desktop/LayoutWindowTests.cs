@@ -48,6 +48,46 @@ public sealed class LayoutWindowTests
     }
 
     [WindowFact]
+    public void A_landscape_window_draws_the_quarter_at_the_window_s_height_beside_the_palette()
+    {
+        const int width = 1280, height = 720;
+        // Where the engine sees the first quarter's cubes and the palette's card, at the last step before the drawing.
+        var tops = new List<Vector2>();
+        Vector2 cardMin = default, cardMax = default;
+        void Track(Engine e)
+        {
+            var level = e.Managers.Get<LevelGenerator>();
+            var camera = e.MainCamera!;
+            var screen = e.Pointer.ScreenSize;
+            tops.Clear();
+            for (int r = 0; r < level.Height / 2; r++)
+            {
+                for (int c = 0; c < level.Width / 2; c++)
+                {
+                    if (level.CubeInQuarter(QuarterState.LeftBottom, r, c) is { } cube &&
+                        camera.WorldToScreen(cube.Transform.Position + new Vector3(0f, 0.47f, 0f), screen) is { } p)
+                        tops.Add(new Vector2(p.X, height - p.Y));
+                }
+            }
+            var card = e.Find("Color Panel")!.Require<UIImage>();
+            var (x0, y0) = FramePixels.CanvasPixel(card.CanvasCenter - card.CanvasSize / 2f, width, height);
+            var (x1, y1) = FramePixels.CanvasPixel(card.CanvasCenter + card.CanvasSize / 2f, width, height);
+            (cardMin, cardMax) = (new Vector2(x0, y1), new Vector2(x1, y0));
+        }
+        var image = Render(width, height, frames: 150, afterStep: Track).Image!;
+
+        Assert.NotEmpty(tops);
+        float top = tops.Min(p => p.Y), bottom = tops.Max(p => p.Y);
+        Assert.True(bottom - top > height / 2f, $"the quarter's cubes span {bottom - top:0} of {height} pixels");
+        Assert.True(top > 0 && bottom < height, $"the quarter runs off the window: {top:0} to {bottom:0}");
+        // Nothing covers it: the palette's card lies beside the quarter, and the cubes are drawn where the engine puts them.
+        float left = tops.Min(p => p.X), right = tops.Max(p => p.X);
+        Assert.True(cardMin.X > right, $"the palette ({cardMin.X:0}..{cardMax.X:0}) covers the quarter ({left:0}..{right:0})");
+        int gray = tops.Count(p => image.At((int)p.X, (int)p.Y) is var (r, g, b, _) && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r is > 25 and < 250);
+        Assert.True(gray > tops.Count * 0.7, $"{gray} of {tops.Count} cube tops drawn gray");
+    }
+
+    [WindowFact]
     public void The_first_drawn_frame_of_a_first_run_is_the_level_as_it_starts_with_no_start_button()
     {
         // A first-time player starts at once: the START button is never shown, not even for a frame.
