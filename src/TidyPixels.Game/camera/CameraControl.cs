@@ -53,6 +53,9 @@ public sealed class CameraControl : Manager<CameraControl>
             if (_quarterPlaced[q])
                 PlaceForQuarter(q, _quarterCentres[q], _quarterWidths[q]);
         }
+        // A camera resting at a quarter's station glides to where the station now is.
+        if (_state is >= CameraStates.LeftBottom and <= CameraStates.RightBottom)
+            _cameraSwitchAnimator.Play(_state.ToString());
     }
 
     /// <summary>The selected station. Writing it logs the change and plays the station's animator state.</summary>
