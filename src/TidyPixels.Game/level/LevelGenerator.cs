@@ -197,6 +197,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.Row = r;
                 info.Column = c;
                 info.Sucked = false;
+                info.Symbol.GameObject.SetActive(false);
                 _pictureCubesArray[r, c] = cube;
                 _totalCubesCount++;
             }
