@@ -15,13 +15,15 @@ public sealed class LayoutWindowTests
         var data = Directory.CreateTempSubdirectory("tidy-layout-window-");
         try
         {
+            var log = new CapturedLog();
             if (prefs is not null)
-                File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), prefs);
+                File.WriteAllText(Path.Combine(data.FullName, JsonFileStore.FileName), prefs);
             return DesktopHost.RenderFramesToImage(
                 new DesktopOptions { Width = width, Height = height, DataDirectory = data.FullName, AfterStep = afterStep },
                 new EngineServices
                 {
-                    Log = new CapturedLog(),
+                    Log = log,
+                    Store = JsonFileStore.Open(data.FullName, log),
                     Resources = new FileResources(Fixtures.ContentFolder),
                     Random = new SeededRandom(1),
                 },
@@ -85,6 +87,39 @@ public sealed class LayoutWindowTests
         Assert.True(cardMin.X > right, $"the palette ({cardMin.X:0}..{cardMax.X:0}) covers the quarter ({left:0}..{right:0})");
         int gray = tops.Count(p => image.At((int)p.X, (int)p.Y) is var (r, g, b, _) && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r is > 25 and < 250);
         Assert.True(gray > tops.Count * 0.7, $"{gray} of {tops.Count} cube tops drawn gray");
+    }
+
+    [WindowFact]
+    public void The_colour_aid_draws_its_symbol_on_the_raised_cubes_and_only_when_on()
+    {
+        // Four seconds into a first run the palette picks a colour by itself and its cubes rise.
+        int Marked(bool aid)
+        {
+            var tops = new List<Vector2>();
+            void Track(Engine e)
+            {
+                var level = e.Managers.Get<LevelGenerator>();
+                var camera = e.MainCamera!;
+                tops.Clear();
+                for (int r = 0; r < level.Height; r++)
+                {
+                    for (int c = 0; c < level.Width; c++)
+                    {
+                        if (level.CubeAt(r, c) is { Tag: LevelGenerator.TargetTag } cube &&
+                            camera.WorldToScreen(cube.Transform.Position + new Vector3(0f, 0.48f, 0f), e.Pointer.ScreenSize) is { } p)
+                            tops.Add(new Vector2(p.X, 960 - p.Y));
+                    }
+                }
+            }
+            string prefs = $"{{\"Level\":1,\"Money\":0,\"LevelsCount\":16,\"FTUE\":0,\"Vibrate\":1,\"Sound\":1,\"ColourAid\":{(aid ? 1 : 0)}}}";
+            var image = Render(540, 960, frames: 320, afterStep: Track, prefs: prefs).Image!;
+            Assert.True(tops.Count >= 3, $"only {tops.Count} raised cubes");
+            // The symbol's dark slate ink at the centre of the top face; a bare cube is a neutral gray there, the hose a brighter blue.
+            return tops.Count(p => image.At((int)p.X, (int)p.Y) is var (r, g, b, _) && r < 110 && b - r > 12 && g - r < 12) * 100 / tops.Count;
+        }
+        int on = Marked(aid: true), off = Marked(aid: false);
+        Assert.True(on >= 80, $"{on}% of the raised cubes show their symbol");
+        Assert.True(off <= 5, $"{off}% of the raised cubes show a symbol with the aid off");
     }
 
     [WindowFact]
