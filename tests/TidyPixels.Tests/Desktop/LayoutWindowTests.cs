@@ -10,7 +10,8 @@ namespace TidyPixels.Tests.Desktop;
 [Collection(RaylibCollection.Name)]
 public sealed class LayoutWindowTests
 {
-    private static DesktopRunResult Render(int width, int height, int frames, Action<Engine>? afterStep = null, string? prefs = null)
+    private static DesktopRunResult Render(int width, int height, int frames, Action<Engine>? afterStep = null, string? prefs = null,
+        IResources? resources = null)
     {
         var data = Directory.CreateTempSubdirectory("tidy-layout-window-");
         try
@@ -24,7 +25,7 @@ public sealed class LayoutWindowTests
                 {
                     Log = log,
                     Store = JsonFileStore.Open(data.FullName, log),
-                    Resources = new FileResources(Fixtures.ContentFolder),
+                    Resources = resources ?? new FileResources(Fixtures.ContentFolder),
                     Random = new SeededRandom(1),
                 },
                 e => GameSetup.Register(e), StartupScene.Name, frames);
@@ -87,6 +88,40 @@ public sealed class LayoutWindowTests
         Assert.True(cardMin.X > right, $"the palette ({cardMin.X:0}..{cardMax.X:0}) covers the quarter ({left:0}..{right:0})");
         int gray = tops.Count(p => image.At((int)p.X, (int)p.Y) is var (r, g, b, _) && Math.Abs(r - g) < 12 && Math.Abs(g - b) < 12 && r is > 25 and < 250);
         Assert.True(gray > tops.Count * 0.7, $"{gray} of {tops.Count} cube tops drawn gray");
+    }
+
+    [WindowFact]
+    public void Ten_grays_of_a_quarter_are_drawn_a_visible_step_of_lightness_apart_lightest_first()
+    {
+        // The first quarter of a board with ten colours a quarter, as drawn: each colour's median cube top.
+        var seen = new List<(int Colour, Vector2 At)>();
+        void Track(Engine e)
+        {
+            var level = e.Managers.Get<LevelGenerator>();
+            var camera = e.MainCamera!;
+            seen.Clear();
+            for (int r = 0; r < level.Height / 2; r++)
+            {
+                for (int c = 0; c < level.Width / 2; c++)
+                {
+                    if (level.CubeInQuarter(QuarterState.LeftBottom, r, c) is { } cube &&
+                        camera.WorldToScreen(cube.Transform.Position + new Vector3(0f, 0.47f, 0f), e.Pointer.ScreenSize) is { } p)
+                        seen.Add((level.ColourIndexAt(QuarterState.LeftBottom, r, c), new Vector2(p.X, 960 - p.Y)));
+                }
+            }
+        }
+        var image = Render(540, 960, frames: 150, afterStep: Track, resources: Fixtures.Levels(Fixtures.Board(20, 20, colours: 10))).Image!;
+        var drawn = seen.GroupBy(s => s.Colour).OrderBy(g => g.Key).Select(g =>
+        {
+            var values = g.Select(s => image.At((int)s.At.X, (int)s.At.Y)).Where(p => Math.Abs(p.R - p.B) < 10).Select(p => (float)p.G).Order().ToList();
+            return (g.Key, Lightness: values.Count == 0 ? float.NaN : GrayShades.Lightness(values[values.Count / 2] / 255f));
+        }).ToList();
+        Assert.Equal(10, drawn.Count);
+        string all = string.Join(", ", drawn.Select(d => $"{d.Key}: L* {d.Lightness:0.0}"));
+        for (int i = 1; i < drawn.Count; i++)
+            Assert.True(drawn[i - 1].Lightness - drawn[i].Lightness >= 6f, $"gray {i} as drawn is not a clear step darker than gray {i - 1}: {all}");
+        // Near black the eye (and a screen in a lit room) loses the steps: the darkest stays clear of it.
+        Assert.True(drawn[^1].Lightness >= 18f, $"the darkest gray is drawn near black: {all}");
     }
 
     [WindowFact]
