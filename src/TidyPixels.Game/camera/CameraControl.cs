@@ -52,6 +52,27 @@ public sealed class CameraControl : Manager<CameraControl>
 
     private Animator _cameraSwitchAnimator = null!;
     private CameraStates _state = CameraStates.StartMenu;
+    private ViewArea _view = ViewArea.Portrait;
+    private int _boardHeight;
+
+    /// <summary>Where the quarters are to be seen on the screen; the interface's layout sets it as the screen changes shape.</summary>
+    public ViewArea View => _view;
+
+    /// <summary>Frames the quarter stations for <paramref name="view"/> (a resized window); the camera follows its station.</summary>
+    public void SetViewArea(ViewArea view)
+    {
+        if (view == _view)
+            return;
+        _view = view;
+        for (int i = 0; i < 4; i++)
+        {
+            if (_placed[i])
+                Place(i);
+        }
+        // A camera resting at a quarter's station glides to where the station now is.
+        if (_state is >= CameraStates.LeftBottom and <= CameraStates.RightBottom)
+            _cameraSwitchAnimator.Play(_state.ToString());
+    }
 
     /// <summary>The selected station. Writing it logs the change and plays the station's animator state.</summary>
     public CameraStates CameraState
@@ -82,8 +103,11 @@ public sealed class CameraControl : Manager<CameraControl>
         _cameraSwitchAnimator = GameObject.Require<Animator>();
     }
 
-    public void MoveStartCamera(int _width, int _height) =>
+    public void MoveStartCamera(int _width, int _height)
+    {
+        _boardHeight = _height;
         BackAway(_parts.StartCamera, 1.7768f * Math.Max(_width, _height) - 2.4977f);
+    }
 
     public void MoveFinishCamera(int _width, int _height) =>
         BackAway(_parts.FinishCamera, 1.7768f * Math.Max(_width, _height) - 4.4977f);
@@ -144,8 +168,15 @@ public sealed class CameraControl : Manager<CameraControl>
 
     private void Place(int i)
     {
-        var t = Station(CameraStates.LeftBottom + i).Transform;
+        var station = Station(CameraStates.LeftBottom + i);
+        var t = station.Transform;
         var centre = _centres[i];
+        if (_view.Landscape)
+        {
+            // The quarter fills the middle column; the clamp keeps the mouth over its cubes, so in view.
+            PlaceToFit(station, centre, _widths[i], (_boardHeight + 1) / 2, _view);
+            return;
+        }
         float d = 5.962f + 1.4184f * _widths[i];
         var shift = Vector2.Zero;
         if (_hasReach[i])
@@ -227,10 +258,42 @@ public sealed class CameraControl : Manager<CameraControl>
         return lo <= hi ? Math.Clamp(0f, lo, hi) : null;
     }
 
+    // Landscape: as close as the quarter (its cubes raised) still fits the middle of the screen.
+    private static void PlaceToFit(GameObject station, Vector3 centerPos, int width, int depth, ViewArea view)
+    {
+        var t = station.Transform;
+        var (right, up, forward) = (t.Right, t.Up, t.Forward);
+        float tan = MathF.Tan(30f * MathF.PI / 180f);
+        float maxX = view.WidthShare * ViewArea.HeightShare, maxY = ViewArea.HeightShare;
+        bool Fits(float d)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f * width : 0.5f * width, (i & 2) == 0 ? -0.5f : 0.7f,
+                    (i & 4) == 0 ? -0.5f * depth : 0.5f * depth);
+                float z = Vector3.Dot(corner, forward) + d;
+                if (z <= 0.1f)
+                    return false;
+                if (MathF.Abs(Vector3.Dot(corner, right)) > maxX * z * tan * view.Aspect || MathF.Abs(Vector3.Dot(corner, up)) > maxY * z * tan)
+                    return false;
+            }
+            return true;
+        }
+        float near = 0.5f, far = 2000f;
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = 0.5f * (near + far);
+            if (Fits(mid))
+                far = mid;
+            else
+                near = mid;
+        }
+        t.Position = centerPos - far * forward;
+    }
+
     private static void BackAway(GameObject station, float d)
     {
         var t = station.Transform;
         t.Position -= d * t.Forward;
     }
-
 }

@@ -265,8 +265,7 @@ public sealed class AutoPlayer
 
     private bool OnScreen(UIElement element)
     {
-        var c = element.CanvasCenter;
-        return MathF.Abs(c.X) < Canvas.ReferenceWidth / 2 && MathF.Abs(c.Y) < Canvas.ReferenceHeight / 2;
+        return Canvas.IsOnCanvas(element.CanvasCenter, _engine.Pointer.ScreenSize);
     }
 
     private void Tap(UIElement element)

@@ -17,4 +17,7 @@ public sealed class BoardCube : Component
 
     /// <summary>The target marker: the cube's first child.</summary>
     public GameObject Marker => Transform.GetChild(0).GameObject;
+
+    /// <summary>The colour aid's symbol on the cube's top: the cube's second child, shown while the cube is a target and the aid is on.</summary>
+    public SpriteRenderer Symbol => Transform.GetChild(1).GameObject.Require<SpriteRenderer>();
 }

@@ -41,6 +41,12 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         /// <summary>The number of the level to build, read on the first frame.</summary>
         public required Func<int> LevelNumber { get; init; }
 
+        /// <summary>Whether the player has the colour aid on (a symbol per colour), read as cubes rise.</summary>
+        public required Func<bool> ColourAid { get; init; }
+
+        /// <summary>The colour aid's symbol of each colour index of a quarter.</summary>
+        public required Sprite[] ColourSymbols { get; init; }
+
         /// <summary>A quarter begins: the palette shows one button per gray, in order.</summary>
         public required Action<IReadOnlyList<Material>> ShowPalette { get; init; }
 
@@ -220,6 +226,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.Row = r;
                 info.Column = c;
                 info.Sucked = false;
+                info.Symbol.GameObject.SetActive(false);
                 _pictureCubesArray[r, c] = cube;
                 _totalCubesCount++;
             }
@@ -289,13 +296,13 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         }
     }
 
-    // Index 0 is the lightest; the shades fall in equal steps and never reach black.
+    // Index 0 is the lightest; the shades fall in equal steps of lightness and never reach black.
     private static void ShadeMaterials(List<Material> materials)
     {
         int n = materials.Count;
         for (int j = 0; j < n; j++)
         {
-            float v = 0.95f - 0.95f / n * j;
+            float v = GrayShades.Value(j, n);
             materials[j].Color = new Color(v, v, v, 1f);
         }
     }
@@ -348,6 +355,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                         continue;
                     info.Lift = RoutineHandle.None;
                     info.Marker.SetActive(false);
+                    info.Symbol.GameObject.SetActive(false);
                     var p = cube.Transform.LocalPosition;
                     cube.Transform.LocalPosition = new Vector3(p.X, 0f, p.Z);
                     cube.Transform.EulerAngles = Vector3.Zero;
@@ -356,6 +364,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
             }
         }
 
+        bool aid = _parts.ColourAid();
         for (int r = 0; r < rows; r++)
         {
             for (int c = 0; c < columns; c++)
@@ -368,11 +377,40 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                     continue;
                 cube.Tag = TargetTag;
                 info.Marker.SetActive(true);
+                ShowSymbol(info, n, aid);
                 var to = cube.Transform.LocalPosition + new Vector3(0f, LiftHeight, 0f);
                 info.Lift = StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, to, 0.15f, 0.05f * r));
             }
         }
         _lastActiveCubesNumber = n;
+    }
+
+    /// <summary>The colour aid was switched: the raised cubes of the current colour show their symbol, or stop showing it.</summary>
+    public void ShowColourAid(bool on)
+    {
+        int k = _lastActiveCubesNumber;
+        if (k < 0 || (int)CurrentState > (int)QuarterState.RightBottom)
+            return;
+        int q = (int)CurrentState;
+        int rows = _colorsGrid.GetLength(1), columns = _colorsGrid.GetLength(2);
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                if (_colorsGrid[q, r, c] != k)
+                    continue;
+                var info = _cubesQuarters[q, r, c]!.Require<BoardCube>();
+                if (!info.Sucked)
+                    ShowSymbol(info, k, on);
+            }
+        }
+    }
+
+    private void ShowSymbol(BoardCube info, int colour, bool on)
+    {
+        var symbol = info.Symbol;
+        symbol.Sprite = _parts.ColourSymbols[colour];
+        symbol.GameObject.SetActive(on);
     }
 
     /// <summary>

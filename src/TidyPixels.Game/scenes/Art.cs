@@ -112,6 +112,73 @@ public static class Art
         c.Rect(58, 36, 70, 92, new Color(0.92f, 0.62f, 0.08f));
     });
 
+    /// <summary>How many distinct colour-aid symbols there are: one per colour a quarter may hold.</summary>
+    public const int ColourSymbolCount = 10;
+
+    /// <summary>
+    /// The colour aid's symbol for colour <paramref name="index"/> of a quarter: a dark shape with a
+    /// white rim, so it reads on the lightest and the darkest gray alike.
+    /// </summary>
+    public static Sprite ColourSymbol(int index) => Draw("colour-symbol-" + index, c =>
+    {
+        SymbolShape(c, index % ColourSymbolCount, 9f, Color.White);
+        SymbolShape(c, index % ColourSymbolCount, 0f, SceneLook.Ink);
+    });
+
+    /// <summary>The start menu's colour-aid toggle: three of the symbols on the switch's badge.</summary>
+    public static Sprite ColourAidIcon(bool on) => Draw(on ? "colour-aid-on" : "colour-aid-off", c =>
+    {
+        Badge(c, on);
+        var white = Color.White;
+        c.Circle(40, 82, 15, white);
+        c.Triangle(new Vector2(88, 98), new Vector2(70, 66), new Vector2(106, 66), white);
+        c.Rect(50, 28, 78, 56, white);
+        if (!on)
+            c.Line(30, 36, 98, 94, 7, new Color(0.85f, 0.25f, 0.2f));
+    });
+
+    // The ten shapes, centred in the 128-pixel square, grown by `grow` pixels all round (the rim).
+    private static void SymbolShape(Canvas2D c, int shape, float grow, Color color)
+    {
+        float g = grow;
+        switch (shape)
+        {
+            case 0:
+                c.Circle(64, 64, 30 + g, color);
+                break;
+            case 1:
+                c.RoundRect(36 - g, 36 - g, 92 + g, 92 + g, 4 + g, color);
+                break;
+            case 2:
+                c.Triangle(new Vector2(64, 98 + g * 1.6f), new Vector2(28 - g * 1.5f, 34 - g), new Vector2(100 + g * 1.5f, 34 - g), color);
+                break;
+            case 3:
+                c.Triangle(new Vector2(64, 102 + g * 1.4f), new Vector2(26 - g * 1.4f, 64), new Vector2(102 + g * 1.4f, 64), color);
+                c.Triangle(new Vector2(64, 26 - g * 1.4f), new Vector2(102 + g * 1.4f, 64), new Vector2(26 - g * 1.4f, 64), color);
+                break;
+            case 4:
+                c.Line(64, 28, 64, 100, 22 + 2 * g, color);
+                c.Line(28, 64, 100, 64, 22 + 2 * g, color);
+                break;
+            case 5:
+                c.Line(36, 36, 92, 92, 20 + 2 * g, color);
+                c.Line(36, 92, 92, 36, 20 + 2 * g, color);
+                break;
+            case 6:
+                Star(c, 64, 62, 40 + g * 1.8f, color);
+                break;
+            case 7:
+                Heart(c, 64, 60, 38 + g * 1.3f, color);
+                break;
+            case 8:
+                c.Ring(64, 64, 30, 14 + 2 * g, color);
+                break;
+            default:
+                c.Line(28, 64, 100, 64, 24 + 2 * g, color);
+                break;
+        }
+    }
+
     /// <summary>A soft round blob, for swatches and markers.</summary>
     public static Sprite Disc(string name) => Draw(name, c => c.Circle(64, 64, 60, Color.White));
 

@@ -56,6 +56,8 @@ internal static class BoardScene
             OwnPicture = ownPicture,
             // The board reports to the parts above it, which the scene makes after it.
             LevelNumber = () => GameManager.Instance.Level,
+            ColourAid = () => GameManager.Instance.ColourAid,
+            ColourSymbols = ColourSymbols(),
             ShowPalette = grays => UI.Instance.InitColorPanel(grays),
             PlaceTube = centre => TubeController.Instance.SetStartPos(centre),
             CounterChanged = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
@@ -83,6 +85,15 @@ internal static class BoardScene
         return new Confetti(stageFx, finishFx);
     }
 
+    /// <summary>The colour aid's symbols, one per colour of a quarter, in palette order.</summary>
+    internal static Sprite[] ColourSymbols()
+    {
+        var symbols = new Sprite[BoardLayout.MaxColoursPerQuarter];
+        for (int i = 0; i < symbols.Length; i++)
+            symbols[i] = Art.ColourSymbol(i);
+        return symbols;
+    }
+
     private static Prefab CubeTemplate(Material markerMaterial) => new("Cube", e =>
     {
         var cube = e.Create("Cube");
@@ -92,6 +103,12 @@ internal static class BoardScene
         var marker = e.Mesh("Marker", cube.Transform, MeshShape.Ring, markerMaterial,
             new Vector3(0f, 0.52f, 0f), new Vector3(0.72f, 0.08f, 0.72f));
         marker.SetActive(false);
+        // The colour aid's symbol lies on the top face, inside the marker's ring.
+        var symbol = e.Obj("Symbol", cube.Transform, new Vector3(0f, 0.505f, 0f));
+        var symbolSprite = symbol.AddComponent<SpriteRenderer>();
+        symbolSprite.Size = new Vector2(0.5f, 0.5f);
+        symbolSprite.FlatOnGround = true;
+        symbol.SetActive(false);
         cube.AddComponent<SphereCollider>().Radius = 0.5f;
         cube.AddComponent<BoardCube>();
         var animator = cube.AddComponent<Animator>();

@@ -20,7 +20,7 @@ internal static class ControlsScene
         var move = e.Area("Move Pad", root, new Vector2(0f, (SceneLook.MovePadTop + SceneLook.ScreenBottom) / 2f), new Vector2(Canvas.ReferenceWidth, padHeight),
             () => UIControlScript.Instance.MoveControlPanelMouseDown(), () => UIControlScript.Instance.MoveControlPanelMouseUp());
         move.GameObject.SetActive(false);
-        var movePadLook = e.Panel("Move Pad Look", move.Transform, new Vector2(0f, 20f), new Vector2(1000f, padHeight - 60f), new Color(1f, 1f, 1f, 0.35f), 40f);
+        var movePadLook = e.Panel("Move Pad Look", move.Transform, new Vector2(0f, 20f), new Vector2(1000f, padHeight - 60f), SceneLook.PadCard, 40f);
         movePadLook.RaycastTarget = false;
         e.Panel("Move Pad Finger", move.Transform, new Vector2(0f, 20f), new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.9f), sprite: Art.Finger(false)).RaycastTarget = false;
 
@@ -41,10 +41,11 @@ internal static class ControlsScene
         "Steer: arrows, WASD or stick    Colour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A    Full screen: F11";
 
     /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu.</summary>
-    public static void AddKeysLegend(Engine e, Transform startButton)
+    public static UIText AddKeysLegend(Engine e, Transform startButton)
     {
         var legend = e.Label("Keys Legend", startButton, new Vector2(0f, -160f), new Vector2(1040f, 110f), KeysLegend, 32f, SceneLook.Ink, bold: false);
         legend.RaycastTarget = false;
+        return legend;
     }
 
     /// <summary>Builds the finger overlay, on top of everything, and wires the pads' script.</summary>

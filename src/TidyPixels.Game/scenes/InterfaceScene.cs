@@ -23,50 +23,72 @@ internal static class InterfaceScene
 
         var (controls, pads) = ControlsScene.BuildPads(e, root);
 
+        // Each panel sits in a slot that the screen layout places for the screen's shape; the
+        // panels slide on and off the screen within their slots.
+        Transform Slot(string name) => e.Obj(name + " Slot", root).Transform;
+
         // Head-up display.
-        var levelText = e.Label("Level Text", root, new Vector2(0f, 860f), new Vector2(520f, 100f), "Level", 76f, SceneLook.Ink);
+        var levelSlot = Slot("Level");
+        var moneySlot = Slot("Money");
+        var progressSlot = Slot("Progress");
+        var levelText = e.Label("Level Text", levelSlot, Vector2.Zero, new Vector2(520f, 100f), "Level", 76f, SceneLook.Ink);
         levelText.Outline = new Vector2(0f, -4f);
 
-        var moneyPanel = e.Panel("Money Panel", root, new Vector2(360f, 860f), new Vector2(300f, 100f), SceneLook.Card, 50f);
+        var moneyPanel = e.Panel("Money Panel", moneySlot, Vector2.Zero, new Vector2(300f, 100f), SceneLook.Card, 50f);
         e.Panel("Coin", moneyPanel.Transform, new Vector2(-100f, 0f), new Vector2(78f, 78f), Color.White, sprite: Art.Coin());
         var moneyText = e.Label("Money Text", moneyPanel.Transform, new Vector2(30f, 0f), new Vector2(200f, 90f), "0", 58f, SceneLook.Ink);
 
-        var progressPanel = e.Panel("Progress Panel", root, new Vector2(0f, 760f), new Vector2(640f, 54f), new Color(1f, 1f, 1f, 0.85f), 27f);
+        var progressPanel = e.Panel("Progress Panel", progressSlot, Vector2.Zero, new Vector2(640f, 54f), SceneLook.Card, 27f);
         var filler = e.Panel("Progress Filler", progressPanel.Transform, Vector2.Zero, new Vector2(620f, 36f), new Color(0.36f, 0.78f, 0.42f), 18f);
         filler.Fill = FillMethod.Horizontal;
         filler.RaycastTarget = false;
 
         // Start menu.
-        var start = BigButton(e, "Start", root, new Vector2(0f, -620f), SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
-        ControlsScene.AddKeysLegend(e, start.Transform);
-        var gallery = GalleryButton(e, root, new Vector2(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f, -620f));
+        var startSlot = Slot("Start");
+        var start = BigButton(e, "Start", startSlot, Vector2.Zero, SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
+        var legend = ControlsScene.AddKeysLegend(e, start.Transform);
+        // The gallery's button stands beside START wherever the layout puts it.
+        var (gallery, galleryLabel) = GalleryButton(e, startSlot, new Vector2(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f, 0f));
 
-        var soundButton = e.Button("Sound Button", root, new Vector2(-440f, 860f), new Vector2(120f, 120f), () => UI.Instance.SoundButtonClick());
+        var toggleSlots = new[] { Slot("Sound"), Slot("Vibrate"), Slot("Colour Aid") };
+        var soundButton = e.Button("Sound Button", toggleSlots[0], Vector2.Zero, new Vector2(120f, 120f), () => UI.Instance.SoundButtonClick());
         soundButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
-        var vibrateButton = e.Button("Vibrate Button", root, new Vector2(-440f, 720f), new Vector2(120f, 120f), () => UI.Instance.VibrateButtonClick());
+        var vibrateButton = e.Button("Vibrate Button", toggleSlots[1], Vector2.Zero, new Vector2(120f, 120f), () => UI.Instance.VibrateButtonClick());
         vibrateButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
+        var colourAidButton = e.Button("Colour Aid Button", toggleSlots[2], Vector2.Zero, new Vector2(120f, 120f), () => UI.Instance.ColourAidButtonClick());
+        colourAidButton.GameObject.AddComponent<UIImage>().Size = new Vector2(120f, 120f);
 
         // Palette.
-        var colorPanel = e.Panel("Color Panel", root, new Vector2(0f, -540f), new Vector2(1040f, 240f), SceneLook.Card, 48f);
+        var paletteSlot = Slot("Palette");
+        var colorPanel = e.Panel("Color Panel", paletteSlot, Vector2.Zero, new Vector2(1040f, 240f), SceneLook.Card, 48f);
         var buttons = new GameObject[BoardLayout.MaxColoursPerQuarter];
         var counters = new UIText[BoardLayout.MaxColoursPerQuarter];
+        var symbols = new GameObject[BoardLayout.MaxColoursPerQuarter];
+        var symbolSprites = BoardScene.ColourSymbols();
         var swatchSprite = Art.Disc("swatch");
         var ringSprite = Art.RingSprite("selection");
         for (int i = 0; i < buttons.Length; i++)
         {
             int index = i;
             var b = e.Button("Color Button " + i, colorPanel.Transform, Vector2.Zero, new Vector2(96f, 200f), () => UI.Instance.ClickOnColorButton(index));
-            e.Panel("Swatch", b.Transform, new Vector2(0f, 24f), new Vector2(88f, 88f), Color.White, sprite: swatchSprite);
+            var swatch = e.Panel("Swatch", b.Transform, new Vector2(0f, 24f), new Vector2(88f, 88f), Color.White, sprite: swatchSprite);
+            // The colour aid's symbol sits on the swatch, as it does on the cubes of that colour.
+            var symbol = e.Panel("Symbol", swatch.Transform, Vector2.Zero, new Vector2(56f, 56f), Color.White, sprite: symbolSprites[i]);
+            symbol.RaycastTarget = false;
+            symbol.GameObject.SetActive(false);
+            symbols[i] = symbol.GameObject;
             var marker = e.Panel("Selected", b.Transform, new Vector2(0f, 24f), new Vector2(104f, 104f), SceneLook.Accent, sprite: ringSprite);
             marker.RaycastTarget = false;
             marker.GameObject.SetActive(false);
             counters[i] = e.Label("Counter", b.Transform, new Vector2(0f, -56f), new Vector2(100f, 56f), "0", 44f, SceneLook.Ink);
             buttons[i] = b.GameObject;
         }
-        colorPanel.GameObject.AddComponent<CenteredRow>().Spacing = 100f;
+        var paletteRow = colorPanel.GameObject.AddComponent<CenteredRow>();
+        paletteRow.Spacing = 100f;
 
         // Praise.
-        var praise = e.Obj("Praise Panel", root, new Vector3(0f, 380f, 0f));
+        var praiseSlot = Slot("Praise");
+        var praise = e.Obj("Praise Panel", praiseSlot);
         var (praiseText, praiseShadow) = e.ShadowedLabel("Praise Text", praise.Transform, Vector2.Zero, new Vector2(900f, 150f), "", 110f, Color.White, SceneLook.Accent);
         var smileL = e.Panel("Smile Left", praise.Transform, new Vector2(-400f, 110f), new Vector2(140f, 140f), Color.White);
         var smileR = e.Panel("Smile Right", praise.Transform, new Vector2(400f, 110f), new Vector2(140f, 140f), Color.White);
@@ -74,16 +96,39 @@ internal static class InterfaceScene
         smileR.RaycastTarget = false;
         praise.SetActive(false);
 
+        var hintSlot = Slot("Hint");
         if (withHints)
-            BuildHints(e, root);
+            BuildHints(e, hintSlot);
 
-        var finishPanel = BuildFinish(e, root);
+        var (finishPanel, finishTop, finishBottom) = BuildFinish(e, root);
 
         PauseScene.Build(e, root, uiObj, run.OpenGallery);
 
         BuildNotice(e, root, run);
 
         ControlsScene.Finish(e, root, controls, pads);
+
+        uiObj.AddComponent<ScreenLayout>().Wire(new ScreenLayout.Parts
+        {
+            LevelSlot = levelSlot,
+            MoneySlot = moneySlot,
+            ProgressSlot = progressSlot,
+            StartSlot = startSlot,
+            HelpTexts = new[] { legend, galleryLabel },
+            ToggleSlots = toggleSlots,
+            PaletteSlot = paletteSlot,
+            PaletteCard = colorPanel,
+            PaletteRow = paletteRow,
+            PraiseSlot = praiseSlot,
+            HintSlot = hintSlot,
+            FinishTopSlot = finishTop,
+            FinishBottomSlot = finishBottom,
+            MovePad = pads.Move.Require<UIArea>(),
+            MovePadLook = pads.Move.Transform.GetChild(0).GameObject.Require<UIImage>(),
+            MovePadFace = new[] { pads.Move.Transform.GetChild(0), pads.Move.Transform.GetChild(1) },
+            PaletteButtons = buttons,
+            FullScreenPads = new[] { pads.Rotate.Require<UIArea>(), pads.Hold.Require<UIArea>(), pads.Swipe.Require<UIArea>() },
+        });
 
         ui.Wire(new UI.Parts
         {
@@ -96,6 +141,10 @@ internal static class InterfaceScene
             SoundOff = Art.SoundIcon(false),
             VibrateOn = Art.VibrateIcon(true),
             VibrateOff = Art.VibrateIcon(false),
+            ColourAidButton = colourAidButton.GameObject,
+            ColourAidOn = Art.ColourAidIcon(true),
+            ColourAidOff = Art.ColourAidIcon(false),
+            SwatchSymbols = symbols,
             MoneyPanel = moneyPanel.GameObject,
             MoneyText = moneyText,
             ProgressPanel = progressPanel.GameObject,
@@ -125,13 +174,13 @@ internal static class InterfaceScene
     }
 
     /// <summary>The start menu's small button to the gallery: a card with a framed picture on it.</summary>
-    private static UIButton GalleryButton(Engine e, Transform parent, Vector2 position)
+    private static (UIButton Button, UIText Label) GalleryButton(Engine e, Transform parent, Vector2 position)
     {
         var button = e.Button("Gallery Button", parent, position, SceneLook.GalleryButton, () => UI.Instance.ShowGallery());
         e.Panel("Gallery Face", button.Transform, Vector2.Zero, SceneLook.GalleryButton, SceneLook.Card, SceneLook.BigButtonRadius * 0.6f).RaycastTarget = false;
         e.Panel("Gallery Icon", button.Transform, new Vector2(0f, 18f), new Vector2(96f, 96f), Color.White, sprite: Art.GalleryIcon()).RaycastTarget = false;
-        e.Label("Gallery Label", button.Transform, new Vector2(0f, -52f), new Vector2(150f, 40f), "GALLERY", 30f, SceneLook.Ink);
-        return button;
+        var label = e.Label("Gallery Label", button.Transform, new Vector2(0f, -52f), new Vector2(150f, 40f), "GALLERY", 32f, SceneLook.Ink);
+        return (button, label);
     }
 
     /// <summary>The line shown for a few seconds over whatever is on screen (a dropped file that can't be played).</summary>
@@ -146,11 +195,11 @@ internal static class InterfaceScene
         noticeObj.AddComponent<Notice>().Wire(new Notice.Parts { Panel = panel.GameObject, Text = text, SecondText = second, First = run.TakeNotice() });
     }
 
-    private static void BuildHints(Engine e, Transform root)
+    private static void BuildHints(Engine e, Transform slot)
     {
         var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
-        var (tapPanel, tapText, tapShadow) = HintPanel(e, root, "Hint Choose Color");
-        var (swipePanel, swipeText, swipeShadow) = HintPanel(e, root, "Hint Clear Picture");
+        var (tapPanel, tapText, tapShadow) = HintPanel(e, slot, "Hint Choose Color");
+        var (swipePanel, swipeText, swipeShadow) = HintPanel(e, slot, "Hint Clear Picture");
         tutorial.Wire(new Tutorial.Parts
         {
             TapOnMixerPanel = tapPanel,
@@ -162,29 +211,31 @@ internal static class InterfaceScene
         });
     }
 
-    /// <summary>A hidden hint: a dark card just above the palette with a text and its shadow.</summary>
-    private static (GameObject Panel, UIText Text, UIText Shadow) HintPanel(Engine e, Transform root, string name)
+    /// <summary>A hidden hint: a dark card in the hint slot, away from the board, with a text and its shadow.</summary>
+    private static (GameObject Panel, UIText Text, UIText Shadow) HintPanel(Engine e, Transform slot, string name)
     {
-        var panel = e.Obj(name, root, new Vector3(0f, -360f, 0f));
+        var panel = e.Obj(name, slot);
         var card = panel.AddComponent<UIImage>();
-        card.Size = new Vector2(620f, 100f);
+        card.Size = new Vector2(620f, 90f);
         card.CornerRadius = 50f;
         card.Color = SceneLook.HintCard;
         card.RaycastTarget = false;
-        var (text, shadow) = e.ShadowedLabel("Hint Text", panel.Transform, Vector2.Zero, new Vector2(900f, 90f), "", 64f, Color.White, SceneLook.Ink);
+        var (text, shadow) = e.ShadowedLabel("Hint Text", panel.Transform, Vector2.Zero, new Vector2(600f, 90f), "", 60f, Color.White, SceneLook.Ink);
         panel.SetActive(false);
         return (panel, text, shadow);
     }
 
-    /// <summary>The hidden finish screen: the reward card at the top, the next button at the bottom.</summary>
-    private static FinishPanel BuildFinish(Engine e, Transform root)
+    /// <summary>The hidden finish screen: the reward card at the top, the next button at the bottom, each in its slot.</summary>
+    private static (FinishPanel Panel, Transform TopSlot, Transform BottomSlot) BuildFinish(Engine e, Transform root)
     {
         var finishObj = e.Obj("Finish Panel", root);
-        var top = e.Obj("Top Group", finishObj.Transform, new Vector3(0f, 560f, 0f));
+        var topSlot = e.Obj("Finish Top Slot", finishObj.Transform).Transform;
+        var bottomSlot = e.Obj("Finish Bottom Slot", finishObj.Transform).Transform;
+        var top = e.Obj("Top Group", topSlot);
         e.Panel("Reward Card", top.Transform, Vector2.Zero, new Vector2(820f, 220f), SceneLook.Card, 60f);
         e.Panel("Reward Coin", top.Transform, new Vector2(-300f, 0f), new Vector2(120f, 120f), Color.White, sprite: Art.Coin());
         var (rewardText, rewardShadow) = e.ShadowedLabel("Reward Text", top.Transform, new Vector2(60f, 0f), new Vector2(640f, 140f), "", 84f, SceneLook.Accent, SceneLook.Ink);
-        var bottom = e.Obj("Bottom Group", finishObj.Transform, new Vector3(0f, -640f, 0f));
+        var bottom = e.Obj("Bottom Group", bottomSlot);
         var next = BigButton(e, "Next", bottom.Transform, Vector2.Zero, new Color(0.3f, 0.72f, 0.4f), "NEXT", () => UI.Instance.FinishPanel.NextButtonClick());
         var finishPanel = finishObj.AddComponent<FinishPanel>();
         finishPanel.Wire(new FinishPanel.Parts
@@ -197,6 +248,6 @@ internal static class InterfaceScene
             LevelCompleted = number => SDK.Instance?.EventComplete(number),
         });
         finishObj.SetActive(false);
-        return finishPanel;
+        return (finishPanel, topSlot, bottomSlot);
     }
 }

@@ -15,11 +15,17 @@ public static class SceneLook
     /// <summary>The background behind the board.</summary>
     public static readonly Color Sky = new(0.79f, 0.87f, 0.95f);
 
-    /// <summary>The white, barely see-through cards behind the money, the palette and the reward.</summary>
-    public static readonly Color Card = new(1f, 1f, 1f, 0.92f);
+    /// <summary>
+    /// The white cards behind the money, the progress bar, the palette and the reward. Every panel is
+    /// opaque, so it looks the same over any part of the board and the picture.
+    /// </summary>
+    public static readonly Color Card = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The card behind a hint: the ink, half see-through.</summary>
-    public static readonly Color HintCard = Ink.WithAlpha(0.55f);
+    /// <summary>The move pad's face: a pale blue-white, opaque like the cards.</summary>
+    public static readonly Color PadCard = new(0.93f, 0.95f, 0.99f, 1f);
+
+    /// <summary>The card behind a hint: a slate blue under white text, opaque.</summary>
+    public static readonly Color HintCard = new(0.33f, 0.38f, 0.52f, 1f);
 
     /// <summary>The aim cue's soft shadow under the tube's mouth.</summary>
     public static readonly Color AimShadow = new(0.1f, 0.12f, 0.22f, 0.3f);

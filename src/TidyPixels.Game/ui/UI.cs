@@ -5,7 +5,7 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// The level scene's interface: the start menu and its two toggles, the level, money and progress
+/// The level scene's interface: the start menu and its three toggles, the level, money and progress
 /// display, the colour palette, the praise banner and the scheduling of the finish screen. Panels
 /// enter and leave the screen by sliding 1000 canvas units from where the scene placed them.
 /// </summary>
@@ -39,6 +39,16 @@ public sealed class UI : Manager<UI>
         public required Sprite VibrateOn { get; init; }
 
         public required Sprite VibrateOff { get; init; }
+
+        /// <summary>The start menu's colour-aid switch, beside the sound and vibration switches.</summary>
+        public required GameObject ColourAidButton { get; init; }
+
+        public required Sprite ColourAidOn { get; init; }
+
+        public required Sprite ColourAidOff { get; init; }
+
+        /// <summary>The colour aid's symbol on each palette swatch, in button order.</summary>
+        public required GameObject[] SwatchSymbols { get; init; }
 
         public required GameObject MoneyPanel { get; init; }
 
@@ -126,6 +136,7 @@ public sealed class UI : Manager<UI>
         Nudge(_parts.GalleryButton, new Vector3(0f, -Slide, 0f));
         Nudge(_parts.SoundButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f));
+        Nudge(_parts.ColourAidButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.MoneyPanel, new Vector3(Slide, 0f, 0f));
         Nudge(_parts.ProgressPanel, new Vector3(0f, Slide, 0f));
         Nudge(_parts.ColorPanel, new Vector3(0f, -Slide, 0f));
@@ -138,6 +149,7 @@ public sealed class UI : Manager<UI>
         _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
         _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
         _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
+        ShowColourAid(gm.ColourAid);
 
         if (!ftue)
         {
@@ -145,6 +157,7 @@ public sealed class UI : Manager<UI>
             SlideBy(_parts.GalleryButton, new Vector3(0f, Slide, 0f), 1f);
             SlideBy(_parts.SoundButton, new Vector3(Slide, 0f, 0f), 1f);
             SlideBy(_parts.VibrateButton, new Vector3(Slide, 0f, 0f), 1f);
+            SlideBy(_parts.ColourAidButton, new Vector3(Slide, 0f, 0f), 1f);
         }
         SlideBy(_parts.MoneyPanel, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.ProgressPanel, new Vector3(0f, -Slide, 0f), 1f);
@@ -166,6 +179,7 @@ public sealed class UI : Manager<UI>
         SlideBy(_parts.GalleryButton, new Vector3(0f, -Slide, 0f), 1f);
         SlideBy(_parts.SoundButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f), 1f);
+        SlideBy(_parts.ColourAidButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.ColorPanel, new Vector3(0f, Slide, 0f), 1f);
     }
 
@@ -188,6 +202,24 @@ public sealed class UI : Manager<UI>
         Engine.Store.SetInt(SaveKeys.Vibrate, gm.Vibrate ? 1 : 0);
         Engine.Store.Save();
         _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
+    }
+
+    /// <summary>Switches the colour aid: a symbol on each swatch and on the raised cubes of its colour. Saved at once.</summary>
+    public void ColourAidButtonClick()
+    {
+        var gm = GameManager.Instance;
+        gm.ColourAid = !gm.ColourAid;
+        Engine.Store.SetInt(SaveKeys.ColourAid, gm.ColourAid ? 1 : 0);
+        Engine.Store.Save();
+        ShowColourAid(gm.ColourAid);
+        LevelGenerator.Instance.ShowColourAid(gm.ColourAid);
+    }
+
+    private void ShowColourAid(bool on)
+    {
+        _parts.ColourAidButton.Require<UIImage>().Sprite = on ? _parts.ColourAidOn : _parts.ColourAidOff;
+        for (int i = 0; i < _parts.SwatchSymbols.Length; i++)
+            _parts.SwatchSymbols[i].SetActive(on);
     }
 
     /// <summary>Shows <paramref name="progress"/> (0..1) of the level's cubes as sucked up.</summary>

@@ -3,18 +3,39 @@ using System.Numerics;
 namespace TidyPixels.Platform;
 
 /// <summary>
-/// The root of an interface drawn over the scene on a reference canvas of
-/// <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/> units, scaled to fit the screen
-/// (letterboxed). Canvas units have their origin at the canvas centre, x right and y up.
+/// The root of an interface drawn over the scene. On a portrait screen the canvas is
+/// <see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/> units, scaled to fit (letterboxed);
+/// on a landscape or square screen it is <see cref="LandscapeHeight"/> units tall and as wide as the
+/// screen, so that the interface can use the width and stays readable in a small window. Canvas
+/// units have their origin at the screen's centre, x right and y up.
 /// </summary>
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
+    /// <summary>The canvas height on a landscape screen, in canvas units.</summary>
+    public const float LandscapeHeight = 1080f;
+
+    /// <summary>True for a screen at least as wide as it is tall: the interface takes its landscape layout.</summary>
+    public static bool IsLandscape(Vector2 screen) => screen.X >= screen.Y && screen.Y > 0f;
+
     /// <summary>Screen pixels per canvas unit on a screen of that size.</summary>
-    public static float ScaleFor(Vector2 screen) =>
-        MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
+    public static float ScaleFor(Vector2 screen) => IsLandscape(screen)
+        ? screen.Y / LandscapeHeight
+        : MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
+
+    /// <summary>The size of the canvas in canvas units: where the interface is laid out and drawn.</summary>
+    public static Vector2 ExtentFor(Vector2 screen) => IsLandscape(screen)
+        ? new Vector2(screen.X / ScaleFor(screen), LandscapeHeight)
+        : new Vector2(ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Whether a canvas point lies on the canvas of a screen of that size (not slid off it).</summary>
+    public static bool IsOnCanvas(Vector2 canvasPoint, Vector2 screen)
+    {
+        var half = ExtentFor(screen) * 0.5f;
+        return MathF.Abs(canvasPoint.X) < half.X && MathF.Abs(canvasPoint.Y) < half.Y;
+    }
 
     /// <summary>A screen position (pixels from the bottom-left corner) in canvas units.</summary>
     public static Vector2 ScreenToCanvas(Vector2 screenPixels, Vector2 screen)

@@ -185,11 +185,8 @@ public sealed class GameShortcuts : IKeyboardShortcuts
         foreach (var name in new[] { "Start Button", "Next Button" })
         {
             var button = engine.Find(name)?.GetComponent<UIButton>();
-            if (button is not null && OnScreen(button) && engine.Ui.Activate(button))
+            if (button is not null && Canvas.IsOnCanvas(button.CanvasCenter, engine.Pointer.ScreenSize) && engine.Ui.Activate(button))
                 return;
         }
     }
-
-    private static bool OnScreen(UIElement e) =>
-        MathF.Abs(e.CanvasCenter.X) < Canvas.ReferenceWidth / 2 && MathF.Abs(e.CanvasCenter.Y) < Canvas.ReferenceHeight / 2;
 }

@@ -40,7 +40,7 @@ public sealed class GameFrame : IDisposable
             Random = new SeededRandom(1),
         });
         Twin = game.Host;
-        for (int i = 0; i < Frames - 1; i++)
+        for (int i = 0; i < Frames + 1; i++)
             Twin.Step();
         Level = game.Get<LevelGenerator>();
         Ui = game.Get<UI>();
@@ -62,9 +62,13 @@ public sealed class GameFrame : IDisposable
     public DesktopRunResult? InstancedRun { get; }
 
     /// <summary>What the drawing allocated once steady, merged and instanced.</summary>
-    public FrameTimer Timing { get; } = new();
+    // Steady play begins once the level has started and the tube and its aim ring have come on
+    // screen (a kind of object drawn for the first time takes its batch once), a second in.
+    public FrameTimer Timing { get; } = new(measureFromFrame: SteadyFrom);
 
-    public FrameTimer InstancedTiming { get; } = new();
+    public FrameTimer InstancedTiming { get; } = new(measureFromFrame: SteadyFrom);
+
+    private const int SteadyFrom = 90;
 
     private static DesktopRunResult Render(string data, BoardDrawing drawing, FrameTimer timing) => DesktopHost.RenderFramesToImage(
         new DesktopOptions

@@ -124,11 +124,12 @@ public class BoardTests
         var level = game.Get<LevelGenerator>();
         Assert.Equal(new[] { 3, 5, 2, 4 }, Enumerable.Range(0, 4).Select(q => level.ColoursIn((QuarterState)q)));
         float Gray(QuarterState q, int j) => level.GrayMaterials(q)[j].Color.R;
-        Assert.Equal(0.95f, Gray(QuarterState.LeftBottom, 0), 4);
-        Assert.Equal(0.7125f, Gray(QuarterState.LeftBottom, 1), 4);
-        Assert.Equal(0.475f, Gray(QuarterState.LeftBottom, 2), 4);
-        Assert.Equal(0.2375f, Gray(QuarterState.LeftTop, 3), 4);
-        Assert.Equal(0.19f, Gray(QuarterState.LeftTop, 4), 4);
+        // The last quarter shaded (RightBottom, four colours) holds the first four; LeftTop's fifth keeps its own.
+        Assert.Equal(GrayShades.Value(0, 4), Gray(QuarterState.LeftBottom, 0), 4);
+        Assert.Equal(GrayShades.Value(1, 4), Gray(QuarterState.LeftBottom, 1), 4);
+        Assert.Equal(GrayShades.Value(2, 4), Gray(QuarterState.LeftBottom, 2), 4);
+        Assert.Equal(GrayShades.Value(3, 4), Gray(QuarterState.LeftTop, 3), 4);
+        Assert.Equal(GrayShades.Value(4, 5), Gray(QuarterState.LeftTop, 4), 4);
         Assert.Same(level.GrayMaterials(QuarterState.LeftBottom)[1], level.GrayMaterials(QuarterState.RightBottom)[1]);
     }
 
@@ -145,7 +146,7 @@ public class BoardTests
         Assert.Equal(new[] { 3, 3, 4, 2 }, Enumerable.Range(0, 4).Select(q => level.ColoursIn((QuarterState)q)));
         game.Call(() => game.Get<GameManager>().StartGame());
         var grays = level.GrayMaterials(QuarterState.LeftBottom).Select(m => m.Color.R).ToArray();
-        Assert.Equal(new[] { 0.95f, 0.6333f, 0.3167f }, grays.Select(g => MathF.Round(g, 4)));
+        Assert.Equal(Enumerable.Range(0, 3).Select(j => MathF.Round(GrayShades.Value(j, 3), 4)), grays.Select(g => MathF.Round(g, 4)));
         var swatches = game.Get<UI>().ColorButtons.Take(3).Select(b => b.Transform.GetChild(0).GameObject.Require<UIImage>().Color.R);
         Assert.Equal(grays, swatches);
     }

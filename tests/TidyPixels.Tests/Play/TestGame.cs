@@ -44,7 +44,8 @@ internal sealed class TestGame : IDisposable
     /// </summary>
     public static TestGame Start(IResources? resources = null, bool startup = true, int? level = null,
         IKeyValueStore? store = null, GameSceneOptions? options = null, int seed = 1, float frameTime = HeadlessHost.DefaultFrameTime,
-        string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", AnalyticsServices? analytics = null, SilentAudio? audio = null)
+        string? attributionKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", AnalyticsServices? analytics = null, SilentAudio? audio = null,
+        IScreen? screen = null)
     {
         var log = new CapturedLog();
         var haptics = new CountingHaptics();
@@ -61,6 +62,8 @@ internal sealed class TestGame : IDisposable
             Haptics = haptics,
             Analytics = analytics ?? AnalyticsServices.Recording(out record, attributionKey),
         };
+        if (screen is not null)
+            services = services with { Screen = screen };
         var o = options ?? new GameSceneOptions();
         if (level is not null)
             o = o with { Level = level };

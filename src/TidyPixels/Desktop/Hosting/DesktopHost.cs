@@ -171,7 +171,16 @@ public sealed class DesktopHost : IDisposable
                     shortcuts.OnKeys(_engine, _keys);
                 }
                 _options.BeforeStep?.Invoke(_engine);
+                int loads = _engine.Scenes.Loads;
                 _engine.Step(dt);
+                // A scene loaded at the end of that step has not had its first frame: drawn now, it
+                // would flash as built (START, blank toggles, empty texts). Its first frame runs
+                // before anything is drawn, and so does that of a scene it opens at once.
+                for (int settle = 0; settle < 4 && _engine.Scenes.Loads != loads; settle++)
+                {
+                    loads = _engine.Scenes.Loads;
+                    _engine.Step(dt);
+                }
                 _options.AfterStep?.Invoke(_engine);
             }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PTexture = TidyPixels.Platform.Texture;
@@ -15,8 +16,10 @@ internal sealed class TextureCache : IDisposable
 
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Key, Entry> _entries = new();
-    private readonly List<Key> _stale = new();
+    // Room for a level's pictures and the interface's sprites, so that a sprite first shown in play
+    // (the tube's finger, a hint) is uploaded without the cache allocating.
+    private readonly Dictionary<Key, Entry> _entries = new(256);
+    private readonly List<Key> _stale = new(256);
     private long _frame;
 
     public int Count => _entries.Count;
@@ -26,7 +29,8 @@ internal sealed class TextureCache : IDisposable
     {
         bool filtered = smooth || Math.Max(texture.Width, texture.Height) > PixelArtMaxSide;
         var key = new Key(texture, filtered);
-        if (_entries.TryGetValue(key, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
         {
             entry.LastUsed = _frame;
             return entry.Gpu;
@@ -92,7 +96,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly record struct Key(PTexture Texture, bool Filtered);
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Gpu;
         public long LastUsed;

@@ -109,7 +109,7 @@ internal sealed class UiRenderer : IDisposable
         var layout = new CanvasLayout(screen);
         // Panels leave the screen by sliding off the canvas; in a window wider or taller than the
         // canvas they would otherwise come to rest in the bars beside it, so drawing stops at its edge.
-        var area = layout.ToScreenRect(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var area = layout.ToScreenRect(Vector2.Zero, Canvas.ExtentFor(screen));
         BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
         var canvases = engine.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -184,7 +184,7 @@ internal sealed class UiRenderer : IDisposable
         if (image.Sprite is null)
         {
             CountTexture(Rlgl.GetTextureIdDefault());
-            float radius = image.CornerRadius * layout.Scale * pressed.Scale;
+            float radius = image.CornerRadius * MathF.Abs(image.Transform.LossyScale.Y) * layout.Scale * pressed.Scale;
             float shortSide = MathF.Min(rect.Width, rect.Height);
             if (radius <= 0.5f || shortSide <= 0f)
                 DrawRectangleRec(rect, color);
@@ -208,7 +208,9 @@ internal sealed class UiRenderer : IDisposable
         if (text.Color.A <= 0f)
             return;
         var font = text.Bold ? _bold : _regular;
-        float size = text.FontSize * layout.Scale * pressed.Scale;
+        // A text scales with its object, as its box does (a panel in a smaller slot).
+        float objectScale = MathF.Abs(text.Transform.LossyScale.Y);
+        float size = text.FontSize * objectScale * layout.Scale * pressed.Scale;
         if (size < 1f)
             return;
         var cache = Measure(text, font);
@@ -229,7 +231,7 @@ internal sealed class UiRenderer : IDisposable
         {
             if (text.Outline != Vector2.Zero)
             {
-                var shadow = position + new Vector2(text.Outline.X, -text.Outline.Y) * layout.Scale;
+                var shadow = position + new Vector2(text.Outline.X, -text.Outline.Y) * (objectScale * layout.Scale);
                 var shadowColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RaylibSpace.Byte(text.Color.A * 0.45f));
                 DrawTextEx(font, (sbyte*)utf8, shadow, size, 0f, shadowColor);
             }

@@ -1,0 +1,17 @@
+namespace TidyPixels.Game;
+
+/// <summary>
+/// Where on the screen the quarter being played is to be seen. <see cref="Portrait"/> keeps the
+/// stations' own framing; a landscape area frames the quarter to fit the middle of the screen, the
+/// interface's columns beside it.
+/// </summary>
+/// <param name="Landscape">True when the screen is at least as wide as tall.</param>
+/// <param name="Aspect">The screen's width over its height.</param>
+/// <param name="WidthShare">The share (0..1) of the screen's width, centred, that the quarter may use.</param>
+public readonly record struct ViewArea(bool Landscape, float Aspect, float WidthShare)
+{
+    public static ViewArea Portrait => new(false, 9f / 16f, 1f);
+
+    /// <summary>The share of the screen's height, centred, that the quarter may use in landscape.</summary>
+    public const float HeightShare = 0.92f;
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// Arranges the interface for the screen's shape, and again whenever it changes. Portrait: the
+/// head-up display at the top, the palette and the move pad below the board. Landscape (and square):
+/// the board in the middle at the screen's full height, the level, progress, switches, hints and
+/// move pad in a column on the left, the money and the palette (in rows of three) in a column on the
+/// right, so that no panel lies over the quarter. There a press anywhere off the panels drags the tube,
+/// as on the move pad, whose face shows in the left column. Panels slide within their slots, which
+/// this places.
+/// </summary>
+public sealed class ScreenLayout : Manager<ScreenLayout>
+{
+    /// <summary>The width of each side column in landscape, in canvas units.</summary>
+    public const float ColumnWidth = 380f;
+
+    /// <summary>The canvas slots the interface's panels sit in, and the pads this layout sizes.</summary>
+    internal sealed record Parts
+    {
+        public required Transform LevelSlot { get; init; }
+
+        public required Transform MoneySlot { get; init; }
+
+        public required Transform ProgressSlot { get; init; }
+
+        public required Transform StartSlot { get; init; }
+
+        /// <summary>The start menu's switches, top to bottom in portrait, left to right in landscape.</summary>
+        public required Transform[] ToggleSlots { get; init; }
+
+        public required Transform PaletteSlot { get; init; }
+
+        public required UIImage PaletteCard { get; init; }
+
+        public required CenteredRow PaletteRow { get; init; }
+
+        public required Transform PraiseSlot { get; init; }
+
+        public required Transform HintSlot { get; init; }
+
+        public required Transform FinishTopSlot { get; init; }
+
+        public required Transform FinishBottomSlot { get; init; }
+
+        public required UIArea MovePad { get; init; }
+
+        public required UIImage MovePadLook { get; init; }
+
+        /// <summary>What the move pad shows of itself: its face and its finger.</summary>
+        public required Transform[] MovePadFace { get; init; }
+
+        /// <summary>The palette's buttons, whose number sets the height of its card in landscape.</summary>
+        public required GameObject[] PaletteButtons { get; init; }
+
+        /// <summary>The pads that take a press anywhere on the screen.</summary>
+        public required UIArea[] FullScreenPads { get; init; }
+
+        /// <summary>
+        /// Texts of the start menu that are only a help (the keys' legend, the gallery button's word):
+        /// where the window is too small to draw them readably they stand down.
+        /// </summary>
+        public required UIText[] HelpTexts { get; init; }
+    }
+
+    private Parts _parts = null!;
+    private Vector2 _extent;
+    private (Vector3 Position, Vector2 Size, Vector2 LookSize, Vector3 Face) _portraitPad;
+
+    /// <summary>
+    /// Hands the component its scene objects; the scene builder calls this once, as it builds the
+    /// scene, with the move pad placed for portrait.
+    /// </summary>
+    internal void Wire(Parts parts)
+    {
+        _parts = parts;
+        _portraitPad = (parts.MovePad.Transform.LocalPosition, parts.MovePad.Size, parts.MovePadLook.Size, parts.MovePadFace[0].LocalPosition);
+    }
+
+    /// <summary>True while the landscape layout is in place.</summary>
+    public bool Landscape { get; private set; }
+
+    protected override void OnFirstFrame() => Arrange();
+
+    protected override void OnFrame()
+    {
+        Arrange();
+        if (Landscape)
+            FitPaletteCard();
+    }
+
+    // Rows of three, as many as the quarter's colours need: the card hugs them.
+    private void FitPaletteCard()
+    {
+        int active = 0;
+        var buttons = _parts.PaletteButtons;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i].ActiveSelf)
+                active++;
+        }
+        var size = new Vector2(360f, Math.Max(1, (active + 2) / 3) * 200f + 30f);
+        if (_parts.PaletteCard.Size != size)
+            _parts.PaletteCard.Size = size;
+    }
+
+    private void Arrange()
+    {
+        var screen = Engine.Pointer.ScreenSize;
+        var extent = Canvas.ExtentFor(screen);
+        if (extent == _extent)
+            return;
+        _extent = extent;
+        Landscape = Canvas.IsLandscape(screen);
+        if (Landscape)
+            ArrangeLandscape(extent, screen.X / screen.Y);
+        else
+            ArrangePortrait();
+        for (int i = 0; i < _parts.FullScreenPads.Length; i++)
+            _parts.FullScreenPads[i].Size = extent;
+        float pixelsPerUnit = Canvas.ScaleFor(screen);
+        foreach (var text in _parts.HelpTexts)
+            text.GameObject.SetActive(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit >= MinTextPixels);
+    }
+
+    /// <summary>The smallest text, in pixels, that a player reads without effort.</summary>
+    public const float MinTextPixels = 14f;
+
+    private void ArrangePortrait()
+    {
+        Place(_parts.LevelSlot, 0f, 860f);
+        Place(_parts.MoneySlot, 360f, 860f);
+        Place(_parts.ProgressSlot, 0f, 760f);
+        Place(_parts.StartSlot, 0f, -620f);
+        for (int i = 0; i < _parts.ToggleSlots.Length; i++)
+            Place(_parts.ToggleSlots[i], -440f, 860f - 140f * i);
+        Place(_parts.PaletteSlot, 0f, -540f);
+        _parts.PaletteCard.Size = new Vector2(1040f, 240f);
+        _parts.PaletteRow.Columns = 0;
+        Place(_parts.PraiseSlot, 0f, 380f);
+        // Below the palette, on the move pad: never over the quarter's cubes.
+        Place(_parts.HintSlot, 0f, -905f);
+        Place(_parts.FinishTopSlot, 0f, 560f);
+        Place(_parts.FinishBottomSlot, 0f, -640f);
+        _parts.MovePad.Transform.LocalPosition = _portraitPad.Position;
+        _parts.MovePad.Size = _portraitPad.Size;
+        _parts.MovePadLook.Size = _portraitPad.LookSize;
+        PlaceFace(_portraitPad.Face.X, _portraitPad.Face.Y);
+        CameraControl.Instance.SetViewArea(ViewArea.Portrait);
+    }
+
+    private void ArrangeLandscape(Vector2 extent, float aspect)
+    {
+        float half = extent.X / 2f, top = extent.Y / 2f;
+        float left = -half + ColumnWidth / 2f, right = half - ColumnWidth / 2f;
+        float middle = extent.X - 2f * ColumnWidth;
+        Place(_parts.LevelSlot, left, top - 70f, 0.8f);
+        Place(_parts.ProgressSlot, left, top - 150f, 0.53f);
+        Place(_parts.MoneySlot, right, top - 70f);
+        for (int i = 0; i < _parts.ToggleSlots.Length; i++)
+            Place(_parts.ToggleSlots[i], left + 130f * (i - (_parts.ToggleSlots.Length - 1) / 2f), top - 290f);
+        Place(_parts.HintSlot, left, -20f, 0.58f);
+        // The palette in rows of three under the money; slid 1000 down it is off the screen.
+        Place(_parts.PaletteSlot, right, -70f);
+        FitPaletteCard();
+        _parts.PaletteRow.Columns = 3;
+        _parts.PaletteRow.RowSpacing = 200f;
+        float fit = Math.Clamp(middle / 900f, 0.5f, 1f);
+        Place(_parts.StartSlot, 0f, -top + 140f, Math.Clamp(middle / 600f, 0.6f, 1f));
+        Place(_parts.PraiseSlot, 0f, top - 290f, fit);
+        Place(_parts.FinishTopSlot, 0f, top - 170f, fit);
+        Place(_parts.FinishBottomSlot, 0f, -top + 140f, fit);
+        // The move pad takes a press anywhere under the panels; its face fills the left column under the hints.
+        float padTop = -90f, bottom = -top + 20f;
+        _parts.MovePad.Transform.LocalPosition = Vector3.Zero;
+        _parts.MovePad.Size = extent;
+        _parts.MovePadLook.Size = new Vector2(ColumnWidth - 30f, padTop - bottom);
+        PlaceFace(left, (padTop + bottom) / 2f);
+        CameraControl.Instance.SetViewArea(new ViewArea(true, aspect, Math.Max(0.2f, middle / extent.X)));
+    }
+
+    private void PlaceFace(float x, float y)
+    {
+        for (int i = 0; i < _parts.MovePadFace.Length; i++)
+            _parts.MovePadFace[i].LocalPosition = new Vector3(x, y, 0f);
+    }
+
+    private static void Place(Transform slot, float x, float y, float scale = 1f)
+    {
+        slot.LocalPosition = new Vector3(x, y, 0f);
+        slot.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Text.Json;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Play;
+
+public sealed class ColourAidTests
+{
+    private static Dictionary<string, int> Saved(TempFolder folder) =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(folder.File(JsonFileStore.FileName)))!;
+
+    private static TestGame StartAtMenu(TempFolder folder)
+    {
+        var store = JsonFileStore.Open(folder.Path, new CapturedLog());
+        SaveKeys.WriteFirstRunDefaults(store);
+        store.SetInt(SaveKeys.Ftue, 1);
+        store.Save();
+        var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(16, 16, colours: 4)), startup: false, level: 1, store: store);
+        game.Run(1.2);
+        return game;
+    }
+
+    private static IEnumerable<BoardCube> QuarterCubes(LevelGenerator level)
+    {
+        for (int r = 0; r < level.Height / 2; r++)
+        {
+            for (int c = 0; c < level.Width / 2; c++)
+            {
+                if (level.CubeInQuarter(QuarterState.LeftBottom, r, c) is { } cube)
+                    yield return cube.Require<BoardCube>();
+            }
+        }
+    }
+
+    [Fact]
+    public void The_colour_aid_is_off_at_first_switched_on_the_start_menu_saved_and_shown_on_swatches_and_raised_cubes()
+    {
+        using var folder = new TempFolder();
+        using (var game = StartAtMenu(folder))
+        {
+            var button = game.Button("Colour Aid Button");
+            Assert.False(game.Get<GameManager>().ColourAid);
+            Assert.Same(Art.ColourAidIcon(false), button.GameObject.Require<UIImage>().Sprite);
+
+            game.Tap(button);
+            Assert.True(game.Get<GameManager>().ColourAid);
+            Assert.Same(Art.ColourAidIcon(true), button.GameObject.Require<UIImage>().Sprite);
+            var saved = Saved(folder);
+            Assert.Equal(1, saved[SaveKeys.ColourAid]);
+            // The game's own keys keep their values.
+            Assert.Equal((1, 0, 1, 1, 1), (saved["Level"], saved["Money"], saved["FTUE"], saved["Sound"], saved["Vibrate"]));
+
+            game.Tap(game.Button("Start Button"));
+            game.Tap(game.Get<UI>().ColorButtons[2].Require<UIButton>());
+            game.Run(1.5);
+            var ui = game.Get<UI>();
+            for (int i = 0; i < 4; i++)
+            {
+                var symbol = ui.ColorButtons[i].Transform.GetChild(0).GetChild(0).GameObject;
+                Assert.True(symbol.ActiveInHierarchy, $"swatch {i} shows no symbol");
+                Assert.Same(Art.ColourSymbol(i), symbol.Require<UIImage>().Sprite);
+            }
+            var level = game.Get<LevelGenerator>();
+            var targets = QuarterCubes(level).Where(c => c.GameObject.Tag == LevelGenerator.TargetTag).ToList();
+            Assert.NotEmpty(targets);
+            Assert.All(targets, c => Assert.True(c.Symbol.GameObject.ActiveInHierarchy && ReferenceEquals(c.Symbol.Sprite, Art.ColourSymbol(2))));
+            Assert.All(QuarterCubes(level).Where(c => c.GameObject.Tag != LevelGenerator.TargetTag), c => Assert.False(c.Symbol.GameObject.ActiveSelf));
+
+            // Another colour: the symbols move to its cubes.
+            game.Tap(ui.ColorButtons[0].Require<UIButton>());
+            game.Run(1);
+            Assert.All(QuarterCubes(level), c => Assert.Equal(c.GameObject.Tag == LevelGenerator.TargetTag, c.Symbol.GameObject.ActiveSelf));
+            Assert.All(QuarterCubes(level).Where(c => c.Symbol.GameObject.ActiveSelf), c => Assert.Same(Art.ColourSymbol(0), c.Symbol.Sprite));
+
+            // Switched off, the raised cubes drop their symbols at once.
+            game.Call(() => ui.ColourAidButtonClick());
+            Assert.All(QuarterCubes(level), c => Assert.False(c.Symbol.GameObject.ActiveSelf));
+            Assert.False(ui.ColorButtons[0].Transform.GetChild(0).GetChild(0).GameObject.ActiveSelf);
+            game.Call(() => ui.ColourAidButtonClick());
+        }
+
+        // The next session reads it back: on, as the player left it.
+        using (var game = StartAtMenu(folder))
+        {
+            Assert.True(game.Get<GameManager>().ColourAid);
+            Assert.Same(Art.ColourAidIcon(true), game.Button("Colour Aid Button").GameObject.Require<UIImage>().Sprite);
+            game.Tap(game.Button("Colour Aid Button"));
+        }
+        Assert.Equal(0, Saved(folder)[SaveKeys.ColourAid]);
+    }
+
+    [Fact]
+    public void Neighbouring_grays_differ_by_a_visible_lightness_step_lightest_first()
+    {
+        Assert.True(GrayShades.MinStep >= 8f, $"the step is {GrayShades.MinStep} L*");
+        for (int n = 1; n <= BoardLayout.MaxColoursPerQuarter; n++)
+        {
+            for (int j = 1; j < n; j++)
+            {
+                float step = GrayShades.Lightness(GrayShades.Value(j - 1, n)) - GrayShades.Lightness(GrayShades.Value(j, n));
+                Assert.True(step >= GrayShades.MinStep - 0.01f, $"{n} grays: gray {j} is only {step:0.0} L* darker than gray {j - 1}");
+            }
+        }
+
+        // A quarter of ten colours, as a player's own picture may have, played: its materials keep the rule.
+        using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(20, 20, colours: 10)), startup: false, level: 1);
+        game.Step();
+        game.Call(() => game.Get<GameManager>().StartGame());
+        var grays = game.Get<LevelGenerator>().GrayMaterials(QuarterState.LeftBottom);
+        Assert.Equal(10, grays.Count);
+        for (int j = 1; j < grays.Count; j++)
+        {
+            var (a, b) = (grays[j - 1].Color, grays[j].Color);
+            Assert.True(a.R == a.G && a.G == a.B, "a gray is not gray");
+            float step = GrayShades.Lightness(a.R) - GrayShades.Lightness(b.R);
+            Assert.True(step >= 8f, $"gray {j} is only {step:0.0} L* darker than gray {j - 1}");
+        }
+        Assert.True(GrayShades.Lightness(grays[^1].Color.R) > 20f, "the darkest gray is near black");
+    }
+}
