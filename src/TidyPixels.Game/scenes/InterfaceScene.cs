@@ -102,7 +102,9 @@ internal static class InterfaceScene
 
         var (finishPanel, finishTop, finishBottom) = BuildFinish(e, root);
 
-        PauseScene.Build(e, root, uiObj, run.OpenGallery);
+        var pauseButtonSlot = Slot("Pause Button");
+        var pauseSlot = Slot("Pause");
+        var pauseBackdrop = PauseScene.Build(e, pauseButtonSlot, pauseSlot, uiObj, run.OpenGallery);
 
         BuildNotice(e, root, run);
 
@@ -115,6 +117,9 @@ internal static class InterfaceScene
             ProgressSlot = progressSlot,
             StartSlot = startSlot,
             HelpTexts = new[] { legend, galleryLabel },
+            PauseButtonSlot = pauseButtonSlot,
+            PauseSlot = pauseSlot,
+            PauseBackdrop = pauseBackdrop,
             ToggleSlots = toggleSlots,
             PaletteSlot = paletteSlot,
             PaletteCard = colorPanel,

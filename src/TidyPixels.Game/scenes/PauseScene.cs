@@ -20,19 +20,20 @@ internal static class PauseScene
     private static readonly Color SwitchOff = new(0.72f, 0.74f, 0.78f);
 
     /// <summary>
-    /// Builds the pause button and the panel on <paramref name="root"/> and adds the panel's script to
-    /// <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens.
+    /// Builds the pause button in <paramref name="buttonSlot"/> and the panel in <paramref name="panelSlot"/>
+    /// (the layout places and sizes both for the window's shape), adds the panel's script to
+    /// <paramref name="uiObj"/>, and returns the panel's dimmed backdrop. <paramref name="showGallery"/> is what the Gallery row opens.
     /// </summary>
-    public static void Build(Engine e, Transform root, GameObject uiObj, Action showGallery)
+    public static UIImage Build(Engine e, Transform buttonSlot, Transform panelSlot, GameObject uiObj, Action showGallery)
     {
-        var pause = e.Button("Pause Button", root, SceneLook.PauseButtonAt, new Vector2(110f, 110f), () => PausePanel.Instance.Open());
+        var pause = e.Button("Pause Button", buttonSlot, Vector2.Zero, new Vector2(110f, 110f), () => PausePanel.Instance.Open());
         e.Panel("Pause Face", pause.Transform, Vector2.Zero, new Vector2(110f, 110f), SceneLook.Card, 55f).RaycastTarget = false;
         e.Panel("Pause Bar Left", pause.Transform, new Vector2(-15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
         e.Panel("Pause Bar Right", pause.Transform, new Vector2(15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
 
-        var panelObj = e.Obj("Pause Panel", root);
+        var panelObj = e.Obj("Pause Panel", panelSlot);
         // The dimmed screen catches every press that misses the card, so nothing under the panel reacts.
-        var backdrop = e.Panel("Pause Backdrop", panelObj.Transform, Vector2.Zero, SceneLook.FullScreen, SceneLook.HintCard);
+        var backdrop = e.Panel("Pause Backdrop", panelObj.Transform, Vector2.Zero, SceneLook.FullScreen, SceneLook.HintCard.WithAlpha(0.6f));
         var card = e.Panel("Pause Card", panelObj.Transform, new Vector2(0f, -20f), new Vector2(880f, 1480f), Color.White, 60f);
         var cardT = card.Transform;
         e.Label("Pause Title", cardT, new Vector2(0f, 620f), new Vector2(700f, 120f), "PAUSED", 84f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
@@ -75,6 +76,7 @@ internal static class PauseScene
             ToggleVibrate = () => UI.Instance.VibrateButtonClick(),
             ShowGallery = showGallery,
         });
+        return backdrop;
     }
 
     /// <summary>A row that is one wide button with a white label.</summary>

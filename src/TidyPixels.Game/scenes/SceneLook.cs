@@ -72,9 +72,6 @@ public static class SceneLook
     /// <summary>The whole canvas: the pads that take a press anywhere.</summary>
     public static readonly Vector2 FullScreen = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
-    /// <summary>Where the head-up display's pause button sits: under the money, across from the vibration toggle.</summary>
-    public static readonly Vector2 PauseButtonAt = new(440f, 720f);
-
     /// <summary>The start and next buttons: size, corner radius and label.</summary>
     public static readonly Vector2 BigButton = new(560f, 170f);
 

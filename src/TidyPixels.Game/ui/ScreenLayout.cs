@@ -63,6 +63,14 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         /// where the window is too small to draw them readably they stand down.
         /// </summary>
         public required UIText[] HelpTexts { get; init; }
+
+        public required Transform PauseButtonSlot { get; init; }
+
+        /// <summary>The pause panel, drawn smaller where the window is too low for its card.</summary>
+        public required Transform PauseSlot { get; init; }
+
+        /// <summary>The panel's dimmed screen: it covers the whole canvas, whatever its shape.</summary>
+        public required UIImage PauseBackdrop { get; init; }
     }
 
     private Parts _parts = null!;
@@ -125,6 +133,9 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             text.GameObject.SetActive(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit >= MinTextPixels);
     }
 
+    // The pause panel's card and a margin above and below it, in canvas units.
+    private const float PausePanelHeight = 1600f;
+
     /// <summary>The smallest text, in pixels, that a player reads without effort.</summary>
     public const float MinTextPixels = 14f;
 
@@ -134,6 +145,10 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         Place(_parts.MoneySlot, 360f, 860f);
         Place(_parts.ProgressSlot, 0f, 760f);
         Place(_parts.StartSlot, 0f, -620f);
+        // Under the money, at the right.
+        Place(_parts.PauseButtonSlot, 440f, 720f);
+        Place(_parts.PauseSlot, 0f, 0f);
+        _parts.PauseBackdrop.Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         for (int i = 0; i < _parts.ToggleSlots.Length; i++)
             Place(_parts.ToggleSlots[i], -440f, 860f - 140f * i);
         Place(_parts.PaletteSlot, 0f, -540f);
@@ -168,7 +183,13 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         _parts.PaletteRow.Columns = 3;
         _parts.PaletteRow.RowSpacing = 200f;
         float fit = Math.Clamp(middle / 900f, 0.5f, 1f);
-        Place(_parts.StartSlot, 0f, -top + 140f, Math.Clamp(middle / 600f, 0.6f, 1f));
+        // START a little up from the bottom, so the keys' legend under it stays on the screen.
+        Place(_parts.StartSlot, 0f, -top + 230f, Math.Clamp(middle / 600f, 0.6f, 1f));
+        Place(_parts.PauseButtonSlot, right + 110f, top - 170f);
+        // The panel's card is taller than a landscape canvas: it is drawn to fit the height.
+        float pauseScale = extent.Y / PausePanelHeight;
+        Place(_parts.PauseSlot, 0f, 0f, pauseScale);
+        _parts.PauseBackdrop.Size = extent / pauseScale;
         Place(_parts.PraiseSlot, 0f, top - 290f, fit);
         Place(_parts.FinishTopSlot, 0f, top - 170f, fit);
         Place(_parts.FinishBottomSlot, 0f, -top + 140f, fit);
