@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
     private readonly IMeshDrawing _meshDrawing;
+    private readonly BoardCovers _covers = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private int _sceneLoads = -1;
 
@@ -47,7 +48,9 @@ internal sealed class SceneRenderer : IDisposable
             // A new scene brings new materials: forget the old batches.
             _sceneLoads = engine.Scenes.Loads;
             _meshDrawing.ForgetScene();
+            _covers.ForgetScene();
         }
+        _covers.Update(engine);
 
         var view = ToRaylibCamera(camera, nudge);
         Rlgl.DrawRenderBatchActive();
@@ -100,7 +103,16 @@ internal sealed class SceneRenderer : IDisposable
                 stats.DrawCalls++;
                 lastTexture = tex.Id;
             }
-            DrawSpriteQuad(s, tex);
+            if (_covers.BeginMasked(s))
+            {
+                DrawSpriteQuad(s, tex);
+                _covers.EndMasked();
+                lastTexture = uint.MaxValue;
+            }
+            else
+            {
+                DrawSpriteQuad(s, tex);
+            }
             stats.Sprites++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -168,6 +180,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshDrawing.Dispose();
+        _covers.Dispose();
         _particles.Dispose();
         _meshes.Dispose();
     }
