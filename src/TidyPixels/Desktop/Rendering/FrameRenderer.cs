@@ -88,6 +88,7 @@ internal sealed class FrameRenderer : IDisposable
         MergedCubes = Stats.MergedCubes,
         BoardRebuilds = Stats.BoardRebuilds,
         MeshMs = Stats.MeshMs,
+        Triangles = Stats.Triangles,
         Sprites = Stats.Sprites,
         ParticleEffects = Stats.ParticleEffects,
         UiElements = Stats.UiElements,

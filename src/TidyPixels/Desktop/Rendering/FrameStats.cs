@@ -24,6 +24,9 @@ public sealed class FrameStats
     /// </summary>
     public double MeshMs { get; internal set; }
 
+    /// <summary>Triangles sent to be drawn: the meshes', the sprites' and the particles' quads.</summary>
+    public int Triangles { get; internal set; }
+
     public int Sprites { get; internal set; }
 
     public int ParticleEffects { get; internal set; }
@@ -44,6 +47,7 @@ public sealed class FrameStats
         MergedCubes = 0;
         BoardRebuilds = 0;
         MeshMs = 0;
+        Triangles = 0;
         Sprites = 0;
         ParticleEffects = 0;
         UiElements = 0;
