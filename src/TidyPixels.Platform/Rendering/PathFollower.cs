@@ -50,19 +50,51 @@ public sealed class PathCurve : Component
 /// <summary>Moves its object along a curve at a speed in world units per second; stops at the curve's end.</summary>
 public sealed class PathFollower : Component
 {
-    public PathCurve? Path { get; set; }
+    private PathCurve? _path;
+    private float _speed;
+
+    /// <summary>In the engine's list of followers to advance.</summary>
+    internal bool Listed;
+
+    public PathCurve? Path
+    {
+        get => _path;
+        set
+        {
+            _path = value;
+            WakeIfMoving();
+        }
+    }
 
     /// <summary>World units per second; 0 holds the object where it is.</summary>
-    public float Speed { get; set; }
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            WakeIfMoving();
+        }
+    }
 
     /// <summary>Distance travelled along the curve so far.</summary>
     public float DistanceTravelled { get; set; }
 
-    internal void Advance(float dt)
+    protected override void OnEnabledChanged() => WakeIfMoving();
+
+    /// <summary>Walks on by <paramref name="dt"/>; false when it has no path to walk (until given one).</summary>
+    internal bool Advance(float dt)
     {
-        if (Path is null || Speed == 0f || Path.GameObject.IsDestroyed)
-            return;
-        DistanceTravelled += Speed * dt;
-        Transform.Position = Path.PointAtDistance(DistanceTravelled);
+        if (_path is null || _speed == 0f || _path.GameObject.IsDestroyed)
+            return false;
+        DistanceTravelled += _speed * dt;
+        Transform.Position = _path.PointAtDistance(DistanceTravelled);
+        return true;
+    }
+
+    private void WakeIfMoving()
+    {
+        if (_path is not null && _speed != 0f && Enabled && GameObject is not null)
+            Engine.Wake(this);
     }
 }
