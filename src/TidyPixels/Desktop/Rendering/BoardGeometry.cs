@@ -188,6 +188,10 @@ internal sealed class BoardGeometry
         RestingCubes = shown;
     }
 
+    /// <summary>True when the mesh draws the cube on cell (column, row) this frame.</summary>
+    public bool IsShown(int column, int row) =>
+        (uint)column < (uint)Columns && (uint)row < (uint)Rows && Cells[((Rows - 1 - row) * Columns + column) * 4] != 0;
+
     /// <summary>The cell texture has been uploaded.</summary>
     public void CellsUploaded() => CellsChanged = false;
 

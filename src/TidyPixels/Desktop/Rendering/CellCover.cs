@@ -5,10 +5,10 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// Which cells of a <see cref="CubeGrid"/> hold a cube now, and which have been cleared (held one since
-/// the board was laid out and hold none now), as one byte pair per cell: the finished picture under the
-/// board is drawn in cleared cells only, and the board's own dark plate in cells that hold a cube, so
-/// nothing of the picture shows before its cubes are taken (through the gaps, round the edge, or while
-/// the cubes grow in). Every frame the renderer offers it the grid's cube renderers. No raylib calls.
+/// the board was laid out and hold none now): the finished picture under the board is drawn in cleared
+/// cells only, and the board's own dark plate in cells that hold a cube, so nothing of the picture shows
+/// before its cubes are taken (through the gaps, round the edge, or while the cubes grow in). Every frame
+/// the renderer offers it the grid's cube renderers. No raylib calls.
 /// </summary>
 internal sealed class CellCover
 {
@@ -37,9 +37,6 @@ internal sealed class CellCover
     /// </summary>
     public byte[] Mask { get; private set; } = Array.Empty<byte>();
 
-    /// <summary>True when <see cref="Mask"/> changed in the last frame.</summary>
-    public bool MaskChanged { get; private set; }
-
     /// <summary>Starts a frame; a new grid layout (a new board) starts everything over.</summary>
     public void BeginFrame()
     {
@@ -51,9 +48,6 @@ internal sealed class CellCover
             _heldIn = new int[Columns * Rows];
             _everHeld = new bool[Columns * Rows];
             Mask = new byte[Columns * Rows * 4];
-            for (int i = 3; i < Mask.Length; i += 4)
-                Mask[i] = 255;
-            MaskChanged = true;
         }
         _frame++;
     }
@@ -76,7 +70,6 @@ internal sealed class CellCover
     /// <summary>Ends the offers of a frame and brings <see cref="Mask"/> up to date.</summary>
     public void EndFrame()
     {
-        bool changed = false;
         var mask = Mask;
         for (int k = 0; k < Rows; k++)
         {
@@ -85,21 +78,11 @@ internal sealed class CellCover
             {
                 int n = k * Columns + i;
                 bool held = _heldIn[n] == _frame;
-                byte cleared = _everHeld[n] && !held ? (byte)255 : (byte)0;
-                byte plate = held ? (byte)255 : (byte)0;
-                if (mask[at] != cleared || mask[at + 1] != plate)
-                {
-                    mask[at] = cleared;
-                    mask[at + 1] = plate;
-                    changed = true;
-                }
+                mask[at] = _everHeld[n] && !held ? (byte)255 : (byte)0;
+                mask[at + 1] = held ? (byte)255 : (byte)0;
             }
         }
-        MaskChanged |= changed;
     }
-
-    /// <summary>The mask has been uploaded.</summary>
-    public void Uploaded() => MaskChanged = false;
 
     /// <summary>True when the cell (column, row) has been cleared.</summary>
     public bool IsCleared(int column, int row) => Mask[((Rows - 1 - row) * Columns + column) * 4] != 0;

@@ -25,7 +25,9 @@ internal sealed class SceneMeshes : IMeshDrawing
 
     public void Draw(Engine engine, FrameStats stats)
     {
-        _batches.Begin();
+        var camera = engine.MainCamera;
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        _batches.Begin(eye, PixelsAtUnit(camera));
         bool merge = BeginBoards(engine);
         var renderers = engine.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -42,7 +44,8 @@ internal sealed class SceneMeshes : IMeshDrawing
         // then the see-through ones over them.
         if (merge)
         {
-            var eye = engine.MainCamera?.Transform.Position ?? Vector3.Zero;
+            // Opaque: no blending, and first, so that what lies under the board is never shaded.
+            Rlgl.DisableColorBlend();
             for (int i = 0; i < _boards.Count; i++)
             {
                 _boards[i].Geometry.EndFrame();
@@ -51,6 +54,19 @@ internal sealed class SceneMeshes : IMeshDrawing
             }
         }
         _batches.Draw(stats);
+    }
+
+    public bool CoversCell(CubeGrid grid, int column, int row)
+    {
+        var board = FindBoard(grid);
+        return board is not null && board.Grid.IsActiveAndEnabled && board.Geometry.IsShown(column, row);
+    }
+
+    /// <summary>Pixels one unit covers one unit in front of the camera, for the window's height.</summary>
+    public static float PixelsAtUnit(Platform.Camera? camera)
+    {
+        float fov = camera?.FieldOfView ?? 60f;
+        return GetRenderHeight() / (2f * MathF.Tan(fov * MathF.PI / 360f));
     }
 
     public void ForgetScene()

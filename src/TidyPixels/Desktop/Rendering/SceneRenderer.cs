@@ -103,17 +103,10 @@ internal sealed class SceneRenderer : IDisposable
                 stats.DrawCalls++;
                 lastTexture = tex.Id;
             }
-            if (_covers.BeginMasked(s))
-            {
+            if (!_covers.DrawCovered(s, tex, _meshDrawing, stats))
                 DrawSpriteQuad(s, tex);
-                _covers.EndMasked();
-                lastTexture = uint.MaxValue;
-            }
-            else
-            {
-                DrawSpriteQuad(s, tex);
-            }
             stats.Sprites++;
+            stats.Triangles += 2;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -154,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(float u, float v, Vector3 local, in Matrix4x4 world)
+    internal static void Vertex(float u, float v, Vector3 local, in Matrix4x4 world)
     {
         var p = RaylibSpace.Point(Vector3.Transform(local, world));
         Rlgl.TexCoord2f(u, v);
@@ -180,7 +173,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshDrawing.Dispose();
-        _covers.Dispose();
         _particles.Dispose();
         _meshes.Dispose();
     }
