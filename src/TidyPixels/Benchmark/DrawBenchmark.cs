@@ -212,7 +212,7 @@ public static class DrawBenchmark
     /// <summary>Median frame time per level, one line per way of drawing, drawn with raylib's image functions.</summary>
     private static void WritePlot(double[,] sweep, string path)
     {
-        const int w = 1000, h = 620, left = 80, right = 230, top = 50, bottom = 70;
+        const int w = 1040, h = 620, left = 80, right = 260, top = 50, bottom = 70;
         int levels = sweep.GetLength(1);
         double most = 1;
         foreach (var v in sweep)
