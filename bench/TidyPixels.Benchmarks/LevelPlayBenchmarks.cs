@@ -8,8 +8,8 @@ using BenchmarkDotNet.Running;
 namespace TidyPixels.Benchmarks;
 
 /// <summary>
-/// A whole level played headless by the built-in player: bundled level 12 (32x32), from the start-up
-/// scene to the finish screen. The extra column gives game seconds per wall second.
+/// A whole level played headless by the built-in player: bundled levels 12 (32x32) and 16 (64x64), from
+/// the start-up scene to the finish screen. The extra column gives game seconds per wall second.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
@@ -18,7 +18,13 @@ namespace TidyPixels.Benchmarks;
 public class LevelPlayBenchmarks
 {
     [Benchmark]
-    public double Level12() => LevelPlay.PlayBundled12().GameSeconds;
+    public double Level12() => LevelPlay.PlayBundled(12).GameSeconds;
+
+    [Benchmark]
+    public double Level16() => LevelPlay.PlayBundled(16).GameSeconds;
+
+    /// <summary>The bundled level a benchmark method of this class plays.</summary>
+    public static int LevelOf(string method) => method == nameof(Level16) ? 16 : 12;
 
     private sealed class Columns : ManualConfig
     {
@@ -59,7 +65,8 @@ public sealed class GameSpeedColumn : IColumn
         var stats = summary[benchmarkCase]?.ResultStatistics;
         if (stats is null || stats.Mean <= 0)
             return null;
-        return LevelPlay.GameSecondsOfLevel12 / (stats.Mean / 1e9);
+        int level = LevelPlayBenchmarks.LevelOf(benchmarkCase.Descriptor.WorkloadMethod.Name);
+        return LevelPlay.GameSecondsOf(level) / (stats.Mean / 1e9);
     }
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;

@@ -4,7 +4,7 @@ using TidyPixels.Game;
 namespace TidyPixels.Benchmarks;
 
 /// <summary>
-/// Quick looks without BenchmarkDotNet, for work on a hot path: "level" plays level 12 a dozen times;
+/// Quick looks without BenchmarkDotNet, for work on a hot path: "level" plays levels 12 and 16 a dozen times each;
 /// "frames" plays a 64x64 board to the finish and names every frame past the first thousand that
 /// allocates; with no word it prints the cost and allocation of play every 300 frames.
 /// </summary>
@@ -12,10 +12,13 @@ internal static class Quick
 {
     public static void Run(string what)
     {
-        for (int i = 0; i < (what == "level" ? 12 : 3); i++)
+        foreach (int bundled in new[] { 12, 16 })
         {
-            var (game, wall) = LevelPlay.PlayBundled12();
-            Console.WriteLine($"level 12: {game:0.0} game s in {wall * 1000:0} ms = {game / wall:0}x real time");
+            for (int i = 0; i < (what == "level" ? 12 : 3); i++)
+            {
+                var (game, wall) = LevelPlay.PlayBundled(bundled);
+                Console.WriteLine($"level {bundled}: {game:0.0} game s in {wall * 1000:0} ms = {game / wall:0}x real time");
+            }
         }
         if (what == "level")
             return;

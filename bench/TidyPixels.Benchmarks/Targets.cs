@@ -51,11 +51,13 @@ internal static class Targets
             rows.Add(("Broad phase speed-up over all pairs, 16,384", Ratio(ratio), "at least 20x", Met(ratio >= 20)));
         }
 
-        var level = Find(summaries, nameof(LevelPlayBenchmarks), nameof(LevelPlayBenchmarks.Level12), null);
-        if (level is not null && GameSpeedColumn.Speed(FindSummary(summaries, level), level.BenchmarkCase) is { } speed)
+        foreach (var (method, number, board) in new[] { (nameof(LevelPlayBenchmarks.Level12), 12, "32x32"), (nameof(LevelPlayBenchmarks.Level16), 16, "64x64") })
         {
-            rows.Add(("Level 12 (32x32) played headless: wall time", Time(level), "-", "-"));
-            rows.Add(("Level 12 (32x32) played headless: game s per wall s", $"{speed:0}x ({LevelPlay.GameSecondsOfLevel12:0.0} game s)", "at least 200x", Met(speed >= 200)));
+            var level = Find(summaries, nameof(LevelPlayBenchmarks), method, null);
+            if (level is null || GameSpeedColumn.Speed(FindSummary(summaries, level), level.BenchmarkCase) is not { } speed)
+                continue;
+            rows.Add(($"Level {number} ({board}) played headless: wall time", Time(level), "-", "-"));
+            rows.Add(($"Level {number} ({board}) played headless: game s per wall s", $"{speed:0}x ({LevelPlay.GameSecondsOf(number):0.0} game s)", "at least 1000x", Met(speed >= 1000)));
         }
 
         rows.Add(("Peak working set, 64x64 level played to the finish",

@@ -42,9 +42,12 @@ public sealed class Engine : IDisposable
     private readonly ComponentRegistry _components = new();
     private readonly List<Behaviour> _behaviours;
     private readonly List<Behaviour> _toStart = new();
-    private readonly List<Animator> _animators;
     private readonly List<ParticleEffect> _particles;
-    private readonly List<PathFollower> _followers;
+
+    // Only what works this frame: animators playing a state, followers moving along a path. Each joins
+    // when it may have work again (played, switched on, given a path) and leaves once it has none.
+    private readonly List<Animator> _playing = new();
+    private readonly List<PathFollower> _running = new();
     private readonly List<MeshRenderer> _meshRenderers;
     private readonly List<SpriteRenderer> _spriteRenderers;
     private readonly List<Camera> _cameras;
@@ -76,9 +79,9 @@ public sealed class Engine : IDisposable
 
         // Every component type the engine keeps track of, and what joining or leaving means for it.
         _behaviours = _components.Track<Behaviour>(added: OnBehaviourAdded);
-        _animators = _components.Track<Animator>();
+        _components.Handle<Animator>(added: Wake);
         _particles = _components.Track<ParticleEffect>();
-        _followers = _components.Track<PathFollower>();
+        _components.Handle<PathFollower>(added: Wake);
         _meshRenderers = _components.Track<MeshRenderer>();
         _spriteRenderers = _components.Track<SpriteRenderer>();
         _cameras = _components.Track<Camera>();
@@ -242,18 +245,27 @@ public sealed class Engine : IDisposable
         Timers.RunDue();
         Routines.StepAll();
         Tweens.StepAll();
-        for (int i = 0; i < _followers.Count; i++)
+        // Those that have no work left leave the list; one woken meanwhile is advanced in this frame.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
         {
-            var f = _followers[i];
-            if (f.IsActiveAndEnabled)
-                f.Advance(dt);
+            var f = _running[i];
+            if (f.GameObject.IsDestroyed || !f.IsActiveAndEnabled || !f.Advance(dt))
+                f.Listed = false;
+            else
+                _running[kept++] = f;
         }
-        for (int i = 0; i < _animators.Count; i++)
+        _running.RemoveRange(kept, _running.Count - kept);
+        kept = 0;
+        for (int i = 0; i < _playing.Count; i++)
         {
-            var a = _animators[i];
-            if (a.IsActiveAndEnabled)
-                a.Advance(dt);
+            var a = _playing[i];
+            if (a.GameObject.IsDestroyed || !a.IsActiveAndEnabled || !a.Advance(dt))
+                a.Listed = false;
+            else
+                _playing[kept++] = a;
         }
+        _playing.RemoveRange(kept, _playing.Count - kept);
         for (int i = 0; i < _particles.Count; i++)
         {
             var p = _particles[i];
@@ -390,6 +402,29 @@ public sealed class Engine : IDisposable
 
     internal void OnComponentAdded(Component c) => _components.Added(c);
 
+    /// <summary>Animators and followers currently in the frame's lists (for tests and tools).</summary>
+    public int PlayingAnimators => _playing.Count;
+
+    public int RunningFollowers => _running.Count;
+
+    /// <summary>The animator may have a state to play: it joins the frame's list until it has none.</summary>
+    internal void Wake(Animator a)
+    {
+        if (a.Listed || a.GameObject.IsDestroyed)
+            return;
+        a.Listed = true;
+        _playing.Add(a);
+    }
+
+    /// <summary>The follower may have a path to walk: it joins the frame's list until it has none.</summary>
+    internal void Wake(PathFollower f)
+    {
+        if (f.Listed || f.GameObject.IsDestroyed)
+            return;
+        f.Listed = true;
+        _running.Add(f);
+    }
+
     private void OnBehaviourAdded(Behaviour b)
     {
         if (_building)
@@ -407,6 +442,10 @@ public sealed class Engine : IDisposable
             {
                 if (components[i] is SphereCollider s)
                     s.OnSwitchedOn();
+                else if (components[i] is Animator a)
+                    Wake(a);
+                else if (components[i] is PathFollower f)
+                    Wake(f);
             }
             if (_building)
                 return;

@@ -55,6 +55,9 @@ public sealed class Animator : Component
     private bool _entered;
     private bool _done;
 
+    /// <summary>In the engine's list of animators to advance.</summary>
+    internal bool Listed;
+
     public string? CurrentState { get; private set; }
 
     /// <summary>Seconds into the current state.</summary>
@@ -72,6 +75,7 @@ public sealed class Animator : Component
         {
             CurrentState = name;
             _clip = clip;
+            Engine.Wake(this);
         }
         return this;
     }
@@ -89,17 +93,25 @@ public sealed class Animator : Component
         PlayCount++;
         _entered = false;
         _done = false;
+        Engine.Wake(this);
     }
 
     /// <summary>A state that does not loop has played to its end and holds its last pose.</summary>
     public bool IsFinished => _done;
 
-    internal void Advance(float dt)
+    protected override void OnEnabledChanged()
+    {
+        if (Enabled && GameObject is not null)
+            Engine.Wake(this);
+    }
+
+    /// <summary>Plays on by <paramref name="dt"/>; false once there is nothing left to play (until the next <see cref="Play"/>).</summary>
+    internal bool Advance(float dt)
     {
         // A finished state has written its last pose once; writing it again every frame would only
         // make the object look moved to everything that watches it.
         if (_clip is null || _done)
-            return;
+            return false;
         if (!_entered)
         {
             _entered = true;
@@ -120,5 +132,6 @@ public sealed class Animator : Component
             _done = true;
         }
         _clip.Sample(this, t);
+        return !_done;
     }
 }

@@ -7,11 +7,24 @@ public sealed class PathCurve : Component
 {
     private Vector3[] _points = Array.Empty<Vector3>();
 
+    // The points in the world and the lengths between them, as placed by _placedBy: every follower on
+    // the curve asks for them each frame, and they change only when the curve moves.
+    private Vector3[] _world = Array.Empty<Vector3>();
+    private float[] _segments = Array.Empty<float>();
+    private Matrix4x4 _placedBy;
+    private bool _placed;
+
     /// <summary>Points in local space; the curve runs straight from one to the next.</summary>
     public IReadOnlyList<Vector3> Points
     {
         get => _points;
-        set => _points = value.ToArray();
+        set
+        {
+            _points = value.ToArray();
+            _world = new Vector3[_points.Length];
+            _segments = new float[Math.Max(0, _points.Length - 1)];
+            _placed = false;
+        }
     }
 
     /// <summary>Length of the curve in world units, as it is placed now.</summary>
@@ -19,9 +32,10 @@ public sealed class PathCurve : Component
     {
         get
         {
+            Place();
             float length = 0f;
-            for (int i = 1; i < _points.Length; i++)
-                length += Vector3.Distance(Transform.TransformPoint(_points[i - 1]), Transform.TransformPoint(_points[i]));
+            for (int i = 0; i < _segments.Length; i++)
+                length += _segments[i];
             return length;
         }
     }
@@ -31,38 +45,81 @@ public sealed class PathCurve : Component
     {
         if (_points.Length == 0)
             return Transform.Position;
-        var prev = Transform.TransformPoint(_points[0]);
+        Place();
         if (distance <= 0f)
-            return prev;
-        for (int i = 1; i < _points.Length; i++)
+            return _world[0];
+        for (int i = 0; i < _segments.Length; i++)
         {
-            var next = Transform.TransformPoint(_points[i]);
-            float seg = Vector3.Distance(prev, next);
+            float seg = _segments[i];
             if (distance <= seg && seg > 0f)
-                return Vector3.Lerp(prev, next, distance / seg);
+                return Vector3.Lerp(_world[i], _world[i + 1], distance / seg);
             distance -= seg;
-            prev = next;
         }
-        return prev;
+        return _world[^1];
+    }
+
+    private void Place()
+    {
+        var m = Transform.LocalToWorld;
+        if (_placed && m == _placedBy)
+            return;
+        for (int i = 0; i < _points.Length; i++)
+            _world[i] = Vector3.Transform(_points[i], m);
+        for (int i = 0; i < _segments.Length; i++)
+            _segments[i] = Vector3.Distance(_world[i], _world[i + 1]);
+        _placedBy = m;
+        _placed = true;
     }
 }
 
 /// <summary>Moves its object along a curve at a speed in world units per second; stops at the curve's end.</summary>
 public sealed class PathFollower : Component
 {
-    public PathCurve? Path { get; set; }
+    private PathCurve? _path;
+    private float _speed;
+
+    /// <summary>In the engine's list of followers to advance.</summary>
+    internal bool Listed;
+
+    public PathCurve? Path
+    {
+        get => _path;
+        set
+        {
+            _path = value;
+            WakeIfMoving();
+        }
+    }
 
     /// <summary>World units per second; 0 holds the object where it is.</summary>
-    public float Speed { get; set; }
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            WakeIfMoving();
+        }
+    }
 
     /// <summary>Distance travelled along the curve so far.</summary>
     public float DistanceTravelled { get; set; }
 
-    internal void Advance(float dt)
+    protected override void OnEnabledChanged() => WakeIfMoving();
+
+    /// <summary>Walks on by <paramref name="dt"/>; false when it has no path to walk (until given one).</summary>
+    internal bool Advance(float dt)
     {
-        if (Path is null || Speed == 0f || Path.GameObject.IsDestroyed)
-            return;
-        DistanceTravelled += Speed * dt;
-        Transform.Position = Path.PointAtDistance(DistanceTravelled);
+        if (_path is null || _speed == 0f || _path.GameObject.IsDestroyed)
+            return false;
+        DistanceTravelled += _speed * dt;
+        Transform.Position = _path.PointAtDistance(DistanceTravelled);
+        return true;
+    }
+
+    private void WakeIfMoving()
+    {
+        if (_path is not null && _speed != 0f && Enabled && GameObject is not null)
+            Engine.Wake(this);
     }
 }

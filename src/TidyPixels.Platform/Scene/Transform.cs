@@ -30,6 +30,11 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // The inverse of _localToWorld, worked out when first asked for after a move: every child set by
+    // its world position needs it (the tube's dozens of followers, each frame).
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseDirty = true;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -185,8 +190,7 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Parent.WorldToLocal);
         }
     }
 
@@ -225,10 +229,21 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    /// <summary>World-to-local matrix: the inverse of <see cref="LocalToWorld"/>.</summary>
+    private Matrix4x4 WorldToLocal
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        get
+        {
+            Refresh();
+            if (_inverseDirty)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
     }
 
     /// <summary>
@@ -312,6 +327,7 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _dirty = false;
+        _inverseDirty = true;
     }
 
     internal void RemoveChildOnDestroy(Transform child)

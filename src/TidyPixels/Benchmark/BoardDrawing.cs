@@ -16,20 +16,11 @@ public enum BoardDrawing
 /// <summary>The mesh drawing of each <see cref="BoardDrawing"/>, to hand to <see cref="DesktopOptions.MeshDrawing"/>.</summary>
 internal static class BoardDrawings
 {
-    /// <summary>
-    /// The meshes drawn the given way; with <paramref name="timeMeshes"/> the GL is waited for around
-    /// them and their time recorded in <see cref="FrameStats.MeshMs"/>. Null is the program's own way, untimed.
-    /// </summary>
-    public static Func<MeshLibrary, IMeshDrawing>? For(BoardDrawing way, bool timeMeshes = false)
+    /// <summary>The meshes drawn the given way; null is the program's own way.</summary>
+    public static Func<MeshLibrary, IMeshDrawing>? For(BoardDrawing way) => way switch
     {
-        Func<MeshLibrary, IMeshDrawing>? make = way switch
-        {
-            BoardDrawing.Instanced => m => new InstancedMeshes(m),
-            BoardDrawing.OneCallEach => m => new OneCallEachMeshes(m),
-            _ => null,
-        };
-        if (!timeMeshes)
-            return make;
-        return m => new TimedMeshes(make is null ? new SceneMeshes(m) : make(m));
-    }
+        BoardDrawing.Instanced => m => new InstancedMeshes(m),
+        BoardDrawing.OneCallEach => m => new OneCallEachMeshes(m),
+        _ => null,
+    };
 }

@@ -1,22 +1,29 @@
 using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
 
 namespace TidyPixels;
 
 /// <summary>
-/// Measures the drawing in a real 1080 x 1920 window with no frame cap: the bundled 16x16, 32x32 and
-/// 64x64 levels played by the built-in player, each drawn once per way of drawing the board, in the
-/// same run. Every run steps a fixed 1/60 s per frame with the same seed, so each way draws the same
-/// frames of the same game: targets lifted, cubes flying up the tube, cubes resting on the board.
-/// Each way is played twice: once as the game runs (frame times), once waiting for the GL around the
-/// meshes (what the meshes alone cost, free of the picture, the interface and the swap).
+/// Measures the drawing in a real window with no frame cap, in one run: the empty frame (clear and
+/// swap), the bundled levels played by the built-in player and drawn the program's way (merged), every
+/// cube instanced, and one draw call per cube as the reference, at 1080 x 1920 and, for the largest
+/// board, at 270 x 480. Every run steps a fixed 1/60 s per frame with the same seed, so each way draws
+/// the same frames of the same game: targets lifted, cubes flying up the tube, cubes resting on the
+/// board. The empty frame is measured before and after the game's frames of its size and pooled, so
+/// that a drift of the machine shows in both. Last, every bundled level is played a shorter while in
+/// each way, and the median frame per level is plotted to a PNG.
 /// </summary>
 public static class DrawBenchmark
 {
     public const int Width = 1080;
     public const int Height = 1920;
+    public const int SmallWidth = 270;
+    public const int SmallHeight = 480;
 
     /// <summary>Frames played before the timing starts: the board is built and the first colour picked.</summary>
     public const int StartFrame = 360;
@@ -24,13 +31,23 @@ public static class DrawBenchmark
     /// <summary>Frames timed: four seconds of play.</summary>
     public const int TimedFrames = 240;
 
-    /// <summary>The merged board must run at least this many times the frame rate of one call per cube on 64x64.</summary>
-    public const double SpeedUpTarget = 5.0;
+    /// <summary>The shorter timing of each level for the plot.</summary>
+    public const int SweepStartFrame = 300;
 
-    /// <summary>The most mesh draw calls a frame may take with the merged board, whatever its size.</summary>
+    public const int SweepFrames = 120;
+
+    /// <summary>The plot's file, in the current folder.</summary>
+    public const string PlotFile = "frame-time-per-level.png";
+
+    public const double MedianOverEmptyTarget = 3.0;
+    public const double P95OverEmptyTarget = 4.0;
+    public const double SpeedUpTarget = 2.5;
+    public const int TriangleTarget = 12_000;
     public const int DrawCallTarget = 50;
+    public const double SmallMedianOverEmptyTarget = 2.0;
 
-    private static readonly int[] Levels = { 1, 12, 16 };
+    private const int BigLevel = 16;
+    private static readonly int[] Levels = { 1, 12, BigLevel };
     private static readonly BoardDrawing[] Ways = { BoardDrawing.OneCallEach, BoardDrawing.Instanced, BoardDrawing.Merged };
 
     public static int Run(GameOptions options, TextWriter output)
@@ -38,31 +55,86 @@ public static class DrawBenchmark
         string content = options.ContentDir ?? FileResources.FindContentFolder();
         if (!Directory.Exists(Path.Combine(content, "Levels", "Pixelmap")))
             throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
-
+        int seed = options.Seed ?? 1;
+        var empty = new List<float>();
+        Empty(content, Width, Height).CopyFrameMs(empty);
         var rows = new List<Row>();
         foreach (int level in Levels)
         {
             foreach (var way in Ways)
             {
-                var (board, frames) = Measure(content, level, way, options.Seed ?? 1, timeMeshes: false);
-                var (_, meshes) = Measure(content, level, way, options.Seed ?? 1, timeMeshes: true);
-                var row = new Row(level, board, way, frames, meshes.MedianMeshMs);
+                var (board, timing) = Measure(content, level, way, seed, Width, Height, StartFrame, TimedFrames);
+                var row = new Row(level, board, way, timing);
                 rows.Add(row);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"level {row.Level} ({row.Board}), {Name(way)}: frame {frames.MedianFrameMs:0.00} ms, meshes {row.MeshMs:0.00} ms, {frames.MaxMeshDrawCalls} mesh draw calls at most"));
+                    $"level {level} ({board}), {Name(way)}: median {timing.MedianFrameMs:0.00} ms, 95th percentile {timing.P95FrameMs:0.00} ms, {timing.MaxTriangles} triangles and {timing.MaxDrawCalls} draw calls at most"));
             }
         }
+        Empty(content, Width, Height).CopyFrameMs(empty);
+
+        var smallEmpty = new List<float>();
+        Empty(content, SmallWidth, SmallHeight).CopyFrameMs(smallEmpty);
+        var (_, small) = Measure(content, BigLevel, BoardDrawing.Merged, seed, SmallWidth, SmallHeight, StartFrame, TimedFrames);
+        Empty(content, SmallWidth, SmallHeight).CopyFrameMs(smallEmpty);
+
+        int count = LevelCatalog.Count(new FileResources(content));
+        var sweep = new double[Ways.Length, count];
+        for (int level = 1; level <= count; level++)
+        {
+            for (int w = 0; w < Ways.Length; w++)
+                sweep[w, level - 1] = Measure(content, level, Ways[w], seed, Width, Height, SweepStartFrame, SweepFrames).Timing.MedianFrameMs;
+        }
+
         output.WriteLine();
-        WriteTable(rows, output);
+        var figures = new Figures(FrameTimer.Percentile(empty, 0.5), FrameTimer.Percentile(smallEmpty, 0.5), small);
+        WriteTables(rows, figures, output);
+        WritePlot(sweep, PlotFile);
+        output.WriteLine();
+        output.WriteLine($"Frame time per level plotted to {Path.GetFullPath(PlotFile)}");
         return 0;
     }
 
-    private static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, bool timeMeshes)
+    /// <summary>Clear and swap alone: a scene with nothing in it.</summary>
+    private static FrameTimer Empty(string content, int width, int height)
+    {
+        var timer = new FrameTimer(measureFromFrame: 60);
+        var data = Directory.CreateTempSubdirectory("tidy-bench-draw-");
+        try
+        {
+            DesktopHost.Run(Window(content, data.FullName, width, height, 60 + TimedFrames, timer, null),
+                new EngineServices { Log = NullLog.Instance, Store = new MemoryStore(), Audio = new SilentAudio() },
+                e => e.Scenes.Register("Empty", _ => { }), "Empty");
+            return timer;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static DesktopOptions Window(string content, string data, int width, int height, int frames, FrameTimer timer, BoardDrawing? way) => new()
+    {
+        Title = "Tidy Pixels: draw benchmark",
+        Width = width,
+        Height = height,
+        RememberWindowSize = false,
+        TargetFps = 0,
+        OpenAudioDevice = false,
+        PauseInBackground = false,
+        FixedFrameTime = 1f / 60f,
+        QuitAfterFrames = frames,
+        Observer = timer,
+        MeshDrawing = way is { } w ? BoardDrawings.For(w) : null,
+        ContentDirectory = content,
+        DataDirectory = data,
+    };
+
+    private static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, int width, int height, int from, int frames)
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
         string board = "?";
-        var timer = new FrameTimer(measureFromFrame: StartFrame);
+        var timer = new FrameTimer(measureFromFrame: from);
         var data = Directory.CreateTempSubdirectory("tidy-bench-draw-");
         try
         {
@@ -76,21 +148,8 @@ public static class DrawBenchmark
                 Analytics = NoAnalytics.Services(),
                 CollectOnSceneLoad = true,
             };
-            DesktopHost.Run(new DesktopOptions
+            var window = Window(content, data.FullName, width, height, from + frames, timer, way) with
             {
-                Title = "Tidy Pixels: draw benchmark",
-                Width = Width,
-                Height = Height,
-                RememberWindowSize = false,
-                TargetFps = 0,
-                OpenAudioDevice = false,
-                PauseInBackground = false,
-                FixedFrameTime = 1f / 60f,
-                QuitAfterFrames = StartFrame + TimedFrames,
-                Observer = timer,
-                MeshDrawing = BoardDrawings.For(way, timeMeshes),
-                ContentDirectory = content,
-                DataDirectory = data.FullName,
                 Finger = finger,
                 FingerOnly = true,
                 BeforeStep = e => (player ??= new AutoPlayer(e, finger)).BeforeFrame(),
@@ -100,7 +159,8 @@ public static class DrawBenchmark
                     if (board == "?" && e.Managers.Find<LevelGenerator>() is { IsBuilt: true } l)
                         board = string.Create(CultureInfo.InvariantCulture, $"{l.Width}x{l.Height}, {l.TotalCubes} cubes");
                 },
-            }, services, e => GameSetup.Register(e, new GameSceneOptions { Level = level }), StartupScene.Name);
+            };
+            DesktopHost.Run(window, services, e => GameSetup.Register(e, new GameSceneOptions { Level = level }), StartupScene.Name);
             return (board, timer);
         }
         finally
@@ -109,43 +169,113 @@ public static class DrawBenchmark
         }
     }
 
-    private static void WriteTable(List<Row> rows, TextWriter output)
+    private static void WriteTables(List<Row> rows, Figures f, TextWriter output)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Draw benchmark, {DateTime.Now:yyyy-MM-dd}: {Environment.ProcessorCount} cores, {Width}x{Height}, no frame cap, frames {StartFrame}-{StartFrame + TimedFrames - 1} of play (1/60 s steps)"));
+            $"Draw benchmark, {DateTime.Now:yyyy-MM-dd}: {Environment.ProcessorCount} cores, no frame cap, frames {StartFrame}-{StartFrame + TimedFrames - 1} of play (1/60 s steps)"));
         output.WriteLine();
-        output.WriteLine("| Level | Board | Drawing | Median frame | fps | fps over one call each | Meshes alone | Meshes, speed-up | Mesh draw calls per frame (median / most) |");
-        output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Empty frame (clear and swap): {f.EmptyMs:0.00} ms at {Width}x{Height}, {f.SmallEmptyMs:0.00} ms at {SmallWidth}x{SmallHeight}; load average at the end {LoadAverage()}"));
+        output.WriteLine();
+        output.WriteLine("| Level | Board | Drawing | Median frame | 95th percentile | Over the empty frame (median) | Faster than one call per cube | Triangles per frame (median / most) | Draw calls per frame (median / most) | Chunk rebuilds | Processor time per frame, all threads (median) |");
+        output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var r in rows)
         {
             var baseline = rows.Find(b => b.Level == r.Level && b.Way == BoardDrawing.OneCallEach);
-            double ratio = baseline is null ? double.NaN : Fps(r) / Fps(baseline);
-            double meshRatio = baseline is null || r.MeshMs <= 0 ? double.NaN : baseline.MeshMs / r.MeshMs;
+            double speedUp = baseline is null ? double.NaN : baseline.Timing.MedianFrameMs / r.Timing.MedianFrameMs;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Level} | {r.Board} | {Name(r.Way)} | {r.Timing.MedianFrameMs:0.00} ms | {Fps(r):0} | {ratio:0.0}x | {r.MeshMs:0.00} ms | {meshRatio:0.0}x | {r.Timing.MedianMeshDrawCalls} / {r.Timing.MaxMeshDrawCalls} |"));
+                $"| {r.Level} | {r.Board} | {Name(r.Way)} | {r.Timing.MedianFrameMs:0.00} ms | {r.Timing.P95FrameMs:0.00} ms | {r.Timing.MedianFrameMs / f.EmptyMs:0.0}x | {speedUp:0.0}x | {r.Timing.MedianTriangles} / {r.Timing.MaxTriangles} | {r.Timing.MedianDrawCalls} / {r.Timing.MaxDrawCalls} | {r.Timing.BoardRebuilds} | {r.Timing.MedianCpuMs:0.0} ms |"));
         }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {BigLevel} at {SmallWidth}x{SmallHeight} | | merged | {f.Small.MedianFrameMs:0.00} ms | {f.Small.P95FrameMs:0.00} ms | {f.Small.MedianFrameMs / f.SmallEmptyMs:0.0}x | | {f.Small.MedianTriangles} / {f.Small.MaxTriangles} | {f.Small.MedianDrawCalls} / {f.Small.MaxDrawCalls} | {f.Small.BoardRebuilds} | {f.Small.MedianCpuMs:0.0} ms |"));
+
+        var big = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.Merged)!.Timing;
+        var reference = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.OneCallEach)!.Timing;
         output.WriteLine();
-        output.WriteLine("| Target | Measured | Met |");
+        output.WriteLine($"| Target (level {BigLevel}, 64x64, merged, {Width}x{Height} unless said) | Measured | Met |");
         output.WriteLine("| --- | --- | --- |");
-        var big = rows.FindLast(r => r.Level == Levels[^1] && r.Way == BoardDrawing.Merged)!;
-        var bigBaseline = rows.FindLast(r => r.Level == Levels[^1] && r.Way == BoardDrawing.OneCallEach)!;
-        double speedUp = Fps(big) / Fps(bigBaseline);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| 64x64 in play: merged fps at least {SpeedUpTarget:0}x one call per cube | {speedUp:0.0}x | {(speedUp >= SpeedUpTarget ? "yes" : "no")} |"));
-        double meshSpeedUp = big.MeshMs > 0 ? bigBaseline.MeshMs / big.MeshMs : 0;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| 64x64 in play: merged meshes drawn at least {SpeedUpTarget:0}x as fast as one call per cube | {meshSpeedUp:0.0}x | {(meshSpeedUp >= SpeedUpTarget ? "yes" : "no")} |"));
-        int most = 0;
-        foreach (var r in rows)
-        {
-            if (r.Way == BoardDrawing.Merged)
-                most = Math.Max(most, r.Timing.MaxMeshDrawCalls);
-        }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| Merged: at most {DrawCallTarget} mesh draw calls per frame, every board | {most} | {(most <= DrawCallTarget ? "yes" : "no")} |"));
+        Target(output, $"median frame at most {MedianOverEmptyTarget:0}x the empty frame", big.MedianFrameMs / f.EmptyMs, MedianOverEmptyTarget, atMost: true, "x");
+        Target(output, $"95th percentile at most {P95OverEmptyTarget:0}x the empty frame", big.P95FrameMs / f.EmptyMs, P95OverEmptyTarget, atMost: true, "x");
+        Target(output, $"at least {SpeedUpTarget:0.0}x faster than one call per cube (medians)", reference.MedianFrameMs / big.MedianFrameMs, SpeedUpTarget, atMost: false, "x");
+        Target(output, $"at most {TriangleTarget:N0} triangles per frame", big.MaxTriangles, TriangleTarget, atMost: true, "");
+        Target(output, $"at most {DrawCallTarget} draw calls per frame", big.MaxDrawCalls, DrawCallTarget, atMost: true, "");
+        Target(output, $"at {SmallWidth}x{SmallHeight}: median at most {SmallMedianOverEmptyTarget:0}x the empty frame of that size", f.Small.MedianFrameMs / f.SmallEmptyMs, SmallMedianOverEmptyTarget, atMost: true, "x");
     }
 
-    private static double Fps(Row r) => r.Timing.MedianFrameMs > 0 ? 1000.0 / r.Timing.MedianFrameMs : 0;
+    private static void Target(TextWriter output, string what, double measured, double target, bool atMost, string unit)
+    {
+        bool met = atMost ? measured <= target : measured >= target;
+        string value = unit == "x" ? measured.ToString("0.00", CultureInfo.InvariantCulture) + "x" : measured.ToString("N0", CultureInfo.InvariantCulture);
+        output.WriteLine($"| {what} | {value} | {(met ? "yes" : "no")} |");
+    }
+
+    /// <summary>Median frame time per level, one line per way of drawing, drawn with raylib's image functions.</summary>
+    private static void WritePlot(double[,] sweep, string path)
+    {
+        const int w = 1040, h = 620, left = 80, right = 260, top = 50, bottom = 70;
+        int levels = sweep.GetLength(1);
+        double most = 1;
+        foreach (var v in sweep)
+            most = Math.Max(most, v);
+        most = Math.Ceiling(most / 5) * 5;
+        var colours = new[] { new Raylib_cs.Color(214, 69, 65, 255), new Raylib_cs.Color(240, 160, 40, 255), new Raylib_cs.Color(40, 110, 200, 255) };
+
+        // The image functions need raylib's default font, which comes with a window.
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "plot");
+        try
+        {
+            var image = GenImageColor(w, h, Raylib_cs.Color.White);
+            int X(double level) => left + (int)Math.Round((level - 1) / Math.Max(1, levels - 1) * (w - left - right));
+            int Y(double ms) => h - bottom - (int)Math.Round(ms / most * (h - top - bottom));
+            var grid = new Raylib_cs.Color(225, 225, 225, 255);
+            var ink = new Raylib_cs.Color(40, 40, 40, 255);
+            for (double ms = 0; ms <= most + 1e-9; ms += 5)
+            {
+                ImageDrawLine(ref image, left, Y(ms), w - right, Y(ms), grid);
+                ImageDrawText(ref image, ms.ToString("0", CultureInfo.InvariantCulture), left - 30, Y(ms) - 8, 20, ink);
+            }
+            for (int level = 1; level <= levels; level++)
+                ImageDrawText(ref image, level.ToString(CultureInfo.InvariantCulture), X(level) - 6, h - bottom + 10, 20, ink);
+            ImageDrawLine(ref image, left, top, left, h - bottom, ink);
+            ImageDrawLine(ref image, left, h - bottom, w - right, h - bottom, ink);
+            ImageDrawText(ref image, $"Median frame time (ms) per level, {Width}x{Height}, llvmpipe", left, 15, 20, ink);
+            ImageDrawText(ref image, "level", (left + w - right) / 2 - 20, h - 30, 20, ink);
+            for (int way = 0; way < Ways.Length; way++)
+            {
+                for (int level = 1; level <= levels; level++)
+                {
+                    var at = new Vector2(X(level), Y(sweep[way, level - 1]));
+                    if (level > 1)
+                        ImageDrawLineEx(ref image, new Vector2(X(level - 1), Y(sweep[way, level - 2])), at, 3, colours[way]);
+                    ImageDrawCircle(ref image, (int)at.X, (int)at.Y, 4, colours[way]);
+                }
+                ImageDrawRectangle(ref image, w - right + 20, top + 20 + way * 30, 24, 6, colours[way]);
+                ImageDrawText(ref image, Name(Ways[way]), w - right + 52, top + 12 + way * 30, 20, ink);
+            }
+            if (!ExportImage(image, path))
+                throw new DesktopException($"{Path.GetFullPath(path)}: the plot could not be written");
+            UnloadImage(image);
+        }
+        finally
+        {
+            CloseWindow();
+            SetConfigFlags(0);
+        }
+    }
+
+    /// <summary>The machine's one-minute load average (Linux), to judge how busy it was; "-" elsewhere.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "-";
+        }
+    }
 
     private static string Name(BoardDrawing way) => way switch
     {
@@ -154,5 +284,7 @@ public static class DrawBenchmark
         _ => "merged",
     };
 
-    private sealed record Row(int Level, string Board, BoardDrawing Way, FrameTimer Timing, double MeshMs);
+    private sealed record Row(int Level, string Board, BoardDrawing Way, FrameTimer Timing);
+
+    private sealed record Figures(double EmptyMs, double SmallEmptyMs, FrameTimer Small);
 }

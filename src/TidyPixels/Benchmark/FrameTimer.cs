@@ -4,8 +4,8 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// Times the desktop host's frames when attached as its <see cref="DesktopOptions.Observer"/>: the time
-/// between frames, the step, the drawing and the meshes alone, the mesh draw calls, and the bytes the
-/// drawing allocates once play is steady. The draw benchmark reads its medians; the window tests read
+/// between frames, the step, the drawing, the draw calls and triangles, and the bytes the drawing
+/// allocates once play is steady. The draw benchmark reads its medians; the window tests read
 /// the allocations.
 /// </summary>
 public sealed class FrameTimer : IFrameObserver
@@ -19,9 +19,12 @@ public sealed class FrameTimer : IFrameObserver
     private readonly float[] _frameMs = new float[Samples];
     private readonly float[] _stepMs = new float[Samples];
     private readonly float[] _drawMs = new float[Samples];
+    private readonly float[] _cpuMs = new float[Samples];
     private readonly float[] _meshCalls = new float[Samples];
-    private readonly float[] _meshMs = new float[Samples];
+    private readonly float[] _drawCalls = new float[Samples];
+    private readonly float[] _triangles = new float[Samples];
     private long _last;
+    private TimeSpan _lastCpu;
     private long _stepStart;
     private long _drawStart;
     private long _drawEnd;
@@ -44,6 +47,15 @@ public sealed class FrameTimer : IFrameObserver
 
     public double P95FrameMs => Percentile(_frameMs, 0.95);
 
+    /// <summary>
+    /// Median processor time the whole process spent per frame, every thread counted (the GL's
+    /// rasterizer threads too), in milliseconds: the work a frame is, which a busy machine stretches
+    /// less than it stretches the time between frames.
+    /// </summary>
+    public double MedianCpuMs => Percentile(_cpuMs, 0.5);
+
+    public double P95CpuMs => Percentile(_cpuMs, 0.95);
+
     /// <summary>Median time spent stepping the game, in milliseconds.</summary>
     public double MedianStepMs => Percentile(_stepMs, 0.5);
 
@@ -55,8 +67,34 @@ public sealed class FrameTimer : IFrameObserver
 
     public int MaxMeshDrawCalls => (int)Percentile(_meshCalls, 1.0);
 
-    /// <summary>Median <see cref="FrameStats.MeshMs"/> over the timed frames (when the meshes are timed on their own).</summary>
-    public double MedianMeshMs => Percentile(_meshMs, 0.5);
+    /// <summary>Median and largest number of draw calls of any kind per timed frame.</summary>
+    public int MedianDrawCalls => (int)Percentile(_drawCalls, 0.5);
+
+    public int MaxDrawCalls => (int)Percentile(_drawCalls, 1.0);
+
+    /// <summary>Median and largest number of triangles per timed frame.</summary>
+    public int MedianTriangles => (int)Percentile(_triangles, 0.5);
+
+    public int MaxTriangles => (int)Percentile(_triangles, 1.0);
+
+    /// <summary>Adds the timed frames' times (milliseconds) to <paramref name="into"/>, to pool runs.</summary>
+    public void CopyFrameMs(List<float> into)
+    {
+        int n = Math.Min(_timed, Samples);
+        int start = _measureFrom == 0 && n > 2 * WarmUpFrames ? WarmUpFrames : 0;
+        for (int i = start; i < n; i++)
+            into.Add(_frameMs[i]);
+    }
+
+    /// <summary>The value below which a share <paramref name="q"/> of the samples lie (0.5 the median).</summary>
+    public static double Percentile(List<float> samples, double q)
+    {
+        if (samples.Count == 0)
+            return 0;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Round(q * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
 
     /// <summary>Board chunks rebuilt over the timed frames.</summary>
     public long BoardRebuilds => _rebuilds;
@@ -70,7 +108,10 @@ public sealed class FrameTimer : IFrameObserver
     public void FrameStarting()
     {
         if (_last == 0)
+        {
             _last = Stopwatch.GetTimestamp();
+            _lastCpu = Environment.CpuUsage.TotalTime;
+        }
     }
 
     public void StepStarting() => _stepStart = Stopwatch.GetTimestamp();
@@ -95,18 +136,22 @@ public sealed class FrameTimer : IFrameObserver
     public void FrameDone(FrameStats stats)
     {
         long now = Stopwatch.GetTimestamp();
+        var cpu = Environment.CpuUsage.TotalTime;
         if (_frames >= _measureFrom)
         {
             int slot = _timed % Samples;
             _frameMs[slot] = (float)Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _stepMs[slot] = (float)Stopwatch.GetElapsedTime(_stepStart, _drawStart).TotalMilliseconds;
             _drawMs[slot] = (float)Stopwatch.GetElapsedTime(_drawStart, _drawEnd).TotalMilliseconds;
+            _cpuMs[slot] = (float)(cpu - _lastCpu).TotalMilliseconds;
             _meshCalls[slot] = stats.MeshDrawCalls;
-            _meshMs[slot] = (float)stats.MeshMs;
+            _drawCalls[slot] = stats.DrawCalls;
+            _triangles[slot] = stats.Triangles;
             _rebuilds += stats.BoardRebuilds;
             _timed++;
         }
         _last = now;
+        _lastCpu = cpu;
         _frames++;
     }
 
@@ -115,12 +160,9 @@ public sealed class FrameTimer : IFrameObserver
         int n = Math.Min(_timed, Samples);
         // With every frame timed, the first ones are start-up work: leave them out.
         int start = _measureFrom == 0 && n > 2 * WarmUpFrames ? WarmUpFrames : 0;
-        if (n - start <= 0)
-            return 0;
-        var sorted = new float[n - start];
-        Array.Copy(samples, start, sorted, 0, sorted.Length);
-        Array.Sort(sorted);
-        int index = Math.Clamp((int)Math.Round(q * (sorted.Length - 1)), 0, sorted.Length - 1);
-        return sorted[index];
+        var list = new List<float>(Math.Max(0, n - start));
+        for (int i = start; i < n; i++)
+            list.Add(samples[i]);
+        return Percentile(list, q);
     }
 }

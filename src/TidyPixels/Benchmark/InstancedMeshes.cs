@@ -11,7 +11,8 @@ internal sealed class InstancedMeshes : IMeshDrawing
 
     public void Draw(Engine engine, FrameStats stats)
     {
-        _batches.Begin();
+        var camera = engine.MainCamera;
+        _batches.Begin(camera?.Transform.Position ?? System.Numerics.Vector3.Zero, SceneMeshes.PixelsAtUnit(camera));
         var renderers = engine.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -21,6 +22,8 @@ internal sealed class InstancedMeshes : IMeshDrawing
         }
         _batches.Draw(stats);
     }
+
+    public bool CoversCell(CubeGrid grid, int column, int row) => false;
 
     public void ForgetScene() => _batches.Clear();
 

@@ -26,13 +26,17 @@ internal sealed class OneCallEachMeshes : IMeshDrawing
                 if (r.Material is null || !r.IsActiveAndEnabled || (r.Material.Color.A < 1f) != (pass == 1))
                     continue;
                 _shader.Prepare(r.Material, LitShader.BevelFor(r.Shape));
-                DrawMesh(_meshes.Mesh(r.Shape), _shader.Material, _meshes.InstanceMatrix(r.Shape, r.Transform.LocalToWorld));
+                var mesh = _meshes.Mesh(r.Shape);
+                DrawMesh(mesh, _shader.Material, _meshes.InstanceMatrix(r.Shape, r.Transform.LocalToWorld));
+                stats.Triangles += mesh.TriangleCount;
                 stats.MeshDrawCalls++;
                 stats.DrawCalls++;
                 stats.MeshInstances++;
             }
         }
     }
+
+    public bool CoversCell(CubeGrid grid, int column, int row) => false;
 
     public void ForgetScene()
     {

@@ -35,68 +35,105 @@ public sealed class BoardGeometryTests : IDisposable
         return r;
     }
 
-    /// <summary>One frame of offers, as the renderer makes them: every active cube under the grid.</summary>
-    private List<bool> Frame(BoardGeometry geometry)
+    /// <summary>
+    /// One frame of offers, as the renderer makes them: every active cube under the grid, then the one
+    /// chunk that is due rebuilt. Returns which cubes the mesh drew.
+    /// </summary>
+    private List<bool> Frame(BoardGeometry geometry) => Frame(geometry, out _);
+
+    private List<bool> Frame(BoardGeometry geometry, out int rebuilt)
     {
         geometry.BeginFrame();
         var merged = new List<bool>();
         foreach (var r in _cubes)
             merged.Add(r.IsActiveAndEnabled && r.Transform.Parent == _grid.Transform && geometry.Offer(r));
         geometry.EndFrame();
+        rebuilt = geometry.NextRebuild();
+        if (rebuilt >= 0)
+            Write(geometry, rebuilt, out _, out _, out _);
         return merged;
     }
 
-    private static int[] DirtyChunks(BoardGeometry g) => Enumerable.Range(0, g.ChunkCount).Where(g.IsDirty).ToArray();
+    /// <summary>Frames until nothing is waiting to be rebuilt; returns the chunks rebuilt, in order.</summary>
+    private List<int> Settle(BoardGeometry geometry)
+    {
+        var rebuilt = new List<int>();
+        for (int f = 0; f < 10 * BoardGeometry.QuietFrames; f++)
+        {
+            Frame(geometry, out int chunk);
+            if (chunk >= 0)
+                rebuilt.Add(chunk);
+            // A new cube has to hold still for a frame before anything waits for it.
+            if (f >= 2 && Enumerable.Range(0, geometry.ChunkCount).All(c => !geometry.IsPending(c)))
+                break;
+        }
+        return rebuilt;
+    }
 
-    private static int Write(BoardGeometry g, int chunk, out Vector3[] positions, out Vector3[] normals, out Vector4[] corners)
+    private static int Write(BoardGeometry g, int chunk, out Vector3[] positions, out Vector3[] normals, out Vector4[] tangents)
     {
         int n = g.MaxFacesPerChunk * BoardGeometry.FaceVertices;
         positions = new Vector3[n];
         normals = new Vector3[n];
-        corners = new Vector4[n];
-        return g.WriteChunk(chunk, positions, normals, corners);
+        tangents = new Vector4[n];
+        return g.WriteChunk(chunk, positions, normals, tangents);
     }
 
-    private static void CleanAll(BoardGeometry g)
-    {
-        for (int c = 0; c < g.ChunkCount; c++)
-            Write(g, c, out _, out _, out _);
-    }
+    private bool Shown(BoardGeometry g, int column, int row) => g.Cells[((g.Rows - 1 - row) * g.Columns + column) * 4] != 0;
 
     [Fact]
-    public void A_cube_joins_after_holding_still_and_leaves_when_it_moves_or_is_switched_off_rebuilding_only_its_chunk()
+    public void A_cube_joins_its_chunk_once_the_chunk_is_quiet_and_a_cube_that_leaves_is_hidden_until_then()
     {
         var geometry = new BoardGeometry(_grid);
         var a = Cube(0, 0);
         var b = Cube(39, 19);
-        Assert.Equal(new[] { false, false }, Frame(geometry));
+        // Drawn on their own until their chunks have been still for a while, then one chunk a frame.
+        for (int f = 0; f < BoardGeometry.QuietFrames; f++)
+            Assert.Equal(new[] { false, false }, Frame(geometry));
+        Assert.Equal(new[] { 0, geometry.ChunkCount - 1 }, Settle(geometry));
         Assert.Equal(new[] { true, true }, Frame(geometry));
         Assert.Equal(2, geometry.RestingCubes);
-        CleanAll(geometry);
 
+        // Lifted: drawn on its own at once, its meshed cell hidden, nothing rebuilt while it moves.
+        for (int f = 0; f < 5; f++)
+        {
+            a.Transform.LocalPosition += new Vector3(0f, 0.04f, 0f);
+            Assert.Equal(new[] { false, true }, Frame(geometry, out int rebuilt));
+            Assert.Equal(-1, rebuilt);
+            Assert.True(geometry.HasHoles(0));
+            Assert.False(Shown(geometry, 0, 0));
+        }
+        // At rest up there it joins again once its chunk is quiet: one rebuild, of its chunk alone.
+        Assert.Equal(new[] { 0 }, Settle(geometry));
         Assert.Equal(new[] { true, true }, Frame(geometry));
-        Assert.Empty(DirtyChunks(geometry));
+        Assert.False(geometry.HasHoles(0));
+        Assert.True(Shown(geometry, 0, 0));
 
-        // Lifted: drawn on its own while it moves, merged again once it stops, one chunk rebuilt each time.
-        a.Transform.LocalPosition += new Vector3(0f, 0.1f, 0f);
-        Assert.Equal(new[] { false, true }, Frame(geometry));
-        Assert.Equal(new[] { 0 }, DirtyChunks(geometry));
-        CleanAll(geometry);
-        a.Transform.LocalPosition += new Vector3(0f, 0.1f, 0f);
-        Assert.Equal(new[] { false, true }, Frame(geometry));
-        Assert.Empty(DirtyChunks(geometry));
-        Assert.Equal(new[] { true, true }, Frame(geometry));
-        Assert.Equal(new[] { 0 }, DirtyChunks(geometry));
-        CleanAll(geometry);
-
-        // Switched off or taken away: it leaves the geometry even though nobody offers it any more.
+        // Switched off or taken away: hidden at once although nobody offers it any more, then dropped.
         b.GameObject.SetActive(false);
-        Frame(geometry);
-        Assert.Equal(new[] { geometry.ChunkCount - 1 }, DirtyChunks(geometry));
         a.Transform.SetParent(null);
         Frame(geometry);
         Assert.Equal(0, geometry.RestingCubes);
+        Assert.True(geometry.HasHoles(0) && geometry.HasHoles(geometry.ChunkCount - 1));
+        Assert.Equal(new[] { 0, geometry.ChunkCount - 1 }, Settle(geometry).Order());
+        Assert.False(geometry.HasHoles(0));
         Assert.Equal(0, Write(geometry, 0, out _, out _, out _));
+    }
+
+    [Fact]
+    public void Only_one_chunk_is_rebuilt_a_frame()
+    {
+        var geometry = new BoardGeometry(_grid);
+        for (int i = 0; i < 40; i += 8)
+            Cube(i, 0);
+        var counts = new List<int>();
+        for (int f = 0; f < 3 * BoardGeometry.QuietFrames; f++)
+        {
+            Frame(geometry, out int rebuilt);
+            counts.Add(rebuilt >= 0 ? 1 : 0);
+        }
+        Assert.Equal(3, counts.Sum());
+        Assert.True(Frame(geometry).All(m => m));
     }
 
     [Fact]
@@ -104,20 +141,19 @@ public sealed class BoardGeometryTests : IDisposable
     {
         var geometry = new BoardGeometry(_grid);
         var a = Cube(3, 3);
-        Frame(geometry);
-        Frame(geometry);
-        CleanAll(geometry);
+        Settle(geometry);
         _gray.Color = new Color(0.2f, 0.2f, 0.2f);
         Assert.Equal(new[] { true }, Frame(geometry));
-        Assert.Empty(DirtyChunks(geometry));
+        Assert.False(geometry.IsPending(0));
 
         var dark = new Material("Dark", new Color(0.1f, 0.1f, 0.1f));
         a.Material = dark;
         Assert.Equal(new[] { false }, Frame(geometry));
+        Assert.True(geometry.IsPending(0));
+        Settle(geometry);
         Assert.Equal(new[] { true }, Frame(geometry));
         Assert.Equal(new[] { _gray, dark }, geometry.Slots);
-        Write(geometry, 0, out _, out _, out var corners);
-        Assert.Equal(1f, corners[0].W);
+        Assert.Equal(1, geometry.Cells[((geometry.Rows - 1 - 3) * geometry.Columns + 3) * 4 + 1]);
     }
 
     public static TheoryData<string, Action<Transform>> NotOnTheGrid => new()
@@ -149,35 +185,58 @@ public sealed class BoardGeometryTests : IDisposable
         Assert.Equal(new[] { false }, Frame(geometry));
     }
 
-    [Theory]
-    [InlineData(false, 10)] // two cubes: a top and four sides each, no bottoms
-    [InlineData(true, 8)] // the two sides that face each other left out
-    public void Each_resting_cube_gets_its_top_first_and_sides_but_no_bottom(bool cullInnerSides, int faces)
+    [Fact]
+    public void A_block_of_one_shade_is_one_top_and_one_side_each_way_that_can_face_the_camera()
     {
-        var geometry = new BoardGeometry(_grid, cullInnerSides);
-        Cube(4, 5);
-        Cube(5, 5);
-        Frame(geometry);
-        Frame(geometry);
-        Assert.Equal(faces, Write(geometry, 0, out var positions, out var normals, out var corners));
-
-        var centre = _grid.Origin + new Vector3(4f, 0f, 5f);
-        var raylibCentre = new Vector3(centre.X, centre.Y, -centre.Z);
+        var geometry = new BoardGeometry(_grid);
+        // Three across, two deep.
+        for (int k = 5; k < 7; k++)
+        {
+            for (int i = 4; i < 7; i++)
+                Cube(i, k);
+        }
+        Settle(geometry);
+        int faces = Write(geometry, 0, out var positions, out var normals, out var tangents);
+        // The top, the near side (the scene's -z, raylib's +z), the right and the left; no far side, no bottom.
+        Assert.Equal(4, faces);
+        Assert.Equal(Vector3.UnitY, normals[0]);
+        Assert.Equal(new[] { -1f, 1f, 3f }, Enumerable.Range(1, faces - 1).Select(f => Vector3.Dot(normals[f * 4], new Vector3(1f, 0f, 3f))).Order());
         for (int f = 0; f < faces; f++)
         {
             int v = f * BoardGeometry.FaceVertices;
             var n = normals[v];
-            Assert.NotEqual(-Vector3.UnitY, n);
-            Assert.True(f >= 2 || n == Vector3.UnitY, $"face {f} is not a top");
             // Counter-clockwise seen from outside: the winding's normal points along the face normal.
             var wound = Vector3.Cross(positions[v + 1] - positions[v], positions[v + 2] - positions[v]);
             Assert.True(Vector3.Dot(wound, n) > 0f, $"face {f} ({n}) is wound inwards");
-            // The corners lie on the unit cube, on the face's side.
-            Assert.Equal(0.5f, Vector3.Dot(new Vector3(corners[v].X, corners[v].Y, corners[v].Z), n), 5);
+            Assert.Equal(new Vector4(0.94f, 0f, 0f, 0f), tangents[v]);
         }
-        // The first top is the first cube's, 0.47 above its centre, with its corners 0.94 apart.
-        Assert.Equal(raylibCentre.Y + 0.47f, positions[0].Y, 5);
-        Assert.Equal(0.94f, Vector3.Distance(positions[0], positions[1]), 5);
+        // The top covers the six cells edge to edge, 0.47 above the cubes' centres (the gaps are painted).
+        var xs = positions.Take(4).Select(p => p.X).ToArray();
+        var zs = positions.Take(4).Select(p => -p.Z).ToArray();
+        Assert.All(positions.Take(4), p => Assert.Equal(0.47f, p.Y, 5));
+        Assert.Equal(_grid.Origin.X + 4 - 0.5f, xs.Min(), 4);
+        Assert.Equal(_grid.Origin.X + 6 + 0.5f, xs.Max(), 4);
+        Assert.Equal(_grid.Origin.Z + 5 - 0.5f, zs.Min(), 4);
+        Assert.Equal(_grid.Origin.Z + 6 + 0.5f, zs.Max(), 4);
+    }
+
+    [Fact]
+    public void A_raised_cube_shows_its_sides_and_its_lower_neighbours_hide_theirs()
+    {
+        var geometry = new BoardGeometry(_grid);
+        Cube(4, 5);
+        var raised = Cube(5, 5);
+        Cube(6, 5);
+        raised.Transform.LocalPosition += new Vector3(0f, 0.2f, 0f);
+        Settle(geometry);
+        int faces = Write(geometry, 0, out var positions, out var normals, out _);
+        var sides = Enumerable.Range(0, faces).Where(f => normals[f * 4] != Vector3.UnitY).Select(f => (normals[f * 4], positions[f * 4].Y > 0.5f || positions[f * 4 + 2].Y > 0.5f)).ToList();
+        // Three tops; near sides: the low pair's two and the raised one's; the raised one's right and left; the row's ends.
+        Assert.Equal(3, faces - sides.Count);
+        Assert.Equal(3, sides.Count(s => s.Item1 == Vector3.UnitZ));
+        Assert.Equal(2, sides.Count(s => s.Item1 == Vector3.UnitX));
+        Assert.Equal(2, sides.Count(s => s.Item1 == -Vector3.UnitX));
+        Assert.Equal(3, sides.Count(s => s.Item2));
     }
 
     [Theory]

@@ -186,9 +186,14 @@ public sealed class DesktopHost : IDisposable
 
             bool lastFrame = _frames + 1 >= quitAfter;
             string? screenshot = lastFrame ? _options.ScreenshotPath : null;
-            bool capture = lastFrame && _captureLastFrame;
+            bool watched = _options.FrameRead is not null && _options.ReadFrameWhen?.Invoke(_engine) == true;
+            bool capture = (lastFrame && _captureLastFrame) || watched;
             observer?.DrawStarting();
-            _captured = _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot) ?? _captured;
+            var image = _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
+            if (watched && image is not null)
+                _options.FrameRead!(_engine, image);
+            if (lastFrame && image is not null)
+                _captured = image;
             observer?.DrawDone(readBack: capture || screenshot is not null);
             _renderer.EndFrame();
             observer?.FrameDone(_renderer.Stats);

@@ -76,6 +76,14 @@ public sealed record DesktopOptions
     /// <summary>Told when each frame's parts begin and end (the draw benchmark's timing); null watches nothing.</summary>
     public IFrameObserver? Observer { get; init; }
 
+    /// <summary>
+    /// Checked before each frame is drawn: true reads that frame back and hands its pixels to
+    /// <see cref="FrameRead"/> (slow: for tests that watch the picture over many frames).
+    /// </summary>
+    public Func<Engine, bool>? ReadFrameWhen { get; init; }
+
+    public Action<Engine, RenderedImage>? FrameRead { get; init; }
+
     /// <summary>How the scene's meshes are drawn, made once the window is open; null is the program's own way.</summary>
     internal Func<MeshLibrary, IMeshDrawing>? MeshDrawing { get; init; }
 }

@@ -5,13 +5,20 @@ using PMaterial = TidyPixels.Platform.Material;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// Which cubes of a <see cref="CubeGrid"/> rest on their cells, and the faces that draw them, square
-/// chunk by chunk. Every frame the renderer offers it the grid's cube renderers; a cube seen in the same
-/// place two frames running is taken into its chunk's geometry, and a cube that moves, changes material
-/// or goes away leaves it, which marks only that chunk for rebuilding. Faces are written in raylib's
-/// space (z mirrored), four corners each, counter-clockwise seen from outside, all tops first so that
-/// the sides behind them fail the depth test cheaply. Bottoms are never written: the board is seen from
-/// above. No raylib calls here, and nothing allocates after <see cref="BeginFrame"/> has sized the grid.
+/// Which cubes of a <see cref="CubeGrid"/> rest on their cells, and the light mesh that draws them,
+/// square chunk by chunk: the tops of neighbouring cubes of the same height and size merged into
+/// rectangles that cover their cells edge to edge, and side faces (on the cells' edges) only where a
+/// neighbour is missing or lower, merged along runs, never those facing away from the camera (+z in the
+/// scene) or down. The board's shader finds the cell under each pixel, takes its shade from the
+/// per-cell <see cref="Cells"/> texture and paints the gaps between the cubes, so the mesh looks like
+/// the separate cubes it stands for. Every frame the renderer offers it the grid's cube renderers. A cube in the place its chunk's
+/// mesh holds it is drawn by the mesh; any other (moving, lifted, new, of another material) is drawn on
+/// its own, and a meshed cell whose cube has gone or moved is hidden through <see cref="Cells"/> until
+/// the chunk is rebuilt. A chunk is rebuilt only once nothing in it has
+/// changed for <see cref="QuietFrames"/> frames, and only one chunk a frame, so play is never held up by
+/// a rebuild. Faces are written in raylib's space (z mirrored), four corners each, counter-clockwise
+/// seen from outside, tops first. No raylib calls here, and nothing allocates after
+/// <see cref="BeginFrame"/> has sized the grid.
 /// </summary>
 internal sealed class BoardGeometry
 {
@@ -21,29 +28,24 @@ internal sealed class BoardGeometry
     /// <summary>Corners per face.</summary>
     public const int FaceVertices = 4;
 
+    /// <summary>Frames a chunk must go unchanged before it is rebuilt (a third of a second at 60 fps).</summary>
+    public const int QuietFrames = 20;
+
+    /// <summary>The most faces per cell: a top and three sides (the side facing away is never drawn).</summary>
+    public const int FacesPerCell = 4;
+
     private const float OnCell = 1e-3f;
 
-    /// <summary>A top and four sides; bottoms are never drawn.</summary>
-    private const int Faces = 5;
-
-    private readonly bool _cullInnerSides;
     private readonly List<PMaterial> _slots = new(MaxSlots);
     private Cell[] _cells = Array.Empty<Cell>();
-    private bool[] _dirty = Array.Empty<bool>();
-    private int[] _restingInChunk = Array.Empty<int>();
+    private bool[] _pending = Array.Empty<bool>();
+    private int[] _lastChange = Array.Empty<int>();
+    private int[] _holes = Array.Empty<int>();
+    private bool[] _merged = Array.Empty<bool>();
     private int _version = -1;
     private int _frame;
 
-    /// <param name="grid">The grid whose cubes this tracks.</param>
-    /// <param name="cullInnerSides">
-    /// Leave out the side faces between two resting neighbours of the same height and size. They are
-    /// hidden except through the narrow gaps between cubes, where they then show what lies below.
-    /// </param>
-    public BoardGeometry(CubeGrid grid, bool cullInnerSides = false)
-    {
-        Grid = grid;
-        _cullInnerSides = cullInnerSides;
-    }
+    public BoardGeometry(CubeGrid grid) => Grid = grid;
 
     public CubeGrid Grid { get; }
 
@@ -63,20 +65,28 @@ internal sealed class BoardGeometry
     /// <summary>The materials of the palette, by slot; the renderer reads their colours every frame.</summary>
     public IReadOnlyList<PMaterial> Slots => _slots;
 
-    /// <summary>Cubes in the merged geometry.</summary>
+    /// <summary>Cubes drawn by the merged meshes this frame.</summary>
     public int RestingCubes { get; private set; }
 
-    /// <summary>The most faces a chunk can need: a top and four sides per cell.</summary>
-    public int MaxFacesPerChunk => ChunkSide * ChunkSide * Faces;
+    /// <summary>The most faces a chunk can need.</summary>
+    public int MaxFacesPerChunk => ChunkSide * ChunkSide * FacesPerCell;
+
+    /// <summary>
+    /// Four bytes a cell, image order (the first row is the grid's last): in the first 255 where the
+    /// mesh's cube is drawn, 0 where the mesh holds a cube that has gone or moved (a hole until the
+    /// rebuild); in the second the palette slot of the meshed cube.
+    /// </summary>
+    public byte[] Cells { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>True when <see cref="Cells"/> changed since it was last <see cref="CellsUploaded"/>.</summary>
+    public bool CellsChanged { get; private set; }
 
     /// <summary>
     /// The chunk side for a grid: at least 16, and large enough that a board of up to 285 cells a side
-    /// has at most 25 chunks, while a chunk's corners still fit 16-bit indices (57 x 57 cells have 64,980).
+    /// has at most 25 chunks, while a chunk's corners still fit 16-bit indices (57 x 57 cells, four faces
+    /// each, have 51,984).
     /// </summary>
     public static int ChunkSideFor(int columns, int rows) => Math.Clamp((Math.Max(columns, rows) + 4) / 5, 16, 57);
-
-    /// <summary>The most faces chunk <paramref name="chunk"/> can need now: five per resting cube.</summary>
-    public int MaxFaces(int chunk) => Faces * _restingInChunk[chunk];
 
     /// <summary>Starts a frame; a new grid layout (a new board) starts everything over and sizes the arrays.</summary>
     public void BeginFrame()
@@ -90,18 +100,21 @@ internal sealed class BoardGeometry
             ChunkColumns = (Columns + ChunkSide - 1) / ChunkSide;
             ChunkRows = (Rows + ChunkSide - 1) / ChunkSide;
             _cells = new Cell[Columns * Rows];
-            _dirty = new bool[ChunkCount];
-            _restingInChunk = new int[ChunkCount];
-            Array.Fill(_dirty, true);
+            _pending = new bool[ChunkCount];
+            _lastChange = new int[ChunkCount];
+            _holes = new int[ChunkCount];
+            _merged = new bool[ChunkSide * ChunkSide];
+            Cells = new byte[Columns * Rows * 4];
+            CellsChanged = true;
             _slots.Clear();
-            RestingCubes = 0;
         }
         _frame++;
+        Array.Clear(_holes);
     }
 
     /// <summary>
     /// Offers a cube renderer of the grid (active, enabled, with its material, a child of the grid's
-    /// object). True: it rests and is drawn with the merged geometry; false: draw it on its own.
+    /// object). True: the merged mesh draws it; false: draw it on its own.
     /// </summary>
     public bool Offer(MeshRenderer renderer)
     {
@@ -119,139 +132,245 @@ internal sealed class BoardGeometry
         ref var cell = ref _cells[k * Columns + i];
         if (cell.Seen == _frame && cell.Renderer != renderer)
             return false; // two cubes on one cell: the later one is drawn on its own
-        if (cell.Renderer == renderer && cell.Position == p && cell.Scale == scale.X && cell.Material == material)
-        {
-            cell.Seen = _frame;
-            if (cell.Resting)
-                return true;
-            int slot = SlotOf(material);
-            if (slot < 0)
-                return false;
-            cell.Slot = slot;
-            cell.Resting = true;
-            RestingCubes++;
-            _restingInChunk[ChunkOf(i, k)]++;
+        int slot = material == cell.Material ? cell.Slot : SlotOf(material);
+        bool still = cell.Renderer == renderer && cell.Position == p && cell.Scale == scale.X && cell.Material == material;
+        bool resting = still && slot >= 0;
+        if (resting != cell.Resting)
             Changed(i, k);
+        cell.Renderer = renderer;
+        cell.Material = material;
+        cell.Position = p;
+        cell.Scale = scale.X;
+        cell.Slot = slot;
+        cell.Seen = _frame;
+        cell.Resting = resting;
+        if (cell.InMesh && slot >= 0 && cell.MeshPosition == p && cell.MeshScale == scale.X && cell.MeshSlot == slot)
+        {
+            cell.Shown = _frame;
             return true;
         }
-
-        // Moved, new or changed: it has to hold still for a frame before it joins the geometry.
-        if (cell.Resting)
-        {
-            RestingCubes--;
-            _restingInChunk[ChunkOf(i, k)]--;
-            Changed(i, k);
-        }
-        cell = new Cell { Renderer = renderer, Material = material, Position = p, Scale = scale.X, Seen = _frame };
         return false;
     }
 
-    /// <summary>Ends the offers of a frame: cubes that were resting and were not offered have gone.</summary>
+    /// <summary>Ends the offers of a frame: cubes not offered have gone; the visibility mask is brought up to date.</summary>
     public void EndFrame()
     {
-        if (RestingCubes == 0)
-            return;
         var cells = _cells;
-        for (int n = 0; n < cells.Length; n++)
+        var visible = Cells;
+        int shown = 0;
+        for (int k = 0; k < Rows; k++)
         {
-            ref var cell = ref cells[n];
-            if (!cell.Resting || cell.Seen == _frame)
-                continue;
-            cell = default;
-            int i = n % Columns, k = n / Columns;
-            RestingCubes--;
-            _restingInChunk[ChunkOf(i, k)]--;
-            Changed(i, k);
-        }
-    }
-
-    public bool IsDirty(int chunk) => _dirty[chunk];
-
-    /// <summary>
-    /// Writes the faces of a chunk's resting cubes (positions in the grid object's space, normals, and
-    /// the corner on the unit cube with the palette slot in w) and marks it clean. Each span must hold
-    /// <see cref="MaxFacesPerChunk"/> faces. Returns the number of faces.
-    /// </summary>
-    public int WriteChunk(int chunk, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> corners)
-    {
-        _dirty[chunk] = false;
-        int i0 = chunk % ChunkColumns * ChunkSide, k0 = chunk / ChunkColumns * ChunkSide;
-        int i1 = Math.Min(i0 + ChunkSide, Columns), k1 = Math.Min(k0 + ChunkSide, Rows);
-        int faces = 0;
-        // Tops first: drawn before the sides, they hide most of them.
-        for (int face = 0; face < Faces; face++)
-        {
-            for (int k = k0; k < k1; k++)
+            int at = (Rows - 1 - k) * Columns * 4;
+            for (int i = 0; i < Columns; i++, at += 4)
             {
-                for (int i = i0; i < i1; i++)
+                ref var cell = ref cells[k * Columns + i];
+                if (cell.Renderer is not null && cell.Seen != _frame)
                 {
-                    ref readonly var cell = ref _cells[k * Columns + i];
-                    if (!cell.Resting || (face > 0 && HiddenSide(cell, i, k, face)))
-                        continue;
-                    WriteFace(faces++, face, cell, positions, normals, corners);
+                    if (cell.Resting)
+                        Changed(i, k);
+                    cell.Renderer = null;
+                    cell.Material = null;
+                    cell.Resting = false;
+                }
+                bool drawn = cell.InMesh && cell.Shown == _frame;
+                if (drawn)
+                    shown++;
+                else if (cell.InMesh)
+                    _holes[ChunkOf(i, k)]++;
+                byte b = drawn ? (byte)255 : (byte)0;
+                if (visible[at] != b)
+                {
+                    visible[at] = b;
+                    CellsChanged = true;
                 }
             }
         }
-        return faces;
+        RestingCubes = shown;
     }
 
-    private bool HiddenSide(in Cell cell, int i, int k, int face)
-    {
-        if (!_cullInnerSides)
-            return false;
-        var (di, dk) = Neighbour(face);
-        int ni = i + di, nk = k + dk;
-        if ((uint)ni >= (uint)Columns || (uint)nk >= (uint)Rows)
-            return false;
-        ref readonly var other = ref _cells[nk * Columns + ni];
-        return other.Resting && other.Scale == cell.Scale && other.Position.Y == cell.Position.Y;
-    }
+    /// <summary>True when the mesh draws the cube on cell (column, row) this frame.</summary>
+    public bool IsShown(int column, int row) =>
+        (uint)column < (uint)Columns && (uint)row < (uint)Rows && Cells[((Rows - 1 - row) * Columns + column) * 4] != 0;
 
-    private static void WriteFace(int index, int face, in Cell cell, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> corners)
+    /// <summary>The cell texture has been uploaded.</summary>
+    public void CellsUploaded() => CellsChanged = false;
+
+    /// <summary>True when the chunk's mesh holds cubes that are not drawn this frame (it needs the shader that leaves them out).</summary>
+    public bool HasHoles(int chunk) => _holes[chunk] > 0;
+
+    /// <summary>True when the chunk's cubes have changed since its mesh was written.</summary>
+    public bool IsPending(int chunk) => _pending[chunk];
+
+    /// <summary>The chunk to rebuild this frame: the one that has waited longest among those quiet for <see cref="QuietFrames"/>; -1 for none.</summary>
+    public int NextRebuild()
     {
-        var centre = new Vector3(cell.Position.X, cell.Position.Y, -cell.Position.Z);
-        var (n, u, v) = Axes(face);
-        int at = index * FaceVertices;
-        for (int c = 0; c < FaceVertices; c++)
+        int best = -1;
+        for (int c = 0; c < _pending.Length; c++)
         {
-            // (-1,-1), (1,-1), (1,1), (-1,1)
-            float su = c is 1 or 2 ? 1f : -1f;
-            float sv = c >= 2 ? 1f : -1f;
-            var local = 0.5f * (n + su * u + sv * v);
-            positions[at + c] = centre + cell.Scale * local;
-            normals[at + c] = n;
-            corners[at + c] = new Vector4(local, cell.Slot);
+            if (_pending[c] && _frame - _lastChange[c] >= QuietFrames && (best < 0 || _lastChange[c] < _lastChange[best]))
+                best = c;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Takes the chunk's resting cubes into its mesh and writes the mesh's faces (positions in the grid
+    /// object's space, normals, and in the tangent the cube's size and its centre's height). Each span must hold <see cref="MaxFacesPerChunk"/> faces. Returns the number of faces.
+    /// </summary>
+    public int WriteChunk(int chunk, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
+    {
+        _pending[chunk] = false;
+        int i0 = chunk % ChunkColumns * ChunkSide, k0 = chunk / ChunkColumns * ChunkSide;
+        int i1 = Math.Min(i0 + ChunkSide, Columns), k1 = Math.Min(k0 + ChunkSide, Rows);
+        for (int k = k0; k < k1; k++)
+        {
+            for (int i = i0; i < i1; i++)
+            {
+                ref var cell = ref _cells[k * Columns + i];
+                cell.InMesh = cell.Resting;
+                cell.MeshPosition = cell.Position;
+                cell.MeshScale = cell.Scale;
+                cell.MeshSlot = cell.Slot;
+                Cells[((Rows - 1 - k) * Columns + i) * 4 + 1] = (byte)Math.Max(cell.Slot, 0);
+            }
+        }
+        CellsChanged = true;
+        // The cubes just taken in were drawn on their own this frame and are not marked visible yet.
+        _holes[chunk]++;
+        var writer = new FaceWriter(positions, normals, tangents);
+        WriteTops(ref writer, i0, i1, k0, k1);
+        // The side towards the camera (-z in the scene) runs along a row; the sides left and right along a column.
+        for (int k = k0; k < k1; k++)
+            WriteSideRun(ref writer, i0, i1, k, di: 1, dk: 0, side: Side.Near);
+        for (int i = i0; i < i1; i++)
+        {
+            WriteSideRun(ref writer, k0, k1, i, di: 0, dk: 1, side: Side.Right);
+            WriteSideRun(ref writer, k0, k1, i, di: 0, dk: 1, side: Side.Left);
+        }
+        return writer.Faces;
+    }
+
+    /// <summary>Tops merged greedily into rectangles of cells with the same height and size, edge to edge.</summary>
+    private void WriteTops(ref FaceWriter writer, int i0, int i1, int k0, int k1)
+    {
+        int w = i1 - i0;
+        Array.Clear(_merged);
+        for (int k = k0; k < k1; k++)
+        {
+            for (int i = i0; i < i1; i++)
+            {
+                ref readonly var first = ref _cells[k * Columns + i];
+                if (!first.InMesh || _merged[(k - k0) * w + (i - i0)])
+                    continue;
+                int run = 1;
+                while (i + run < i1 && Joins(first, i + run, k) && !_merged[(k - k0) * w + (i + run - i0)])
+                    run++;
+                int rows = 1;
+                while (k + rows < k1 && RowJoins(first, i, run, k + rows, k0, i0, w))
+                    rows++;
+                for (int r = 0; r < rows; r++)
+                {
+                    for (int c = 0; c < run; c++)
+                        _merged[(k + r - k0) * w + (i + c - i0)] = true;
+                }
+                var lo = CellCentre(i, k, first);
+                var hi = CellCentre(i + run - 1, k + rows - 1, first);
+                // Raylib's z is the scene's mirrored: the rectangle's centre and its extents along x and z.
+                var centre = new Vector3((lo.X + hi.X) * 0.5f, lo.Y + first.MeshScale * 0.5f, (lo.Z + hi.Z) * 0.5f);
+                writer.Face(centre, Vector3.UnitY, Vector3.UnitZ * (rows * 0.5f), Vector3.UnitX * (run * 0.5f), first);
+            }
         }
     }
 
-    // One face per direction in raylib's space: normal n and the axes u, v with u x v = n. The corners
-    // n - u - v, n + u - v, n + u + v, n - u + v (halved) then run counter-clockwise seen from outside.
-    private static (Vector3 N, Vector3 U, Vector3 V) Axes(int face) => face switch
+    private bool RowJoins(in Cell first, int i, int run, int k, int k0, int i0, int w)
     {
-        0 => (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
-        1 => (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
-        2 => (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        3 => (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        _ => (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
-    };
+        for (int c = 0; c < run; c++)
+        {
+            if (!Joins(first, i + c, k) || _merged[(k - k0) * w + (i + c - i0)])
+                return false;
+        }
+        return true;
+    }
 
-    // The neighbour a side face looks at, in grid steps (column, row). The grid's rows run along the
-    // scene's +z, which raylib's space mirrors.
-    private static (int Di, int Dk) Neighbour(int face) => face switch
+    private bool Joins(in Cell first, int i, int k)
     {
-        1 => (1, 0),
-        2 => (-1, 0),
-        3 => (0, -1),
-        4 => (0, 1),
-        _ => (0, 0),
-    };
+        ref readonly var other = ref _cells[k * Columns + i];
+        return other.InMesh && other.MeshScale == first.MeshScale && other.MeshPosition.Y == first.MeshPosition.Y;
+    }
+
+    /// <summary>
+    /// The side faces of one direction along a row (<paramref name="di"/> = 1) or a column (<paramref name="dk"/> = 1)
+    /// of the chunk, neighbouring cells with the same height and size merged into one face.
+    /// </summary>
+    private void WriteSideRun(ref FaceWriter writer, int from, int to, int line, int di, int dk, Side side)
+    {
+        var (ni, nk) = side switch
+        {
+            Side.Near => (0, -1),
+            Side.Right => (1, 0),
+            _ => (-1, 0),
+        };
+        int start = -1;
+        for (int n = from; n <= to; n++)
+        {
+            int i = di == 1 ? n : line, k = dk == 1 ? n : line;
+            bool open = n < to && NeedsSide(i, k, ni, nk);
+            if (start >= 0 && (!open || !Joins(_cells[(dk == 1 ? start : line) * Columns + (di == 1 ? start : line)], i, k)))
+            {
+                int si = di == 1 ? start : line, sk = dk == 1 ? start : line;
+                WriteSide(ref writer, si, sk, n - start, di, dk, side);
+                start = -1;
+            }
+            if (open && start < 0)
+                start = n;
+        }
+    }
+
+    /// <summary>A meshed cube shows its side towards a neighbour that is missing, lower or of another size.</summary>
+    private bool NeedsSide(int i, int k, int ni, int nk)
+    {
+        ref readonly var cell = ref _cells[k * Columns + i];
+        if (!cell.InMesh)
+            return false;
+        int oi = i + ni, ok = k + nk;
+        if ((uint)oi >= (uint)Columns || (uint)ok >= (uint)Rows)
+            return true;
+        // The neighbour as it rests now: a chunk next door may not have taken it into its mesh yet.
+        ref readonly var other = ref _cells[ok * Columns + oi];
+        return !other.Resting || other.Scale != cell.MeshScale || other.Position.Y + other.Scale * 0.5f < cell.MeshPosition.Y + cell.MeshScale * 0.5f;
+    }
+
+    private void WriteSide(ref FaceWriter writer, int i, int k, int length, int di, int dk, Side side)
+    {
+        ref readonly var first = ref _cells[k * Columns + i];
+        float h = first.MeshScale * 0.5f;
+        var lo = CellCentre(i, k, first);
+        var hi = CellCentre(i + di * (length - 1), k + dk * (length - 1), first);
+        var mid = (lo + hi) * 0.5f;
+        float along = length * 0.5f;
+        // On the cells' edge, like the tops: the gap between the cubes is painted.
+        switch (side)
+        {
+            case Side.Near: // the scene's -z is raylib's +z
+                writer.Face(mid + new Vector3(0f, 0f, 0.5f), Vector3.UnitZ, Vector3.UnitX * along, Vector3.UnitY * h, first);
+                break;
+            case Side.Right:
+                writer.Face(mid + new Vector3(0.5f, 0f, 0f), Vector3.UnitX, Vector3.UnitY * h, Vector3.UnitZ * along, first);
+                break;
+            default:
+                writer.Face(mid - new Vector3(0.5f, 0f, 0f), -Vector3.UnitX, Vector3.UnitZ * along, Vector3.UnitY * h, first);
+                break;
+        }
+    }
+
+    /// <summary>The centre of a meshed cube on cell (i, k), in raylib's space, at the height of <paramref name="like"/>.</summary>
+    private Vector3 CellCentre(int i, int k, in Cell like) =>
+        new(Grid.Origin.X + i, like.MeshPosition.Y, -(Grid.Origin.Z + k));
 
     private void Changed(int i, int k)
     {
         MarkChunk(i, k);
-        if (!_cullInnerSides)
-            return;
-        // A neighbour's side towards this cell may now show or hide.
+        // A neighbour's side towards this cell may now show or hide, in the chunk next door too.
         MarkChunk(i - 1, k);
         MarkChunk(i + 1, k);
         MarkChunk(i, k - 1);
@@ -260,8 +379,11 @@ internal sealed class BoardGeometry
 
     private void MarkChunk(int i, int k)
     {
-        if ((uint)i < (uint)Columns && (uint)k < (uint)Rows)
-            _dirty[ChunkOf(i, k)] = true;
+        if ((uint)i >= (uint)Columns || (uint)k >= (uint)Rows)
+            return;
+        int chunk = ChunkOf(i, k);
+        _pending[chunk] = true;
+        _lastChange[chunk] = _frame;
     }
 
     private int ChunkOf(int i, int k) => k / ChunkSide * ChunkColumns + i / ChunkSide;
@@ -279,6 +401,48 @@ internal sealed class BoardGeometry
         return _slots.Count - 1;
     }
 
+    private enum Side
+    {
+        Near,
+        Right,
+        Left,
+    }
+
+    /// <summary>Writes faces one after another: centre, normal and the two half-extents with u x v = n.</summary>
+    private ref struct FaceWriter
+    {
+        private readonly Span<Vector3> _positions;
+        private readonly Span<Vector3> _normals;
+        private readonly Span<Vector4> _tangents;
+
+        public FaceWriter(Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
+        {
+            _positions = positions;
+            _normals = normals;
+            _tangents = tangents;
+            Faces = 0;
+        }
+
+        public int Faces { get; private set; }
+
+        // The corners c - u - v, c + u - v, c + u + v, c - u + v run counter-clockwise seen from outside.
+        public void Face(Vector3 centre, Vector3 n, Vector3 u, Vector3 v, in Cell cube)
+        {
+            int at = Faces * FaceVertices;
+            var tangent = new Vector4(cube.MeshScale, cube.MeshPosition.Y, 0f, 0f);
+            _positions[at] = centre - u - v;
+            _positions[at + 1] = centre + u - v;
+            _positions[at + 2] = centre + u + v;
+            _positions[at + 3] = centre - u + v;
+            for (int c = 0; c < FaceVertices; c++)
+            {
+                _normals[at + c] = n;
+                _tangents[at + c] = tangent;
+            }
+            Faces++;
+        }
+    }
+
     private struct Cell
     {
         public MeshRenderer? Renderer;
@@ -288,5 +452,10 @@ internal sealed class BoardGeometry
         public int Seen;
         public int Slot;
         public bool Resting;
+        public bool InMesh;
+        public Vector3 MeshPosition;
+        public float MeshScale;
+        public int MeshSlot;
+        public int Shown;
     }
 }

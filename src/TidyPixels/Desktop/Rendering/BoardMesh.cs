@@ -7,10 +7,10 @@ using RL = Raylib_cs;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// The resting cubes of one <see cref="CubeGrid"/> as uploaded meshes, one per chunk of the grid, each
-/// drawn in one call with the colours of the grid's materials passed as a palette. A chunk is rebuilt
-/// and re-uploaded only in a frame in which one of its cubes came to rest or left; a material's new
-/// colour needs no rebuild at all.
+/// The resting cubes of one <see cref="CubeGrid"/> as uploaded meshes, one per chunk of the grid (see
+/// <see cref="BoardGeometry"/>), each drawn in one call with the colours of the grid's materials passed
+/// as a palette, each cell's slot (and whether its cube is still there) read from a per-cell texture. At most one
+/// chunk is rebuilt a frame, once it has been quiet; a material's new colour needs no rebuild at all.
 /// </summary>
 internal sealed class BoardMesh : IDisposable
 {
@@ -19,9 +19,13 @@ internal sealed class BoardMesh : IDisposable
     private RL.Mesh[] _chunks = Array.Empty<RL.Mesh>();
     private int[] _capacity = Array.Empty<int>();
     private int[] _faces = Array.Empty<int>();
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector4[] _tangents = Array.Empty<Vector4>();
+    private Texture2D _cells;
     private int _layout = -1;
 
-    public BoardMesh(CubeGrid grid, bool cullInnerSides) => Geometry = new BoardGeometry(grid, cullInnerSides);
+    public BoardMesh(CubeGrid grid) => Geometry = new BoardGeometry(grid);
 
     public BoardGeometry Geometry { get; }
 
@@ -63,17 +67,26 @@ internal sealed class BoardMesh : IDisposable
         _chunks = new RL.Mesh[n];
         _capacity = new int[n];
         _faces = new int[n];
+        int corners = Geometry.MaxFacesPerChunk * BoardGeometry.FaceVertices;
+        _positions = new Vector3[corners];
+        _normals = new Vector3[corners];
+        _tangents = new Vector4[corners];
+        if (Geometry.Columns > 0 && Geometry.Rows > 0)
+        {
+            _cells = TextureCache.LoadRgba(Geometry.Cells, Geometry.Columns, Geometry.Rows);
+            SetTextureFilter(_cells, TextureFilter.Point);
+            SetTextureWrap(_cells, TextureWrap.Clamp);
+        }
     }
 
     /// <summary>
-    /// Rebuilds the chunks that changed and draws every chunk that holds a face, placed by the grid
-    /// object. <paramref name="material"/> carries the board shader; its palette locations are given.
+    /// Rebuilds the chunk that is due, if any, and draws every chunk that holds a face, placed by the
+    /// grid object (<paramref name="eye"/> is the camera in the scene): with <paramref name="whole"/> where all its cubes are drawn, with
+    /// <paramref name="holed"/> (which leaves hidden cells out) where some have left.
     /// </summary>
-    public void Draw(RL.Material material, int paletteLoc, int glowLoc, FrameStats stats)
+    public void Draw(BoardShader whole, BoardShader holed, Vector3 eye, FrameStats stats)
     {
         var geometry = Geometry;
-        if (geometry.RestingCubes == 0 && !AnyFaces())
-            return;
         var slots = geometry.Slots;
         for (int s = 0; s < slots.Count; s++)
         {
@@ -81,68 +94,67 @@ internal sealed class BoardMesh : IDisposable
             _palette[s] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             _glow[s] = slots[s].Emission;
         }
-        if (slots.Count > 0)
+        int due = geometry.NextRebuild();
+        if (due >= 0)
         {
-            SetShaderValueV(material.Shader, paletteLoc, _palette.AsSpan(0, slots.Count), ShaderUniformDataType.Vec4, slots.Count);
-            SetShaderValueV(material.Shader, glowLoc, _glow.AsSpan(0, slots.Count), ShaderUniformDataType.Float, slots.Count);
+            Rebuild(due);
+            stats.BoardRebuilds++;
+        }
+        if (_cells.Id != 0 && geometry.CellsChanged)
+        {
+            UpdateTexture(_cells, geometry.Cells);
+            geometry.CellsUploaded();
         }
 
-        var model = RaylibSpace.Instance(Grid.Transform.LocalToWorld);
+        var world = Grid.Transform.LocalToWorld;
+        var model = RaylibSpace.Instance(world);
+        var boardEye = Matrix4x4.Invert(world, out var toBoard) ? RaylibSpace.Point(Vector3.Transform(eye, toBoard)) : RaylibSpace.Point(eye);
+        bool wholeReady = false, holedReady = false;
         for (int chunk = 0; chunk < _chunks.Length; chunk++)
         {
-            if (geometry.IsDirty(chunk))
-            {
-                Rebuild(chunk);
-                stats.BoardRebuilds++;
-            }
             int faces = _faces[chunk];
             if (faces == 0)
                 continue;
+            bool holes = geometry.HasHoles(chunk);
+            var shader = holes ? holed : whole;
+            ref bool ready = ref holes ? ref holedReady : ref wholeReady;
+            if (!ready)
+            {
+                shader.Prepare(Grid, boardEye, _palette.AsSpan(0, slots.Count), _glow.AsSpan(0, slots.Count), _cells);
+                ready = true;
+            }
             var mesh = _chunks[chunk];
             mesh.VertexCount = faces * BoardGeometry.FaceVertices;
             mesh.TriangleCount = faces * 2;
-            DrawMesh(mesh, material, model);
+            DrawMesh(mesh, shader.Material, model);
             stats.MeshDrawCalls++;
             stats.DrawCalls++;
             stats.BoardMeshes++;
+            stats.Triangles += faces * 2;
         }
         stats.MergedCubes += geometry.RestingCubes;
     }
 
-    private bool AnyFaces()
-    {
-        for (int i = 0; i < _faces.Length; i++)
-        {
-            if (_faces[i] > 0 || Geometry.IsDirty(i))
-                return true;
-        }
-        return false;
-    }
-
     private unsafe void Rebuild(int chunk)
     {
-        int needed = Geometry.MaxFaces(chunk);
-        if (needed > _capacity[chunk])
-            Grow(chunk, needed);
-        if (_capacity[chunk] == 0)
-        {
-            Geometry.WriteChunk(chunk, default, default, default);
-            _faces[chunk] = 0;
-            return;
-        }
-        var mesh = _chunks[chunk];
-        int faces = Geometry.WriteChunk(chunk, mesh.VerticesAs<Vector3>(), mesh.NormalsAs<Vector3>(), mesh.TangentsAs<Vector4>());
+        int faces = Geometry.WriteChunk(chunk, _positions, _normals, _tangents);
         _faces[chunk] = faces;
         if (faces == 0)
             return;
+        if (faces > _capacity[chunk])
+            Grow(chunk, faces);
+        var mesh = _chunks[chunk];
         int vertices = faces * BoardGeometry.FaceVertices;
+        _positions.AsSpan(0, vertices).CopyTo(mesh.VerticesAs<Vector3>());
+        _normals.AsSpan(0, vertices).CopyTo(mesh.NormalsAs<Vector3>());
+        _tangents.AsSpan(0, vertices).CopyTo(mesh.TangentsAs<Vector4>());
         UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, mesh.Vertices, vertices * sizeof(Vector3), 0);
         UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexNormals, mesh.Normals, vertices * sizeof(Vector3), 0);
         UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexTangents, mesh.Tangents, vertices * sizeof(Vector4), 0);
     }
 
     /// <summary>
-    /// A chunk's mesh is made (or remade larger) for as many faces as its resting cubes can have. The
+    /// A chunk's mesh is made (or remade larger, twice as large at least) for as many faces as it needs. The
     /// index list never changes: face f is the corners 4f..4f+3 as two triangles.
     /// </summary>
     private void Grow(int chunk, int faces)
@@ -181,6 +193,9 @@ internal sealed class BoardMesh : IDisposable
         _chunks = Array.Empty<RL.Mesh>();
         _capacity = Array.Empty<int>();
         _faces = Array.Empty<int>();
+        if (_cells.Id != 0)
+            UnloadTexture(_cells);
+        _cells = default;
     }
 
     public void Dispose() => UnloadChunks();

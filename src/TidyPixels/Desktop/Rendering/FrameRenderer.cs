@@ -87,7 +87,7 @@ internal sealed class FrameRenderer : IDisposable
         BoardMeshes = Stats.BoardMeshes,
         MergedCubes = Stats.MergedCubes,
         BoardRebuilds = Stats.BoardRebuilds,
-        MeshMs = Stats.MeshMs,
+        Triangles = Stats.Triangles,
         Sprites = Stats.Sprites,
         ParticleEffects = Stats.ParticleEffects,
         UiElements = Stats.UiElements,

@@ -18,11 +18,8 @@ public sealed class FrameStats
     /// <summary>Board chunks rebuilt and uploaded again this frame because a cube came to rest or left.</summary>
     public int BoardRebuilds { get; internal set; }
 
-    /// <summary>
-    /// Milliseconds the scene's meshes took to draw, the renderer's own work included; measured only
-    /// when the draw benchmark times the meshes on their own (its <c>TimedMeshes</c>), 0 otherwise.
-    /// </summary>
-    public double MeshMs { get; internal set; }
+    /// <summary>Triangles sent to be drawn: the meshes', the sprites' and the particles' quads.</summary>
+    public int Triangles { get; internal set; }
 
     public int Sprites { get; internal set; }
 
@@ -43,7 +40,7 @@ public sealed class FrameStats
         BoardMeshes = 0;
         MergedCubes = 0;
         BoardRebuilds = 0;
-        MeshMs = 0;
+        Triangles = 0;
         Sprites = 0;
         ParticleEffects = 0;
         UiElements = 0;

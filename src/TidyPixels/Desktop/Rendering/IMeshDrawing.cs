@@ -11,6 +11,12 @@ internal interface IMeshDrawing : IDisposable
     /// <summary>Draws every active mesh renderer of the scene; called inside the 3D view, once a frame.</summary>
     void Draw(Engine engine, FrameStats stats);
 
+    /// <summary>
+    /// Whether the meshes drew a grid's cube on cell (column, row) this frame with nothing showing
+    /// round it (a merged board covers its cells edge to edge); false where there is a gap or no cube.
+    /// </summary>
+    bool CoversCell(CubeGrid grid, int column, int row);
+
     /// <summary>A new scene was loaded: forget what was kept for the old one's materials and boards.</summary>
     void ForgetScene();
 }

@@ -7,8 +7,9 @@ using PMaterial = TidyPixels.Platform.Material;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// Mesh renderers gathered by shape and material, each group drawn in one instanced call: the opaque
-/// groups first, then the see-through ones over them. Filled anew every frame.
+/// Mesh renderers gathered by shape, detail and material, each group drawn in one instanced call: the
+/// opaque groups first, without blending, then the see-through ones over them. A shape that has levels
+/// of detail (the rings) is drawn at the one that fits its size on screen. Filled anew every frame.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
@@ -16,6 +17,8 @@ internal sealed class MeshBatches : IDisposable
     private readonly LitShader _shader;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
+    private Vector3 _eye;
+    private float _pixelsAtUnit;
 
     public unsafe MeshBatches(MeshLibrary meshes)
     {
@@ -25,37 +28,63 @@ internal sealed class MeshBatches : IDisposable
         _shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader.Shader, "instanceTransform");
     }
 
-    /// <summary>Empties every group for a new frame (the groups and their arrays are kept).</summary>
-    public void Begin()
+    /// <summary>
+    /// Empties every group for a new frame (the groups and their arrays are kept). <paramref name="eye"/>
+    /// is the camera in the scene and <paramref name="pixelsAtUnit"/> how many pixels one unit covers one
+    /// unit in front of it.
+    /// </summary>
+    public void Begin(Vector3 eye, float pixelsAtUnit)
     {
+        _eye = eye;
+        _pixelsAtUnit = pixelsAtUnit;
         for (int i = 0; i < _order.Count; i++)
             _order[i].Count = 0;
     }
 
     public void Add(MeshRenderer r)
     {
-        var key = new BatchKey(r.Shape, r.Material);
+
+        var world = r.Transform.LocalToWorld;
+        int detail = 0;
+        if (r.Shape == MeshShape.Ring)
+        {
+            float size = new Vector3(world.M11, world.M12, world.M13).Length();
+            float distance = MathF.Max(Vector3.Distance(world.Translation, _eye), 0.01f);
+            detail = MeshLibrary.DetailFor(r.Shape, size * _pixelsAtUnit / distance);
+        }
+        var key = new BatchKey(r.Shape, detail, r.Material);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(r.Shape, r.Material);
-            _batches[key] = batch;
-            _order.Add(batch);
+            // Every detail of the shape at once: a camera that moves must not make new groups mid-play.
+            for (int d = 0; d < MeshLibrary.Details(r.Shape); d++)
+            {
+                var group = new Batch(r.Shape, d, r.Material);
+                _batches[new BatchKey(r.Shape, d, r.Material)] = group;
+                _order.Add(group);
+            }
+            batch = _batches[key];
         }
-        batch.Add(_meshes.InstanceMatrix(r.Shape, r.Transform.LocalToWorld));
+        batch.Add(_meshes.InstanceMatrix(r.Shape, world));
     }
 
-    /// <summary>Draws what was added since <see cref="Begin"/>: opaque groups, then see-through ones.</summary>
+    /// <summary>Draws what was added since <see cref="Begin"/>: opaque groups without blending, then see-through ones.</summary>
     public void Draw(FrameStats stats)
     {
         for (int pass = 0; pass < 2; pass++)
         {
+            if (pass == 0)
+                Rlgl.DisableColorBlend();
+            else
+                Rlgl.EnableColorBlend();
             for (int i = 0; i < _order.Count; i++)
             {
                 var batch = _order[i];
                 if (batch.Count == 0 || (batch.Material.Color.A < 1f) != (pass == 1))
                     continue;
                 _shader.Prepare(batch.Material, LitShader.BevelFor(batch.Shape));
-                DrawMeshInstanced(_meshes.Mesh(batch.Shape), _shader.Material, batch.Matrices, batch.Count);
+                var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
+                DrawMeshInstanced(mesh, _shader.Material, batch.Matrices, batch.Count);
+                stats.Triangles += mesh.TriangleCount * batch.Count;
                 stats.MeshDrawCalls++;
                 stats.DrawCalls++;
                 stats.MeshInstances += batch.Count;
@@ -72,17 +101,20 @@ internal sealed class MeshBatches : IDisposable
 
     public void Dispose() => _shader.Dispose();
 
-    private readonly record struct BatchKey(MeshShape Shape, PMaterial Material);
+    private readonly record struct BatchKey(MeshShape Shape, int Detail, PMaterial Material);
 
     private sealed class Batch
     {
-        public Batch(MeshShape shape, PMaterial material)
+        public Batch(MeshShape shape, int detail, PMaterial material)
         {
             Shape = shape;
+            Detail = detail;
             Material = material;
         }
 
         public MeshShape Shape { get; }
+
+        public int Detail { get; }
 
         public PMaterial Material { get; }
 

@@ -16,6 +16,14 @@ internal sealed class MeshLibrary : IDisposable
     private readonly Matrix4x4[] _fit = new Matrix4x4[Shapes.Length];
     private readonly bool[] _needsFit = new bool[Shapes.Length];
 
+    /// <summary>Rings at fewer corners for fewer pixels: (segments round, segments across), coarsest first.</summary>
+    private static readonly (int Round, int Across)[] RingDetails = { (8, 3), (12, 4), (20, 6) };
+
+    /// <summary>On-screen diameters in pixels below which a ring is drawn at the coarser details.</summary>
+    private static readonly float[] RingDetailBelow = { 24f, 64f };
+
+    private readonly RL.Mesh[] _rings = new RL.Mesh[RingDetails.Length];
+
     public MeshLibrary()
     {
         foreach (var shape in Shapes)
@@ -28,15 +36,40 @@ internal sealed class MeshLibrary : IDisposable
                 MeshShape.Cone => GenMeshCone(0.5f, 1f, 24),
                 MeshShape.Sphere => GenMeshSphere(0.5f, 12, 16),
                 MeshShape.Plane => GenMeshPlane(1f, 1f, 1, 1),
-                MeshShape.Ring => BuildRing(radialSegments: 20, sides: 6, tubeRadius: 0.1f),
+                MeshShape.Ring => BuildRing(RingDetails[^1].Round, RingDetails[^1].Across, tubeRadius: 0.1f),
                 _ => throw new InvalidOperationException($"no mesh for {shape}"),
             };
             _fit[i] = RaylibSpace.Mirror(FitToUnit(shape, GetMeshBoundingBox(_meshes[i])));
             _needsFit[i] = !_fit[i].IsIdentity;
         }
+        for (int d = 0; d < RingDetails.Length - 1; d++)
+            _rings[d] = BuildRing(RingDetails[d].Round, RingDetails[d].Across, tubeRadius: 0.1f);
+        _rings[^1] = _meshes[(int)MeshShape.Ring];
     }
 
     public RL.Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+
+    /// <summary>The mesh of a shape at a level of detail from <see cref="DetailFor"/>.</summary>
+    public RL.Mesh Mesh(MeshShape shape, int detail) => shape == MeshShape.Ring ? _rings[detail] : _meshes[(int)shape];
+
+    /// <summary>How many levels of detail a shape has.</summary>
+    public static int Details(MeshShape shape) => shape == MeshShape.Ring ? RingDetails.Length : 1;
+
+    /// <summary>
+    /// The level of detail for a shape <paramref name="pixels"/> across on screen: a target marker ten
+    /// pixels wide needs no more corners than it has pixels. Shapes with one mesh only have detail 0.
+    /// </summary>
+    public static int DetailFor(MeshShape shape, float pixels)
+    {
+        if (shape != MeshShape.Ring)
+            return 0;
+        for (int d = 0; d < RingDetailBelow.Length; d++)
+        {
+            if (pixels < RingDetailBelow[d])
+                return d;
+        }
+        return RingDetails.Length - 1;
+    }
 
     /// <summary>
     /// A ring (torus) in the x-z plane with outer diameter 1, indexed so each corner is shaded once:
@@ -137,5 +170,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         for (int i = 0; i < _meshes.Length; i++)
             UnloadMesh(_meshes[i]);
+        for (int d = 0; d < _rings.Length - 1; d++)
+            UnloadMesh(_rings[d]);
     }
 }

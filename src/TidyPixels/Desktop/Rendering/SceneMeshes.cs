@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using TidyPixels.Platform;
 using static Raylib_cs.Raylib;
@@ -11,24 +12,22 @@ namespace TidyPixels.Desktop;
 internal sealed class SceneMeshes : IMeshDrawing
 {
     private readonly MeshBatches _batches;
-    private readonly LitShader _board;
-    private readonly int _paletteLoc;
-    private readonly int _paletteEmissionLoc;
+    private readonly BoardShader _whole;
+    private readonly BoardShader _holed;
     private readonly List<BoardMesh> _boards = new();
 
     public SceneMeshes(MeshLibrary meshes)
     {
         _batches = new MeshBatches(meshes);
-        _board = new LitShader(ShaderSource.Load("board.vert.glsl", "board.frag.glsl"), perDrawEmission: false);
-        _paletteLoc = GetShaderLocation(_board.Shader, "palette");
-        _paletteEmissionLoc = GetShaderLocation(_board.Shader, "paletteEmission");
-        SetShaderValue(_board.Shader, _board.BevelLoc, LitShader.CubeBevel, ShaderUniformDataType.Float);
-        BoardMesh.WarmUp(_board.Material, _paletteLoc, _paletteEmissionLoc);
+        _whole = new BoardShader(holes: false);
+        _holed = new BoardShader(holes: true);
     }
 
     public void Draw(Engine engine, FrameStats stats)
     {
-        _batches.Begin();
+        var camera = engine.MainCamera;
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+        _batches.Begin(eye, PixelsAtUnit(camera));
         bool merge = BeginBoards(engine);
         var renderers = engine.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -45,14 +44,29 @@ internal sealed class SceneMeshes : IMeshDrawing
         // then the see-through ones over them.
         if (merge)
         {
+            // Opaque: no blending, and first, so that what lies under the board is never shaded.
+            Rlgl.DisableColorBlend();
             for (int i = 0; i < _boards.Count; i++)
             {
                 _boards[i].Geometry.EndFrame();
                 if (_boards[i].Grid.IsActiveAndEnabled)
-                    _boards[i].Draw(_board.Material, _paletteLoc, _paletteEmissionLoc, stats);
+                    _boards[i].Draw(_whole, _holed, eye, stats);
             }
         }
         _batches.Draw(stats);
+    }
+
+    public bool CoversCell(CubeGrid grid, int column, int row)
+    {
+        var board = FindBoard(grid);
+        return board is not null && board.Grid.IsActiveAndEnabled && board.Geometry.IsShown(column, row);
+    }
+
+    /// <summary>Pixels one unit covers one unit in front of the camera, for the window's height.</summary>
+    public static float PixelsAtUnit(Platform.Camera? camera)
+    {
+        float fov = camera?.FieldOfView ?? 60f;
+        return GetRenderHeight() / (2f * MathF.Tan(fov * MathF.PI / 360f));
     }
 
     public void ForgetScene()
@@ -68,7 +82,7 @@ internal sealed class SceneMeshes : IMeshDrawing
         for (int g = 0; g < grids.Count; g++)
         {
             if (FindBoard(grids[g]) is null)
-                _boards.Add(new BoardMesh(grids[g], cullInnerSides: false));
+                _boards.Add(new BoardMesh(grids[g]));
         }
         for (int i = _boards.Count - 1; i >= 0; i--)
         {
@@ -118,6 +132,7 @@ internal sealed class SceneMeshes : IMeshDrawing
     {
         DisposeBoards();
         _batches.Dispose();
-        _board.Dispose();
+        _whole.Dispose();
+        _holed.Dispose();
     }
 }

@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly ParticleRenderer _particles;
     private readonly IMeshDrawing _meshDrawing;
+    private readonly BoardCovers _covers = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private int _sceneLoads = -1;
 
@@ -47,7 +48,9 @@ internal sealed class SceneRenderer : IDisposable
             // A new scene brings new materials: forget the old batches.
             _sceneLoads = engine.Scenes.Loads;
             _meshDrawing.ForgetScene();
+            _covers.ForgetScene();
         }
+        _covers.Update(engine);
 
         var view = ToRaylibCamera(camera, nudge);
         Rlgl.DrawRenderBatchActive();
@@ -100,8 +103,10 @@ internal sealed class SceneRenderer : IDisposable
                 stats.DrawCalls++;
                 lastTexture = tex.Id;
             }
-            DrawSpriteQuad(s, tex);
+            if (!_covers.DrawCovered(s, tex, _meshDrawing, stats))
+                DrawSpriteQuad(s, tex);
             stats.Sprites++;
+            stats.Triangles += 2;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -142,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(float u, float v, Vector3 local, in Matrix4x4 world)
+    internal static void Vertex(float u, float v, Vector3 local, in Matrix4x4 world)
     {
         var p = RaylibSpace.Point(Vector3.Transform(local, world));
         Rlgl.TexCoord2f(u, v);

@@ -16,6 +16,18 @@ internal static class ShaderSource
     public static RL.Shader Load(string vertexFile, string fragmentFile) =>
         LoadShaderFromMemory(Read(vertexFile), Read(fragmentFile));
 
+    /// <summary>The same, with <c>#define</c> <paramref name="define"/> (when given) at the top of the fragment shader.</summary>
+    public static RL.Shader Load(string vertexFile, string fragmentFile, string? define)
+    {
+        var fragment = Read(fragmentFile);
+        if (define is not null)
+        {
+            int line = fragment.IndexOf('\n') + 1;
+            fragment = fragment[..line] + "#define " + define + "\n" + fragment[line..];
+        }
+        return LoadShaderFromMemory(Read(vertexFile), fragment);
+    }
+
     /// <summary>The text of a shader file with its includes filled in; a missing file is a build fault and throws.</summary>
     public static string Read(string file)
     {

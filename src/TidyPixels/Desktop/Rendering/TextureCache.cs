@@ -59,21 +59,26 @@ internal sealed class TextureCache : IDisposable
         _stale.Clear();
     }
 
-    private static unsafe Texture2D Upload(PTexture texture, bool filtered)
+    /// <summary>Uploads straight RGBA pixels, top row first, as a texture.</summary>
+    public static unsafe Texture2D LoadRgba(byte[] rgba, int width, int height)
     {
-        Texture2D gpu;
-        fixed (byte* data = texture.Rgba)
+        fixed (byte* data = rgba)
         {
             var image = new Image
             {
                 Data = data,
-                Width = texture.Width,
-                Height = texture.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu = LoadTextureFromImage(image);
+            return LoadTextureFromImage(image);
         }
+    }
+
+    private static Texture2D Upload(PTexture texture, bool filtered)
+    {
+        var gpu = LoadRgba(texture.Rgba, texture.Width, texture.Height);
         if (filtered)
         {
             GenTextureMipmaps(ref gpu);

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+using TidyPixels.Platform;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// The board chunks' shader (board.vert/frag) with its uniforms: the palette, the board's first cell
+/// and the camera, and the per-cell texture of shades (and, for the variant that leaves out cells whose
+/// cube has left, of visibility).
+/// </summary>
+internal sealed class BoardShader : IDisposable
+{
+    private readonly LitShader _lit;
+    private readonly int _paletteLoc;
+    private readonly int _glowLoc;
+    private readonly int _originLoc;
+    private readonly int _eyeLoc;
+
+    /// <param name="holes">The variant that reads the visibility texture and leaves hidden cells out.</param>
+    public unsafe BoardShader(bool holes)
+    {
+        _lit = new LitShader(ShaderSource.Load("board.vert.glsl", "board.frag.glsl", holes ? "HOLES" : null), perDrawEmission: false);
+        var shader = _lit.Shader;
+        _paletteLoc = GetShaderLocation(shader, "palette");
+        _glowLoc = GetShaderLocation(shader, "paletteEmission");
+        _originLoc = GetShaderLocation(shader, "cellOrigin");
+        _eyeLoc = GetShaderLocation(shader, "eye");
+        SetShaderValue(shader, _lit.BevelLoc, LitShader.CubeBevel, ShaderUniformDataType.Float);
+        // The cell texture goes in as a material map, which the mesh draw binds itself.
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(shader, "cells");
+        BoardMesh.WarmUp(_lit.Material, _paletteLoc, _glowLoc);
+    }
+
+    public RL.Material Material => _lit.Material;
+
+    /// <summary>Sets the uniforms for the chunks of one board; <paramref name="eye"/> is the camera in the board's raylib space.</summary>
+    public unsafe void Prepare(CubeGrid grid, Vector3 eye, Span<Vector4> palette, Span<float> glow, Texture2D cells)
+    {
+        var shader = _lit.Shader;
+        if (palette.Length > 0)
+        {
+            SetShaderValueV(shader, _paletteLoc, palette, ShaderUniformDataType.Vec4, palette.Length);
+            SetShaderValueV(shader, _glowLoc, glow, ShaderUniformDataType.Float, glow.Length);
+        }
+        SetShaderValue(shader, _originLoc, new Vector2(grid.Origin.X, grid.Origin.Z), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, _eyeLoc, eye, ShaderUniformDataType.Vec3);
+        _lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = cells;
+    }
+
+    public void Dispose() => _lit.Dispose();
+}

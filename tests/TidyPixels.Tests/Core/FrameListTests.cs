@@ -1,0 +1,105 @@
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Tests.Core;
+
+/// <summary>
+/// The frame advances only the animators that play and the followers that move, and one that stopped
+/// is advanced again as soon as it has work: played again, switched on, or given a path.
+/// </summary>
+public class FrameListTests
+{
+    private static (HeadlessHost Host, Animator Animator, List<float> Samples) OneShotAnimator()
+    {
+        Animator animator = null!;
+        var samples = new List<float>();
+        var host = TestEngine.Start(e =>
+        {
+            animator = e.Create("Pop").AddComponent<Animator>();
+            animator.AddState("Pop", new DelegateClip(0.5f, false, (_, t) => samples.Add(t)));
+        });
+        return (host, animator, samples);
+    }
+
+    [Fact]
+    public void A_finished_animator_leaves_the_frame_and_comes_back_when_played_again()
+    {
+        var (host, animator, samples) = OneShotAnimator();
+        using (host)
+        {
+            for (int i = 0; i < 6; i++)
+                host.Step();
+            Assert.True(animator.IsFinished);
+            Assert.Equal(0, host.Engine.PlayingAnimators);
+            int played = samples.Count;
+
+            animator.Play("Pop");
+            host.Step();
+            Assert.Equal(1, host.Engine.PlayingAnimators);
+            Assert.Equal(played + 1, samples.Count);
+            Assert.Equal(0f, samples[^1]);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // the animator itself switched off and on
+    [InlineData(true)] // its parent object switched off and on
+    public void A_switched_off_animator_leaves_the_frame_and_resumes_where_it_was(bool parentOff)
+    {
+        Animator animator = null!;
+        GameObject parent = null!;
+        var samples = new List<float>();
+        using var host = TestEngine.Start(e =>
+        {
+            parent = e.Create("Parent");
+            animator = e.Create("Spin", parent.Transform).AddComponent<Animator>();
+            animator.AddState("Spin", new DelegateClip(10f, true, (_, t) => samples.Add(t)));
+        });
+        host.Step();
+        host.Step();
+        if (parentOff)
+            parent.SetActive(false);
+        else
+            animator.Enabled = false;
+        host.Step();
+        host.Step();
+        Assert.Equal(0, host.Engine.PlayingAnimators);
+        int before = samples.Count;
+        if (parentOff)
+            parent.SetActive(true);
+        else
+            animator.Enabled = true;
+        host.Step();
+        Assert.Equal(1, host.Engine.PlayingAnimators);
+        Assert.Equal(before + 1, samples.Count);
+        Assert.True(samples[^1] > samples[before - 1], "it resumed from its time, it did not start over");
+    }
+
+    [Fact]
+    public void A_follower_moves_only_while_it_has_a_path_and_a_speed()
+    {
+        PathFollower follower = null!;
+        PathCurve path = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            path = e.Create("Path").AddComponent<PathCurve>();
+            path.Points = new[] { Vector3.Zero, new Vector3(0f, 10f, 0f) };
+            follower = e.Create("Cube").AddComponent<PathFollower>();
+        });
+        host.Step();
+        Assert.Equal(0, host.Engine.RunningFollowers);
+
+        follower.Path = path;
+        follower.Speed = 4f;
+        host.Step();
+        Assert.Equal(1, host.Engine.RunningFollowers);
+        Assert.Equal(1f, follower.Transform.Position.Y, 4);
+
+        follower.Speed = 0f;
+        host.Step();
+        Assert.Equal(0, host.Engine.RunningFollowers);
+        follower.Speed = 4f;
+        host.Step();
+        Assert.Equal(2f, follower.Transform.Position.Y, 4);
+    }
+}
