@@ -3,6 +3,7 @@ using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
 using TidyPixels.Tests.Play;
+using Xunit.Abstractions;
 
 namespace TidyPixels.Tests.Desktop;
 
@@ -102,8 +103,13 @@ public sealed class GameFrame : IDisposable
 public sealed class GameWindowTests : IClassFixture<GameFrame>
 {
     private readonly GameFrame _frame;
+    private readonly ITestOutputHelper _output;
 
-    public GameWindowTests(GameFrame frame) => _frame = frame;
+    public GameWindowTests(GameFrame frame, ITestOutputHelper output)
+    {
+        _frame = frame;
+        _output = output;
+    }
 
     [WindowFact]
     public void The_first_quarter_s_cubes_are_drawn_where_the_engine_puts_them_lit_and_gray()
