@@ -107,21 +107,16 @@ public sealed class HiddenPictureTests : IDisposable
             e => GameSetup.Register(e), StartupScene.Name, frames);
     }
 
-    [Fact]
+    [WindowFact]
     public void No_magenta_shows_while_the_cubes_grow_in_nor_at_the_start_menu()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
-            return;
-        }
         int watched = 0, built = 0;
         var seen = new List<string>();
         // Nobody plays: the level opens, its cubes grow in, and the start menu waits.
         Play(120, autoplay: false, _ => true, (e, image) =>
         {
             watched++;
-            if (LevelGenerator.Instance is { IsBuilt: true })
+            if (e.Managers.Find<LevelGenerator>() is { IsBuilt: true })
                 built++;
             int magenta = CountMagenta(image);
             if (magenta > 0)
@@ -132,19 +127,14 @@ public sealed class HiddenPictureTests : IDisposable
         Assert.True(seen.Count == 0, string.Join("; ", seen));
     }
 
-    [Fact]
+    [WindowFact]
     public void Magenta_shows_in_the_cleared_cells_and_everywhere_after_the_reveal()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("no display (DISPLAY is not set): window test not run; use xvfb-run");
-            return;
-        }
         int cleared = -1, clearedMagenta = -1, heldMagenta = -1, revealFrames = 0, revealed = -1;
         Play(6000, autoplay: true,
             e =>
             {
-                var level = LevelGenerator.Instance;
+                var level = e.Managers.Find<LevelGenerator>();
                 if (level is not { IsBuilt: true })
                     return false;
                 if (cleared < 0 && level.BlowedCubes >= 12)
@@ -155,7 +145,7 @@ public sealed class HiddenPictureTests : IDisposable
             },
             (e, image) =>
             {
-                var level = LevelGenerator.Instance;
+                var level = e.Managers.Get<LevelGenerator>();
                 if (cleared < 0)
                     (cleared, clearedMagenta, heldMagenta) = LookAtCells(e, level, image);
                 else
