@@ -39,6 +39,7 @@ public static class GameRunner
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
+        var end = new AutoplayEnd(options.Levels);
         var desktop = new DesktopOptions
         {
             // The folder the session checked, so the window's fonts and sounds come from the same place as the levels.
@@ -53,7 +54,7 @@ public static class GameRunner
             FixedFrameTime = options.Screenshot is null ? null : 1f / 60f,
             BeforeStep = options.Autoplay ? e => (player ??= new AutoPlayer(e, finger)).BeforeFrame() : null,
             AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
-            QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
+            QuitWhen = options.Autoplay ? e => end.Reached(e, player) : null,
         };
         // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.
         DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => GameSetup.Register(e, session.SceneOptions), StartupScene.Name);
