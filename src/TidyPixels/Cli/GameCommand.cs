@@ -45,7 +45,8 @@ public static class GameCommand
         {
             Description = "Replay level N: it neither pays into nor moves your saved progress",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, min: 0),
+            // Levels count from 1, as the save does: a level 0 would play the first picture as "Level 0".
+            CustomParser = r => ParseInt(r, min: 1),
         };
         var image = new Option<string?>("--image") { Description = "Play a PNG or JPEG picture as a level", HelpName = "PATH" };
         var check = new Option<string?>("--check-levels")
