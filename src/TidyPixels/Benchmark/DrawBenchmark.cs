@@ -46,7 +46,8 @@ public static class DrawBenchmark
     public const int DrawCallTarget = 50;
     public const double SmallMedianOverEmptyTarget = 2.0;
 
-    private const int BigLevel = 16;
+    // The first 64 x 64 board of the bundled levels (pancakes): the largest the game ships.
+    private const int BigLevel = 98;
     private static readonly int[] Levels = { 1, 12, BigLevel };
     private static readonly BoardDrawing[] Ways = { BoardDrawing.OneCallEach, BoardDrawing.Instanced, BoardDrawing.Merged };
 

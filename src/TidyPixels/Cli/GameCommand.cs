@@ -45,7 +45,8 @@ public static class GameCommand
         {
             Description = "Replay level N: it neither pays into nor moves your saved progress",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, min: 0),
+            // Levels count from 1, as the save does: a level 0 would play the first picture as "Level 0".
+            CustomParser = r => ParseInt(r, min: 1),
         };
         var image = new Option<string?>("--image") { Description = "Play a PNG or JPEG picture as a level", HelpName = "PATH" };
         var check = new Option<string?>("--check-levels")
@@ -75,7 +76,7 @@ public static class GameCommand
         var frames = new Option<int?>("--frames") { Description = "With --screenshot: the frame to save (default 120)", HelpName = "N", CustomParser = r => ParseInt(r, min: 1) };
         var benchDraw = new Option<bool>("--bench-draw")
         {
-            Description = "Measure the drawing: levels 1, 12 and 16 played in a 1080x1920 window with no frame cap, the board " +
+            Description = "Measure the drawing: levels 1, 12 and 98 (64 x 64) played in a 1080x1920 window with no frame cap, the board " +
                           "drawn merged, instanced and one call per cube; prints a table of frame times and draw calls",
         };
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
@@ -16,7 +17,7 @@ public static class GameRunner
             if (options.BenchDraw)
                 return DrawBenchmark.Run(options, output);
             using var session = GameSession.Open(options, output, error);
-            return options.Headless ? HeadlessRun.Run(session, options, output, error) : RunWindow(session, options);
+            return options.Headless ? HeadlessRun.Run(session, options, output, error) : RunWindow(session, options, error);
         }
         catch (Exception e) when (e is ContentException or DesktopException)
         {
@@ -35,11 +36,12 @@ public static class GameRunner
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(GameSession session, GameOptions options)
+    private static int RunWindow(GameSession session, GameOptions options, TextWriter error)
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
         GameRun? run = null;
+        var end = new AutoplayEnd(options.Levels);
         var desktop = new DesktopOptions
         {
             // The folder the session checked, so the window's fonts and sounds come from the same place as the levels.
@@ -54,11 +56,18 @@ public static class GameRunner
             FixedFrameTime = options.Screenshot is null ? null : 1f / 60f,
             BeforeStep = options.Autoplay ? e => (player ??= new AutoPlayer(e, finger)).BeforeFrame() : null,
             AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
-            QuitWhen = options.Autoplay ? _ => player is not null && player.LevelsCompleted >= options.Levels : null,
+            QuitWhen = options.Autoplay ? e => end.Reached(e, player) : null,
             FileDropped = path => run?.DropPicture(path),
         };
         // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.
-        DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => run = GameSetup.Install(e, session.SceneOptions), StartupScene.Name);
+        var result = DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => run = GameSetup.Install(e, session.SceneOptions), StartupScene.Name);
+        if (options.Screenshot is { } shot && result.Frames < desktop.QuitAfterFrames)
+        {
+            // The game ended first (the demo was through, or the player quit): no frame was saved.
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"tidy-pixels: {Path.GetFullPath(shot)}: not saved, the game ended at frame {result.Frames}, before frame {desktop.QuitAfterFrames}"));
+            return 1;
+        }
         return 0;
     }
 }

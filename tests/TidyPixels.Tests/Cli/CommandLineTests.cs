@@ -18,6 +18,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--level", "x")]
     [InlineData("--level", "-3")]
+    [InlineData("--level", "0", "--headless", "--autoplay", "--max-seconds", "1")]
     [InlineData("--levels", "0", "--autoplay")]
     [InlineData("--max-seconds", "soon")]
     [InlineData("--bogus")]

@@ -217,6 +217,19 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         Assert.Single(log, l => l.StartsWith(own + ": has no ", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void A_screenshot_of_a_frame_the_game_never_reaches_is_said_and_fails()
+    {
+        // The demo is through with level 1 long before frame 100000.
+        string shot = Path.Combine(_folder.Path, "late.png");
+        var run = Program("", "--data-dir", Data, "--content-dir", LevelsOnlyContent(), "--autoplay", "--screenshot", shot, "--frames", "100000");
+        Assert.Equal(1, run.Exit);
+        Assert.False(File.Exists(shot));
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith($"tidy-pixels: {shot}: not saved, the game ended at frame ", line);
+        Assert.EndsWith(", before frame 100000", line);
+    }
+
     /// <summary>A content folder holding level 1 and nothing else (no fonts, no sounds).</summary>
     private string LevelsOnlyContent()
     {
