@@ -78,18 +78,18 @@ public static class DrawBenchmark
         var (_, small) = Measure(content, BigLevel, BoardDrawing.Merged, seed, SmallWidth, SmallHeight, StartFrame, TimedFrames);
         Empty(content, SmallWidth, SmallHeight).CopyFrameMs(smallEmpty);
 
-        int count = LevelCatalog.Count(new FileResources(content));
-        var sweep = new double[Ways.Length, count];
-        for (int level = 1; level <= count; level++)
+        var sampled = SweepLevels(LevelCatalog.Count(new FileResources(content)));
+        var sweep = new double[Ways.Length, sampled.Length];
+        for (int i = 0; i < sampled.Length; i++)
         {
             for (int w = 0; w < Ways.Length; w++)
-                sweep[w, level - 1] = Measure(content, level, Ways[w], seed, Width, Height, SweepStartFrame, SweepFrames).Timing.MedianFrameMs;
+                sweep[w, i] = Measure(content, sampled[i], Ways[w], seed, Width, Height, SweepStartFrame, SweepFrames).Timing.MedianFrameMs;
         }
 
         output.WriteLine();
         var figures = new Figures(FrameTimer.Percentile(empty, 0.5), FrameTimer.Percentile(smallEmpty, 0.5), small);
         WriteTables(rows, figures, output);
-        WritePlot(sweep, PlotFile);
+        WritePlot(sweep, sampled, PlotFile);
         output.WriteLine();
         output.WriteLine($"Frame time per level plotted to {Path.GetFullPath(PlotFile)}");
         return 0;
@@ -210,8 +210,23 @@ public static class DrawBenchmark
         output.WriteLine($"| {what} | {value} | {(met ? "yes" : "no")} |");
     }
 
-    /// <summary>Median frame time per level, one line per way of drawing, drawn with raylib's image functions.</summary>
-    private static void WritePlot(double[,] sweep, string path)
+    /// <summary>
+    /// The levels the sweep plays: every one of a small content folder, and about twenty spread over a
+    /// large one (the first, the last and evenly between), so the run stays within minutes.
+    /// </summary>
+    private static int[] SweepLevels(int count)
+    {
+        const int most = 20;
+        if (count <= most)
+            return Enumerable.Range(1, count).ToArray();
+        var levels = new SortedSet<int>();
+        for (int i = 0; i < most; i++)
+            levels.Add(1 + (int)Math.Round(i * (count - 1) / (double)(most - 1)));
+        return levels.ToArray();
+    }
+
+    /// <summary>Median frame time per level played, one line per way of drawing, drawn with raylib's image functions.</summary>
+    private static void WritePlot(double[,] sweep, int[] sampled, string path)
     {
         const int w = 1040, h = 620, left = 80, right = 260, top = 50, bottom = 70;
         int levels = sweep.GetLength(1);
@@ -237,7 +252,7 @@ public static class DrawBenchmark
                 ImageDrawText(ref image, ms.ToString("0", CultureInfo.InvariantCulture), left - 30, Y(ms) - 8, 20, ink);
             }
             for (int level = 1; level <= levels; level++)
-                ImageDrawText(ref image, level.ToString(CultureInfo.InvariantCulture), X(level) - 6, h - bottom + 10, 20, ink);
+                ImageDrawText(ref image, sampled[level - 1].ToString(CultureInfo.InvariantCulture), X(level) - 6, h - bottom + 10, 20, ink);
             ImageDrawLine(ref image, left, top, left, h - bottom, ink);
             ImageDrawLine(ref image, left, h - bottom, w - right, h - bottom, ink);
             ImageDrawText(ref image, $"Median frame time (ms) per level, {Width}x{Height}, llvmpipe", left, 15, 20, ink);
