@@ -31,8 +31,7 @@ public static class WindowSettings
             return (DefaultWidth, DefaultHeight);
         try
         {
-            var bytes = SmallFile.ReadAtMost(path, MaxFileBytes + 1);
-            if (bytes.Length > MaxFileBytes)
+            if (ReadSmall(path) is not { } bytes)
             {
                 log.Write($"{path}: larger than {MaxFileBytes} bytes; using {DefaultWidth} x {DefaultHeight}");
                 return (DefaultWidth, DefaultHeight);
@@ -73,9 +72,7 @@ public static class WindowSettings
         {
             if (!File.Exists(path))
                 return false;
-            // The same small regular file Load reads: a pipe or a flood there never blocks the start.
-            var bytes = SmallFile.ReadAtMost(path, MaxFileBytes + 1);
-            if (bytes.Length > MaxFileBytes)
+            if (ReadSmall(path) is not { } bytes)
                 return false;
             using var doc = JsonDocument.Parse(bytes);
             return doc.RootElement.ValueKind == JsonValueKind.Object &&
@@ -122,6 +119,16 @@ public static class WindowSettings
             return (width, height);
         double scale = Math.Min((double)monitorWidth / width, (double)monitorHeight / height);
         return (Math.Clamp((int)(width * scale), 1, monitorWidth), Math.Clamp((int)(height * scale), 1, monitorHeight));
+    }
+
+    /// <summary>
+    /// The file's bytes when it is a regular file of at most <see cref="MaxFileBytes"/>, null when larger;
+    /// a pipe, device or folder there is refused (an IOException) before it is opened, so it never blocks.
+    /// </summary>
+    private static byte[]? ReadSmall(string path)
+    {
+        var bytes = SmallFile.ReadAtMost(path, MaxFileBytes + 1);
+        return bytes.Length > MaxFileBytes ? null : bytes;
     }
 
     private static bool IsPlausible(int side) => side >= MinSide && side <= MaxSide;
