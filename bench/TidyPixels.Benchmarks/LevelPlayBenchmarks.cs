@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -8,8 +9,8 @@ using BenchmarkDotNet.Running;
 namespace TidyPixels.Benchmarks;
 
 /// <summary>
-/// A whole level played headless by the built-in player: bundled levels 12 (32x32) and 16 (64x64), from
-/// the start-up scene to the finish screen. The extra column gives game seconds per wall second.
+/// A whole level played headless by the built-in player: bundled levels 12 (32x32), 16 (16x24) and 98
+/// (64x64), from the start-up scene to the finish screen. The extra column gives game seconds per wall second.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
@@ -23,8 +24,11 @@ public class LevelPlayBenchmarks
     [Benchmark]
     public double Level16() => LevelPlay.PlayBundled(16).GameSeconds;
 
-    /// <summary>The bundled level a benchmark method of this class plays.</summary>
-    public static int LevelOf(string method) => method == nameof(Level16) ? 16 : 12;
+    [Benchmark]
+    public double Level98() => LevelPlay.PlayBundled(98).GameSeconds;
+
+    /// <summary>The bundled level a benchmark method of this class plays ("Level98" plays 98).</summary>
+    public static int LevelOf(string method) => int.Parse(method.AsSpan("Level".Length), CultureInfo.InvariantCulture);
 
     private sealed class Columns : ManualConfig
     {
@@ -66,7 +70,7 @@ public sealed class GameSpeedColumn : IColumn
         if (stats is null || stats.Mean <= 0)
             return null;
         int level = LevelPlayBenchmarks.LevelOf(benchmarkCase.Descriptor.WorkloadMethod.Name);
-        return LevelPlay.GameSecondsOf(level) / (stats.Mean / 1e9);
+        return LevelPlay.Of(level).GameSeconds / (stats.Mean / 1e9);
     }
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
 namespace TidyPixels.Benchmarks;
@@ -20,7 +22,7 @@ public static class Program
         }
 
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly)
-            .Run(args.Length == 0 ? new[] { "--filter", "*" } : args)
+            .Run(args.Length == 0 ? new[] { "--filter", "*" } : args, GameRuntime())
             .ToList();
         // A Debug build or a filter that matches nothing runs no benchmark and would still exit 0.
         if (summaries.Count == 0 || summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)))
@@ -33,6 +35,17 @@ public static class Program
     }
 
     private const string PeakWorkingSetSwitch = "--peak-working-set";
+
+    /// <summary>
+    /// The runtime as the game runs: every method compiled once, fully optimised, and no profile-guided
+    /// recompiling (the game's project sets both). BenchmarkDotNet's own runner projects do not take
+    /// these from this project, so every job is given them as the runtime's switches; otherwise a
+    /// level played ten times still ran partly in the quick first compilation, a figure no player sees.
+    /// </summary>
+    private static IConfig GameRuntime() =>
+        DefaultConfig.Instance.AddJob(Job.Default
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJit", "0"), new EnvironmentVariable("DOTNET_TieredPGO", "0"))
+            .AsMutator());
 
     /// <summary>Plays a 64x64 level in a process of its own, so that the figure is the level's and not the benchmarks'.</summary>
     private static long? MeasurePeakWorkingSet()

@@ -4,7 +4,7 @@ using TidyPixels.Game;
 namespace TidyPixels.Benchmarks;
 
 /// <summary>
-/// Quick looks without BenchmarkDotNet, for work on a hot path: "level" plays levels 12 and 16 a dozen times each;
+/// Quick looks without BenchmarkDotNet, for work on a hot path: "level" plays levels 12, 16 and 98 a dozen times each;
 /// "frames" plays a 64x64 board to the finish and names every frame past the first thousand that
 /// allocates; with no word it prints the cost and allocation of play every 300 frames.
 /// </summary>
@@ -12,12 +12,12 @@ internal static class Quick
 {
     public static void Run(string what)
     {
-        foreach (int bundled in new[] { 12, 16 })
+        foreach (int bundled in LevelPlay.Bundled)
         {
             for (int i = 0; i < (what == "level" ? 12 : 3); i++)
             {
-                var (game, wall) = LevelPlay.PlayBundled(bundled);
-                Console.WriteLine($"level {bundled}: {game:0.0} game s in {wall * 1000:0} ms = {game / wall:0}x real time");
+                var play = LevelPlay.PlayBundled(bundled);
+                Console.WriteLine($"level {bundled} ({play.Board}): {play.GameSeconds:0.0} game s in {play.WallSeconds * 1000:0} ms = {play.GameSeconds / play.WallSeconds:0}x real time");
             }
         }
         if (what == "level")

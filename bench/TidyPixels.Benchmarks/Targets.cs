@@ -51,13 +51,14 @@ internal static class Targets
             rows.Add(("Broad phase speed-up over all pairs, 16,384", Ratio(ratio), "at least 20x", Met(ratio >= 20)));
         }
 
-        foreach (var (method, number, board) in new[] { (nameof(LevelPlayBenchmarks.Level12), 12, "32x32"), (nameof(LevelPlayBenchmarks.Level16), 16, "64x64") })
+        foreach (int number in LevelPlay.Bundled)
         {
-            var level = Find(summaries, nameof(LevelPlayBenchmarks), method, null);
+            var level = Find(summaries, nameof(LevelPlayBenchmarks), $"Level{number}", null);
             if (level is null || GameSpeedColumn.Speed(FindSummary(summaries, level), level.BenchmarkCase) is not { } speed)
                 continue;
-            rows.Add(($"Level {number} ({board}) played headless: wall time", Time(level), "-", "-"));
-            rows.Add(($"Level {number} ({board}) played headless: game s per wall s", $"{speed:0}x ({LevelPlay.GameSecondsOf(number):0.0} game s)", "at least 1000x", Met(speed >= 1000)));
+            var play = LevelPlay.Of(number);
+            rows.Add(($"Level {number} ({play.Board}) played headless: wall time", Time(level), "-", "-"));
+            rows.Add(($"Level {number} ({play.Board}) played headless: game s per wall s", $"{speed:0}x ({play.GameSeconds:0.0} game s)", "at least 1000x", Met(speed >= 1000)));
         }
 
         rows.Add(("Peak working set, 64x64 level played to the finish",
