@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace TidyPixels.Platform;
 
@@ -23,8 +24,15 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The local angles read back: those last set, brought into [0, 360) only when read (a spinning cube
+    // sets them every frame and nothing reads them), or worked out from the rotation when it was set
+    // some other way. _eulerSet holds the angles last set while the rotation is still made from them,
+    // so that setting the same angles again (the tube's model, each frame) changes nothing.
     private Vector3 _localEulerHint;
-    private bool _eulerHintValid = true;
+    private EulerHint _eulerHint = EulerHint.Normalized;
+    private Vector3 _eulerSet;
+    private bool _eulerSetValid;
 
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -114,11 +122,15 @@ public sealed class Transform
         _cursor = null;
     }
 
+    // A value set again bit for bit leaves the placement as it was: nothing below it needs to know.
+    // (Equality of floats would take -0 for 0, and the two can give different results further on.)
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            if (SameBits(value, _localPosition))
+                return;
             _localPosition = value;
             MarkDirty();
         }
@@ -129,8 +141,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            // The angles read back come from the rotation now, even when it is the same one.
+            _eulerHint = EulerHint.None;
+            _eulerSetValid = false;
+            if (SameBits(value, _localRotation))
+                return;
             _localRotation = value;
-            _eulerHintValid = false;
             MarkDirty();
         }
     }
@@ -140,18 +156,22 @@ public sealed class Transform
     {
         get
         {
-            if (!_eulerHintValid)
-            {
+            if (_eulerHint == EulerHint.None)
                 _localEulerHint = Platform.EulerAngles.FromQuaternion(_localRotation);
-                _eulerHintValid = true;
-            }
+            else if (_eulerHint == EulerHint.AsSet)
+                _localEulerHint = Platform.EulerAngles.Normalize(_localEulerHint);
+            _eulerHint = EulerHint.Normalized;
             return _localEulerHint;
         }
         set
         {
+            if (_eulerSetValid && SameBits(value, _eulerSet))
+                return;
             _localRotation = Platform.EulerAngles.ToQuaternion(value);
-            _localEulerHint = Platform.EulerAngles.Normalize(value);
-            _eulerHintValid = true;
+            _localEulerHint = value;
+            _eulerHint = EulerHint.AsSet;
+            _eulerSet = value;
+            _eulerSetValid = true;
             MarkDirty();
         }
     }
@@ -161,9 +181,30 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (SameBits(value, _localScale))
+                return;
             _localScale = value;
             MarkDirty();
         }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsUInt32(), b.AsVector128().AsUInt32());
+
+    /// <summary>What <see cref="_localEulerHint"/> holds.</summary>
+    private enum EulerHint : byte
+    {
+        /// <summary>Nothing: the angles are to be worked out from the rotation.</summary>
+        None,
+
+        /// <summary>The angles as last set, not yet brought into [0, 360).</summary>
+        AsSet,
+
+        /// <summary>The angles as read back.</summary>
+        Normalized,
     }
 
     /// <summary>Local-to-world matrix (row-vector convention, as System.Numerics uses).</summary>
@@ -291,7 +332,8 @@ public sealed class Transform
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
-            _eulerHintValid = false;
+            _eulerHint = EulerHint.None;
+            _eulerSetValid = false;
         }
         MarkDirty(force: true);
         GameObject.OnParentChanged();

@@ -426,6 +426,38 @@ public class TransformTests
         AssertNear(new Vector3(0, -1, 0), cam.Transform.Forward);
     }
 
+    [Fact]
+    public void A_placement_set_again_bit_for_bit_is_kept_and_any_other_value_is_taken()
+    {
+        using var e = NewEngine();
+        var parent = e.Create("parent");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        var o = e.Create("o");
+
+        // -0 equals 0 as a number, but it is another value, which later sums can tell apart.
+        o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        o.Transform.LocalPosition = new Vector3(-0f, 1f, 0f);
+        Assert.True(float.IsNegative(o.Transform.LocalPosition.X));
+        o.Transform.LocalScale = new Vector3(-0f, 1f, 1f);
+        Assert.True(float.IsNegative(o.Transform.LocalScale.X));
+        o.Transform.LocalScale = Vector3.One;
+
+        // The same angles set again after the rotation was changed another way turn the object back.
+        o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var turned = o.Transform.LocalRotation;
+        o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal(turned, o.Transform.LocalRotation);
+        o.Transform.LocalRotation = Quaternion.Identity;
+        AssertNear(Vector3.Zero, o.Transform.LocalEulerAngles);
+        o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal(turned, o.Transform.LocalRotation);
+        AssertNear(new Vector3(0, 90, 0), o.Transform.LocalEulerAngles);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        AssertNear(new Vector3(0, 45, 0), o.Transform.LocalEulerAngles);
+        o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(new Vector3(0, 135, 0), o.Transform.EulerAngles);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         for (int i = 0; i < 3; i++)
