@@ -238,29 +238,28 @@ public sealed class AutoPlayer
 
     private static bool IsTaken(GameObject cube) => cube.GetComponent<BoardCube>() is { Sucked: true };
 
+    /// <summary>The quarter's target nearest <paramref name="from"/>; of two as near, the one first in reading order.</summary>
     private static GameObject? NearestTarget(LevelGenerator level, Vector3 from)
     {
-        GameObject? best = null;
+        BoardCube? best = null;
         float bestDistance = float.MaxValue;
-        var q = level.CurrentState;
-        int rows = level.Height / 2 + 1, columns = level.Width / 2 + 1;
-        for (int r = 0; r < rows; r++)
+        var (r0, r1, c0, c1) = new BoardLayout(level.Width, level.Height).Region(level.CurrentState);
+        var targets = level.Targets;
+        for (int i = 0; i < targets.Count; i++)
         {
-            for (int c = 0; c < columns; c++)
+            var info = targets[i];
+            var cube = info.GameObject;
+            if (info.Row < r0 || info.Row >= r1 || info.Column < c0 || info.Column >= c1 || cube.Tag != LevelGenerator.TargetTag || info.Sucked)
+                continue;
+            var p = cube.Transform.LocalPosition;
+            float d = (p.X - from.X) * (p.X - from.X) + (p.Z - from.Z) * (p.Z - from.Z);
+            if (d < bestDistance || (best is not null && d == bestDistance && (info.Row, info.Column).CompareTo((best.Row, best.Column)) < 0))
             {
-                var cube = level.CubeInQuarter(q, r, c);
-                if (cube is null || cube.Tag != LevelGenerator.TargetTag || IsTaken(cube))
-                    continue;
-                var p = cube.Transform.LocalPosition;
-                float d = (p.X - from.X) * (p.X - from.X) + (p.Z - from.Z) * (p.Z - from.Z);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = cube;
-                }
+                bestDistance = d;
+                best = info;
             }
         }
-        return best;
+        return best?.GameObject;
     }
 
     private bool OnScreen(UIElement element)

@@ -15,6 +15,9 @@ public sealed class BoardCube : Component
     /// <summary>The cube's running lift, so that the tube can stop it when it takes the cube.</summary>
     internal RoutineHandle Lift { get; set; }
 
+    /// <summary>Where the cube stands in the board's list of targets, or -1 when it is not there.</summary>
+    internal int TargetSlot { get; set; } = -1;
+
     /// <summary>The target marker: the cube's first child.</summary>
     public GameObject Marker => Transform.GetChild(0).GameObject;
 

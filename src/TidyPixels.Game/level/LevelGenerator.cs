@@ -81,6 +81,12 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     private int _currentBlowedCubesCount;
     private int _lastActiveCubesNumber = -1;
 
+    // The cubes that carry the target tag, kept as the tag is given and taken away: those not yet
+    // taken, and those taken that are still switched on (flying up the tube). The tube and the
+    // built-in player look through these each frame instead of every cell of the quarter.
+    private readonly List<BoardCube> _targets = new();
+    private readonly List<BoardCube> _taken = new();
+
     /// <summary>The quarter being played; set and advanced only by the game manager.</summary>
     public QuarterState CurrentState;
 
@@ -113,6 +119,47 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     public GameObject? CubeInQuarter(QuarterState q, int row, int column) => _cubesQuarters[(int)q, row, column];
 
     public GameObject? CubeAt(int row, int column) => _pictureCubesArray[row, column];
+
+    /// <summary>The cubes that carry the target tag and have not been taken, in no set order.</summary>
+    public IReadOnlyList<BoardCube> Targets => _targets;
+
+    /// <summary>
+    /// The taken cubes that carry the target tag and are still switched on, in no set order. A taken
+    /// cube once switched off leaves the list: nothing switches it on again (only a build takes cubes
+    /// from the pool, and it gives them a place on the board afresh).
+    /// </summary>
+    public IReadOnlyList<BoardCube> TakenStillOn()
+    {
+        int kept = 0;
+        for (int i = 0; i < _taken.Count; i++)
+        {
+            var info = _taken[i];
+            if (info.GameObject.ActiveSelf && !info.GameObject.IsDestroyed)
+                _taken[kept++] = info;
+        }
+        _taken.RemoveRange(kept, _taken.Count - kept);
+        return _taken;
+    }
+
+    private void AddTarget(BoardCube info)
+    {
+        if (info.TargetSlot >= 0)
+            return;
+        info.TargetSlot = _targets.Count;
+        _targets.Add(info);
+    }
+
+    private void RemoveTarget(BoardCube info)
+    {
+        int slot = info.TargetSlot;
+        if (slot < 0)
+            return;
+        var last = _targets[^1];
+        _targets[slot] = last;
+        last.TargetSlot = slot;
+        _targets.RemoveAt(_targets.Count - 1);
+        info.TargetSlot = -1;
+    }
 
     /// <summary>
     /// The board-space box of a quarter's cube middles (x and z; y is the board's): where the working
@@ -214,6 +261,8 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     private void SpawnLevelCubes(BoardLayout layout)
     {
         var container = _parts.CubeContainer.Transform;
+        _targets.Clear();
+        _taken.Clear();
         for (int r = 0; r < Height; r++)
         {
             for (int c = 0; c < Width; c++)
@@ -226,6 +275,8 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.Row = r;
                 info.Column = c;
                 info.Sucked = false;
+                info.TargetSlot = -1;
+                cube.Tag = GameObject.Untagged;
                 info.Symbol.GameObject.SetActive(false);
                 _pictureCubesArray[r, c] = cube;
                 _totalCubesCount++;
@@ -360,6 +411,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                     cube.Transform.LocalPosition = new Vector3(p.X, 0f, p.Z);
                     cube.Transform.EulerAngles = Vector3.Zero;
                     cube.Tag = GameObject.Untagged;
+                    RemoveTarget(info);
                 }
             }
         }
@@ -376,6 +428,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 if (info.Sucked)
                     continue;
                 cube.Tag = TargetTag;
+                AddTarget(info);
                 info.Marker.SetActive(true);
                 ShowSymbol(info, n, aid);
                 var to = cube.Transform.LocalPosition + new Vector3(0f, LiftHeight, 0f);
@@ -423,6 +476,9 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         if (info is null || info.Sucked)
             return false;
         info.Sucked = true;
+        RemoveTarget(info);
+        if (cube.Tag == TargetTag)
+            _taken.Add(info);
         StopRoutine(info.Lift);
         info.Lift = RoutineHandle.None;
         return true;

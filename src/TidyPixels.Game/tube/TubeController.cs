@@ -271,41 +271,49 @@ public sealed class TubeController : Manager<TubeController>
         var level = LevelGenerator.Instance;
         if (!level.IsBuilt || _finished || level.LastActiveColor < 0)
             return false;
-        var camera = _parts.ViewCamera;
-        var screen = Engine.Pointer.ScreenSize;
+        var view = _parts.ViewCamera.ViewOn(Engine.Pointer.ScreenSize);
         var model = _parts.TubeModel.Transform;
-        var mouth = camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen);
-        var top = camera.WorldToScreen(model.TransformPoint(new Vector3(0f, _parts.HoseLength, 0f)), screen);
-        var side = camera.WorldToScreen(model.TransformPoint(new Vector3(0.75f, 0f, 0f)), screen);
+        var mouth = view.ToScreen(model.TransformPoint(Vector3.Zero));
+        var top = view.ToScreen(model.TransformPoint(new Vector3(0f, _parts.HoseLength, 0f)));
+        var side = view.ToScreen(model.TransformPoint(new Vector3(0.75f, 0f, 0f)));
         if (mouth is not { } m || top is not { } t || side is not { } sd)
             return false;
-        float radius = Vector2.Distance(m, sd);
-        var here = Transform.Position;
-        float reach = _footprint;
+        var hose = new HoseOnScreen(m, t, Vector2.Distance(m, sd), Transform.Position, _footprint);
         var q = level.CurrentState;
         if ((int)q > (int)QuarterState.RightBottom)
             return false;
-        var layout = new BoardLayout(level.Width, level.Height);
-        var (r0, r1, c0, c1) = layout.Region(q);
-        for (int r = r0; r < r1; r++)
+        // The cubes of the quarter that carry the target tag: those still to take, and those taken
+        // and still on their way up the tube.
+        var region = new BoardLayout(level.Width, level.Height).Region(q);
+        return hose.Hides(level.Targets, region, view) || hose.Hides(level.TakenStillOn(), region, view);
+    }
+
+    /// <summary>The hose as the camera sees it: a band round the line from its mouth to its top.</summary>
+    private readonly record struct HoseOnScreen(Vector2 Mouth, Vector2 Top, float Radius, Vector3 Here, float Reach)
+    {
+        /// <summary>Whether any of <paramref name="cubes"/> within the quarter's cells lies under the band.</summary>
+        public bool Hides(IReadOnlyList<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
         {
-            for (int c = c0; c < c1; c++)
+            for (int i = 0; i < cubes.Count; i++)
             {
-                var cube = level.CubeAt(r, c);
-                if (cube is null || cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
+                var info = cubes[i];
+                if (info.Row < region.Row0 || info.Row >= region.RowEnd || info.Column < region.Col0 || info.Column >= region.ColEnd)
+                    continue;
+                var cube = info.GameObject;
+                if (cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
                     continue;
                 // The cubes in the footprint are being taken: it is the ones beyond that the hose hides.
                 var at = cube.Transform.Position;
-                float dx = at.X - here.X, dz = at.Z - here.Z;
-                if (dx * dx + dz * dz <= reach * reach)
+                float dx = at.X - Here.X, dz = at.Z - Here.Z;
+                if (dx * dx + dz * dz <= Reach * Reach)
                     continue;
-                if (camera.WorldToScreen(at, screen) is not { } p)
+                if (view.ToScreen(at) is not { } p)
                     continue;
-                if (DistanceToSegment(p, m, t) < radius)
+                if (DistanceToSegment(p, Mouth, Top) < Radius)
                     return true;
             }
+            return false;
         }
-        return false;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -47,17 +47,50 @@ public sealed class Camera : Component
     /// The screen pixel (from the bottom-left) at which a world point is seen on a screen of
     /// <paramref name="screenSize"/> pixels; null when it is behind the camera.
     /// </summary>
-    public Vector2? WorldToScreen(Vector3 world, Vector2 screenSize)
+    public Vector2? WorldToScreen(Vector3 world, Vector2 screenSize) => ViewOn(screenSize).ToScreen(world);
+
+    /// <summary>
+    /// The camera's placement and lens as they are now, for a screen of <paramref name="screenSize"/>
+    /// pixels: taken once to see where many points lie (the tube looking over a quarter's cubes).
+    /// </summary>
+    public ScreenView ViewOn(Vector2 screenSize)
     {
         var t = Transform;
-        var rel = world - t.Position;
-        float z = Vector3.Dot(rel, t.Forward);
+        return new ScreenView(t.Position, t.Forward, t.Right, t.Up, MathF.Tan(FieldOfView * MathF.PI / 360f), screenSize);
+    }
+}
+
+/// <summary>A camera's view onto a screen, fixed when taken (see <see cref="Camera.ViewOn"/>).</summary>
+public readonly struct ScreenView
+{
+    private readonly Vector3 _position;
+    private readonly Vector3 _forward;
+    private readonly Vector3 _right;
+    private readonly Vector3 _up;
+    private readonly float _tan;
+    private readonly float _aspect;
+    private readonly Vector2 _screenSize;
+
+    internal ScreenView(Vector3 position, Vector3 forward, Vector3 right, Vector3 up, float tan, Vector2 screenSize)
+    {
+        _position = position;
+        _forward = forward;
+        _right = right;
+        _up = up;
+        _tan = tan;
+        _aspect = screenSize.X / screenSize.Y;
+        _screenSize = screenSize;
+    }
+
+    /// <summary>The screen pixel (from the bottom-left) at which a world point is seen; null when it is behind the camera.</summary>
+    public Vector2? ToScreen(Vector3 world)
+    {
+        var rel = world - _position;
+        float z = Vector3.Dot(rel, _forward);
         if (z <= 0f)
             return null;
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float aspect = screenSize.X / screenSize.Y;
-        float nx = Vector3.Dot(rel, t.Right) / (z * tan * aspect);
-        float ny = Vector3.Dot(rel, t.Up) / (z * tan);
-        return new Vector2((nx + 1f) * 0.5f * screenSize.X, (ny + 1f) * 0.5f * screenSize.Y);
+        float nx = Vector3.Dot(rel, _right) / (z * _tan * _aspect);
+        float ny = Vector3.Dot(rel, _up) / (z * _tan);
+        return new Vector2((nx + 1f) * 0.5f * _screenSize.X, (ny + 1f) * 0.5f * _screenSize.Y);
     }
 }

@@ -56,6 +56,57 @@ public class PaletteAndTargetsTests
     }
 
     [Fact]
+    public void The_boards_lists_of_targets_follow_the_tag_through_picks_takes_and_switching_off()
+    {
+        using var game = Playing();
+        var level = game.Get<LevelGenerator>();
+        // What the lists stand for, read off every cell of the board.
+        HashSet<GameObject> Scan(bool taken)
+        {
+            var found = new HashSet<GameObject>();
+            for (int r = 0; r < level.Height; r++)
+            {
+                for (int c = 0; c < level.Width; c++)
+                {
+                    if (level.CubeAt(r, c) is { } cube && cube.Tag == LevelGenerator.TargetTag
+                        && cube.Require<BoardCube>().Sucked == taken && (!taken || cube.ActiveSelf))
+                        found.Add(cube);
+                }
+            }
+            return found;
+        }
+        void AssertListsMatch()
+        {
+            Assert.Equal(Scan(taken: false), level.Targets.Select(t => t.GameObject).ToHashSet());
+            Assert.Equal(level.Targets.Count, level.Targets.Distinct().Count());
+            Assert.Equal(Scan(taken: true), level.TakenStillOn().Select(t => t.GameObject).ToHashSet());
+        }
+
+        var column = Enumerable.Range(0, 4).Select(r => level.CubeInQuarter(QuarterState.LeftBottom, r, 0)!).ToArray();
+        AssertListsMatch();
+        Assert.Empty(level.Targets);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
+        AssertListsMatch();
+        Assert.Equal(4, level.Targets.Count);
+
+        // Taken, a cube keeps its tag while it flies, and leaves both lists once switched off.
+        game.Call(() => level.TakeCube(column[1]));
+        AssertListsMatch();
+        Assert.Equal(3, level.Targets.Count);
+        Assert.Contains(level.TakenStillOn(), t => t.GameObject == column[1]);
+        game.Call(() => game.Get<UI>().ClickOnColorButton(1));
+        game.Step();
+        AssertListsMatch();
+        Assert.DoesNotContain(level.Targets, t => column.Contains(t.GameObject));
+        column[1].SetActive(false);
+        AssertListsMatch();
+        Assert.Empty(level.TakenStillOn());
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
+        AssertListsMatch();
+        Assert.Equal(3, level.Targets.Count);
+    }
+
+    [Fact]
     public void With_no_press_the_palette_picks_a_shown_colour_by_itself_after_four_seconds()
     {
         using var game = Playing(seed: 5);
