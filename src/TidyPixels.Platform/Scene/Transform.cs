@@ -34,9 +34,14 @@ public sealed class Transform
     private Vector3 _eulerSet;
     private bool _eulerSetValid;
 
+    // The world matrix and the world rotation, each worked out when first asked for after a move: a
+    // cube carried up the tube needs its matrix every frame, its world rotation hardly ever. A child
+    // has either up to date only while its parent has it too, so a walk that marks them out of date
+    // can stop at the first object that has both out of date.
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private bool _rotationDirty = true;
 
     // The inverse of _localToWorld, worked out when first asked for after a move: every child set by
     // its world position needs it (the tube's dozens of followers, each frame).
@@ -239,7 +244,11 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            if (_rotationDirty)
+            {
+                _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
@@ -343,11 +352,12 @@ public sealed class Transform
 
     private void MarkDirty(bool force = false)
     {
-        // A dirty transform has only dirty descendants, so the walk can stop at the first dirty one.
-        if (_dirty && !force)
+        if (_dirty && _rotationDirty && !force)
             return;
+        if (!_dirty || force)
+            Collider?.OnMoved();
         _dirty = true;
-        Collider?.OnMoved();
+        _rotationDirty = true;
         for (var child = _firstChild; child is not null; child = child._nextSibling)
             child.MarkDirty();
     }
@@ -356,20 +366,29 @@ public sealed class Transform
     {
         if (!_dirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-        if (Parent is null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * Parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-        }
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
+        _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
         _dirty = false;
         _inverseDirty = true;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, as one matrix: the rotation's rows scaled and the
+    /// position below them. The same to the bit as multiplying the three matrices out (a test holds
+    /// it), with two matrix products fewer: adding 0 gives the +0 that the products with the zero
+    /// entries leave where a row has -0. A value that is not finite goes the long way, which spreads it as
+    /// the products do.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        if (!float.IsFinite(scale.X + scale.Y + scale.Z + position.X + position.Y + position.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
+            return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.X = m.X * scale.X + Vector4.Zero;
+        m.Y = m.Y * scale.Y + Vector4.Zero;
+        m.Z = m.Z * scale.Z + Vector4.Zero;
+        m.W = new Vector4(position, 1f) + Vector4.Zero;
+        return m;
     }
 
     internal void RemoveChildOnDestroy(Transform child)

@@ -458,6 +458,53 @@ public class TransformTests
         AssertNear(new Vector3(0, 135, 0), o.Transform.EulerAngles);
     }
 
+    [Fact]
+    public void A_world_rotation_or_matrix_read_alone_follows_every_later_move_of_a_parent()
+    {
+        using var e = NewEngine();
+        var root = e.Create("root");
+        var mid = e.Create("mid", root.Transform);
+        var leaf = e.Create("leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // The rotation alone is read, the matrix is not, and then the other way round.
+        AssertNear(Vector3.Zero, leaf.Transform.EulerAngles);
+        root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(new Vector3(0, 90, 0), leaf.Transform.EulerAngles);
+        AssertNear(new Vector3(1, 0, 0), leaf.Transform.Position);
+        mid.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(new Vector3(0, 0, -1), leaf.Transform.Position);
+        AssertNear(new Vector3(0, 180, 0), leaf.Transform.EulerAngles);
+    }
+
+    [Fact]
+    public void The_local_matrix_is_the_product_of_scale_rotation_and_translation_to_the_bit()
+    {
+        // Zeros of either sign, ones, cube sizes, tiny and huge values, and values that are not finite:
+        // where the product leaves +0 for a -0 or spreads a NaN, so must the short way.
+        float[] values = { 0f, -0f, 1f, -1f, 0.5f, -0.94f, 1e-30f, -1e-30f, 3e38f, float.PositiveInfinity, float.NaN };
+        var random = new Random(11);
+        float Pick() => random.Next(3) == 0 ? values[random.Next(values.Length)] : (float)(random.NextDouble() * 20 - 10);
+        for (int i = 0; i < 20000; i++)
+        {
+            var scale = new Vector3(Pick(), Pick(), Pick());
+            var position = new Vector3(Pick(), Pick(), Pick());
+            var rotation = (i % 3) switch
+            {
+                0 => Quaternion.Normalize(new Quaternion(Pick(), Pick(), Pick(), Pick())),
+                1 => new Quaternion(values[random.Next(2)], values[random.Next(2)], values[random.Next(2)], values[random.Next(4)]),
+                _ => EulerAngles.ToQuaternion(new Vector3(Pick(), Pick(), Pick()) * 36f),
+            };
+            var product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            var local = Platform.Transform.LocalMatrix(scale, rotation, position);
+            for (int k = 0; k < 16; k++)
+            {
+                if (BitConverter.SingleToInt32Bits(product[k / 4, k % 4]) != BitConverter.SingleToInt32Bits(local[k / 4, k % 4]))
+                    Assert.Fail($"scale {scale}, rotation {rotation}, position {position}: M{k / 4 + 1}{k % 4 + 1} is {local[k / 4, k % 4]}, the product gives {product[k / 4, k % 4]}");
+            }
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         for (int i = 0; i < 3; i++)
