@@ -244,10 +244,8 @@ public sealed class AutoPlayer
         BoardCube? best = null;
         float bestDistance = float.MaxValue;
         var (r0, r1, c0, c1) = new BoardLayout(level.Width, level.Height).Region(level.CurrentState);
-        var targets = level.Targets;
-        for (int i = 0; i < targets.Count; i++)
+        foreach (var info in level.Targets)
         {
-            var info = targets[i];
             var cube = info.GameObject;
             if (info.Row < r0 || info.Row >= r1 || info.Column < c0 || info.Column >= c1 || cube.Tag != LevelGenerator.TargetTag || info.Sucked)
                 continue;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TidyPixels.Platform;
 
 namespace TidyPixels.Game;
@@ -120,15 +121,15 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 
     public GameObject? CubeAt(int row, int column) => _pictureCubesArray[row, column];
 
-    /// <summary>The cubes that carry the target tag and have not been taken, in no set order.</summary>
-    public IReadOnlyList<BoardCube> Targets => _targets;
+    /// <summary>The cubes that carry the target tag and have not been taken, in no set order; valid until the board changes.</summary>
+    public ReadOnlySpan<BoardCube> Targets => CollectionsMarshal.AsSpan(_targets);
 
     /// <summary>
     /// The taken cubes that carry the target tag and are still switched on, in no set order. A taken
     /// cube once switched off leaves the list: nothing switches it on again (only a build takes cubes
     /// from the pool, and it gives them a place on the board afresh).
     /// </summary>
-    public IReadOnlyList<BoardCube> TakenStillOn()
+    public ReadOnlySpan<BoardCube> TakenStillOn()
     {
         int kept = 0;
         for (int i = 0; i < _taken.Count; i++)
@@ -138,7 +139,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 _taken[kept++] = info;
         }
         _taken.RemoveRange(kept, _taken.Count - kept);
-        return _taken;
+        return CollectionsMarshal.AsSpan(_taken);
     }
 
     private void AddTarget(BoardCube info)

@@ -292,11 +292,10 @@ public sealed class TubeController : Manager<TubeController>
     private readonly record struct HoseOnScreen(Vector2 Mouth, Vector2 Top, float Radius, Vector3 Here, float Reach)
     {
         /// <summary>Whether any of <paramref name="cubes"/> within the quarter's cells lies under the band.</summary>
-        public bool Hides(IReadOnlyList<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
+        public bool Hides(ReadOnlySpan<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
         {
-            for (int i = 0; i < cubes.Count; i++)
+            foreach (var info in cubes)
             {
-                var info = cubes[i];
                 if (info.Row < region.Row0 || info.Row >= region.RowEnd || info.Column < region.Col0 || info.Column >= region.ColEnd)
                     continue;
                 var cube = info.GameObject;

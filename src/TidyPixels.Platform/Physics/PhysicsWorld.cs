@@ -19,6 +19,12 @@ public sealed class PhysicsWorld
     private readonly Stack<List<SphereCollider>> _freeLists = new();
     private int _colliders;
 
+    // The box of every cell that has held a collider since the grid was cleared: a trigger's search
+    // skips the rows of cells beyond it, which never hold anything (a board's cubes fill one layer of
+    // cells, so most of a tube's search went up and down through empty ones).
+    private int _minX = int.MaxValue, _minY = int.MaxValue, _minZ = int.MaxValue;
+    private int _maxX = int.MinValue, _maxY = int.MinValue, _maxZ = int.MinValue;
+
     public int ColliderCount => _colliders;
 
     internal void Add(SphereCollider c)
@@ -65,12 +71,16 @@ public sealed class PhysicsWorld
                 RemoveFromCell(c);
                 continue;
             }
-            long key = KeyOf(c.WorldCenter);
+            var at = c.WorldCenter;
+            long key = KeyOf(at);
             if (key == c.CellKey)
                 continue;
             RemoveFromCell(c);
             if (!_cells.TryGetValue(key, out var list))
+            {
                 _cells[key] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<SphereCollider>();
+                Grow(at);
+            }
             c.CellKey = key;
             c.CellIndex = list.Count;
             list.Add(c);
@@ -96,7 +106,7 @@ public sealed class PhysicsWorld
         Matrix4x4 toLocal = default;
         if (trigger.Shape == TriggerShape.Sphere)
         {
-            float r = trigger.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            float r = SphereRadius(trigger, scale);
             reach = new Vector3(r);
         }
         else
@@ -106,13 +116,15 @@ public sealed class PhysicsWorld
             float r = h.Length();
             reach = new Vector3(r);
         }
+        var volume = new Volume(trigger, center, toLocal, scale);
 
-        // The largest collider radius is small (cubes); one extra cell of margin covers it.
+        // The largest collider radius is small (cubes); one extra cell of margin covers it. Cells
+        // outside the box that ever held a collider are empty and are not looked up.
         var min = center - reach;
         var max = center + reach;
-        int x0 = Cell(min.X) - 1, x1 = Cell(max.X) + 1;
-        int y0 = Cell(min.Y) - 1, y1 = Cell(max.Y) + 1;
-        int z0 = Cell(min.Z) - 1, z1 = Cell(max.Z) + 1;
+        int x0 = Math.Max(Cell(min.X) - 1, _minX), x1 = Math.Min(Cell(max.X) + 1, _maxX);
+        int y0 = Math.Max(Cell(min.Y) - 1, _minY), y1 = Math.Min(Cell(max.Y) + 1, _maxY);
+        int z0 = Math.Max(Cell(min.Z) - 1, _minZ), z1 = Math.Min(Cell(max.Z) + 1, _maxZ);
         _entered.Clear();
         for (int x = x0; x <= x1; x++)
         {
@@ -127,7 +139,7 @@ public sealed class PhysicsWorld
                         var c = list[i];
                         if (!c.IsActiveAndEnabled || c.GameObject == trigger.GameObject)
                             continue;
-                        if (!Overlaps(trigger, center, toLocal, c))
+                        if (!volume.Overlaps(c))
                             continue;
                         trigger.Touching.Add(c);
                         if (!trigger.Inside.Contains(c))
@@ -160,34 +172,42 @@ public sealed class PhysicsWorld
         Matrix4x4 toLocal = default;
         if (trigger.Shape == TriggerShape.Box)
             Matrix4x4.Invert(tf.LocalToWorld, out toLocal);
+        var volume = new Volume(trigger, center, toLocal, tf.LossyScale);
         int n = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsActiveAndEnabled && c.GameObject != trigger.GameObject && Overlaps(trigger, center, toLocal, c))
+            if (c.IsActiveAndEnabled && c.GameObject != trigger.GameObject && volume.Overlaps(c))
                 n++;
         }
         return n;
     }
 
-    private static bool Overlaps(TriggerVolume trigger, Vector3 center, Matrix4x4 toLocal, SphereCollider c)
-    {
-        var p = c.WorldCenter;
-        float r = c.WorldRadius;
-        if (trigger.Shape == TriggerShape.Sphere)
-        {
-            var s = trigger.Transform.LossyScale;
-            float tr = trigger.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            float d = tr + r;
-            return Vector3.DistanceSquared(p, center) <= d * d;
-        }
+    private static float SphereRadius(TriggerVolume trigger, Vector3 scale) =>
+        trigger.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
 
-        // Box: test in the trigger's own space, growing the box by the sphere's radius in local units.
-        var local = Vector3.Transform(p, toLocal) - trigger.Center;
-        var sc = Vector3.Abs(trigger.Transform.LossyScale);
-        var h = trigger.HalfExtents;
-        var gap = (local - Vector3.Clamp(local, -h, h)) * sc;
-        return gap.LengthSquared() <= r * r;
+    /// <summary>A trigger as placed for one step: its middle, its world-to-local matrix (a box) and its scale, worked out once for every collider it is tested against.</summary>
+    private readonly struct Volume(TriggerVolume trigger, Vector3 center, Matrix4x4 toLocal, Vector3 scale)
+    {
+        private readonly Vector3 _scale = Vector3.Abs(scale);
+        private readonly float _radius = SphereRadius(trigger, scale);
+
+        public bool Overlaps(SphereCollider c)
+        {
+            var p = c.WorldCenter;
+            float r = c.WorldRadius;
+            if (trigger.Shape == TriggerShape.Sphere)
+            {
+                float d = _radius + r;
+                return Vector3.DistanceSquared(p, center) <= d * d;
+            }
+
+            // Box: test in the trigger's own space, growing the box by the sphere's radius in local units.
+            var local = Vector3.Transform(p, toLocal) - trigger.Center;
+            var h = trigger.HalfExtents;
+            var gap = (local - Vector3.Clamp(local, -h, h)) * _scale;
+            return gap.LengthSquared() <= r * r;
+        }
     }
 
     private void RemoveFromCell(SphereCollider c)
@@ -218,6 +238,16 @@ public sealed class PhysicsWorld
         _moved.Clear();
         _triggers.Clear();
         _colliders = 0;
+        (_minX, _minY, _minZ) = (int.MaxValue, int.MaxValue, int.MaxValue);
+        (_maxX, _maxY, _maxZ) = (int.MinValue, int.MinValue, int.MinValue);
+    }
+
+    private void Grow(Vector3 p)
+    {
+        int x = Cell(p.X), y = Cell(p.Y), z = Cell(p.Z);
+        (_minX, _maxX) = (Math.Min(_minX, x), Math.Max(_maxX, x));
+        (_minY, _maxY) = (Math.Min(_minY, y), Math.Max(_maxY, y));
+        (_minZ, _maxZ) = (Math.Min(_minZ, z), Math.Max(_maxZ, z));
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);

@@ -11,6 +11,9 @@ public sealed class ObjectPool
     private readonly Engine _engine;
     private readonly Dictionary<Prefab, Stack<Pooled>> _idle = new();
     private readonly List<(GameObject Obj, double Due)> _returns = new();
+
+    // The soonest of the waiting returns: until it comes due none is, and the frame need not look.
+    private double _soonest = double.PositiveInfinity;
     private readonly Dictionary<Prefab, (Vector3 Pos, Quaternion Rot, Vector3 Scale)> _placements = new();
 
     internal ObjectPool(Engine engine) => _engine = engine;
@@ -54,31 +57,39 @@ public sealed class ObjectPool
             ReturnNow(obj);
             return;
         }
-        _returns.Add((obj, _engine.Clock.Time + delay));
+        double due = _engine.Clock.Time + delay;
+        _returns.Add((obj, due));
+        _soonest = Math.Min(_soonest, due);
     }
 
     internal void RunDue()
     {
+        if (!_engine.Clock.HasPassed(_soonest))
+            return;
         // Due returns go back in the order they were asked for; the rest keep their order. A return
         // can ask for another one, which lands past the end and waits for its own time.
         int kept = 0;
+        double soonest = double.PositiveInfinity;
         for (int i = 0; i < _returns.Count; i++)
         {
             var entry = _returns[i];
             if (!_engine.Clock.HasPassed(entry.Due))
             {
                 _returns[kept++] = entry;
+                soonest = Math.Min(soonest, entry.Due);
                 continue;
             }
             ReturnNow(entry.Obj);
         }
         _returns.RemoveRange(kept, _returns.Count - kept);
+        _soonest = soonest;
     }
 
     internal void Clear()
     {
         _idle.Clear();
         _returns.Clear();
+        _soonest = double.PositiveInfinity;
         _placements.Clear();
         Created = 0;
     }

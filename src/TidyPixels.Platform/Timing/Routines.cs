@@ -10,6 +10,9 @@ public sealed class Routines
     private long _nextId = 1;
     private int _running;
 
+    // Routines ended since the list was last compacted: with none, compacting would change nothing.
+    private int _ended;
+
     internal Routines(Clock clock) => _clock = clock;
 
     /// <summary>Routines started and not yet over.</summary>
@@ -92,6 +95,9 @@ public sealed class Routines
 
     private void Compact()
     {
+        if (_ended == 0)
+            return;
+        _ended = 0;
         int kept = 0;
         for (int i = 0; i < _slots.Count; i++)
         {
@@ -139,6 +145,7 @@ public sealed class Routines
         if (s.Done)
             return;
         s.Done = true;
+        _ended++;
         _byId.Remove(s.Id);
         s.Host.GameObject.HostedRoutines--;
         s.Routine.OnFinished();

@@ -322,6 +322,14 @@ public class TriggerAndPoolTests
             Assert.Equal(host.Engine.Physics.CountTouchingAllPairs(trigger, colliders), trigger.Inside.Count);
             Assert.True(trigger.Inside.Count > 0);
         }
+
+        // Colliders that rise into cells where none has been, and the trigger over them there.
+        for (int i = 0; i < 3; i++)
+            colliders[i].Transform.LocalPosition = new Vector3(i, 9, 0);
+        trigger.Transform.LocalPosition = colliders[1].Transform.Position;
+        host.Step();
+        Assert.Equal(3, trigger.Inside.Count);
+        Assert.Equal(host.Engine.Physics.CountTouchingAllPairs(trigger, colliders), trigger.Inside.Count);
     }
 
     [Fact]

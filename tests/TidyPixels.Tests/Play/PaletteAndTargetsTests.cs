@@ -77,33 +77,34 @@ public class PaletteAndTargetsTests
         }
         void AssertListsMatch()
         {
-            Assert.Equal(Scan(taken: false), level.Targets.Select(t => t.GameObject).ToHashSet());
-            Assert.Equal(level.Targets.Count, level.Targets.Distinct().Count());
-            Assert.Equal(Scan(taken: true), level.TakenStillOn().Select(t => t.GameObject).ToHashSet());
+            var targets = level.Targets.ToArray();
+            Assert.Equal(Scan(taken: false), targets.Select(t => t.GameObject).ToHashSet());
+            Assert.Equal(targets.Length, targets.Distinct().Count());
+            Assert.Equal(Scan(taken: true), level.TakenStillOn().ToArray().Select(t => t.GameObject).ToHashSet());
         }
 
         var column = Enumerable.Range(0, 4).Select(r => level.CubeInQuarter(QuarterState.LeftBottom, r, 0)!).ToArray();
         AssertListsMatch();
-        Assert.Empty(level.Targets);
+        Assert.Equal(0, level.Targets.Length);
         game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         AssertListsMatch();
-        Assert.Equal(4, level.Targets.Count);
+        Assert.Equal(4, level.Targets.Length);
 
         // Taken, a cube keeps its tag while it flies, and leaves both lists once switched off.
         game.Call(() => level.TakeCube(column[1]));
         AssertListsMatch();
-        Assert.Equal(3, level.Targets.Count);
-        Assert.Contains(level.TakenStillOn(), t => t.GameObject == column[1]);
+        Assert.Equal(3, level.Targets.Length);
+        Assert.Contains(level.TakenStillOn().ToArray(), t => t.GameObject == column[1]);
         game.Call(() => game.Get<UI>().ClickOnColorButton(1));
         game.Step();
         AssertListsMatch();
-        Assert.DoesNotContain(level.Targets, t => column.Contains(t.GameObject));
+        Assert.DoesNotContain(level.Targets.ToArray(), t => column.Contains(t.GameObject));
         column[1].SetActive(false);
         AssertListsMatch();
-        Assert.Empty(level.TakenStillOn());
+        Assert.Equal(0, level.TakenStillOn().Length);
         game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         AssertListsMatch();
-        Assert.Equal(3, level.Targets.Count);
+        Assert.Equal(3, level.Targets.Length);
     }
 
     [Fact]
