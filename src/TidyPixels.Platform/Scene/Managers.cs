@@ -7,18 +7,32 @@ namespace TidyPixels.Platform;
 /// </summary>
 public sealed class Managers
 {
-    private readonly Dictionary<Type, Behaviour> _live = new();
+    // The live manager of each type, at the type's own index: the game asks for its managers by name
+    // many times a frame, and an array read is cheaper than a look-up by type.
+    private Behaviour?[] _live = new Behaviour?[16];
+
+    // How many manager types have an index: which type has which is the same for every game.
+    private static int s_indexed;
 
     internal Managers()
     {
     }
 
     /// <summary>Makes <paramref name="manager"/> the live one of its type, in place of any earlier one.</summary>
-    public void Register<T>(T manager) where T : Behaviour => _live[typeof(T)] = manager;
+    public void Register<T>(T manager) where T : Behaviour
+    {
+        int index = Index<T>.Value;
+        if (index >= _live.Length)
+            Array.Resize(ref _live, Math.Max(index + 1, _live.Length * 2));
+        _live[index] = manager;
+    }
 
     /// <summary>The live manager of a type, or null when the scene has none (or its object is gone).</summary>
-    public T? Find<T>() where T : Behaviour =>
-        _live.TryGetValue(typeof(T), out var b) && b.GameObject.IsAlive ? (T)b : null;
+    public T? Find<T>() where T : Behaviour
+    {
+        int index = Index<T>.Value;
+        return index < _live.Length && _live[index] is { } b && b.GameObject.IsAlive ? (T)b : null;
+    }
 
     /// <summary>The live manager of a type; its absence is a fault of the scene, reported by name.</summary>
     public T Get<T>() where T : Behaviour =>
@@ -26,16 +40,17 @@ public sealed class Managers
 
     internal void ForgetDestroyed()
     {
-        List<Type>? gone = null;
-        foreach (var (type, b) in _live)
+        for (int i = 0; i < _live.Length; i++)
         {
-            if (!b.GameObject.IsAlive)
-                (gone ??= new List<Type>()).Add(type);
+            if (_live[i] is { } b && !b.GameObject.IsAlive)
+                _live[i] = null;
         }
-        if (gone is null)
-            return;
-        foreach (var type in gone)
-            _live.Remove(type);
+    }
+
+    /// <summary>A manager type's index, handed out the first time the type is asked for.</summary>
+    private static class Index<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_indexed) - 1;
     }
 }
 
