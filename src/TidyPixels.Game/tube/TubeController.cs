@@ -117,6 +117,9 @@ public sealed class TubeController : Manager<TubeController>
     private float _fade = 1f;
     private float[] _opaqueAlpha = Array.Empty<float>();
 
+    // The cube the hose hid at the last check: it most often still does, and is looked at first.
+    private BoardCube? _hidden;
+
     // The newest motion of a part replaces the one before, so two never fight over one frame.
     private RoutineHandle _tubeMove;
     private RoutineHandle _tubeTurn;
@@ -283,35 +286,41 @@ public sealed class TubeController : Manager<TubeController>
         if ((int)q > (int)QuarterState.RightBottom)
             return false;
         // The cubes of the quarter that carry the target tag: those still to take, and those taken
-        // and still on their way up the tube.
+        // and still on their way up the tube. Any one of them hidden will do.
         var region = new BoardLayout(level.Width, level.Height).Region(q);
-        return hose.Hides(level.Targets, region, view) || hose.Hides(level.TakenStillOn(), region, view);
+        _hidden = (_hidden is { } last && hose.Hides(last, region, view) ? last : null)
+            ?? hose.FirstHidden(level.Targets, region, view) ?? hose.FirstHidden(level.TakenStillOn(), region, view);
+        return _hidden is not null;
     }
 
     /// <summary>The hose as the camera sees it: a band round the line from its mouth to its top.</summary>
     private readonly record struct HoseOnScreen(Vector2 Mouth, Vector2 Top, float Radius, Vector3 Here, float Reach)
     {
-        /// <summary>Whether any of <paramref name="cubes"/> within the quarter's cells lies under the band.</summary>
-        public bool Hides(ReadOnlySpan<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
+        /// <summary>The first of <paramref name="cubes"/> that <see cref="Hides"/>, or null.</summary>
+        public BoardCube? FirstHidden(ReadOnlySpan<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
         {
             foreach (var info in cubes)
             {
-                if (info.Row < region.Row0 || info.Row >= region.RowEnd || info.Column < region.Col0 || info.Column >= region.ColEnd)
-                    continue;
-                var cube = info.GameObject;
-                if (cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
-                    continue;
-                // The cubes in the footprint are being taken: it is the ones beyond that the hose hides.
-                var at = cube.Transform.Position;
-                float dx = at.X - Here.X, dz = at.Z - Here.Z;
-                if (dx * dx + dz * dz <= Reach * Reach)
-                    continue;
-                if (view.ToScreen(at) is not { } p)
-                    continue;
-                if (DistanceToSegment(p, Mouth, Top) < Radius)
-                    return true;
+                if (Hides(info, region, view))
+                    return info;
             }
-            return false;
+            return null;
+        }
+
+        /// <summary>Whether the cube is a target within the quarter's cells, beyond the footprint, and under the band.</summary>
+        public bool Hides(BoardCube info, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
+        {
+            if (info.Row < region.Row0 || info.Row >= region.RowEnd || info.Column < region.Col0 || info.Column >= region.ColEnd)
+                return false;
+            var cube = info.GameObject;
+            if (cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
+                return false;
+            // The cubes in the footprint are being taken: it is the ones beyond that the hose hides.
+            var at = cube.Transform.Position;
+            float dx = at.X - Here.X, dz = at.Z - Here.Z;
+            if (dx * dx + dz * dz <= Reach * Reach)
+                return false;
+            return view.ToScreen(at) is { } p && DistanceToSegment(p, Mouth, Top) < Radius;
         }
     }
 
