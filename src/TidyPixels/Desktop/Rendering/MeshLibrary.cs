@@ -226,10 +226,16 @@ internal sealed class MeshLibrary : IDisposable
     }
 
     /// <summary>The raylib instance matrix of a renderer placed by <paramref name="world"/>.</summary>
-    public Matrix4x4 InstanceMatrix(MeshShape shape, in Matrix4x4 world)
+    public Matrix4x4 InstanceMatrix(MeshShape shape, in Matrix4x4 world) => Matrix4x4.Transpose(InstanceColumns(shape, world));
+
+    /// <summary>
+    /// The same placement as <see cref="InstanceMatrix"/> laid out as a shader's per-instance matrix
+    /// attribute reads it, column after column: the sixteen floats raylib's instanced draw would upload.
+    /// </summary>
+    public Matrix4x4 InstanceColumns(MeshShape shape, in Matrix4x4 world)
     {
         int i = (int)shape;
-        return _needsFit[i] ? RaylibSpace.Instance(_fit[i] * world) : RaylibSpace.Instance(world);
+        return RaylibSpace.Mirror(_needsFit[i] ? _fit[i] * world : world);
     }
 
     /// <summary>
