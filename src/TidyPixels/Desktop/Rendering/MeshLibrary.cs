@@ -21,10 +21,10 @@ internal sealed class MeshLibrary : IDisposable
     /// coarsest, with no segments across, is the ring's upper face alone, a flat band: a target marker a
     /// few pixels wide (a 64 x 64 board in a small window) shows nothing more, in a third of the triangles.
     /// </summary>
-    private static readonly (int Round, int Across)[] RingDetails = { (8, 0), (8, 3), (12, 4), (20, 6) };
+    private static readonly (int Round, int Across)[] RingDetails = { (4, 0), (8, 0), (8, 3), (12, 4), (20, 6) };
 
     /// <summary>On-screen diameters in pixels below which a ring is drawn at the coarser details.</summary>
-    private static readonly float[] RingDetailBelow = { 8f, 24f, 64f };
+    private static readonly float[] RingDetailBelow = { 5f, 8f, 24f, 64f };
 
     /// <summary>How far up the flat band's edge normals are tipped (see <see cref="BuildBand"/>).</summary>
     private static readonly Vector3 BandTip = new(0f, 0.2f, 0f);
