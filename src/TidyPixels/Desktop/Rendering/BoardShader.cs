@@ -49,11 +49,11 @@ internal sealed class BoardShader : IDisposable
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
         var placed = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
-        SetMatrix(shader, ShaderLocationIndex.MatrixView, view);
-        SetMatrix(shader, ShaderLocationIndex.MatrixProjection, projection);
-        SetMatrix(shader, ShaderLocationIndex.MatrixModel, placed);
-        SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(placed)));
-        SetMatrix(shader, ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(placed, view), projection));
+        _lit.SetMatrix(ShaderLocationIndex.MatrixView, view);
+        _lit.SetMatrix(ShaderLocationIndex.MatrixProjection, projection);
+        _lit.SetMatrix(ShaderLocationIndex.MatrixModel, placed);
+        _lit.SetMatrix(ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(placed)));
+        _lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(placed, view), projection));
         int cellsLoc = shader.Locs[(int)ShaderLocationIndex.MapMetalness];
         if (cellsLoc >= 0)
         {
@@ -83,13 +83,6 @@ internal sealed class BoardShader : IDisposable
 
     /// <summary>The texture unit of the cell texture: the unit raylib gives the map it is passed in.</summary>
     private const int CellsSlot = (int)MaterialMapIndex.Metalness;
-
-    private static unsafe void SetMatrix(RL.Shader shader, ShaderLocationIndex index, Matrix4x4 m)
-    {
-        int loc = shader.Locs[(int)index];
-        if (loc >= 0)
-            Rlgl.SetUniformMatrix(loc, m);
-    }
 
     /// <summary>Sets the uniforms for the chunks of one board; <paramref name="eye"/> is the camera in the board's raylib space.</summary>
     public unsafe void Prepare(CubeGrid grid, Vector3 eye, Span<Vector4> palette, Span<float> glow, Texture2D cells)

@@ -87,7 +87,7 @@ internal sealed class MeshBatches : IDisposable
                     continue;
                 if (!begun)
                 {
-                    BeginShader(shader);
+                    BeginShader(_shader);
                     begun = true;
                 }
                 if (pass == 0)
@@ -117,22 +117,15 @@ internal sealed class MeshBatches : IDisposable
         }
     }
 
-    private static void BeginShader(RL.Shader shader)
+    private static void BeginShader(LitShader lit)
     {
-        Rlgl.EnableShader(shader.Id);
+        Rlgl.EnableShader(lit.Shader.Id);
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
-        SetMatrix(shader, ShaderLocationIndex.MatrixView, view);
-        SetMatrix(shader, ShaderLocationIndex.MatrixProjection, projection);
-        SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
-        SetMatrix(shader, ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection));
-    }
-
-    private static unsafe void SetMatrix(RL.Shader shader, ShaderLocationIndex index, Matrix4x4 m)
-    {
-        int loc = shader.Locs[(int)index];
-        if (loc >= 0)
-            Rlgl.SetUniformMatrix(loc, m);
+        lit.SetMatrix(ShaderLocationIndex.MatrixView, view);
+        lit.SetMatrix(ShaderLocationIndex.MatrixProjection, projection);
+        lit.SetMatrix(ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
+        lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection));
     }
 
     /// <summary>One group's instances in a buffer of their own, attached to the mesh as per-instance matrices, and drawn.</summary>
