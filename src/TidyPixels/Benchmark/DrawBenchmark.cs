@@ -47,7 +47,7 @@ public static class DrawBenchmark
     public const double SmallMedianOverEmptyTarget = 2.0;
 
     // The first 64 x 64 board of the bundled levels (pancakes): the largest the game ships.
-    private const int BigLevel = 98;
+    internal const int BigLevel = 98;
     private static readonly int[] Levels = { 1, 12, BigLevel };
     private static readonly BoardDrawing[] Ways = { BoardDrawing.OneCallEach, BoardDrawing.Instanced, BoardDrawing.Merged };
 
@@ -96,7 +96,7 @@ public static class DrawBenchmark
     }
 
     /// <summary>Clear and swap alone: a scene with nothing in it.</summary>
-    private static FrameTimer Empty(string content, int width, int height)
+    internal static FrameTimer Empty(string content, int width, int height)
     {
         var timer = new FrameTimer(measureFromFrame: 60);
         var data = Directory.CreateTempSubdirectory("tidy-bench-draw-");
@@ -130,7 +130,7 @@ public static class DrawBenchmark
         DataDirectory = data,
     };
 
-    private static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, int width, int height, int from, int frames)
+    internal static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, int width, int height, int from, int frames)
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
@@ -281,7 +281,7 @@ public static class DrawBenchmark
     }
 
     /// <summary>The machine's one-minute load average (Linux), to judge how busy it was; "-" elsewhere.</summary>
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

@@ -9,8 +9,9 @@ internal sealed class InstancedMeshes : IMeshDrawing
 
     public InstancedMeshes(MeshLibrary meshes) => _batches = new MeshBatches(meshes);
 
-    public void Draw(Engine engine, FrameStats stats)
+    public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
+        covers.OfferAll(engine);
         var camera = engine.MainCamera;
         _batches.Begin(camera?.Transform.Position ?? System.Numerics.Vector3.Zero, SceneMeshes.PixelsAtUnit(camera));
         var renderers = engine.MeshRenderers;

@@ -15,8 +15,9 @@ internal sealed class OneCallEachMeshes : IMeshDrawing
         _shader = new LitShader(ShaderSource.Load("one-call-each.vert.glsl", "lit.frag.glsl"));
     }
 
-    public void Draw(Engine engine, FrameStats stats)
+    public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
+        covers.OfferAll(engine);
         var renderers = engine.MeshRenderers;
         for (int pass = 0; pass < 2; pass++)
         {

@@ -19,8 +19,13 @@ internal sealed class BoardCovers
 
     private readonly List<CellCover> _covers = new();
 
-    /// <summary>Brings every board's cells up to date with the scene's cubes; once a frame, before anything is drawn.</summary>
-    public void Update(Engine engine)
+    /// <summary>
+    /// Starts a frame: matches the boards to the scene's grids. Then every active cube renderer with a
+    /// parent is offered (<see cref="Offer"/>, by the walk that draws the meshes, so that the scene's
+    /// thousands of renderers are walked once a frame, not twice, or <see cref="OfferAll"/>), and
+    /// <see cref="EndFrame"/> brings every board's cells up to date; all before the pictures are drawn.
+    /// </summary>
+    public void BeginFrame(Engine engine)
     {
         var grids = engine.CubeGrids;
         for (int g = 0; g < grids.Count; g++)
@@ -29,25 +34,40 @@ internal sealed class BoardCovers
                 _covers.Add(new CellCover(grids[g]));
         }
         _covers.RemoveAll(static c => c.Grid.GameObject.IsDestroyed);
-        if (_covers.Count == 0)
-            return;
         for (int i = 0; i < _covers.Count; i++)
             _covers[i].BeginFrame();
+    }
+
+    /// <summary>Offers an active cube renderer whose object has <paramref name="parent"/>: it holds a cell of the board there, if any.</summary>
+    public void Offer(MeshRenderer renderer, Platform.Transform parent)
+    {
+        for (int i = 0; i < _covers.Count; i++)
+        {
+            if (_covers[i].Grid.Transform == parent)
+            {
+                _covers[i].Offer(renderer);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Offers every active cube renderer of the scene, for a mesh drawing that does not walk them itself.</summary>
+    public void OfferAll(Engine engine)
+    {
+        if (_covers.Count == 0)
+            return;
         var renderers = engine.MeshRenderers;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            if (renderer.Shape != MeshShape.Cube || renderer.Transform.Parent is not { } parent || !renderer.IsActiveAndEnabled)
-                continue;
-            for (int i = 0; i < _covers.Count; i++)
-            {
-                if (_covers[i].Grid.Transform == parent)
-                {
-                    _covers[i].Offer(renderer);
-                    break;
-                }
-            }
+            if (renderer.Shape == MeshShape.Cube && renderer.Transform.Parent is { } parent && renderer.IsActiveAndEnabled)
+                Offer(renderer, parent);
         }
+    }
+
+    /// <summary>Ends the frame's offers.</summary>
+    public void EndFrame()
+    {
         for (int i = 0; i < _covers.Count; i++)
             _covers[i].EndFrame();
     }

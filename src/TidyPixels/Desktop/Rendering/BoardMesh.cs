@@ -36,8 +36,9 @@ internal sealed class BoardMesh : IDisposable
     /// are ready before play: the first call of each builds its interop code, which allocates, and the
     /// frame in which a board's cubes first come to rest must not.
     /// </summary>
-    public static unsafe void WarmUp(RL.Material material, int paletteLoc, int glowLoc)
+    public static unsafe void WarmUp(BoardShader shader, int paletteLoc, int glowLoc)
     {
+        var material = shader.Material;
         var mesh = new RL.Mesh(BoardGeometry.FaceVertices, 2);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -49,9 +50,9 @@ internal sealed class BoardMesh : IDisposable
         Span<float> glow = stackalloc float[1];
         SetShaderValueV(material.Shader, paletteLoc, colour, ShaderUniformDataType.Vec4, 1);
         SetShaderValueV(material.Shader, glowLoc, glow, ShaderUniformDataType.Float, 1);
-        var empty = mesh;
-        empty.TriangleCount = 0;
-        DrawMesh(empty, material, Matrix4x4.Identity);
+        shader.Begin(Matrix4x4.Identity);
+        BoardShader.DrawChunk(mesh, 0);
+        shader.End();
         UnloadMesh(mesh);
     }
 
@@ -109,28 +110,31 @@ internal sealed class BoardMesh : IDisposable
         var world = Grid.Transform.LocalToWorld;
         var model = RaylibSpace.Instance(world);
         var boardEye = Matrix4x4.Invert(world, out var toBoard) ? RaylibSpace.Point(Vector3.Transform(eye, toBoard)) : RaylibSpace.Point(eye);
-        bool wholeReady = false, holedReady = false;
-        for (int chunk = 0; chunk < _chunks.Length; chunk++)
+        // The chunks with every cube in place first, then those with holes: one shader bound for each set.
+        for (int pass = 0; pass < 2; pass++)
         {
-            int faces = _faces[chunk];
-            if (faces == 0)
-                continue;
-            bool holes = geometry.HasHoles(chunk);
+            bool holes = pass == 1;
             var shader = holes ? holed : whole;
-            ref bool ready = ref holes ? ref holedReady : ref wholeReady;
-            if (!ready)
+            bool begun = false;
+            for (int chunk = 0; chunk < _chunks.Length; chunk++)
             {
-                shader.Prepare(Grid, boardEye, _palette.AsSpan(0, slots.Count), _glow.AsSpan(0, slots.Count), _cells);
-                ready = true;
+                int faces = _faces[chunk];
+                if (faces == 0 || geometry.HasHoles(chunk) != holes)
+                    continue;
+                if (!begun)
+                {
+                    shader.Prepare(Grid, boardEye, _palette.AsSpan(0, slots.Count), _glow.AsSpan(0, slots.Count), _cells);
+                    shader.Begin(model);
+                    begun = true;
+                }
+                BoardShader.DrawChunk(_chunks[chunk], faces * 2);
+                stats.MeshDrawCalls++;
+                stats.DrawCalls++;
+                stats.BoardMeshes++;
+                stats.Triangles += faces * 2;
             }
-            var mesh = _chunks[chunk];
-            mesh.VertexCount = faces * BoardGeometry.FaceVertices;
-            mesh.TriangleCount = faces * 2;
-            DrawMesh(mesh, shader.Material, model);
-            stats.MeshDrawCalls++;
-            stats.DrawCalls++;
-            stats.BoardMeshes++;
-            stats.Triangles += faces * 2;
+            if (begun)
+                shader.End();
         }
         stats.MergedCubes += geometry.RestingCubes;
     }

@@ -31,10 +31,58 @@ internal sealed class BoardShader : IDisposable
         SetShaderValue(shader, _lit.BevelLoc, LitShader.CubeBevel, ShaderUniformDataType.Float);
         // The cell texture goes in as a material map, which the mesh draw binds itself.
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(shader, "cells");
-        BoardMesh.WarmUp(_lit.Material, _paletteLoc, _glowLoc);
+        BoardMesh.WarmUp(this, _paletteLoc, _glowLoc);
     }
 
     public RL.Material Material => _lit.Material;
+
+    /// <summary>
+    /// Binds the shader, its matrices for a board placed by <paramref name="model"/> (raylib's instance
+    /// matrix) and the cell texture, for <see cref="DrawChunk"/> to draw chunk after chunk in it. raylib's
+    /// own mesh draw would bind, upload and unbind all of it again for every chunk, and the software GL
+    /// checks its whole state anew after every such change.
+    /// </summary>
+    public unsafe void Begin(Matrix4x4 model)
+    {
+        var shader = _lit.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var placed = Raymath.MatrixMultiply(model, Rlgl.GetMatrixTransform());
+        _lit.SetMatrix(ShaderLocationIndex.MatrixView, view);
+        _lit.SetMatrix(ShaderLocationIndex.MatrixProjection, projection);
+        _lit.SetMatrix(ShaderLocationIndex.MatrixModel, placed);
+        _lit.SetMatrix(ShaderLocationIndex.MatrixNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(placed)));
+        _lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(placed, view), projection));
+        int cellsLoc = shader.Locs[(int)ShaderLocationIndex.MapMetalness];
+        if (cellsLoc >= 0)
+        {
+            int slot = CellsSlot;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id);
+            Rlgl.SetUniform(cellsLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    /// <summary>Draws one chunk's first <paramref name="triangles"/> triangles; between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public static unsafe void DrawChunk(RL.Mesh chunk, int triangles)
+    {
+        Rlgl.EnableVertexArray(chunk.VaoId);
+        Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
+    }
+
+    /// <summary>Unbinds what <see cref="Begin"/> bound.</summary>
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(CellsSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>The texture unit of the cell texture: the unit raylib gives the map it is passed in.</summary>
+    private const int CellsSlot = (int)MaterialMapIndex.Metalness;
 
     /// <summary>Sets the uniforms for the chunks of one board; <paramref name="eye"/> is the camera in the board's raylib space.</summary>
     public unsafe void Prepare(CubeGrid grid, Vector3 eye, Span<Vector4> palette, Span<float> glow, Texture2D cells)

@@ -15,6 +15,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly unsafe delegate* unmanaged<void> _glFlush = FindGlFlush();
 
     /// <param name="contentDirectory">Where the interface's fonts are.</param>
     /// <param name="log">Where a font that cannot be loaded is reported.</param>
@@ -54,6 +55,7 @@ internal sealed class FrameRenderer : IDisposable
         RenderHeight = GetRenderHeight();
         var screen = new Vector2(RenderWidth, RenderHeight);
         _scene.Draw(engine, nudge, Stats);
+        SubmitScene();
         _ui.Draw(engine, screen, Stats);
         if (screenshotPath is not null || capture)
         {
@@ -93,6 +95,32 @@ internal sealed class FrameRenderer : IDisposable
         UiElements = Stats.UiElements,
         DrawCalls = Stats.DrawCalls,
     };
+
+    /// <summary>
+    /// Hands the scene's drawing to the GL before the interface is drawn. A software GL (llvmpipe)
+    /// rasterises queued triangles only when they are flushed: flushed here, its threads fill in the
+    /// scene while this thread lays out the interface, instead of everything waiting for the swap.
+    /// </summary>
+    private unsafe void SubmitScene()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_glFlush != null)
+            _glFlush();
+    }
+
+    /// <summary>glFlush from the system's GL library (raylib keeps its own GL entry points to itself); null where there is none to be found.</summary>
+    private static unsafe delegate* unmanaged<void> FindGlFlush()
+    {
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libOpenGL.so.0"];
+        foreach (var name in libraries)
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+                return (delegate* unmanaged<void>)flush;
+        }
+        return null;
+    }
 
     private static unsafe RenderedImage CopyPixels(Image image)
     {

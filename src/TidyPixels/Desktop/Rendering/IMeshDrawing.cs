@@ -8,8 +8,12 @@ namespace TidyPixels.Desktop;
 /// </summary>
 internal interface IMeshDrawing : IDisposable
 {
-    /// <summary>Draws every active mesh renderer of the scene; called inside the 3D view, once a frame.</summary>
-    void Draw(Engine engine, FrameStats stats);
+    /// <summary>
+    /// Draws every active mesh renderer of the scene and offers each active cube renderer with a parent
+    /// to <paramref name="covers"/> (<see cref="BoardCovers.Offer"/> or <see cref="BoardCovers.OfferAll"/>);
+    /// called inside the 3D view, once a frame.
+    /// </summary>
+    void Draw(Engine engine, BoardCovers covers, FrameStats stats);
 
     /// <summary>
     /// Whether the meshes drew a grid's cube on cell (column, row) this frame with nothing showing

@@ -54,5 +54,13 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>Sets one of the matrices raylib's mesh draws would set, where the shader has it; call with the shader bound.</summary>
+    public unsafe void SetMatrix(ShaderLocationIndex index, Matrix4x4 m)
+    {
+        int loc = Shader.Locs[(int)index];
+        if (loc >= 0)
+            Rlgl.SetUniformMatrix(loc, m);
+    }
+
     public void Dispose() => UnloadShader(Shader);
 }

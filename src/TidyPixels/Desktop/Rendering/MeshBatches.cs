@@ -3,6 +3,7 @@ using Raylib_cs;
 using TidyPixels.Platform;
 using static Raylib_cs.Raylib;
 using PMaterial = TidyPixels.Platform.Material;
+using RL = Raylib_cs;
 
 namespace TidyPixels.Desktop;
 
@@ -64,32 +65,89 @@ internal sealed class MeshBatches : IDisposable
             }
             batch = _batches[key];
         }
-        batch.Add(_meshes.InstanceMatrix(r.Shape, world));
+        batch.Add(_meshes.InstanceColumns(r.Shape, world));
     }
 
-    /// <summary>Draws what was added since <see cref="Begin"/>: opaque groups without blending, then see-through ones.</summary>
-    public void Draw(FrameStats stats)
+    /// <summary>
+    /// Draws what was added since <see cref="Begin"/>: opaque groups without blending, then see-through
+    /// ones. The shader and the camera's matrices are bound once for all the groups, and each group sets
+    /// only its colour and glow and its instances: raylib's instanced draw would bind, upload and unbind
+    /// everything again for every group, and the software GL checks its whole state anew after each.
+    /// </summary>
+    public unsafe void Draw(FrameStats stats)
     {
+        var shader = _shader.Shader;
+        bool begun = false;
         for (int pass = 0; pass < 2; pass++)
         {
-            if (pass == 0)
-                Rlgl.DisableColorBlend();
-            else
-                Rlgl.EnableColorBlend();
             for (int i = 0; i < _order.Count; i++)
             {
                 var batch = _order[i];
                 if (batch.Count == 0 || (batch.Material.Color.A < 1f) != (pass == 1))
                     continue;
+                if (!begun)
+                {
+                    BeginShader(_shader);
+                    begun = true;
+                }
+                if (pass == 0)
+                    Rlgl.DisableColorBlend();
+                else
+                    Rlgl.EnableColorBlend();
                 _shader.Prepare(batch.Material, LitShader.BevelFor(batch.Shape));
+                var colour = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
+                var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+                int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+                if (colourLoc >= 0)
+                    Rlgl.SetUniform(colourLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
                 var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
-                DrawMeshInstanced(mesh, _shader.Material, batch.Matrices, batch.Count);
+                DrawInstances(shader, mesh, batch);
                 stats.Triangles += mesh.TriangleCount * batch.Count;
                 stats.MeshDrawCalls++;
                 stats.DrawCalls++;
                 stats.MeshInstances += batch.Count;
             }
         }
+        // Blending stays on for what is drawn next, as raylib expects it.
+        Rlgl.EnableColorBlend();
+        if (begun)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+    }
+
+    private static void BeginShader(LitShader lit)
+    {
+        Rlgl.EnableShader(lit.Shader.Id);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        lit.SetMatrix(ShaderLocationIndex.MatrixView, view);
+        lit.SetMatrix(ShaderLocationIndex.MatrixProjection, projection);
+        lit.SetMatrix(ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
+        lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection));
+    }
+
+    /// <summary>One group's instances in a buffer of their own, attached to the mesh as per-instance matrices, and drawn.</summary>
+    private static unsafe void DrawInstances(RL.Shader shader, RL.Mesh mesh, Batch batch)
+    {
+        uint loc = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        uint buffer;
+        fixed (Matrix4x4* columns = batch.Matrices)
+            buffer = Rlgl.LoadVertexBuffer(columns, batch.Count * sizeof(Matrix4x4), false);
+        for (uint c = 0; c < 4; c++)
+        {
+            Rlgl.EnableVertexAttribute(loc + c);
+            Rlgl.SetVertexAttribute(loc + c, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)c * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(loc + c, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null)
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
+        Rlgl.UnloadVertexBuffer(buffer);
     }
 
     /// <summary>Forgets every group: a new scene brings new materials.</summary>

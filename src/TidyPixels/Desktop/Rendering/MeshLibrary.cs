@@ -16,11 +16,21 @@ internal sealed class MeshLibrary : IDisposable
     private readonly Matrix4x4[] _fit = new Matrix4x4[Shapes.Length];
     private readonly bool[] _needsFit = new bool[Shapes.Length];
 
-    /// <summary>Rings at fewer corners for fewer pixels: (segments round, segments across), coarsest first.</summary>
-    private static readonly (int Round, int Across)[] RingDetails = { (8, 3), (12, 4), (20, 6) };
+    /// <summary>
+    /// Rings at fewer corners for fewer pixels: (segments round, segments across), coarsest first. The
+    /// coarsest, with no segments across, is the ring's upper face alone, a flat band: a target marker a
+    /// few pixels wide (a 64 x 64 board in a small window) shows nothing more, in a third of the triangles.
+    /// </summary>
+    private static readonly (int Round, int Across)[] RingDetails = { (4, 0), (8, 0), (8, 3), (12, 4), (20, 6) };
 
     /// <summary>On-screen diameters in pixels below which a ring is drawn at the coarser details.</summary>
-    private static readonly float[] RingDetailBelow = { 24f, 64f };
+    private static readonly float[] RingDetailBelow = { 5f, 8f, 24f, 64f };
+
+    /// <summary>How far up the flat band's edge normals are tipped (see <see cref="BuildBand"/>).</summary>
+    private static readonly Vector3 BandTip = new(0f, 0.2f, 0f);
+
+    /// <summary>Sides round the cylinder, each one flat face, as raylib's own cylinder has.</summary>
+    private const int CylinderSides = 24;
 
     private readonly RL.Mesh[] _rings = new RL.Mesh[RingDetails.Length];
 
@@ -32,7 +42,7 @@ internal sealed class MeshLibrary : IDisposable
             _meshes[i] = shape switch
             {
                 MeshShape.Cube => GenMeshCube(1f, 1f, 1f),
-                MeshShape.Cylinder => GenMeshCylinder(0.5f, 1f, 24),
+                MeshShape.Cylinder => BuildCylinder(CylinderSides),
                 MeshShape.Cone => GenMeshCone(0.5f, 1f, 24),
                 MeshShape.Sphere => GenMeshSphere(0.5f, 12, 16),
                 MeshShape.Plane => GenMeshPlane(1f, 1f, 1, 1),
@@ -43,7 +53,10 @@ internal sealed class MeshLibrary : IDisposable
             _needsFit[i] = !_fit[i].IsIdentity;
         }
         for (int d = 0; d < RingDetails.Length - 1; d++)
-            _rings[d] = BuildRing(RingDetails[d].Round, RingDetails[d].Across, tubeRadius: 0.1f);
+        {
+            var (round, across) = RingDetails[d];
+            _rings[d] = across == 0 ? BuildBand(round, tubeRadius: 0.1f) : BuildRing(round, across, tubeRadius: 0.1f);
+        }
         _rings[^1] = _meshes[(int)MeshShape.Ring];
     }
 
@@ -69,6 +82,93 @@ internal sealed class MeshLibrary : IDisposable
                 return d;
         }
         return RingDetails.Length - 1;
+    }
+
+    /// <summary>
+    /// A cylinder of diameter 1 and height 1 centred on the origin, axis along y, with
+    /// <paramref name="sides"/> sides shaded round and flat caps: the shape raylib's own cylinder has, but in
+    /// one band of sides instead of eight stacked ones (a fifth of the triangles, which a software renderer
+    /// shades and sets up one by one on the drawing thread). The first side starts where raylib's does, at -z.
+    /// </summary>
+    private static RL.Mesh BuildCylinder(int sides)
+    {
+        int corners = sides * 4 + 2 * sides;
+        var mesh = new RL.Mesh(corners, sides * 2 + 2 * (sides - 2));
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        static Vector3 Round(int j, int sides, float y)
+        {
+            float theta = MathF.Tau * j / sides;
+            return new Vector3(0.5f * MathF.Sin(theta), y, -0.5f * MathF.Cos(theta));
+        }
+        int v = 0, k = 0;
+        for (int j = 0; j < sides; j++)
+        {
+            // One side, shaded round: each corner's normal points straight out from the axis.
+            vertices[v] = Round(j, sides, -0.5f);
+            vertices[v + 1] = Round(j + 1, sides, -0.5f);
+            vertices[v + 2] = Round(j + 1, sides, 0.5f);
+            vertices[v + 3] = Round(j, sides, 0.5f);
+            for (int c = 0; c < 4; c++)
+                normals[v + c] = new Vector3(vertices[v + c].X, 0f, vertices[v + c].Z) * 2f;
+            k = AddOutward(indices, vertices, normals, k, v, v + 1, v + 2);
+            k = AddOutward(indices, vertices, normals, k, v, v + 2, v + 3);
+            v += 4;
+        }
+        for (int cap = 0; cap < 2; cap++)
+        {
+            float y = cap == 0 ? 0.5f : -0.5f;
+            int first = v;
+            for (int j = 0; j < sides; j++)
+            {
+                vertices[v] = Round(j, sides, y);
+                normals[v] = new Vector3(0f, 2f * y, 0f);
+                v++;
+            }
+            for (int j = 1; j < sides - 1; j++)
+                k = AddOutward(indices, vertices, normals, k, first, first + j, first + j + 1);
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The coarsest ring: its upper face alone, a flat band in the x-z plane (outer diameter 1, as wide as
+    /// the ring's tube), <paramref name="segments"/> quads round, shaded across as the tube would be.
+    /// </summary>
+    private static RL.Mesh BuildBand(int segments, float tubeRadius)
+    {
+        var mesh = new RL.Mesh(segments * 2, segments * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < segments; i++)
+        {
+            float theta = MathF.Tau * i / segments;
+            var round = new Vector3(MathF.Cos(theta), 0f, MathF.Sin(theta));
+            vertices[2 * i] = round * 0.5f;
+            vertices[2 * i + 1] = round * (0.5f - 2f * tubeRadius);
+            // The tube's normals at its outer and inner edges, tipped up a little so that they meet
+            // pointing up along the band's middle, where the tube's top is.
+            normals[2 * i] = round + BandTip;
+            normals[2 * i + 1] = -round + BandTip;
+        }
+        int k = 0;
+        for (int i = 0; i < segments; i++)
+        {
+            int a = 2 * i, b = a + 1, c = 2 * ((i + 1) % segments), d = c + 1;
+            k = AddOutward(indices, vertices, normals, k, a, b, c);
+            k = AddOutward(indices, vertices, normals, k, b, d, c);
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>
@@ -126,10 +226,16 @@ internal sealed class MeshLibrary : IDisposable
     }
 
     /// <summary>The raylib instance matrix of a renderer placed by <paramref name="world"/>.</summary>
-    public Matrix4x4 InstanceMatrix(MeshShape shape, in Matrix4x4 world)
+    public Matrix4x4 InstanceMatrix(MeshShape shape, in Matrix4x4 world) => Matrix4x4.Transpose(InstanceColumns(shape, world));
+
+    /// <summary>
+    /// The same placement as <see cref="InstanceMatrix"/> laid out as a shader's per-instance matrix
+    /// attribute reads it, column after column: the sixteen floats raylib's instanced draw would upload.
+    /// </summary>
+    public Matrix4x4 InstanceColumns(MeshShape shape, in Matrix4x4 world)
     {
         int i = (int)shape;
-        return _needsFit[i] ? RaylibSpace.Instance(_fit[i] * world) : RaylibSpace.Instance(world);
+        return RaylibSpace.Mirror(_needsFit[i] ? _fit[i] * world : world);
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ internal sealed class SceneMeshes : IMeshDrawing
         _holed = new BoardShader(holes: true);
     }
 
-    public void Draw(Engine engine, FrameStats stats)
+    public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
         var camera = engine.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
@@ -33,11 +33,16 @@ internal sealed class SceneMeshes : IMeshDrawing
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Material is null || !r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled)
                 continue;
-            if (merge && r.Shape == MeshShape.Cube && OfferToBoard(r))
-                continue;
-            _batches.Add(r);
+            if (r.Shape == MeshShape.Cube && r.Transform.Parent is { } parent)
+            {
+                covers.Offer(r, parent);
+                if (merge && r.Material is not null && OfferToBoard(r, parent))
+                    continue;
+            }
+            if (r.Material is not null)
+                _batches.Add(r);
         }
 
         // The boards first (they hide most of what lies under them), then the other opaque batches,
@@ -107,11 +112,8 @@ internal sealed class SceneMeshes : IMeshDrawing
         return null;
     }
 
-    private bool OfferToBoard(MeshRenderer r)
+    private bool OfferToBoard(MeshRenderer r, Platform.Transform parent)
     {
-        var parent = r.Transform.Parent;
-        if (parent is null)
-            return false;
         for (int i = 0; i < _boards.Count; i++)
         {
             var board = _boards[i];

@@ -50,13 +50,14 @@ internal sealed class SceneRenderer : IDisposable
             _meshDrawing.ForgetScene();
             _covers.ForgetScene();
         }
-        _covers.Update(engine);
+        _covers.BeginFrame(engine);
 
         var view = ToRaylibCamera(camera, nudge);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(camera.Near, 0.001f), Math.Max(camera.Far, camera.Near + 0.01f));
         BeginMode3D(view);
-        _meshDrawing.Draw(engine, stats);
+        _meshDrawing.Draw(engine, _covers, stats);
+        _covers.EndFrame();
         DrawSprites(engine, stats);
         _particles.Draw(engine, view, stats);
         EndMode3D();
