@@ -95,6 +95,42 @@ public static class DrawBenchmark
         return 0;
     }
 
+    /// <summary>
+    /// The quick run (--bench-draw-quick), for comparing one change against another in a minute: the empty
+    /// frame and the largest board drawn the program's way (merged), at 1080 x 1920 and at 270 x 480,
+    /// with the draw calls of each source. The empty frame of each size is measured before and after the
+    /// game's frames and pooled, as in the full run.
+    /// </summary>
+    public static int RunQuick(GameOptions options, TextWriter output)
+    {
+        string content = options.ContentDir ?? FileResources.FindContentFolder();
+        if (!Directory.Exists(Path.Combine(content, "Levels", "Pixelmap")))
+            throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
+        int seed = options.Seed ?? 1;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Quick draw benchmark, {DateTime.Now:yyyy-MM-dd HH:mm}: level {BigLevel} merged, {Environment.ProcessorCount} cores, no frame cap, frames {StartFrame}-{StartFrame + TimedFrames - 1} of play; load average at the start {LoadAverage()}"));
+        output.WriteLine();
+        output.WriteLine("| Window | Empty frame | Median frame | 95th percentile | Median over empty | 95th percentile over empty | Processor time per frame (median) | Triangles (median / most) | Draw calls (median / most) |");
+        output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        var sources = new List<string>();
+        foreach (var (width, height) in new[] { (Width, Height), (SmallWidth, SmallHeight) })
+        {
+            var empty = new List<float>();
+            Empty(content, width, height).CopyFrameMs(empty);
+            var (_, t) = Measure(content, BigLevel, BoardDrawing.Merged, seed, width, height, StartFrame, TimedFrames);
+            Empty(content, width, height).CopyFrameMs(empty);
+            double emptyMs = FrameTimer.Percentile(empty, 0.5);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {width}x{height} | {emptyMs:0.00} ms | {t.MedianFrameMs:0.00} ms | {t.P95FrameMs:0.00} ms | {t.MedianFrameMs / emptyMs:0.00}x | {t.P95FrameMs / emptyMs:0.00}x | {t.MedianCpuMs:0.0} ms | {t.MedianTriangles} / {t.MaxTriangles} | {t.MedianDrawCalls} / {t.MaxDrawCalls} |"));
+            sources.Add($"Draw calls per frame at {width}x{height} (medians): {t.MedianDrawCallSources}");
+        }
+        output.WriteLine();
+        foreach (var line in sources)
+            output.WriteLine(line);
+        output.WriteLine($"Load average at the end {LoadAverage()}");
+        return 0;
+    }
+
     /// <summary>Clear and swap alone: a scene with nothing in it.</summary>
     private static FrameTimer Empty(string content, int width, int height)
     {
@@ -192,6 +228,8 @@ public static class DrawBenchmark
 
         var big = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.Merged)!.Timing;
         var reference = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.OneCallEach)!.Timing;
+        output.WriteLine();
+        output.WriteLine($"Draw calls per frame, level {BigLevel} merged at {Width}x{Height} (medians): {big.MedianDrawCallSources}");
         output.WriteLine();
         output.WriteLine($"| Target (level {BigLevel}, 64x64, merged, {Width}x{Height} unless said) | Measured | Met |");
         output.WriteLine("| --- | --- | --- |");

@@ -34,4 +34,7 @@ public sealed record GameOptions
 
     /// <summary>Measure the drawing of the bundled levels and print a table (--bench-draw).</summary>
     public bool BenchDraw { get; init; }
+
+    /// <summary>Measure the drawing of the largest bundled level only, drawn merged (--bench-draw-quick).</summary>
+    public bool BenchDrawQuick { get; init; }
 }

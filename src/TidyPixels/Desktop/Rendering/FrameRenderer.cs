@@ -92,6 +92,8 @@ internal sealed class FrameRenderer : IDisposable
         ParticleEffects = Stats.ParticleEffects,
         UiElements = Stats.UiElements,
         DrawCalls = Stats.DrawCalls,
+        InterfaceDrawCalls = Stats.InterfaceDrawCalls,
+        ParticleDrawCalls = Stats.ParticleDrawCalls,
     };
 
     private static unsafe RenderedImage CopyPixels(Image image)

@@ -72,7 +72,10 @@ internal sealed class ParticleRenderer : IDisposable
             if (pass == 1)
                 EndBlendMode();
             if (drew)
+            {
                 stats.DrawCalls++;
+                stats.ParticleDrawCalls++;
+            }
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

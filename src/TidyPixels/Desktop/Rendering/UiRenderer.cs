@@ -284,6 +284,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         _lastTexture = id;
         _stats.DrawCalls++;
+        _stats.InterfaceDrawCalls++;
     }
 
     public void Dispose()
