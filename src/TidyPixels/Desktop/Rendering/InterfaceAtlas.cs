@@ -46,15 +46,21 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
         _glyphCount = glyphCount;
         int width = Math.Max(MinWidth, fonts.Width);
         _columns = width / Cell;
-        // Cells start on a multiple of 16 texels, so that the first mipmap levels keep them apart.
-        _cellsTop = (fonts.Height + 15) / 16 * 16;
+        // The glyphs fill the font image from the top and leave the rest of it empty: only the rows
+        // they use are kept. Cells start on a multiple of 16 texels, so that the first mipmap levels
+        // keep them apart.
+        int used = 0;
+        for (int i = 0; i < glyphCount; i++)
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Border);
+        used = Math.Min(used, fonts.Height);
+        _cellsTop = (used + 15) / 16 * 16;
         int height = _cellsTop + CellRows * Cell;
         var pixels = new byte[width * height * 4];
-        if (fonts.Width > 0)
+        if (used > 0)
         {
             ImageFormat(ref fonts, PixelFormat.UncompressedR8G8B8A8);
             var source = new ReadOnlySpan<byte>(fonts.Data, fonts.Width * fonts.Height * 4);
-            for (int y = 0; y < fonts.Height; y++)
+            for (int y = 0; y < used; y++)
                 source.Slice(y * fonts.Width * 4, fonts.Width * 4).CopyTo(pixels.AsSpan(y * width * 4));
         }
         // The first cell is white through and through: what the panels are filled from.
