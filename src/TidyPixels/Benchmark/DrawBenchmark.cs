@@ -193,6 +193,8 @@ public static class DrawBenchmark
         var big = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.Merged)!.Timing;
         var reference = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.OneCallEach)!.Timing;
         output.WriteLine();
+        output.WriteLine($"Draw calls per frame, level {BigLevel} merged at {Width}x{Height} (medians): {big.MedianDrawCallSources}");
+        output.WriteLine();
         output.WriteLine($"| Target (level {BigLevel}, 64x64, merged, {Width}x{Height} unless said) | Measured | Met |");
         output.WriteLine("| --- | --- | --- |");
         Target(output, $"median frame at most {MedianOverEmptyTarget:0}x the empty frame", big.MedianFrameMs / f.EmptyMs, MedianOverEmptyTarget, atMost: true, "x");

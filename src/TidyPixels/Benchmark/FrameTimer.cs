@@ -23,6 +23,10 @@ public sealed class FrameTimer : IFrameObserver
     private readonly float[] _meshCalls = new float[Samples];
     private readonly float[] _drawCalls = new float[Samples];
     private readonly float[] _triangles = new float[Samples];
+    private readonly float[] _boardCalls = new float[Samples];
+    private readonly float[] _spriteCalls = new float[Samples];
+    private readonly float[] _particleCalls = new float[Samples];
+    private readonly float[] _interfaceCalls = new float[Samples];
     private long _last;
     private TimeSpan _lastCpu;
     private long _stepStart;
@@ -71,6 +75,18 @@ public sealed class FrameTimer : IFrameObserver
     public int MedianDrawCalls => (int)Percentile(_drawCalls, 0.5);
 
     public int MaxDrawCalls => (int)Percentile(_drawCalls, 1.0);
+
+    /// <summary>
+    /// The median draw calls per timed frame of each source: the board's merged chunks, the other meshes
+    /// (instanced groups), the sprites (the picture under the board among them), the particles and the
+    /// interface. Each is the median of its own, so they need not add up to <see cref="MedianDrawCalls"/>.
+    /// </summary>
+    public DrawCallSources MedianDrawCallSources => new(
+        (int)Percentile(_boardCalls, 0.5),
+        (int)Percentile(_meshCalls, 0.5) - (int)Percentile(_boardCalls, 0.5),
+        (int)Percentile(_spriteCalls, 0.5),
+        (int)Percentile(_particleCalls, 0.5),
+        (int)Percentile(_interfaceCalls, 0.5));
 
     /// <summary>Median and largest number of triangles per timed frame.</summary>
     public int MedianTriangles => (int)Percentile(_triangles, 0.5);
@@ -147,6 +163,10 @@ public sealed class FrameTimer : IFrameObserver
             _meshCalls[slot] = stats.MeshDrawCalls;
             _drawCalls[slot] = stats.DrawCalls;
             _triangles[slot] = stats.Triangles;
+            _boardCalls[slot] = stats.BoardMeshes;
+            _spriteCalls[slot] = stats.SpriteDrawCalls;
+            _particleCalls[slot] = stats.ParticleDrawCalls;
+            _interfaceCalls[slot] = stats.InterfaceDrawCalls;
             _rebuilds += stats.BoardRebuilds;
             _timed++;
         }
@@ -165,4 +185,11 @@ public sealed class FrameTimer : IFrameObserver
             list.Add(samples[i]);
         return Percentile(list, q);
     }
+}
+
+/// <summary>Draw calls per frame by where they come from.</summary>
+public readonly record struct DrawCallSources(int Board, int OtherMeshes, int Sprites, int Particles, int Interface)
+{
+    public override string ToString() =>
+        $"board chunks {Board}, other meshes {OtherMeshes}, sprites {Sprites}, particles {Particles}, interface {Interface}";
 }

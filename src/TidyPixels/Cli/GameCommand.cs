@@ -79,16 +79,16 @@ public static class GameCommand
             Description = "Measure the drawing: levels 1, 12 and 98 (64 x 64) played in a 1080x1920 window with no frame cap, the board " +
                           "drawn merged, instanced and one call per cube; prints a table of frame times and draw calls",
         };
-        var benchSmall = new Option<bool>("--bench-small-window")
+        var benchDrawQuick = new Option<bool>("--bench-draw-quick")
         {
-            Description = "A quick part of --bench-draw: the empty frame and level 98 drawn merged, at 270x480 and 1080x1920, " +
-                          "in three rounds that take turns; prints a line per run",
+            Description = "Measure the drawing in about a minute: the empty frame and level 98 drawn merged, at 1080x1920 and 270x480, " +
+                          "with the draw calls by source",
         };
 
         var root = new RootCommand("Tidy Pixels: clear a pixel picture cube by cube with a vacuum tube.")
         {
             dataDir, contentDir, level, image, check, headless, autoplay, levels, maxSeconds, seed, noAnalytics, screenshot, frames,
-            benchDraw, benchSmall,
+            benchDraw, benchDrawQuick,
         };
         foreach (var help in root.Options.OfType<HelpOption>())
             help.Action = new HelpText(root);
@@ -116,13 +116,13 @@ public static class GameCommand
                 r.AddError("--screenshot takes a picture of the window: it can't be used with --headless");
             if (Given(frames) && !Given(screenshot))
                 r.AddError("--frames goes with --screenshot");
-            foreach (var bench in new[] { benchDraw, benchSmall })
+            foreach (var bench in new[] { benchDraw, benchDrawQuick })
             {
                 if (Given(bench) && Among(headless, image, check, screenshot) is not null)
                     r.AddError($"{bench.Name} plays its own levels in a window: it can't be used with --headless, --image, --check-levels or --screenshot");
             }
-            if (Given(benchDraw) && Given(benchSmall))
-                r.AddError("--bench-draw and --bench-small-window can't be used together");
+            if (Given(benchDraw) && Given(benchDrawQuick))
+                r.AddError("--bench-draw and --bench-draw-quick can't be used together");
         });
 
         return (root, pr => new GameOptions
@@ -142,7 +142,7 @@ public static class GameCommand
             Screenshot = pr.GetValue(screenshot),
             Frames = pr.GetValue(frames),
             BenchDraw = pr.GetValue(benchDraw),
-            BenchSmallWindow = pr.GetValue(benchSmall),
+            BenchDrawQuick = pr.GetValue(benchDrawQuick),
         });
     }
 

@@ -35,6 +35,6 @@ public sealed record GameOptions
     /// <summary>Measure the drawing of the bundled levels and print a table (--bench-draw).</summary>
     public bool BenchDraw { get; init; }
 
-    /// <summary>Measure the empty frame and the largest board, merged, at two window sizes (--bench-small-window).</summary>
-    public bool BenchSmallWindow { get; init; }
+    /// <summary>Measure the drawing of the largest bundled level only, drawn merged (--bench-draw-quick).</summary>
+    public bool BenchDrawQuick { get; init; }
 }

@@ -16,8 +16,8 @@ public static class GameRunner
                 return CheckLevels(options.CheckLevelsDir ?? options.ContentDir ?? FileResources.FindContentFolder(), output);
             if (options.BenchDraw)
                 return DrawBenchmark.Run(options, output);
-            if (options.BenchSmallWindow)
-                return SmallWindowBenchmark.Run(options, output);
+            if (options.BenchDrawQuick)
+                return QuickDrawBenchmark.Run(options, output);
             using var session = GameSession.Open(options, output, error);
             return options.Headless ? HeadlessRun.Run(session, options, output, error) : RunWindow(session, options, error);
         }

@@ -26,8 +26,8 @@ public class CommandLineTests
     [InlineData("--image", "a.png", "--check-levels")]
     [InlineData("--bench-draw", "--headless")]
     [InlineData("--bench-draw", "--screenshot", "x.png")]
-    [InlineData("--bench-small-window", "--headless")]
-    [InlineData("--bench-draw", "--bench-small-window")]
+    [InlineData("--bench-draw-quick", "--headless")]
+    [InlineData("--bench-draw", "--bench-draw-quick")]
     [InlineData("--image", "")]
     [InlineData("--data-dir", "")]
     [InlineData("--content-dir", "")]
@@ -115,7 +115,7 @@ public class CommandLineTests
         Assert.Contains(GameCommand.Usage, output);
         // A folder that may be left out is shown as optional; values by their names.
         Assert.Contains("[--check-levels [DIR]]", GameCommand.Usage);
-        foreach (var label in new[] { "--data-dir DIR", "--content-dir DIR", "--level N", "--image PATH", "--check-levels [DIR]", "--headless", "--autoplay", "--levels N", "--max-seconds S", "--seed N", "--no-analytics", "--screenshot PATH", "--frames N", "--bench-draw", "--bench-small-window" })
+        foreach (var label in new[] { "--data-dir DIR", "--content-dir DIR", "--level N", "--image PATH", "--check-levels [DIR]", "--headless", "--autoplay", "--levels N", "--max-seconds S", "--seed N", "--no-analytics", "--screenshot PATH", "--frames N", "--bench-draw", "--bench-draw-quick" })
         {
             Assert.Contains($"[{label}]", GameCommand.Usage);
             Assert.Contains($"\n  {label} ", output);

@@ -81,6 +81,39 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
     }
 
     [WindowFact]
+    public void Window_sends_the_whole_interface_in_one_draw_call_and_shows_its_icon_the_right_way_round()
+    {
+        var stats = _frame.Stats!;
+        // Rounded panels, bold and regular text (Cyrillic among it) and the picture icon alternate in
+        // the interface; they share one texture, so one draw sends them all.
+        Assert.True(stats.UiElements >= 20, $"only {stats.UiElements} interface elements drawn");
+        Assert.Equal(1, stats.InterfaceDrawCalls);
+        // The icon (the level's picture, filled from the bottom up to half) comes from its place in that
+        // texture: blue bottom left, green bottom right, and nothing of the top half's yellow and pink.
+        var image = _frame.Image!;
+        int Count(float left, float bottom, Func<(byte R, byte G, byte B, byte A), bool> match)
+        {
+            int n = 0;
+            for (float cy = bottom + 4f; cy < bottom + 44f; cy += 4f)
+            {
+                for (float cx = left + 4f; cx < left + 44f; cx += 4f)
+                {
+                    var (x, y) = DemoFrame.CanvasPixel(new Vector2(cx, cy));
+                    if (match(image.At(x, y)))
+                        n++;
+                }
+            }
+            return n;
+        }
+        static bool Blue((byte R, byte G, byte B, byte A) p) => p.B > p.R + 60 && p.B > p.G + 30;
+        static bool Green((byte R, byte G, byte B, byte A) p) => p.G > p.R + 40 && p.G > p.B + 40;
+        static bool Warm((byte R, byte G, byte B, byte A) p) => p.R > p.B + 80;
+        Assert.True(Count(392f, 822f, Blue) >= 20, "the icon's bottom left is not blue");
+        Assert.True(Count(440f, 822f, Green) >= 20, "the icon's bottom right is not green");
+        Assert.Equal(0, Count(392f, 870f, Warm) + Count(440f, 870f, Warm));
+    }
+
+    [WindowFact]
     public void Window_shows_the_plus_x_side_of_the_board_on_the_right_where_the_engine_projects_it()
     {
         var (row, column) = DemoScene.RedCube(DemoFrame.BoardSize);

@@ -94,6 +94,8 @@ internal sealed class FrameRenderer : IDisposable
         ParticleEffects = Stats.ParticleEffects,
         UiElements = Stats.UiElements,
         DrawCalls = Stats.DrawCalls,
+        InterfaceDrawCalls = Stats.InterfaceDrawCalls,
+        ParticleDrawCalls = Stats.ParticleDrawCalls,
     };
 
     /// <summary>

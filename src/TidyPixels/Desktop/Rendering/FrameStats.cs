@@ -33,6 +33,18 @@ public sealed class FrameStats
     /// </summary>
     public int DrawCalls { get; internal set; }
 
+    /// <summary>The part of <see cref="DrawCalls"/> the interface sent.</summary>
+    public int InterfaceDrawCalls { get; internal set; }
+
+    /// <summary>The part of <see cref="DrawCalls"/> the particle effects sent.</summary>
+    public int ParticleDrawCalls { get; internal set; }
+
+    /// <summary>
+    /// The part of <see cref="DrawCalls"/> the sprites sent (the picture under a board among them): what
+    /// is left after the meshes, the particles and the interface.
+    /// </summary>
+    public int SpriteDrawCalls => DrawCalls - MeshDrawCalls - ParticleDrawCalls - InterfaceDrawCalls;
+
     internal void Reset()
     {
         MeshDrawCalls = 0;
@@ -45,5 +57,7 @@ public sealed class FrameStats
         ParticleEffects = 0;
         UiElements = 0;
         DrawCalls = 0;
+        InterfaceDrawCalls = 0;
+        ParticleDrawCalls = 0;
     }
 }

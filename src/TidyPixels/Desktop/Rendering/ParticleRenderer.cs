@@ -56,7 +56,8 @@ internal sealed class ParticleRenderer : IDisposable
         // Soft, see-through looks first; the glittering ones add light over them.
         for (int pass = 0; pass < 2; pass++)
         {
-            bool drew = false;
+            // The batch goes out as one draw per run of effects on the same texture.
+            uint lastTexture = uint.MaxValue;
             if (pass == 1)
                 BeginBlendMode(BlendMode.Additive);
             for (int i = 0; i < effects.Count; i++)
@@ -64,15 +65,18 @@ internal sealed class ParticleRenderer : IDisposable
                 var e = effects[i];
                 if (!IsVisible(e) || (e.Look == ParticleLook.Sparkle) != (pass == 1))
                     continue;
-                DrawEffect(e, right, up);
+                uint texture = DrawEffect(e, right, up);
                 stats.ParticleEffects++;
-                drew = true;
+                if (texture != lastTexture)
+                {
+                    lastTexture = texture;
+                    stats.DrawCalls++;
+                    stats.ParticleDrawCalls++;
+                }
             }
             Rlgl.DrawRenderBatchActive();
             if (pass == 1)
                 EndBlendMode();
-            if (drew)
-                stats.DrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -80,7 +84,8 @@ internal sealed class ParticleRenderer : IDisposable
 
     private static bool IsVisible(ParticleEffect e) => e.IsPlaying && e.Enabled && e.GameObject.ActiveInHierarchy;
 
-    private void DrawEffect(ParticleEffect e, Vector3 right, Vector3 up)
+    /// <summary>Queues the effect's quads and returns the texture they are drawn with: the soft blob for puffs and sparkles, plain white for the rest.</summary>
+    private uint DrawEffect(ParticleEffect e, Vector3 right, Vector3 up)
     {
         var t = e.Transform;
         var centre = RaylibSpace.Point(t.Position);
@@ -90,6 +95,9 @@ internal sealed class ParticleRenderer : IDisposable
         float duration = e.Duration > 0f ? e.Duration : 1f;
         float time = e.Loop ? e.Time % duration : MathF.Min(e.Time, duration);
         float k = time / duration;
+        uint texture = e.Look is ParticleLook.Puff or ParticleLook.Sparkle ? _soft.Id : _white;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
         switch (e.Look)
         {
             case ParticleLook.Puff:
@@ -105,6 +113,9 @@ internal sealed class ParticleRenderer : IDisposable
                 DrawSparkle(e, centre, right, up, size, k);
                 break;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return texture;
     }
 
     private void DrawPuff(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
@@ -112,8 +123,6 @@ internal sealed class ParticleRenderer : IDisposable
         const int count = 8;
         float ease = 1f - (1f - k) * (1f - k);
         float fade = (1f - k) * (1f - k);
-        Rlgl.SetTexture(_soft.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
             var dir = Direction(e.Seed, i, upward: 0.35f);
@@ -121,8 +130,6 @@ internal sealed class ParticleRenderer : IDisposable
             float radius = size * (0.2f + 0.25f * ease) * (0.8f + 0.4f * Hash01(e.Seed, i, 7));
             Billboard(p, right * radius, up * radius, Shade(e.Color, 0.9f * fade, 0.92f + 0.08f * Hash01(e.Seed, i, 3)));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawAirFlow(ParticleEffect e, Vector3 centre, Vector3 axis, Vector3 right, float size, float k)
@@ -130,8 +137,6 @@ internal sealed class ParticleRenderer : IDisposable
         const int count = 12;
         var side = Vector3.Normalize(Vector3.Cross(axis, right.LengthSquared() > 0 ? right : Vector3.UnitX));
         var across = Vector3.Normalize(Vector3.Cross(side, axis));
-        Rlgl.SetTexture(_white);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
             float phase = (k * 2f + Hash01(e.Seed, i, 1)) % 1f;
@@ -143,15 +148,11 @@ internal sealed class ParticleRenderer : IDisposable
             var width = right * (size * 0.018f);
             Quad(p - half - width, p - half + width, p + half + width, p + half - width, Shade(e.Color, alpha, 1f));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawConfetti(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
     {
         const int count = 28;
-        Rlgl.SetTexture(_white);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
             var dir = Direction(e.Seed, i, upward: 0.9f);
@@ -165,15 +166,11 @@ internal sealed class ParticleRenderer : IDisposable
             float alpha = k < 0.8f ? 1f : (1f - k) / 0.2f;
             Quad(p - a - b, p + a - b, p + a + b, p - a + b, Shade(color, alpha, 1f));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawSparkle(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
     {
         const int count = 14;
-        Rlgl.SetTexture(_soft.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
             var p = centre + Direction(e.Seed, i, upward: 0f) * (size * 0.6f * Hash01(e.Seed, i, 9));
@@ -185,8 +182,6 @@ internal sealed class ParticleRenderer : IDisposable
             Billboard(p, right * s, up * (s * 0.12f), color);
             Billboard(p, right * (s * 0.12f), up * s, color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static void Billboard(Vector3 p, Vector3 halfRight, Vector3 halfUp, Raylib_cs.Color c) =>

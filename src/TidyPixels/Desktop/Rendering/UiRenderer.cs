@@ -56,13 +56,14 @@ internal sealed class UiRenderer : IDisposable
     private const float PressedScale = 0.95f;
 
     private readonly TextureCache _textures;
+    private readonly InterfaceAtlas? _atlas;
     private readonly Font _regular;
     private readonly Font _bold;
-    private readonly bool _ownsFonts;
     private readonly Dictionary<UIText, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<UIText> _staleTexts = new();
     private int _sceneLoads = -1;
     private uint _lastTexture;
+    private ScreenRect _area;
     private FrameStats _stats = null!;
 
     public UiRenderer(TextureCache textures, string contentDirectory, ILog log)
@@ -70,31 +71,30 @@ internal sealed class UiRenderer : IDisposable
         _textures = textures;
         var regularPath = Path.Combine(contentDirectory, "Fonts", "DejaVuSans.ttf");
         var boldPath = Path.Combine(contentDirectory, "Fonts", "DejaVuSans-Bold.ttf");
-        if (File.Exists(regularPath))
+        _atlas = InterfaceAtlas.Load(regularPath, boldPath, FontBaseSize, Codepoints());
+        if (_atlas is not null)
         {
-            _regular = LoadFont(regularPath);
-            _bold = File.Exists(boldPath) ? LoadFont(boldPath) : _regular;
-            _ownsFonts = true;
+            _regular = _atlas.Regular;
+            _bold = _atlas.Bold;
         }
         else
         {
-            log.Write($"{regularPath}: missing file; the interface uses raylib's built-in font (Latin only)");
+            string problem = File.Exists(regularPath) ? "not a font that can be read" : "missing file";
+            log.Write($"{regularPath}: {problem}; the interface uses raylib's built-in font (Latin only)");
             _regular = GetFontDefault();
             _bold = _regular;
         }
     }
 
-    private static Font LoadFont(string path)
+    /// <summary>Printable ASCII and the basic Cyrillic block.</summary>
+    private static int[] Codepoints()
     {
         var codepoints = new int[95 + 0x60];
         for (int i = 0; i < 95; i++)
             codepoints[i] = 32 + i;
         for (int i = 0; i < 0x60; i++)
             codepoints[95 + i] = 0x400 + i;
-        var font = LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        return codepoints;
     }
 
     public void Draw(Engine engine, Vector2 screen, FrameStats stats)
@@ -110,7 +110,11 @@ internal sealed class UiRenderer : IDisposable
         // Panels leave the screen by sliding off the canvas; in a window wider or taller than the
         // canvas they would otherwise come to rest in the bars beside it, so drawing stops at its edge.
         var area = layout.ToScreenRect(Vector2.Zero, Canvas.ExtentFor(screen));
+        _area = area;
         BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+        // Panels are filled from the atlas's white block, so that they share the text's and icons' draw.
+        if (_atlas is not null)
+            SetShapesTexture(_atlas.Texture, _atlas.White);
         var canvases = engine.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -121,7 +125,17 @@ internal sealed class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
+        if (_atlas is not null)
+        {
+            // Back to raylib's own white texture for anything else drawn with its shapes.
+            SetShapesTexture(default, default);
+            _atlas.EndFrame();
+        }
     }
+
+    /// <summary>Whether a screen rectangle reaches into the drawn area: a panel slid off the canvas is not sent at all.</summary>
+    private bool Shows(Rectangle r) =>
+        r.X < _area.X + _area.Width && r.X + r.Width > _area.X && r.Y < _area.Y + _area.Height && r.Y + r.Height > _area.Y;
 
     private static bool HasCanvasAbove(Platform.Transform t)
     {
@@ -166,6 +180,8 @@ internal sealed class UiRenderer : IDisposable
         if (fill <= 0f || image.Color.A <= 0f)
             return;
         var rect = layout.ToScreenRect(pressed.Apply(image.CanvasCenter), image.CanvasSize * pressed.Scale).ToRaylib();
+        if (!Shows(rect))
+            return;
         var color = RaylibSpace.Color(image.Color, 1f, pressed.Shade);
         _stats.UiElements++;
 
@@ -183,7 +199,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (image.Sprite is null)
         {
-            CountTexture(Rlgl.GetTextureIdDefault());
+            CountTexture(_atlas?.Texture.Id ?? Rlgl.GetTextureIdDefault());
             float radius = image.CornerRadius * MathF.Abs(image.Transform.LossyScale.Y) * layout.Scale * pressed.Scale;
             float shortSide = MathF.Min(rect.Width, rect.Height);
             if (radius <= 0.5f || shortSide <= 0f)
@@ -193,13 +209,23 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        var tex = _textures.Get(image.Sprite.Texture, smooth: true);
+        Texture2D tex;
+        Rectangle picture;
+        if (_atlas is not null && _atlas.TryGet(image.Sprite.Texture, out picture))
+        {
+            tex = _atlas.Texture;
+        }
+        else
+        {
+            tex = _textures.Get(image.Sprite.Texture, smooth: true);
+            picture = new Rectangle(0f, 0f, tex.Width, tex.Height);
+        }
         CountTexture(tex.Id);
         // The part of the picture that the fill keeps, in texture pixels (top row first).
         float u = (rect.X - full.X) / full.Width;
         float v = (rect.Y - full.Y) / full.Height;
-        var source = new Rectangle(u * tex.Width, v * tex.Height, rect.Width / full.Width * tex.Width,
-            rect.Height / full.Height * tex.Height);
+        var source = new Rectangle(picture.X + u * picture.Width, picture.Y + v * picture.Height,
+            rect.Width / full.Width * picture.Width, rect.Height / full.Height * picture.Height);
         DrawTexturePro(tex, source, rect, Vector2.Zero, 0f, color);
     }
 
@@ -225,13 +251,18 @@ internal sealed class UiRenderer : IDisposable
         float y = rect.Y + (rect.Height - measured.Y) * 0.5f;
         // Whole pixels keep the glyphs sharp.
         var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        var shadowOffset = text.Outline == Vector2.Zero ? Vector2.Zero : new Vector2(text.Outline.X, -text.Outline.Y) * (objectScale * layout.Scale);
+        var drawn = new Rectangle(position.X + MathF.Min(0f, shadowOffset.X), position.Y + MathF.Min(0f, shadowOffset.Y),
+            measured.X + MathF.Abs(shadowOffset.X), measured.Y + MathF.Abs(shadowOffset.Y));
+        if (!Shows(drawn))
+            return;
         CountTexture(font.Texture.Id);
         _stats.UiElements++;
         fixed (byte* utf8 = cache.Utf8)
         {
             if (text.Outline != Vector2.Zero)
             {
-                var shadow = position + new Vector2(text.Outline.X, -text.Outline.Y) * (objectScale * layout.Scale);
+                var shadow = position + shadowOffset;
                 var shadowColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, RaylibSpace.Byte(text.Color.A * 0.45f));
                 DrawTextEx(font, (sbyte*)utf8, shadow, size, 0f, shadowColor);
             }
@@ -284,16 +315,10 @@ internal sealed class UiRenderer : IDisposable
             return;
         _lastTexture = id;
         _stats.DrawCalls++;
+        _stats.InterfaceDrawCalls++;
     }
 
-    public void Dispose()
-    {
-        if (!_ownsFonts)
-            return;
-        UnloadFont(_regular);
-        if (_bold.Texture.Id != _regular.Texture.Id)
-            UnloadFont(_bold);
-    }
+    public void Dispose() => _atlas?.Dispose();
 
     private sealed class TextCache
     {

@@ -1,0 +1,257 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PTexture = TidyPixels.Platform.Texture;
+
+namespace TidyPixels.Desktop;
+
+/// <summary>
+/// One texture for the whole interface, so that it is drawn in one or two calls instead of one per
+/// change of texture: the glyphs of both fonts, a white block that the panels are filled from, and
+/// cells for the small pictures (icons, swatches, the coin, a gallery's thumbnails), copied in the
+/// first time each is drawn. A cell not drawn for a while is given to the next new picture; a picture
+/// larger than a cell, or met while every cell is in use, is drawn from its own texture.
+/// </summary>
+internal sealed unsafe class InterfaceAtlas : IDisposable
+{
+    /// <summary>The largest picture side a cell holds: the game's icons are drawn at this size.</summary>
+    public const int CellPicture = TextureCache.PixelArtMaxSide;
+
+    /// <summary>
+    /// Texels round each picture, its edge copied outwards: filtering at the picture's edge and the
+    /// first mipmap levels then see what a texture of its own (clamped at its edge) would.
+    /// </summary>
+    public const int Border = 8;
+
+    private const int Cell = CellPicture + 2 * Border;
+    private const int CellRows = 4;
+    private const int MinWidth = 2048;
+
+    private readonly GlyphInfo* _glyphs;
+    private readonly Rectangle* _recs;
+    private readonly int _glyphCount;
+    private readonly int _columns;
+    private readonly int _cellsTop;
+    private readonly Slot[] _slots;
+    private readonly Dictionary<PTexture, int> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly byte[] _cellPixels = new byte[Cell * Cell * 4];
+    private Texture2D _texture;
+    private long _frame;
+    private bool _mipmapsStale;
+
+    private InterfaceAtlas(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, ref Image fonts)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        _glyphCount = glyphCount;
+        int width = Math.Max(MinWidth, fonts.Width);
+        _columns = width / Cell;
+        // The glyphs fill the font image from the top and leave the rest of it empty: only the rows
+        // they use are kept. Cells start on a multiple of 16 texels, so that the first mipmap levels
+        // keep them apart.
+        int used = 0;
+        for (int i = 0; i < glyphCount; i++)
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Border);
+        used = Math.Min(used, fonts.Height);
+        _cellsTop = (used + 15) / 16 * 16;
+        int height = _cellsTop + CellRows * Cell;
+        var pixels = new byte[width * height * 4];
+        if (used > 0)
+        {
+            ImageFormat(ref fonts, PixelFormat.UncompressedR8G8B8A8);
+            var source = new ReadOnlySpan<byte>(fonts.Data, fonts.Width * fonts.Height * 4);
+            for (int y = 0; y < used; y++)
+                source.Slice(y * fonts.Width * 4, fonts.Width * 4).CopyTo(pixels.AsSpan(y * width * 4));
+        }
+        // The first cell is white through and through: what the panels are filled from.
+        for (int y = _cellsTop; y < _cellsTop + Cell; y++)
+            pixels.AsSpan((y * width) * 4, Cell * 4).Fill(255);
+        White = new Rectangle(Cell / 2 - 1, _cellsTop + Cell / 2 - 1, 2, 2);
+        _slots = new Slot[_columns * CellRows];
+        _texture = TextureCache.LoadRgba(pixels, width, height);
+        GenTextureMipmaps(ref _texture);
+        SetTextureFilter(_texture, TextureFilter.Trilinear);
+        SetTextureWrap(_texture, TextureWrap.Clamp);
+    }
+
+    public Texture2D Texture => _texture;
+
+    /// <summary>Where the white block lies: the shapes texture's rectangle for filled panels.</summary>
+    public Rectangle White { get; }
+
+    /// <summary>The regular face, and the bold one (the regular again when there is no bold file).</summary>
+    public Font Regular { get; private set; }
+
+    public Font Bold { get; private set; }
+
+    /// <summary>
+    /// The atlas with the glyphs of the fonts at <paramref name="regularPath"/> and, if it exists,
+    /// <paramref name="boldPath"/>, rasterised at <paramref name="size"/> pixels; null when the regular
+    /// face cannot be read (the caller then uses raylib's own font).
+    /// </summary>
+    public static InterfaceAtlas? Load(string regularPath, string boldPath, int size, int[] codepoints)
+    {
+        var regular = LoadGlyphs(regularPath, size, codepoints);
+        if (regular is null)
+            return null;
+        var bold = File.Exists(boldPath) ? LoadGlyphs(boldPath, size, codepoints) : null;
+        int perFace = codepoints.Length;
+        int count = bold is null ? perFace : 2 * perFace;
+        var glyphs = (GlyphInfo*)MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        Buffer.MemoryCopy(regular, glyphs, perFace * sizeof(GlyphInfo), perFace * sizeof(GlyphInfo));
+        MemFree(regular);
+        if (bold is not null)
+        {
+            Buffer.MemoryCopy(bold, glyphs + perFace, perFace * sizeof(GlyphInfo), perFace * sizeof(GlyphInfo));
+            MemFree(bold);
+        }
+        const int padding = 4;
+        Rectangle* recs = null;
+        var fonts = GenImageFontAtlas(glyphs, &recs, count, size, padding, 0);
+        InterfaceAtlas atlas;
+        try
+        {
+            // The glyphs' image is turned to RGBA in place, so it is released as it is then.
+            atlas = new InterfaceAtlas(glyphs, recs, count, ref fonts);
+        }
+        finally
+        {
+            UnloadImage(fonts);
+        }
+        atlas.Regular = atlas.Face(0, perFace, size, padding);
+        atlas.Bold = bold is null ? atlas.Regular : atlas.Face(perFace, perFace, size, padding);
+        return atlas;
+    }
+
+    private static GlyphInfo* LoadGlyphs(string path, int size, int[] codepoints)
+    {
+        if (!File.Exists(path))
+            return null;
+        var data = File.ReadAllBytes(path);
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            return LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+    }
+
+    private Font Face(int first, int count, int size, int padding) => new()
+    {
+        BaseSize = size,
+        GlyphCount = count,
+        GlyphPadding = padding,
+        Texture = _texture,
+        Recs = _recs + first,
+        Glyphs = _glyphs + first,
+    };
+
+    /// <summary>
+    /// The part of the atlas that holds <paramref name="picture"/>, copying it in the first time;
+    /// false when it is drawn from a texture of its own (too large, no cell free, or copied in this
+    /// frame, whose mipmaps are made when the frame's interface is drawn).
+    /// </summary>
+    public bool TryGet(PTexture picture, out Rectangle source)
+    {
+        source = default;
+        if (picture.Width > CellPicture || picture.Height > CellPicture)
+            return false;
+        if (_placed.TryGetValue(picture, out int slot))
+        {
+            ref var s = ref _slots[slot];
+            if (s.Ready)
+            {
+                s.LastUsed = _frame;
+                source = CellPictureRect(slot, picture);
+                return true;
+            }
+            return false;
+        }
+        slot = FreeSlot();
+        if (slot < 0)
+            return false;
+        if (_slots[slot].Picture is { } old)
+            _placed.Remove(old);
+        _slots[slot] = new Slot { Picture = picture, LastUsed = _frame, Ready = false };
+        _placed[picture] = slot;
+        CopyIn(slot, picture);
+        return false;
+    }
+
+    /// <summary>Ends the interface of a frame: pictures copied in during it get their mipmaps and are drawn from the atlas from now on.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (!_mipmapsStale)
+            return;
+        _mipmapsStale = false;
+        GenTextureMipmaps(ref _texture);
+        for (int i = 1; i < _slots.Length; i++)
+            _slots[i].Ready = _slots[i].Picture is not null;
+    }
+
+    /// <summary>A cell never used, else the one drawn longest ago but not in this frame or the last; -1 if none.</summary>
+    private int FreeSlot()
+    {
+        int best = -1;
+        long oldest = _frame - 1;
+        for (int i = 1; i < _slots.Length; i++)
+        {
+            if (_slots[i].Picture is null)
+                return i;
+            if (_slots[i].LastUsed < oldest)
+            {
+                oldest = _slots[i].LastUsed;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private (int X, int Y) CellOrigin(int slot) => (slot % _columns * Cell, _cellsTop + slot / _columns * Cell);
+
+    private Rectangle CellPictureRect(int slot, PTexture picture)
+    {
+        var (x, y) = CellOrigin(slot);
+        return new Rectangle(x + Border, y + Border, picture.Width, picture.Height);
+    }
+
+    private void CopyIn(int slot, PTexture picture)
+    {
+        var rgba = picture.Rgba;
+        int w = picture.Width, h = picture.Height;
+        for (int y = 0; y < Cell; y++)
+        {
+            int sy = Math.Clamp(y - Border, 0, h - 1);
+            for (int x = 0; x < Cell; x++)
+            {
+                int sx = Math.Clamp(x - Border, 0, w - 1);
+                int from = (sy * w + sx) * 4, to = (y * Cell + x) * 4;
+                _cellPixels[to] = rgba[from];
+                _cellPixels[to + 1] = rgba[from + 1];
+                _cellPixels[to + 2] = rgba[from + 2];
+                _cellPixels[to + 3] = rgba[from + 3];
+            }
+        }
+        var (cx, cy) = CellOrigin(slot);
+        fixed (byte* p = _cellPixels)
+            UpdateTextureRec(_texture, new Rectangle(cx, cy, Cell, Cell), p);
+        _mipmapsStale = true;
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0)
+            UnloadTexture(_texture);
+        _texture = default;
+        if (_glyphs is not null)
+            UnloadFontData(_glyphs, _glyphCount);
+        if (_recs is not null)
+            MemFree(_recs);
+    }
+
+    [StructLayout(LayoutKind.Auto)]
+    private struct Slot
+    {
+        public PTexture? Picture;
+        public long LastUsed;
+        public bool Ready;
+    }
+}
