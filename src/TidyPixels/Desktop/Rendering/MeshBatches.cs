@@ -80,6 +80,7 @@ internal sealed class MeshBatches : IDisposable
         bool begun = false;
         for (int pass = 0; pass < 2; pass++)
         {
+            bool passBegun = false;
             for (int i = 0; i < _order.Count; i++)
             {
                 var batch = _order[i];
@@ -90,10 +91,15 @@ internal sealed class MeshBatches : IDisposable
                     BeginShader(_shader);
                     begun = true;
                 }
-                if (pass == 0)
-                    Rlgl.DisableColorBlend();
-                else
-                    Rlgl.EnableColorBlend();
+                if (!passBegun)
+                {
+                    // Opaque groups without blending, the see-through ones with it: set once a pass.
+                    if (pass == 0)
+                        Rlgl.DisableColorBlend();
+                    else
+                        Rlgl.EnableColorBlend();
+                    passBegun = true;
+                }
                 _shader.Prepare(batch.Material, LitShader.BevelFor(batch.Shape));
                 var colour = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
                 var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);

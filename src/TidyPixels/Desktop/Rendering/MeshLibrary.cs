@@ -93,10 +93,7 @@ internal sealed class MeshLibrary : IDisposable
     private static RL.Mesh BuildCylinder(int sides)
     {
         int corners = sides * 4 + 2 * sides;
-        var mesh = new RL.Mesh(corners, sides * 2 + 2 * (sides - 2));
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
+        var mesh = NewMesh(corners, sides * 2 + 2 * (sides - 2));
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var indices = mesh.IndicesAs<ushort>();
@@ -142,10 +139,7 @@ internal sealed class MeshLibrary : IDisposable
     /// </summary>
     private static RL.Mesh BuildBand(int segments, float tubeRadius)
     {
-        var mesh = new RL.Mesh(segments * 2, segments * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
+        var mesh = NewMesh(segments * 2, segments * 2);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var indices = mesh.IndicesAs<ushort>();
@@ -181,10 +175,7 @@ internal sealed class MeshLibrary : IDisposable
         float major = 0.5f - tubeRadius;
         int columns = radialSegments + 1;
         int rows = sides + 1;
-        var mesh = new RL.Mesh(columns * rows, radialSegments * sides * 2);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
+        var mesh = NewMesh(columns * rows, radialSegments * sides * 2);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var indices = mesh.IndicesAs<ushort>();
@@ -211,6 +202,16 @@ internal sealed class MeshLibrary : IDisposable
             }
         }
         UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A mesh of <paramref name="vertices"/> corners with normals and <paramref name="triangles"/> indexed triangles, its arrays allocated.</summary>
+    private static RL.Mesh NewMesh(int vertices, int triangles)
+    {
+        var mesh = new RL.Mesh(vertices, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
         return mesh;
     }
 
