@@ -45,6 +45,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private bool _rotationDirty = true;
+    private int _matrixMade;
 
     // The inverse of _localToWorld, worked out when first asked for after a move: every child set by
     // its world position needs it (the tube's dozens of followers, each frame).
@@ -390,6 +391,7 @@ public sealed class Transform
         MakeRotation();
         var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        _matrixMade++;
         _dirty = false;
         _inverseDirty = true;
     }
@@ -414,6 +416,22 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// Whether the world matrix is still the one made when <see cref="MatrixStamp"/> gave
+    /// <paramref name="stamp"/>: true means unchanged to the bit; false means it may have changed.
+    /// </summary>
+    internal bool IsMatrixUnchangedSince(int stamp) => !_dirty && _matrixMade == stamp;
+
+    /// <summary>A mark of the world matrix as it is now (brought up to date), for <see cref="IsMatrixUnchangedSince"/>.</summary>
+    internal int MatrixStamp
+    {
+        get
+        {
+            Refresh();
+            return _matrixMade;
+        }
+    }
+
+    /// <summary>
     /// The square of a size that keeps the local matrix on the plain path of <see cref="LocalMatrix"/>
     /// and products of such matrices far from overflowing.
     /// </summary>
@@ -429,43 +447,48 @@ public sealed class Transform
     /// give zeros of one sign or the other while they are finite, and a zero added to a part that is
     /// not zero leaves it as it is. A part that is zero goes the long way.
     /// </summary>
-    private bool TryPositionAlone(out Vector3 position)
+    private bool TryPositionAlone(out Vector3 position) => TryPositionAlone(out position, out _);
+
+    /// <summary>
+    /// <see cref="TryPositionAlone(out Vector3)"/>, with at least the square of the largest entry of the
+    /// world matrix (infinity or NaN where that is not known to be finite), so that a chain of objects out of date is gone up once.
+    /// </summary>
+    private bool TryPositionAlone(out Vector3 position, out float bound2)
     {
         position = default;
-        if (!(LocalBound2() <= Modest2))
+        bound2 = float.NaN;
+        float local = LocalBound2();
+        if (!(local <= Modest2))
             return false;
         var parent = Parent!;
         if (IsOrigin(_localPosition))
         {
-            var at = parent.Position;
-            if (at.X != 0f && at.Y != 0f && at.Z != 0f && parent.Bound2() <= Modest2)
+            Vector3 at;
+            float parentBound;
+            if (!parent._dirty || parent.Parent is null || !parent.TryPositionAlone(out at, out parentBound))
+            {
+                parent.Refresh();
+                at = parent._localToWorld.Translation;
+                parentBound = MatrixBound2(parent._localToWorld);
+            }
+            if (at.X != 0f && at.Y != 0f && at.Z != 0f && parentBound <= Modest2)
             {
                 position = at;
+                bound2 = 16f * local * parentBound;
                 return true;
             }
         }
-        var bottom = Vector4.Transform(new Vector4(_localPosition, 1f) + Vector4.Zero, parent.LocalToWorld);
+        var m = parent.LocalToWorld;
+        var bottom = Vector4.Transform(new Vector4(_localPosition, 1f) + Vector4.Zero, m);
         position = new Vector3(bottom.X, bottom.Y, bottom.Z);
+        bound2 = 16f * local * MatrixBound2(m);
         return true;
     }
 
     private static bool IsOrigin(Vector3 v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
 
-    /// <summary>
-    /// At least the square of the largest entry of the world matrix, worked out without the matrix while
-    /// it is out of date; infinity or NaN where that is not known to be finite.
-    /// </summary>
-    private float Bound2()
-    {
-        if (!_dirty)
-        {
-            var m = _localToWorld;
-            return Vector4.Dot(m.X, m.X) + Vector4.Dot(m.Y, m.Y) + Vector4.Dot(m.Z, m.Z) + Vector4.Dot(m.W, m.W);
-        }
-        // An entry of a product of 4 x 4 matrices is a sum of four products of entries.
-        float local = LocalBound2();
-        return Parent is null ? local : 16f * local * Parent.Bound2();
-    }
+    private static float MatrixBound2(in Matrix4x4 m) =>
+        Vector4.Dot(m.X, m.X) + Vector4.Dot(m.Y, m.Y) + Vector4.Dot(m.Z, m.Z) + Vector4.Dot(m.W, m.W);
 
     /// <summary>
     /// At least the square of the largest entry of the local matrix, with room for rounding; infinity or
