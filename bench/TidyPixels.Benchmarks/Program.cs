@@ -37,14 +37,19 @@ public static class Program
     private const string PeakWorkingSetSwitch = "--peak-working-set";
 
     /// <summary>
-    /// The runtime as the game runs: every method compiled once, fully optimised, and no profile-guided
-    /// recompiling (the game's project sets both). BenchmarkDotNet's own runner projects do not take
-    /// these from this project, so every job is given them as the runtime's switches; otherwise a
-    /// level played ten times still ran partly in the quick first compilation, a figure no player sees.
+    /// The runtime as the game runs: every method compiled once, fully optimised, no profile-guided
+    /// recompiling, and the runtime's precompiled code compiled again after its first call (the game's
+    /// project sets all of these). BenchmarkDotNet's own runner projects do not take these from this
+    /// project, so every job is given them as the runtime's switches; otherwise a level played ten
+    /// times still ran partly in the quick first compilation or in precompiled code, a figure no player sees.
     /// </summary>
     private static IConfig GameRuntime() =>
         DefaultConfig.Instance.AddJob(Job.Default
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJit", "0"), new EnvironmentVariable("DOTNET_TieredPGO", "0"))
+            .WithEnvironmentVariables(
+                new EnvironmentVariable("DOTNET_TC_QuickJit", "0"),
+                new EnvironmentVariable("DOTNET_TieredPGO", "0"),
+                new EnvironmentVariable("DOTNET_TC_CallCountThreshold", "1"),
+                new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0"))
             .AsMutator());
 
     /// <summary>Plays a 64x64 level in a process of its own, so that the figure is the level's and not the benchmarks'.</summary>

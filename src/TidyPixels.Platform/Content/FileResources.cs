@@ -50,7 +50,9 @@ public sealed class FileResources : IResources
     public string FolderOf(string path, string extension = ".png")
     {
         string relative = Relative(path, extension);
-        if (BundledFolder is null || File.Exists(Path.Combine(ContentFolder, relative)) || IsLevel(path) ||
+        // A level's file is the content folder's whether it is there or not: no look-up for it (the
+        // levels are counted by looking for each picture in turn, a hundred of them twice a level).
+        if (BundledFolder is null || IsLevel(path) || File.Exists(Path.Combine(ContentFolder, relative)) ||
             !File.Exists(Path.Combine(BundledFolder, relative)))
             return ContentFolder;
         if (!_toldFallback)

@@ -8,10 +8,13 @@ public sealed class PathCurve : Component
     private Vector3[] _points = Array.Empty<Vector3>();
 
     // The points in the world and the lengths between them, as placed by _placedBy: every follower on
-    // the curve asks for them each frame, and they change only when the curve moves.
+    // the curve asks for them each frame, and they change only when the curve moves. _placedStamp
+    // marks the matrix they were last checked against, so that the followers after the first in a
+    // frame need not compare it again.
     private Vector3[] _world = Array.Empty<Vector3>();
     private float[] _segments = Array.Empty<float>();
     private Matrix4x4 _placedBy;
+    private int _placedStamp;
     private bool _placed;
 
     /// <summary>Points in local space; the curve runs straight from one to the next.</summary>
@@ -60,7 +63,11 @@ public sealed class PathCurve : Component
 
     private void Place()
     {
-        var m = Transform.LocalToWorld;
+        var t = Transform;
+        if (_placed && t.IsMatrixUnchangedSince(_placedStamp))
+            return;
+        var m = t.LocalToWorld;
+        _placedStamp = t.MatrixStamp;
         if (_placed && m == _placedBy)
             return;
         for (int i = 0; i < _points.Length; i++)

@@ -28,11 +28,14 @@ public sealed class Transform
     // The local angles read back: those last set, brought into [0, 360) only when read (a spinning cube
     // sets them every frame and nothing reads them), or worked out from the rotation when it was set
     // some other way. _eulerSet holds the angles last set while the rotation is still made from them,
-    // so that setting the same angles again (the tube's model, each frame) changes nothing.
+    // so that setting the same angles again (the tube's model, each frame) changes nothing. The
+    // rotation itself is made from them when first needed (_rotationPending): a cube spinning up the
+    // tube sets its angles every frame, and headless nothing needs its rotation.
     private Vector3 _localEulerHint;
     private EulerHint _eulerHint = EulerHint.Normalized;
     private Vector3 _eulerSet;
     private bool _eulerSetValid;
+    private bool _rotationPending;
 
     // The world matrix and the world rotation, each worked out when first asked for after a move: a
     // cube carried up the tube needs its matrix every frame, its world rotation hardly ever. A child
@@ -42,6 +45,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private bool _rotationDirty = true;
+    private int _matrixMade;
 
     // The inverse of _localToWorld, worked out when first asked for after a move: every child set by
     // its world position needs it (the tube's dozens of followers, each frame).
@@ -143,9 +147,14 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            MakeRotation();
+            return _localRotation;
+        }
         set
         {
+            MakeRotation();
             // The angles read back come from the rotation now, even when it is the same one.
             _eulerHint = EulerHint.None;
             _eulerSetValid = false;
@@ -162,7 +171,7 @@ public sealed class Transform
         get
         {
             if (_eulerHint == EulerHint.None)
-                _localEulerHint = Platform.EulerAngles.FromQuaternion(_localRotation);
+                _localEulerHint = Platform.EulerAngles.FromQuaternion(LocalRotation);
             else if (_eulerHint == EulerHint.AsSet)
                 _localEulerHint = Platform.EulerAngles.Normalize(_localEulerHint);
             _eulerHint = EulerHint.Normalized;
@@ -172,7 +181,7 @@ public sealed class Transform
         {
             if (_eulerSetValid && SameBits(value, _eulerSet))
                 return;
-            _localRotation = Platform.EulerAngles.ToQuaternion(value);
+            _rotationPending = true;
             _localEulerHint = value;
             _eulerHint = EulerHint.AsSet;
             _eulerSet = value;
@@ -191,6 +200,15 @@ public sealed class Transform
             _localScale = value;
             MarkDirty();
         }
+    }
+
+    /// <summary>Makes the local rotation from the angles last set, if it is still to be made from them.</summary>
+    private void MakeRotation()
+    {
+        if (!_rotationPending)
+            return;
+        _localRotation = Platform.EulerAngles.ToQuaternion(_eulerSet);
+        _rotationPending = false;
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
@@ -226,6 +244,8 @@ public sealed class Transform
     {
         get
         {
+            if (_dirty && Parent is not null && TryPositionAlone(out var position))
+                return position;
             Refresh();
             return _localToWorld.Translation;
         }
@@ -246,6 +266,7 @@ public sealed class Transform
         {
             if (_rotationDirty)
             {
+                MakeRotation();
                 _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _rotationDirty = false;
             }
@@ -327,6 +348,7 @@ public sealed class Transform
 
         if (worldPositionStays)
         {
+            _rotationPending = false;
             if (parent is null)
             {
                 _localPosition = worldPos;
@@ -366,8 +388,10 @@ public sealed class Transform
     {
         if (!_dirty)
             return;
+        MakeRotation();
         var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        _matrixMade++;
         _dirty = false;
         _inverseDirty = true;
     }
@@ -389,6 +413,100 @@ public sealed class Transform
         m.Z = m.Z * scale.Z + Vector4.Zero;
         m.W = new Vector4(position, 1f) + Vector4.Zero;
         return m;
+    }
+
+    /// <summary>
+    /// Whether the world matrix is still the one made when <see cref="MatrixStamp"/> gave
+    /// <paramref name="stamp"/>: true means unchanged to the bit; false means it may have changed.
+    /// </summary>
+    internal bool IsMatrixUnchangedSince(int stamp) => !_dirty && _matrixMade == stamp;
+
+    /// <summary>A mark of the world matrix as it is now (brought up to date), for <see cref="IsMatrixUnchangedSince"/>.</summary>
+    internal int MatrixStamp
+    {
+        get
+        {
+            Refresh();
+            return _matrixMade;
+        }
+    }
+
+    /// <summary>
+    /// The square of a size that keeps the local matrix on the plain path of <see cref="LocalMatrix"/>
+    /// and products of such matrices far from overflowing.
+    /// </summary>
+    private const float Modest2 = 1e30f;
+
+    /// <summary>
+    /// The world position without the whole world matrix, the same to the bit as <see cref="Refresh"/>
+    /// would give, for an object that is out of date under a parent; false where it cannot tell.
+    /// The bottom row of a product is the bottom row of the left matrix times the right one, and the
+    /// local matrix's bottom row is the position alone, so the position needs the parent's matrix but
+    /// not this object's rotation. An object at its parent's origin (a cube carried by its spinner)
+    /// needs not even that: its bottom row is (0, 0, 0, 1) times the parent's matrix, whose other rows
+    /// give zeros of one sign or the other while they are finite, and a zero added to a part that is
+    /// not zero leaves it as it is. A part that is zero goes the long way.
+    /// </summary>
+    private bool TryPositionAlone(out Vector3 position) => TryPositionAlone(out position, out _);
+
+    /// <summary>
+    /// <see cref="TryPositionAlone(out Vector3)"/>, with at least the square of the largest entry of the
+    /// world matrix (infinity or NaN where that is not known to be finite), so that a chain of objects out of date is gone up once.
+    /// </summary>
+    private bool TryPositionAlone(out Vector3 position, out float bound2)
+    {
+        position = default;
+        bound2 = float.NaN;
+        float local = LocalBound2();
+        if (!(local <= Modest2))
+            return false;
+        var parent = Parent!;
+        if (IsOrigin(_localPosition))
+        {
+            Vector3 at;
+            float parentBound;
+            if (!parent._dirty || parent.Parent is null || !parent.TryPositionAlone(out at, out parentBound))
+            {
+                parent.Refresh();
+                at = parent._localToWorld.Translation;
+                parentBound = MatrixBound2(parent._localToWorld);
+            }
+            if (at.X != 0f && at.Y != 0f && at.Z != 0f && parentBound <= Modest2)
+            {
+                position = at;
+                bound2 = 16f * local * parentBound;
+                return true;
+            }
+        }
+        var m = parent.LocalToWorld;
+        var bottom = Vector4.Transform(new Vector4(_localPosition, 1f) + Vector4.Zero, m);
+        position = new Vector3(bottom.X, bottom.Y, bottom.Z);
+        bound2 = 16f * local * MatrixBound2(m);
+        return true;
+    }
+
+    private static bool IsOrigin(Vector3 v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
+
+    private static float MatrixBound2(in Matrix4x4 m) =>
+        Vector4.Dot(m.X, m.X) + Vector4.Dot(m.Y, m.Y) + Vector4.Dot(m.Z, m.Z) + Vector4.Dot(m.W, m.W);
+
+    /// <summary>
+    /// At least the square of the largest entry of the local matrix, with room for rounding; infinity or
+    /// NaN where its position, scale or rotation is not finite, and more than <see cref="Modest2"/> where
+    /// one of them is not that small.
+    /// </summary>
+    private float LocalBound2()
+    {
+        float scale = Vector3.Dot(_localScale, _localScale);
+        float position = Vector3.Dot(_localPosition, _localPosition);
+        // A rotation made from angles has parts of sines and cosines, each at most 2; one set directly may be anything.
+        float rotation = !_rotationPending ? _localRotation.LengthSquared()
+            : float.IsFinite(_eulerSet.X + _eulerSet.Y + _eulerSet.Z) ? 16f : float.NaN;
+        if (!(scale <= Modest2 && position <= Modest2 && rotation <= Modest2))
+            return float.NaN;
+        // A rotation matrix's entries are at most 1 + 4 |q|² each; the bottom row holds the position and 1.
+        float turn = 1f + 4f * rotation;
+        return 1.1f * (scale * turn * turn + position + 1f);
     }
 
     internal void RemoveChildOnDestroy(Transform child)

@@ -102,4 +102,38 @@ public class FrameListTests
         host.Step();
         Assert.Equal(2f, follower.Transform.Position.Y, 4);
     }
+
+    [Fact]
+    public void Followers_on_a_curve_whose_parent_moves_between_frames_walk_the_curve_where_it_is_now()
+    {
+        // Two followers on one curve under a moving tube: the first of a frame brings the curve's points
+        // up to date, the second takes them as they are; a move to new values, a move back to the old
+        // ones and a set to the same ones must each be seen as the curve is then.
+        PathFollower first = null!, second = null!;
+        GameObject tube = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            tube = e.Create("Tube");
+            var path = e.Create("Path", tube.Transform).AddComponent<PathCurve>();
+            path.Points = new[] { Vector3.Zero, new Vector3(0f, 10f, 0f) };
+            foreach (var name in new[] { "First", "Second" })
+            {
+                var f = e.Create(name).AddComponent<PathFollower>();
+                f.Path = path;
+                f.Speed = 6f;
+                (first, second) = name == "First" ? (f, second) : (first, f);
+            }
+        });
+        var places = new[] { new Vector3(3f, 0f, 0f), new Vector3(3f, 0f, 0f), Vector3.Zero, new Vector3(0f, 0f, -2f) };
+        foreach (var place in places)
+        {
+            tube.Transform.LocalPosition = place;
+            host.Step();
+            foreach (var f in new[] { first, second })
+            {
+                Assert.Equal(place.X, f.Transform.Position.X, 5);
+                Assert.Equal(place.Z, f.Transform.Position.Z, 5);
+            }
+        }
+    }
 }

@@ -513,6 +513,75 @@ public class TransformTests
         }
     }
 
+    [Fact]
+    public void A_position_or_rotation_read_while_out_of_date_is_the_one_the_whole_matrix_gives_to_the_bit()
+    {
+        // A tube, a follower, a spinner turned by angles and a cube at the spinner's origin (or not), made
+        // twice: one chain is read for positions while out of date, the other for its whole matrices.
+        // Values that are not finite or overflow a product must spread as the matrices spread them.
+        float[] values = { 0f, -0f, 1f, -1f, 0.5f, 1e-30f, 3e19f, 3e38f, float.PositiveInfinity, float.NaN };
+        var random = new Random(5);
+        float Pick() => random.Next(4) == 0 ? values[random.Next(values.Length)] : (float)(random.NextDouble() * 20 - 10);
+        Vector3 Pick3() => new(Pick(), Pick(), Pick());
+        Vector3 Place() => random.Next(2) == 0 ? new Vector3(values[random.Next(2)], values[random.Next(2)], values[random.Next(2)]) : Pick3();
+        using var e = NewEngine();
+        for (int i = 0; i < 3000; i++)
+        {
+            var settings = new (Vector3 Position, Vector3 Scale, Vector3 Angles)[4];
+            for (int k = 0; k < settings.Length; k++)
+                settings[k] = (Place(), random.Next(3) == 0 ? Pick3() : Vector3.One, Pick3() * 36f);
+            Platform.Transform[] Chain()
+            {
+                var chain = new Platform.Transform[settings.Length];
+                for (int k = 0; k < chain.Length; k++)
+                    chain[k] = e.Create($"part {k}", k == 0 ? null : chain[k - 1]).Transform;
+                return chain;
+            }
+            var alone = Chain();
+            var whole = Chain();
+            for (int round = 0; round < 2; round++)
+            {
+                foreach (var chain in new[] { alone, whole })
+                {
+                    for (int k = 0; k < chain.Length; k++)
+                    {
+                        chain[k].LocalPosition = settings[k].Position;
+                        chain[k].LocalScale = settings[k].Scale;
+                        chain[k].LocalEulerAngles = settings[k].Angles;
+                    }
+                }
+                for (int k = alone.Length - 1; k >= 0; k--)
+                {
+                    AssertSameBits(whole[k].LocalToWorld.Translation, alone[k].Position, $"round {round}, part {k}, {string.Join("; ", settings)}");
+                    AssertSameBits(whole[k].Rotation, alone[k].Rotation, $"round {round}, part {k}, {string.Join("; ", settings)}");
+                }
+                // The second round sets the spinner's angles and every place once more, so nothing read before may linger.
+                settings[2].Angles += new Vector3(7f, 3.5f, 0f);
+                settings[3].Position = Place();
+            }
+            foreach (var t in alone.Concat(whole))
+                t.GameObject.Destroy();
+        }
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual, string what)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(expected[i]) != BitConverter.SingleToInt32Bits(actual[i]))
+                Assert.Fail($"{what}: got {actual}, the matrix gives {expected}");
+        }
+    }
+
+    private static void AssertSameBits(Quaternion expected, Quaternion actual, string what)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(expected[i]) != BitConverter.SingleToInt32Bits(actual[i]))
+                Assert.Fail($"{what}: got rotation {actual}, the matrix's way gives {expected}");
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         for (int i = 0; i < 3; i++)
