@@ -7,7 +7,8 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// The program's way of drawing the scene's meshes: the cubes resting on a board as a few merged
-/// meshes per board, every other mesh renderer in the instanced group of its shape and material.
+/// meshes per board, the plate a board lies on without the part the board hides (<see cref="BoardPlate"/>),
+/// every other mesh renderer in the instanced group of its shape and material.
 /// </summary>
 internal sealed class SceneMeshes : IMeshDrawing
 {
