@@ -160,6 +160,44 @@ public sealed class HiddenPictureTests : IDisposable
         Assert.True(revealed > Width * Height / 10, $"{revealed} magenta pixels after the reveal");
     }
 
+    [WindowFact]
+    public void The_plate_is_left_out_under_the_resting_cubes_and_drawn_round_them()
+    {
+        const int frames = 150;
+        int frame = 0, plateShown = 0, background = 0;
+        var result = Play(frames, autoplay: false, _ => ++frame == frames, (e, image) =>
+        {
+            var level = e.Managers.Get<LevelGenerator>();
+            var cubes = e.Find("Cubes")!.Transform;
+            var sky = e.MainCamera!.Background;
+            // The cells no cube ever held, round the board's edge: the plate under them shows.
+            for (int r = 0; r < level.Height; r++)
+            {
+                for (int c = 0; c < level.Width; c++)
+                {
+                    if (level.CubeAt(r, c) is not null)
+                        continue;
+                    var local = new Vector3(c - level.Width * 0.5f + 0.5f, -0.52f, level.Height * 0.5f - r - 0.5f);
+                    var (x, y) = FramePixels.Project(e, Vector3.Transform(local, cubes.LocalToWorld), Height);
+                    if (x < 0 || y < 0 || x >= Width || y >= Height)
+                        continue;
+                    var (pr, pg, pb, _) = image.At(x, y);
+                    bool isSky = Math.Abs(pr - sky.R * 255f) < 12f && Math.Abs(pg - sky.G * 255f) < 12f && Math.Abs(pb - sky.B * 255f) < 12f;
+                    if (isSky)
+                        background++;
+                    else if (pr > 120 && Math.Abs(pr - pg) < 30 && Math.Abs(pr - pb) < 40)
+                        plateShown++;
+                }
+            }
+        });
+        // The 12 x 12 cubes in the middle rest; the plate is left out under the 10 x 10 whose eight
+        // neighbours all rest too, and drawn under the two cells of clear border round them.
+        _output.WriteLine($"plate left out under {result.LastFrame.PlateCellsLeftOut} cells; border cells: {plateShown} show the plate, {background} the background");
+        Assert.Equal(100, result.LastFrame.PlateCellsLeftOut);
+        Assert.Equal(0, background);
+        Assert.True(plateShown > 40, $"only {plateShown} of the border cells in view show the plate");
+    }
+
     /// <summary>The cells whose cubes are gone, how many of them show magenta at their centre, and how many cells still holding a cube do.</summary>
     private static (int Cleared, int ClearedMagenta, int HeldMagenta) LookAtCells(Engine e, LevelGenerator level, RenderedImage image)
     {

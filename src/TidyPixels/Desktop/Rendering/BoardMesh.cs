@@ -29,6 +29,9 @@ internal sealed class BoardMesh : IDisposable
 
     public BoardGeometry Geometry { get; }
 
+    /// <summary>The plate the board lies on, drawn where the board leaves it to be seen.</summary>
+    public BoardPlate Plate { get; } = new();
+
     public CubeGrid Grid => Geometry.Grid;
 
     /// <summary>
@@ -60,6 +63,7 @@ internal sealed class BoardMesh : IDisposable
     public void BeginFrame()
     {
         Geometry.BeginFrame();
+        Plate.BeginFrame();
         if (_layout == Geometry.Grid.Version)
             return;
         _layout = Geometry.Grid.Version;
@@ -202,5 +206,9 @@ internal sealed class BoardMesh : IDisposable
         _cells = default;
     }
 
-    public void Dispose() => UnloadChunks();
+    public void Dispose()
+    {
+        UnloadChunks();
+        Plate.Dispose();
+    }
 }

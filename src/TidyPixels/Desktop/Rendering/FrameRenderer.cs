@@ -90,6 +90,7 @@ internal sealed class FrameRenderer : IDisposable
         MergedCubes = Stats.MergedCubes,
         BoardRebuilds = Stats.BoardRebuilds,
         Triangles = Stats.Triangles,
+        PlateCellsLeftOut = Stats.PlateCellsLeftOut,
         Sprites = Stats.Sprites,
         ParticleEffects = Stats.ParticleEffects,
         UiElements = Stats.UiElements,

@@ -21,6 +21,9 @@ public sealed class FrameStats
     /// <summary>Triangles sent to be drawn: the meshes', the sprites' and the particles' quads.</summary>
     public int Triangles { get; internal set; }
 
+    /// <summary>Cells of a board under which the plate it lies on was left out (the board hides it there).</summary>
+    public int PlateCellsLeftOut { get; internal set; }
+
     public int Sprites { get; internal set; }
 
     public int ParticleEffects { get; internal set; }
@@ -53,6 +56,7 @@ public sealed class FrameStats
         MergedCubes = 0;
         BoardRebuilds = 0;
         Triangles = 0;
+        PlateCellsLeftOut = 0;
         Sprites = 0;
         ParticleEffects = 0;
         UiElements = 0;

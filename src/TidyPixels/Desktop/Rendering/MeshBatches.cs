@@ -18,6 +18,8 @@ internal sealed class MeshBatches : IDisposable
     private readonly LitShader _shader;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
+    private readonly List<OwnMesh> _own = new();
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private Vector3 _eye;
     private float _pixelsAtUnit;
 
@@ -40,6 +42,7 @@ internal sealed class MeshBatches : IDisposable
         _pixelsAtUnit = pixelsAtUnit;
         for (int i = 0; i < _order.Count; i++)
             _order[i].Count = 0;
+        _own.Clear();
     }
 
     public void Add(MeshRenderer r)
@@ -69,6 +72,13 @@ internal sealed class MeshBatches : IDisposable
     }
 
     /// <summary>
+    /// Adds a mesh of its own (a cube-like shape in the unit cube's space, unindexed) drawn in place of
+    /// <paramref name="r"/>'s shape, with its material and placement, before the groups of its pass.
+    /// </summary>
+    public void AddMesh(RL.Mesh mesh, int triangles, MeshRenderer r) =>
+        _own.Add(new OwnMesh(mesh, triangles, r.Material, _meshes.InstanceColumns(r.Shape, r.Transform.LocalToWorld), LitShader.BevelFor(r.Shape)));
+
+    /// <summary>
     /// Draws what was added since <see cref="Begin"/>: opaque groups without blending, then see-through
     /// ones. The shader and the camera's matrices are bound once for all the groups, and each group sets
     /// only its colour and glow and its instances: raylib's instanced draw would bind, upload and unbind
@@ -81,10 +91,10 @@ internal sealed class MeshBatches : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool passBegun = false;
-            for (int i = 0; i < _order.Count; i++)
+            for (int i = -_own.Count; i < _order.Count; i++)
             {
-                var batch = _order[i];
-                if (batch.Count == 0 || (batch.Material.Color.A < 1f) != (pass == 1))
+                var material = i < 0 ? _own[~i].Material : _order[i].Material;
+                if ((i >= 0 && _order[i].Count == 0) || (material.Color.A < 1f) != (pass == 1))
                     continue;
                 if (!begun)
                 {
@@ -100,18 +110,30 @@ internal sealed class MeshBatches : IDisposable
                         Rlgl.EnableColorBlend();
                     passBegun = true;
                 }
-                _shader.Prepare(batch.Material, LitShader.BevelFor(batch.Shape));
+                _shader.Prepare(material, i < 0 ? _own[~i].Bevel : LitShader.BevelFor(_order[i].Shape));
                 var colour = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
                 var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
                 int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
                 if (colourLoc >= 0)
                     Rlgl.SetUniform(colourLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
-                var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
-                DrawInstances(shader, mesh, batch);
-                stats.Triangles += mesh.TriangleCount * batch.Count;
+                if (i < 0)
+                {
+                    var own = _own[~i];
+                    _single[0] = own.Columns;
+                    DrawInstances(shader, own.Mesh, _single, 1, own.Triangles);
+                    stats.Triangles += own.Triangles;
+                    stats.MeshInstances++;
+                }
+                else
+                {
+                    var batch = _order[i];
+                    var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
+                    DrawInstances(shader, mesh, batch.Matrices, batch.Count, mesh.TriangleCount);
+                    stats.Triangles += mesh.TriangleCount * batch.Count;
+                    stats.MeshInstances += batch.Count;
+                }
                 stats.MeshDrawCalls++;
                 stats.DrawCalls++;
-                stats.MeshInstances += batch.Count;
             }
         }
         // Blending stays on for what is drawn next, as raylib expects it.
@@ -134,14 +156,17 @@ internal sealed class MeshBatches : IDisposable
         lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection));
     }
 
-    /// <summary>One group's instances in a buffer of their own, attached to the mesh as per-instance matrices, and drawn.</summary>
-    private static unsafe void DrawInstances(RL.Shader shader, RL.Mesh mesh, Batch batch)
+    /// <summary>
+    /// The first <paramref name="count"/> placements in a buffer of their own, attached to the mesh as
+    /// per-instance matrices, and the mesh's first <paramref name="triangles"/> drawn at each.
+    /// </summary>
+    private static unsafe void DrawInstances(RL.Shader shader, RL.Mesh mesh, Matrix4x4[] matrices, int count, int triangles)
     {
         uint loc = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         Rlgl.EnableVertexArray(mesh.VaoId);
         uint buffer;
-        fixed (Matrix4x4* columns = batch.Matrices)
-            buffer = Rlgl.LoadVertexBuffer(columns, batch.Count * sizeof(Matrix4x4), false);
+        fixed (Matrix4x4* columns = matrices)
+            buffer = Rlgl.LoadVertexBuffer(columns, count * sizeof(Matrix4x4), false);
         for (uint c = 0; c < 4; c++)
         {
             Rlgl.EnableVertexAttribute(loc + c);
@@ -150,9 +175,9 @@ internal sealed class MeshBatches : IDisposable
         }
         Rlgl.DisableVertexBuffer();
         if (mesh.Indices != null)
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, count);
         else
-            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
+            Rlgl.DrawVertexArrayInstanced(0, triangles * 3, count);
         Rlgl.UnloadVertexBuffer(buffer);
     }
 
@@ -164,6 +189,8 @@ internal sealed class MeshBatches : IDisposable
     }
 
     public void Dispose() => _shader.Dispose();
+
+    private readonly record struct OwnMesh(RL.Mesh Mesh, int Triangles, PMaterial Material, Matrix4x4 Columns, float Bevel);
 
     private readonly record struct BatchKey(MeshShape Shape, int Detail, PMaterial Material);
 

@@ -7,7 +7,8 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// The program's way of drawing the scene's meshes: the cubes resting on a board as a few merged
-/// meshes per board, every other mesh renderer in the instanced group of its shape and material.
+/// meshes per board, the plate a board lies on without the part the board hides (<see cref="BoardPlate"/>),
+/// every other mesh renderer in the instanced group of its shape and material.
 /// </summary>
 internal sealed class SceneMeshes : IMeshDrawing
 {
@@ -38,7 +39,7 @@ internal sealed class SceneMeshes : IMeshDrawing
             if (r.Shape == MeshShape.Cube && r.Transform.Parent is { } parent)
             {
                 covers.Offer(r, parent);
-                if (merge && r.Material is not null && OfferToBoard(r, parent))
+                if (merge && r.Material is not null && (OfferToBoard(r, parent) || OfferPlate(r, parent)))
                     continue;
             }
             if (r.Material is not null)
@@ -56,6 +57,7 @@ internal sealed class SceneMeshes : IMeshDrawing
                 _boards[i].Geometry.EndFrame();
                 if (_boards[i].Grid.IsActiveAndEnabled)
                     _boards[i].Draw(_whole, _holed, eye, stats);
+                _boards[i].Plate.Draw(_boards[i].Geometry, _batches, stats);
             }
         }
         _batches.Draw(stats);
@@ -119,6 +121,23 @@ internal sealed class SceneMeshes : IMeshDrawing
             var board = _boards[i];
             if (board.Grid.Transform == parent)
                 return board.Grid.Enabled && board.Geometry.Offer(r);
+        }
+        return false;
+    }
+
+    /// <summary>A cube that is not one of a board's may be the plate a board lies on: true when a board takes it.</summary>
+    private bool OfferPlate(MeshRenderer r, Platform.Transform parent)
+    {
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            if (_boards[i].Grid.Transform == parent)
+                return false;
+        }
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            var board = _boards[i];
+            if (board.Grid.IsActiveAndEnabled && board.Plate.Offer(r, board.Grid))
+                return true;
         }
         return false;
     }
