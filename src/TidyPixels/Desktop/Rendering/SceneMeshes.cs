@@ -29,12 +29,11 @@ internal sealed class SceneMeshes : IMeshDrawing
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         _batches.Begin(eye, PixelsAtUnit(camera));
         bool merge = BeginBoards(engine);
-        var renderers = engine.MeshRenderers;
+        // Only the renderers that draw: a 64 x 64 level holds as many pooled markers, switched off, as cubes.
+        var renderers = engine.DrawnMeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled)
-                continue;
             if (r.Shape == MeshShape.Cube && r.Transform.Parent is { } parent)
             {
                 covers.Offer(r, parent);
