@@ -15,6 +15,7 @@ internal sealed class SceneMeshes : IMeshDrawing
     private readonly BoardShader _whole;
     private readonly BoardShader _holed;
     private readonly List<BoardMesh> _boards = new();
+    private readonly unsafe delegate* unmanaged<void> _glFlush = GlFlush.Find();
 
     public SceneMeshes(MeshLibrary meshes)
     {
@@ -23,7 +24,7 @@ internal sealed class SceneMeshes : IMeshDrawing
         _holed = new BoardShader(holes: true);
     }
 
-    public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
+    public unsafe void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
         var camera = engine.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
@@ -56,6 +57,9 @@ internal sealed class SceneMeshes : IMeshDrawing
                 if (_boards[i].Grid.IsActiveAndEnabled)
                     _boards[i].Draw(_whole, _holed, eye, stats);
             }
+            // The boards cover most of the picture: their pixels are filled in while the rest is issued.
+            if (_glFlush != null)
+                _glFlush();
         }
         _batches.Draw(stats);
     }
