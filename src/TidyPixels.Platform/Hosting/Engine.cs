@@ -50,6 +50,8 @@ public sealed class Engine : IDisposable
     private readonly List<PathFollower> _running = new();
     private readonly List<MeshRenderer> _meshRenderers;
     private readonly List<SpriteRenderer> _spriteRenderers;
+    private readonly DrawnRenderers<MeshRenderer> _drawnMeshes = new();
+    private readonly DrawnRenderers<SpriteRenderer> _drawnSprites = new();
     private readonly List<Camera> _cameras;
     private readonly List<Canvas> _canvases;
     private readonly List<CubeGrid> _cubeGrids;
@@ -82,8 +84,8 @@ public sealed class Engine : IDisposable
         _components.Handle<Animator>(added: Wake);
         _particles = _components.Track<ParticleEffect>();
         _components.Handle<PathFollower>(added: Wake);
-        _meshRenderers = _components.Track<MeshRenderer>();
-        _spriteRenderers = _components.Track<SpriteRenderer>();
+        _meshRenderers = _components.Track<MeshRenderer>(added: _drawnMeshes.Joined, destroyed: _drawnMeshes.Destroyed);
+        _spriteRenderers = _components.Track<SpriteRenderer>(added: _drawnSprites.Joined, destroyed: _drawnSprites.Destroyed);
         _cameras = _components.Track<Camera>();
         _canvases = _components.Track<Canvas>();
         _cubeGrids = _components.Track<CubeGrid>();
@@ -157,6 +159,15 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
 
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => _spriteRenderers;
+
+    /// <summary>
+    /// The mesh renderers that draw now (enabled, on an object active in the hierarchy), in the order of
+    /// <see cref="MeshRenderers"/>: what a frame's drawing walks instead of every renderer of the scene.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> DrawnMeshRenderers => _drawnMeshes.Items;
+
+    /// <summary>The sprite renderers that draw now, in the order of <see cref="SpriteRenderers"/>.</summary>
+    public IReadOnlyList<SpriteRenderer> DrawnSpriteRenderers => _drawnSprites.Items;
 
     public IReadOnlyList<ParticleEffect> Particles => _particles;
 
@@ -433,8 +444,18 @@ public sealed class Engine : IDisposable
             Create(b);
     }
 
+    /// <summary>A renderer was switched on or off.</summary>
+    internal void OnRendererSwitched(Renderer r)
+    {
+        if (r is MeshRenderer m)
+            _drawnMeshes.Update(m);
+        else if (r is SpriteRenderer s)
+            _drawnSprites.Update(s);
+    }
+
     internal void OnActiveChanged(GameObject obj, bool active)
     {
+        RecheckRenderers(obj);
         if (active)
         {
             var components = obj.Components;
@@ -474,6 +495,16 @@ public sealed class Engine : IDisposable
                 if (components[i] is ParticleEffect p)
                     p.Stop();
             }
+        }
+    }
+
+    private void RecheckRenderers(GameObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Renderer r)
+                OnRendererSwitched(r);
         }
     }
 

@@ -24,8 +24,26 @@ public enum MeshShape
     Ring,
 }
 
+/// <summary>
+/// A component that draws: its engine keeps the renderers that draw now (enabled, on an active object)
+/// in lists of their own, so that drawing a frame visits only those.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Its place in the order renderers of its kind joined the scene.</summary>
+    internal int JoinOrder;
+
+    /// <summary>Counted among the renderers that draw.</summary>
+    internal bool Drawn;
+
+    /// <summary>In the engine's list of those that draw (a renderer that stopped drawing stays there until the list is next read).</summary>
+    internal bool Listed;
+
+    protected sealed override void OnEnabledChanged() => Engine.OnRendererSwitched(this);
+}
+
 /// <summary>Draws a built-in shape with a material. The desktop batches every renderer of the same shape and material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Renderer
 {
     public MeshShape Shape { get; set; } = MeshShape.Cube;
 
@@ -33,7 +51,7 @@ public sealed class MeshRenderer : Component
 }
 
 /// <summary>Draws a sprite as a flat picture in the scene, size 1 x 1 in the object's x-z plane (facing up) unless told otherwise.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
 

@@ -7,7 +7,8 @@ public abstract class Component
 
     public GameObject GameObject { get; private set; } = null!;
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The object's transform (kept here as well: a renderer's walk reads it for thousands of cubes a frame).</summary>
+    public Transform Transform { get; private set; } = null!;
 
     public Engine Engine => GameObject.Engine;
 
@@ -27,7 +28,11 @@ public abstract class Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
 
-    internal void Attach(GameObject gameObject) => GameObject = gameObject;
+    internal void Attach(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        Transform = gameObject.Transform;
+    }
 
     protected virtual void OnEnabledChanged()
     {

@@ -14,11 +14,11 @@ internal sealed class InstancedMeshes : IMeshDrawing
         covers.OfferAll(engine);
         var camera = engine.MainCamera;
         _batches.Begin(camera?.Transform.Position ?? System.Numerics.Vector3.Zero, SceneMeshes.PixelsAtUnit(camera));
-        var renderers = engine.MeshRenderers;
+        var renderers = engine.DrawnMeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Material is not null && r.IsActiveAndEnabled)
+            if (r.Material is not null)
                 _batches.Add(r);
         }
         _batches.Draw(stats);

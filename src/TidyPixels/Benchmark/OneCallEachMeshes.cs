@@ -18,13 +18,13 @@ internal sealed class OneCallEachMeshes : IMeshDrawing
     public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
         covers.OfferAll(engine);
-        var renderers = engine.MeshRenderers;
+        var renderers = engine.DrawnMeshRenderers;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.Material is null || !r.IsActiveAndEnabled || (r.Material.Color.A < 1f) != (pass == 1))
+                if (r.Material is null || (r.Material.Color.A < 1f) != (pass == 1))
                     continue;
                 _shader.Prepare(r.Material, LitShader.BevelFor(r.Shape));
                 var mesh = _meshes.Mesh(r.Shape);

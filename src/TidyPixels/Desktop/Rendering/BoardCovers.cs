@@ -56,11 +56,11 @@ internal sealed class BoardCovers
     {
         if (_covers.Count == 0)
             return;
-        var renderers = engine.MeshRenderers;
+        var renderers = engine.DrawnMeshRenderers;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            if (renderer.Shape == MeshShape.Cube && renderer.Transform.Parent is { } parent && renderer.IsActiveAndEnabled)
+            if (renderer.Shape == MeshShape.Cube && renderer.Transform.Parent is { } parent)
                 Offer(renderer, parent);
         }
     }

@@ -15,7 +15,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
-    private readonly unsafe delegate* unmanaged<void> _glFlush = FindGlFlush();
+    private readonly unsafe delegate* unmanaged<void> _glFlush = GlFlush.Find();
 
     /// <param name="contentDirectory">Where the interface's fonts are.</param>
     /// <param name="log">Where a font that cannot be loaded is reported.</param>
@@ -109,20 +109,6 @@ internal sealed class FrameRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_glFlush != null)
             _glFlush();
-    }
-
-    /// <summary>glFlush from the system's GL library (raylib keeps its own GL entry points to itself); null where there is none to be found.</summary>
-    private static unsafe delegate* unmanaged<void> FindGlFlush()
-    {
-        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libOpenGL.so.0"];
-        foreach (var name in libraries)
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-                return (delegate* unmanaged<void>)flush;
-        }
-        return null;
     }
 
     private static unsafe RenderedImage CopyPixels(Image image)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TidyPixels.Platform;
 using static Raylib_cs.Raylib;
@@ -10,7 +11,8 @@ namespace TidyPixels.Desktop;
 /// <summary>
 /// Mesh renderers gathered by shape, detail and material, each group drawn in one instanced call: the
 /// opaque groups first, without blending, then the see-through ones over them. A shape that has levels
-/// of detail (the rings) is drawn at the one that fits its size on screen. Filled anew every frame.
+/// of detail (the rings) is drawn at the one that fits its size on screen. Filled anew every frame;
+/// each group keeps its GL buffer of instances, sent again only when they changed.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
@@ -19,7 +21,8 @@ internal sealed class MeshBatches : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
     private readonly List<OwnMesh> _own = new();
-    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    // The own meshes' placements, one group of one each, kept from frame to frame like the others.
+    private readonly List<Batch> _ownPlacements = new();
     private Vector3 _eye;
     private float _pixelsAtUnit;
 
@@ -119,8 +122,12 @@ internal sealed class MeshBatches : IDisposable
                 if (i < 0)
                 {
                     var own = _own[~i];
-                    _single[0] = own.Columns;
-                    DrawInstances(shader, own.Mesh, _single, 1, own.Triangles);
+                    if (_ownPlacements.Count <= ~i)
+                        _ownPlacements.Add(new Batch(MeshShape.Cube, 0, own.Material));
+                    var placement = _ownPlacements[~i];
+                    placement.Count = 0;
+                    placement.Add(own.Columns);
+                    DrawInstances(shader, own.Mesh, placement, own.Triangles);
                     stats.Triangles += own.Triangles;
                     stats.MeshInstances++;
                 }
@@ -128,7 +135,7 @@ internal sealed class MeshBatches : IDisposable
                 {
                     var batch = _order[i];
                     var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
-                    DrawInstances(shader, mesh, batch.Matrices, batch.Count, mesh.TriangleCount);
+                    DrawInstances(shader, mesh, batch, mesh.TriangleCount);
                     stats.Triangles += mesh.TriangleCount * batch.Count;
                     stats.MeshInstances += batch.Count;
                 }
@@ -157,16 +164,14 @@ internal sealed class MeshBatches : IDisposable
     }
 
     /// <summary>
-    /// The first <paramref name="count"/> placements in a buffer of their own, attached to the mesh as
-    /// per-instance matrices, and the mesh's first <paramref name="triangles"/> drawn at each.
+    /// A group's instances in its buffer, attached to the mesh as per-instance matrices, and the mesh's
+    /// first <paramref name="triangles"/> drawn at each.
     /// </summary>
-    private static unsafe void DrawInstances(RL.Shader shader, RL.Mesh mesh, Matrix4x4[] matrices, int count, int triangles)
+    private static unsafe void DrawInstances(RL.Shader shader, RL.Mesh mesh, Batch batch, int triangles)
     {
         uint loc = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         Rlgl.EnableVertexArray(mesh.VaoId);
-        uint buffer;
-        fixed (Matrix4x4* columns = matrices)
-            buffer = Rlgl.LoadVertexBuffer(columns, count * sizeof(Matrix4x4), false);
+        batch.Send();
         for (uint c = 0; c < 4; c++)
         {
             Rlgl.EnableVertexAttribute(loc + c);
@@ -175,20 +180,28 @@ internal sealed class MeshBatches : IDisposable
         }
         Rlgl.DisableVertexBuffer();
         if (mesh.Indices != null)
-            Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, batch.Count);
         else
-            Rlgl.DrawVertexArrayInstanced(0, triangles * 3, count);
-        Rlgl.UnloadVertexBuffer(buffer);
+            Rlgl.DrawVertexArrayInstanced(0, triangles * 3, batch.Count);
     }
 
     /// <summary>Forgets every group: a new scene brings new materials.</summary>
     public void Clear()
     {
+        for (int i = 0; i < _order.Count; i++)
+            _order[i].Unload();
+        for (int i = 0; i < _ownPlacements.Count; i++)
+            _ownPlacements[i].Unload();
+        _ownPlacements.Clear();
         _batches.Clear();
         _order.Clear();
     }
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        Clear();
+        _shader.Dispose();
+    }
 
     private readonly record struct OwnMesh(RL.Mesh Mesh, int Triangles, PMaterial Material, Matrix4x4 Columns, float Bevel);
 
@@ -213,11 +226,56 @@ internal sealed class MeshBatches : IDisposable
 
         public int Count;
 
+        // The GL buffer and what it holds: most groups stand still from frame to frame (the markers,
+        // the cubes not on a board), and the software GL copies every buffer it is given.
+        private uint _buffer;
+        private int _capacity;
+        private Matrix4x4[] _sent = new Matrix4x4[64];
+        private int _sentCount;
+
         public void Add(in Matrix4x4 m)
         {
             if (Count == Matrices.Length)
                 Array.Resize(ref Matrices, Matrices.Length * 2);
             Matrices[Count++] = m;
+        }
+
+        /// <summary>Brings the GL buffer up to date with the instances (sent only when they changed) and leaves it bound.</summary>
+        public unsafe void Send()
+        {
+            if (_buffer == 0 || Count > _capacity)
+            {
+                Unload();
+                _capacity = Matrices.Length;
+                fixed (Matrix4x4* all = Matrices)
+                    _buffer = Rlgl.LoadVertexBuffer(all, _capacity * sizeof(Matrix4x4), true);
+            }
+            else
+            {
+                Rlgl.EnableVertexBuffer(_buffer);
+                if (SameAsSent())
+                    return;
+                fixed (Matrix4x4* all = Matrices)
+                    Rlgl.UpdateVertexBuffer(_buffer, all, Count * sizeof(Matrix4x4), 0);
+            }
+            if (_sent.Length < Count)
+                _sent = new Matrix4x4[Matrices.Length];
+            Matrices.AsSpan(0, Count).CopyTo(_sent);
+            _sentCount = Count;
+        }
+
+        /// <summary>True when the instances are those last sent, bit for bit.</summary>
+        private bool SameAsSent() =>
+            _sentCount == Count
+            && MemoryMarshal.AsBytes(Matrices.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(_sent.AsSpan(0, Count)));
+
+        public void Unload()
+        {
+            if (_buffer != 0)
+                Rlgl.UnloadVertexBuffer(_buffer);
+            _buffer = 0;
+            _capacity = 0;
+            _sentCount = 0;
         }
     }
 }

@@ -16,6 +16,7 @@ internal sealed class SceneMeshes : IMeshDrawing
     private readonly BoardShader _whole;
     private readonly BoardShader _holed;
     private readonly List<BoardMesh> _boards = new();
+    private readonly unsafe delegate* unmanaged<void> _glFlush = GlFlush.Find();
 
     public SceneMeshes(MeshLibrary meshes)
     {
@@ -24,18 +25,17 @@ internal sealed class SceneMeshes : IMeshDrawing
         _holed = new BoardShader(holes: true);
     }
 
-    public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
+    public unsafe void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
         var camera = engine.MainCamera;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
         _batches.Begin(eye, PixelsAtUnit(camera));
         bool merge = BeginBoards(engine);
-        var renderers = engine.MeshRenderers;
+        // Only the renderers that draw: a 64 x 64 level holds as many pooled markers, switched off, as cubes.
+        var renderers = engine.DrawnMeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled)
-                continue;
             if (r.Shape == MeshShape.Cube && r.Transform.Parent is { } parent)
             {
                 covers.Offer(r, parent);
@@ -59,6 +59,9 @@ internal sealed class SceneMeshes : IMeshDrawing
                     _boards[i].Draw(_whole, _holed, eye, stats);
                 _boards[i].Plate.Draw(_boards[i].Geometry, _batches, stats);
             }
+            // The boards cover most of the picture: their pixels are filled in while the rest is issued.
+            if (_glFlush != null)
+                _glFlush();
         }
         _batches.Draw(stats);
     }

@@ -80,11 +80,11 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprites(Engine engine, FrameStats stats)
     {
         _sprites.Clear();
-        var all = engine.SpriteRenderers;
-        for (int i = 0; i < all.Count; i++)
+        var drawn = engine.DrawnSpriteRenderers;
+        for (int i = 0; i < drawn.Count; i++)
         {
-            var s = all[i];
-            if (s.Sprite is not null && s.IsActiveAndEnabled && s.Color.A > 0f)
+            var s = drawn[i];
+            if (s.Sprite is not null && s.Color.A > 0f)
                 _sprites.Add(s);
         }
         if (_sprites.Count == 0)
