@@ -396,6 +396,14 @@ public class PausePanelTests
         rig.Confirm();
         Assert.True(gallery.IsOpen);
         Assert.Null(gallery.Focused);
+
+        // A finished level's tile replays it, as from the start menu's gallery: the panel's stopped time goes with the level left.
+        rig.Confirm();
+        Assert.Equal("Level Tile 0", Step(0f, -1f));
+        rig.Confirm();
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: not null }, 1, "the replay");
+        Assert.Equal((1, GalleryScene.Name), (game.Get<GameManager>().Level, game.Get<GameManager>().Replay!.ReturnScene));
+        Assert.False(game.Engine.IsTimeStopped);
     }
 
     [Theory]
