@@ -30,7 +30,8 @@ public static class GalleryScene
         var canvasObj = e.Obj("Canvas", null);
         canvasObj.AddComponent<Canvas>();
         var root = canvasObj.Transform;
-        BuildScreen(e, e.Obj("Gallery Screen", root), run, run.LeaveGallery);
+        var screenObj = e.Obj("Gallery Screen", root);
+        BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery);
         InterfaceScene.BuildNotice(e, root, run);
     }
 
@@ -44,15 +45,17 @@ public static class GalleryScene
     {
         var cover = e.Obj("Gallery Cover", root);
         var backdrop = e.Panel("Gallery Backdrop", cover.Transform, Vector2.Zero, SceneLook.FullScreen, SceneLook.Sky);
-        BuildScreen(e, cover, run, () => GalleryScreen.Instance.Close());
+        BuildScreen(e, cover, e.Obj("Gallery Content", cover.Transform).Transform, run, () => GalleryScreen.Instance.Close());
         cover.SetActive(false);
         return backdrop;
     }
 
-    /// <summary>Builds the gallery's widgets under <paramref name="screenObj"/> (at the canvas's centre) and its script; <paramref name="back"/> is BACK.</summary>
-    private static GalleryScreen BuildScreen(Engine e, GameObject screenObj, GameRun run, Action back)
+    /// <summary>
+    /// Builds the gallery's widgets under <paramref name="root"/> (at the canvas's centre) and its script;
+    /// <paramref name="screenObj"/> is what shows and hides, <paramref name="back"/> is BACK.
+    /// </summary>
+    private static void BuildScreen(Engine e, GameObject screenObj, Transform root, GameRun run, Action back)
     {
-        var root = screenObj.Transform;
         var screen = e.Obj("Gallery", null).AddComponent<GalleryScreen>();
         // The keys' focus mark lies behind the buttons, so it shows as a frame round the focused one.
         var focus = e.Panel("Gallery Focus", root, Vector2.Zero, Vector2.One, SceneLook.Accent.WithAlpha(0.6f), 36f);
@@ -94,6 +97,7 @@ public static class GalleryScene
         screen.Wire(new GalleryScreen.Parts
         {
             Root = screenObj,
+            Content = root,
             Gallery = run.Gallery,
             Names = LevelNames.Load(e.Resources, e.Log),
             Card = SceneLook.Card,
@@ -115,7 +119,6 @@ public static class GalleryScene
             Focus = focus,
             Back = back,
         });
-        return screen;
     }
 
     /// <summary>A tile: a card that is the button, the picture in its upper part and a name under it.</summary>

@@ -40,6 +40,9 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         /// <summary>The object holding every widget of the gallery: hidden while the gallery is closed.</summary>
         public required GameObject Root { get; init; }
 
+        /// <summary>The widgets' own object, laid out for a portrait canvas: drawn smaller to fit a lower one.</summary>
+        public required Transform Content { get; init; }
+
         public required Gallery Gallery { get; init; }
 
         public required LevelNames Names { get; init; }
@@ -134,10 +137,31 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     /// <summary>The player's pictures in the row, newest first.</summary>
     public IReadOnlyList<PlayerPicture> Pictures => _pictures;
 
+    protected override bool RunsWhileStopped => true;
+
     protected override void OnFirstFrame()
     {
         if (IsOpen)
             Refresh();
+    }
+
+    // A window resized while the gallery shows fits it at once, under the pause panel's stopped time too.
+    protected override void OnFrame()
+    {
+        if (IsOpen)
+            Fit();
+    }
+
+    /// <summary>A landscape window's canvas is lower than the gallery's page: the page is drawn to fit its height, so BACK stays on screen.</summary>
+    private void Fit()
+    {
+        float scale = MathF.Min(1f, Canvas.ExtentFor(Engine.Pointer.ScreenSize).Y / Canvas.ReferenceHeight);
+        if (_parts.Content.LocalScale.X != scale)
+        {
+            _parts.Content.LocalScale = new Vector3(scale, scale, 1f);
+            if (_parts.Focus.GameObject.ActiveSelf)
+                SetFocus(_focus);
+        }
     }
 
     /// <summary>Shows the gallery as the player's progress stands now, on the page of the level played next.</summary>
@@ -152,6 +176,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
 
     private void Refresh()
     {
+        Fit();
         _focus = _parts.BackButton;
         _parts.Focus.GameObject.SetActive(false);
         _count = LevelCatalog.Count(Engine.Resources);
@@ -278,8 +303,9 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private void SetFocus(UIButton button)
     {
         _focus = button;
-        _parts.Focus.Size = button.CanvasSize + new Vector2(24f, 24f);
-        _parts.Focus.Transform.LocalPosition = new Vector3(button.CanvasCenter, 0f);
+        // The mark lies in the page, which sits at the canvas's centre, drawn at the page's scale.
+        _parts.Focus.Size = button.Size + new Vector2(24f, 24f);
+        _parts.Focus.Transform.LocalPosition = new Vector3(button.CanvasCenter / _parts.Content.LocalScale.X, 0f);
     }
 
     private void ShowLevelTile(GalleryTile tile, int level)

@@ -13,7 +13,7 @@ public class PausePanelTests
     {
         private readonly GameShortcuts _shortcuts;
 
-        public Rig(IKeyValueStore? store = null)
+        public Rig(IKeyValueStore? store = null, IScreen? screen = null)
         {
             if (store is null)
             {
@@ -22,7 +22,7 @@ public class PausePanelTests
                 store.SetInt(SaveKeys.Level, 2);
                 store.SetInt(SaveKeys.Ftue, 1);
             }
-            Game = TestGame.Start(store: store);
+            Game = TestGame.Start(store: store, screen: screen);
             _shortcuts = new GameShortcuts(Game.Pointer);
             Game.Run(1.2);
         }
@@ -404,6 +404,36 @@ public class PausePanelTests
         game.RunUntil(() => game.Find<GameManager>() is { Replay: not null }, 1, "the replay");
         Assert.Equal((1, GalleryScene.Name), (game.Get<GameManager>().Level, game.Get<GameManager>().Replay!.ReturnScene));
         Assert.False(game.Engine.IsTimeStopped);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1600, 1200)]
+    [InlineData(1080, 1920)]
+    public void The_gallery_over_the_level_fits_the_windows_height_so_back_is_on_screen(int width, int height)
+    {
+        var screen = new FixedScreen(width, height);
+        using var rig = new Rig(screen: screen);
+        var game = rig.Game;
+        rig.Esc();
+        rig.Down(rig.RowOf("Pause Gallery Button"));
+        rig.Confirm();
+        var gallery = game.Get<GalleryScreen>();
+        var size = new Vector2(width, height);
+        var page = new[] { "Back Button", "Level Tile 0", "Level Tile 8", "Next Page Button" }.Select(game.Button).ToArray();
+        Assert.All(page, b => Assert.True(Canvas.IsOnCanvas(b.CanvasCenter, size), b.GameObject.Name + " off the canvas"));
+        // A portrait page is drawn as it is laid out.
+        if (height >= width)
+            Assert.Equal(new Vector2(-400f, 850f), page[0].CanvasCenter);
+        // The focus frame lies round its button at the page's scale.
+        rig.Confirm();
+        var focus = game.Engine.Find("Gallery Focus")!.Require<UIImage>();
+        Assert.Equal(page[0].CanvasCenter, focus.CanvasCenter);
+        Assert.True(focus.CanvasSize.X > page[0].CanvasSize.X && focus.CanvasSize.X < page[0].CanvasSize.X + 30f);
+
+        game.Tap(page[0]);
+        Assert.False(gallery.IsOpen);
+        Assert.True(rig.Panel.IsOpen);
     }
 
     [Theory]
