@@ -6,7 +6,8 @@ namespace TidyPixels.Game;
 /// <summary>
 /// Builds the scene "Gallery": a page of the bundled levels' tiles (three by three, with page
 /// buttons under them) and below it the row of the player's own pictures, each with its remove
-/// button; BACK at the top returns to the game.
+/// button; BACK at the top returns to the game. The level scene builds the same screen as a cover
+/// that the pause panel opens over the level in progress.
 /// </summary>
 public static class GalleryScene
 {
@@ -29,11 +30,40 @@ public static class GalleryScene
         var canvasObj = e.Obj("Canvas", null);
         canvasObj.AddComponent<Canvas>();
         var root = canvasObj.Transform;
+        var screenObj = e.Obj("Gallery Screen", root);
+        BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery);
+        InterfaceScene.BuildNotice(e, root, run);
+    }
+
+    /// <summary>
+    /// Builds the gallery as a cover over the level scene's canvas <paramref name="root"/>: the same
+    /// screen on a backdrop of the gallery's sky that hides the level and catches every press, hidden
+    /// until it is opened. BACK hides it again, and the level under it is as it was. Returns the backdrop,
+    /// which the screen layout sizes to the whole canvas.
+    /// </summary>
+    internal static UIImage BuildCover(Engine e, Transform root, GameRun run)
+    {
+        var cover = e.Obj("Gallery Cover", root);
+        var backdrop = e.Panel("Gallery Backdrop", cover.Transform, Vector2.Zero, SceneLook.FullScreen, SceneLook.Sky);
+        BuildScreen(e, cover, e.Obj("Gallery Content", cover.Transform).Transform, run, () => GalleryScreen.Instance.Close());
+        cover.SetActive(false);
+        return backdrop;
+    }
+
+    /// <summary>
+    /// Builds the gallery's widgets under <paramref name="root"/> (at the canvas's centre) and its script;
+    /// <paramref name="screenObj"/> is what shows and hides, <paramref name="back"/> is BACK.
+    /// </summary>
+    private static void BuildScreen(Engine e, GameObject screenObj, Transform root, GameRun run, Action back)
+    {
         var screen = e.Obj("Gallery", null).AddComponent<GalleryScreen>();
+        // The keys' focus mark lies behind the buttons, so it shows as a frame round the focused one.
+        var focus = e.Panel("Gallery Focus", root, Vector2.Zero, Vector2.One, SceneLook.Accent.WithAlpha(0.6f), 36f);
+        focus.RaycastTarget = false;
+        focus.GameObject.SetActive(false);
 
         e.Label("Title", root, new Vector2(0f, 850f), new Vector2(600f, 110f), "Gallery", 88f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
-        SmallButton(e, "Back", root, new Vector2(-400f, 850f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
-
+        var backButton = SmallButton(e, "Back", root, new Vector2(-400f, 850f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
         var levelTiles = new GalleryTile[Columns * Rows];
         for (int i = 0; i < levelTiles.Length; i++)
         {
@@ -64,10 +94,10 @@ public static class GalleryScene
         var noPictures = e.Label("No Pictures", root, new Vector2(0f, -700f), new Vector2(1000f, 80f), "None yet", 44f, SceneLook.Ink.WithAlpha(0.6f));
         e.Label("Drop Hint", root, new Vector2(0f, -880f), new Vector2(1000f, 60f), "Drop a PNG or JPEG on the window to play it", 38f, SceneLook.Ink, bold: false);
 
-        InterfaceScene.BuildNotice(e, root, run);
-
         screen.Wire(new GalleryScreen.Parts
         {
+            Root = screenObj,
+            Content = root,
             Gallery = run.Gallery,
             Names = LevelNames.Load(e.Resources, e.Log),
             Card = SceneLook.Card,
@@ -85,7 +115,9 @@ public static class GalleryScene
             NoPictures = noPictures,
             PlayLevel = run.ReplayLevel,
             PlayPicture = run.ReplayPicture,
-            Back = run.LeaveGallery,
+            BackButton = backButton,
+            Focus = focus,
+            Back = back,
         });
     }
 

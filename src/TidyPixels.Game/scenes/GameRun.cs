@@ -31,7 +31,7 @@ public sealed class GameRun
     /// <summary>The scene the game opens in.</summary>
     public string FirstScene => StartupScene.Name;
 
-    /// <summary>Opens the gallery (the start menu's button; the pause panel's).</summary>
+    /// <summary>Opens the gallery's own scene (the start menu's button: no level is in progress yet).</summary>
     public void OpenGallery() => _engine.Scenes.Load(GalleryScene.Name);
 
     /// <summary>Leaves the gallery for the saved progress.</summary>

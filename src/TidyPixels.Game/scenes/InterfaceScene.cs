@@ -12,7 +12,7 @@ internal static class InterfaceScene
 {
     /// <summary>
     /// Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel;
-    /// the start menu's and the pause panel's Gallery buttons open <paramref name="run"/>'s gallery.
+    /// the start menu's Gallery button opens <paramref name="run"/>'s gallery, the pause panel's the cover over the level.
     /// </summary>
     public static void Build(Engine e, GameObject uiObj, bool withHints, GameRun run)
     {
@@ -104,7 +104,9 @@ internal static class InterfaceScene
 
         var pauseButtonSlot = Slot("Pause Button");
         var pauseSlot = Slot("Pause");
-        var pauseBackdrop = PauseScene.Build(e, pauseButtonSlot, pauseSlot, uiObj, run.OpenGallery);
+        // The pause panel's GALLERY covers the level with the gallery, and BACK uncovers it as it was.
+        var pauseBackdrop = PauseScene.Build(e, pauseButtonSlot, pauseSlot, uiObj, () => GalleryScreen.Instance.Open());
+        var galleryBackdrop = GalleryScene.BuildCover(e, root, run);
 
         BuildNotice(e, root, run);
 
@@ -120,6 +122,7 @@ internal static class InterfaceScene
             PauseButtonSlot = pauseButtonSlot,
             PauseSlot = pauseSlot,
             PauseBackdrop = pauseBackdrop,
+            GalleryBackdrop = galleryBackdrop,
             ToggleSlots = toggleSlots,
             PaletteSlot = paletteSlot,
             PaletteCard = colorPanel,

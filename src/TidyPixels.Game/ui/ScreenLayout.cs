@@ -71,6 +71,9 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
 
         /// <summary>The panel's dimmed screen: it covers the whole canvas, whatever its shape.</summary>
         public required UIImage PauseBackdrop { get; init; }
+
+        /// <summary>The backdrop of the gallery over the level: it covers the whole canvas, whatever its shape.</summary>
+        public required UIImage GalleryBackdrop { get; init; }
     }
 
     private Parts _parts = null!;
@@ -128,6 +131,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             ArrangePortrait();
         for (int i = 0; i < _parts.FullScreenPads.Length; i++)
             _parts.FullScreenPads[i].Size = extent;
+        _parts.GalleryBackdrop.Size = extent;
         float pixelsPerUnit = Canvas.ScaleFor(screen);
         foreach (var text in _parts.HelpTexts)
             text.GameObject.SetActive(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit >= MinTextPixels);

@@ -183,7 +183,7 @@ public sealed class UI : Manager<UI>
         SlideBy(_parts.ColorPanel, new Vector3(0f, Slide, 0f), 1f);
     }
 
-    /// <summary>Opens the gallery (the start menu's Gallery button, and the pause panel's).</summary>
+    /// <summary>Opens the gallery (the start menu's Gallery button).</summary>
     public void ShowGallery() => _parts.OpenGallery();
 
     public void SoundButtonClick()

@@ -14,7 +14,9 @@ namespace TidyPixels;
 /// shoulder buttons step through them; Enter, Space or the pad's A presses start, or next. Esc or the
 /// gamepad's Start opens the pause panel; while it is open the keys work the panel alone: up and down
 /// move its focus, left and right set the focused slider or switch, Enter, Space or A press the row,
-/// and Esc, Start or B close it.
+/// and Esc, Start or B close it. While the gallery shows (its own screen, or over the level from the
+/// pause panel) the keys work the gallery alone: a direction moves its focus, Enter, Space or A press
+/// the focused button, and Esc, Start or B are BACK.
 /// </summary>
 public sealed class GameShortcuts : IKeyboardShortcuts
 {
@@ -39,6 +41,12 @@ public sealed class GameShortcuts : IKeyboardShortcuts
 
     public void OnKeys(Engine engine, DesktopKeys keys)
     {
+        if (engine.Managers.Find<GalleryScreen>() is { IsOpen: true } gallery)
+        {
+            Lift();
+            CurrentEngine.Within(engine, () => WorkGallery(gallery, keys));
+            return;
+        }
         if (engine.Scenes.ActiveScene != GameScene.Name || engine.Managers.Find<UI>() is null)
             return;
         if (engine.Managers.Find<PausePanel>() is { } pause && (pause.IsOpen || keys.PausePressed))
@@ -75,6 +83,16 @@ public sealed class GameShortcuts : IKeyboardShortcuts
             pause.Adjust(keys.MovePressed.X > 0f ? 1 : -1);
         else if (keys.ConfirmPressed)
             pause.PressFocused();
+    }
+
+    private static void WorkGallery(GalleryScreen gallery, DesktopKeys keys)
+    {
+        if (keys.PausePressed || keys.BackPressed)
+            gallery.BackClick();
+        else if (keys.MovePressed != Vector2.Zero)
+            gallery.MoveFocus(keys.MovePressed);
+        else if (keys.ConfirmPressed)
+            gallery.PressFocused();
     }
 
     private void Steer(Engine engine, DesktopKeys keys)

@@ -197,7 +197,7 @@ public class DroppedPictureTests
             gallery.Keep(files.File(name), File.ReadAllBytes(files.File(name)));
         }
         game.Call(() => game.Game.GameRun.OpenGallery());
-        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 1, "gallery");
+        game.RunUntil(() => game.Find<GalleryScreen>() is { IsOpen: true }, 1, "gallery");
         game.Step();
         var screen = game.Get<GalleryScreen>();
         Assert.Equal(new[] { "new.png", "old.png" }, screen.Pictures.Select(p => p.Name));

@@ -28,7 +28,7 @@ public class GalleryTests
     {
         WaitForStartMenu(game);
         game.Tap(game.Button("Gallery Button"));
-        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 1, "gallery open");
+        game.RunUntil(() => game.Find<GalleryScreen>() is { IsOpen: true }, 1, "gallery open");
         game.Step();
     }
 
@@ -70,7 +70,7 @@ public class GalleryTests
         Assert.Contains("Replay started: Level 2", game.Lines);
 
         game.Tap(game.Get<UI>().FinishPanel.NextButton!);
-        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 1, "back in the gallery");
+        game.RunUntil(() => game.Find<GalleryScreen>() is { IsOpen: true }, 1, "back in the gallery");
         Assert.Equal((4, 120, SaveKeys.ShippedLevels),
             (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money), store.GetInt(SaveKeys.LevelsCount)));
 

@@ -13,7 +13,7 @@ public class PausePanelTests
     {
         private readonly GameShortcuts _shortcuts;
 
-        public Rig(IKeyValueStore? store = null)
+        public Rig(IKeyValueStore? store = null, IScreen? screen = null)
         {
             if (store is null)
             {
@@ -22,7 +22,7 @@ public class PausePanelTests
                 store.SetInt(SaveKeys.Level, 2);
                 store.SetInt(SaveKeys.Ftue, 1);
             }
-            Game = TestGame.Start(store: store);
+            Game = TestGame.Start(store: store, screen: screen);
             _shortcuts = new GameShortcuts(Game.Pointer);
             Game.Run(1.2);
         }
@@ -53,6 +53,26 @@ public class PausePanelTests
         public void Sideways(int direction) => Keys(k => k.MovePressed = new Vector2(direction, 0f));
 
         public void Confirm() => Keys(k => k.ConfirmPressed = true);
+
+        /// <summary>Leaves what is open: "mouse" taps <paramref name="button"/>, "enter" confirms, "esc" or "keys" press Esc, anything else the gamepad's back.</summary>
+        public void Leave(string how, string button)
+        {
+            switch (how)
+            {
+                case "mouse":
+                    Game.Tap(Game.Button(button));
+                    break;
+                case "enter":
+                    Confirm();
+                    break;
+                case "esc" or "keys":
+                    Esc();
+                    break;
+                default:
+                    Keys(k => k.BackPressed = true);
+                    break;
+            }
+        }
 
         /// <summary>Presses the slider at <paramref name="from"/> (0..1 along it), drags to <paramref name="to"/> and lets go.</summary>
         public void Drag(UISlider slider, float from, float to)
@@ -234,21 +254,7 @@ public class PausePanelTests
         rig.Esc();
         Assert.True(game.Engine.IsTimeStopped);
         Assert.Equal(0, rig.Panel.Focused);
-        switch (how)
-        {
-            case "mouse":
-                game.Tap(game.Button("Pause Resume Button"));
-                break;
-            case "enter":
-                rig.Confirm();
-                break;
-            case "esc":
-                rig.Esc();
-                break;
-            default:
-                rig.Keys(k => k.BackPressed = true);
-                break;
-        }
+        rig.Leave(how, "Pause Resume Button");
         Assert.False(rig.Panel.IsOpen);
         Assert.False(game.Engine.IsTimeStopped);
         double t = game.Host.Time;
@@ -277,8 +283,157 @@ public class PausePanelTests
         Assert.Equal(rig.RowOf("Pause Full Screen Switch"), rig.Panel.Focused);
         rig.Down();
         rig.Confirm();
-        rig.Game.Step();
-        Assert.Equal(GalleryScene.Name, rig.Game.Engine.Scenes.ActiveScene);
+        Assert.True(rig.Game.Get<GalleryScreen>().IsOpen);
+    }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("keys")]
+    [InlineData("gamepad")]
+    public void The_gallery_from_the_panel_covers_the_level_and_back_returns_to_the_panel_over_the_same_level(string how)
+    {
+        using var rig = new Rig();
+        var game = rig.Game;
+        game.Tap(game.Button("Start Button"));
+        var level = game.Get<LevelGenerator>();
+        // Into the second quarter, with some of its cubes taken.
+        game.AutoPlayUntil(() => level.CurrentState == QuarterState.LeftTop && level.BlowedCubes > 0, 200, "the second quarter begun");
+        // The player lets go of the move pad before reaching for the pause button.
+        if (game.Pointer.IsDown)
+            game.Pointer.Release();
+        game.Step();
+        var manager = rig.Manager;
+        var taken = (level.CurrentState, level.BlowedCubes, game.Get<UI>().ActiveColorButton);
+        int starts = game.Analytics.Lines.Count(l => l.Contains("Level_Start", StringComparison.Ordinal));
+        Assert.Equal(1, starts);
+
+        bool mouse = how == "mouse";
+        if (mouse)
+            game.Tap(game.Button("Pause Button"));
+        else
+            rig.Esc();
+        double stoppedAt = game.Host.Time;
+        if (mouse)
+            game.Tap(game.Button("Pause Gallery Button"));
+        else
+        {
+            rig.Down(rig.RowOf("Pause Gallery Button"));
+            rig.Confirm();
+        }
+        var gallery = game.Get<GalleryScreen>();
+        Assert.True(gallery.IsOpen);
+        Assert.Equal(GameScene.Name, game.Engine.Scenes.ActiveScene);
+        game.Run(3);
+        Assert.Equal(stoppedAt, game.Host.Time);
+        // The level under the cover takes no press: a tap where the palette lies lands on the gallery's backdrop.
+        game.TapCanvas(game.Get<UI>().ColorButtons[0].Require<UIButton>().CanvasCenter);
+        Assert.Equal(taken, (level.CurrentState, level.BlowedCubes, game.Get<UI>().ActiveColorButton));
+
+        rig.Leave(how, "Back Button");
+        Assert.False(gallery.IsOpen);
+        Assert.True(rig.Panel.IsOpen);
+        Assert.Equal(rig.RowOf("Pause Gallery Button"), rig.Panel.Focused);
+        Assert.Equal(stoppedAt, game.Host.Time);
+        // The keys work the panel again.
+        rig.Keys(k => k.MovePressed = new Vector2(0f, 1f));
+        Assert.Equal(rig.RowOf("Pause Gallery Button") - 1, rig.Panel.Focused);
+
+        if (mouse)
+            game.Tap(game.Button("Pause Resume Button"));
+        else
+            rig.Esc();
+        Assert.False(rig.Panel.IsOpen);
+        Assert.Same(manager, rig.Manager);
+        Assert.Same(level, game.Get<LevelGenerator>());
+        Assert.True(manager.IsGame);
+        Assert.Equal(taken, (level.CurrentState, level.BlowedCubes, game.Get<UI>().ActiveColorButton));
+        Assert.Equal(starts, game.Analytics.Lines.Count(l => l.Contains("Level_Start", StringComparison.Ordinal)));
+        game.AutoPlayUntil(() => level.BlowedCubes > taken.BlowedCubes, 20, "play going on");
+        Assert.True(game.Host.Time > stoppedAt);
+    }
+
+    [Fact]
+    public void In_the_gallery_the_keys_move_a_focus_between_its_buttons_and_press_the_focused_one()
+    {
+        using var rig = new Rig();
+        var game = rig.Game;
+        rig.Esc();
+        rig.Down(rig.RowOf("Pause Gallery Button"));
+        rig.Confirm();
+        var gallery = game.Get<GalleryScreen>();
+        Assert.Null(gallery.Focused);
+        // The first key only shows the focus, on BACK; no press goes with it.
+        rig.Confirm();
+        Assert.True(gallery.IsOpen);
+        Assert.Equal("Back Button", gallery.Focused!.GameObject.Name);
+
+        string Step(float x, float y)
+        {
+            rig.Keys(k => k.MovePressed = new Vector2(x, y));
+            return gallery.Focused!.GameObject.Name;
+        }
+        Assert.Equal("Level Tile 0", Step(0f, -1f));
+        Assert.Equal("Level Tile 1", Step(1f, 0f));
+        Assert.Equal("Level Tile 2", Step(1f, 0f));
+        Assert.Equal("Level Tile 2", Step(1f, 0f));
+        Assert.Equal("Level Tile 5", Step(0f, -1f));
+        Assert.Equal("Level Tile 8", Step(0f, -1f));
+        Assert.Equal("Next Page Button", Step(0f, -1f));
+        Assert.Equal(0, gallery.Page);
+        rig.Confirm();
+        Assert.Equal(1, gallery.Page);
+        Assert.Equal("Previous Page Button", Step(-1f, 0f));
+        rig.Confirm();
+        Assert.Equal(0, gallery.Page);
+        // The first page's arrow hides itself: the focus goes to the nearest button left.
+        Assert.Equal("Level Tile 6", gallery.Focused!.GameObject.Name);
+        Assert.Equal(new[] { "Level Tile 3", "Level Tile 0", "Back Button" }, new[] { Step(0f, 1f), Step(0f, 1f), Step(0f, 1f) });
+
+        rig.Keys(k => k.PausePressed = true);
+        Assert.False(gallery.IsOpen);
+        Assert.True(rig.Panel.IsOpen);
+        // Opened again, the gallery starts without a focus shown.
+        rig.Confirm();
+        Assert.True(gallery.IsOpen);
+        Assert.Null(gallery.Focused);
+
+        // A finished level's tile replays it, as from the start menu's gallery: the panel's stopped time goes with the level left.
+        rig.Confirm();
+        Assert.Equal("Level Tile 0", Step(0f, -1f));
+        rig.Confirm();
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: not null }, 1, "the replay");
+        Assert.Equal((1, GalleryScene.Name), (game.Get<GameManager>().Level, game.Get<GameManager>().Replay!.ReturnScene));
+        Assert.False(game.Engine.IsTimeStopped);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1600, 1200)]
+    [InlineData(1080, 1920)]
+    public void The_gallery_over_the_level_fits_the_windows_height_so_back_is_on_screen(int width, int height)
+    {
+        var screen = new FixedScreen(width, height);
+        using var rig = new Rig(screen: screen);
+        var game = rig.Game;
+        rig.Esc();
+        rig.Down(rig.RowOf("Pause Gallery Button"));
+        rig.Confirm();
+        var gallery = game.Get<GalleryScreen>();
+        var size = new Vector2(width, height);
+        var page = new[] { "Back Button", "Level Tile 0", "Level Tile 8", "Next Page Button" }.Select(game.Button).ToArray();
+        Assert.All(page, b => Assert.True(Canvas.IsOnCanvas(b.CanvasCenter, size), b.GameObject.Name + " off the canvas"));
+        // A portrait page is drawn as it is laid out.
+        if (height >= width)
+            Assert.Equal(new Vector2(-400f, 850f), page[0].CanvasCenter);
+        // The focus frame lies round its button at the page's scale.
+        rig.Confirm();
+        var focus = game.Engine.Find("Gallery Focus")!.Require<UIImage>();
+        Assert.Equal(page[0].CanvasCenter, focus.CanvasCenter);
+        Assert.True(focus.CanvasSize.X > page[0].CanvasSize.X && focus.CanvasSize.X < page[0].CanvasSize.X + 30f);
+
+        game.Tap(page[0]);
+        Assert.False(gallery.IsOpen);
+        Assert.True(rig.Panel.IsOpen);
     }
 
     [Theory]
