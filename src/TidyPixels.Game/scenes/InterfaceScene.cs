@@ -122,7 +122,6 @@ internal static class InterfaceScene
             PauseButtonSlot = pauseButtonSlot,
             PauseSlot = pauseSlot,
             PauseBackdrop = pauseBackdrop,
-            GalleryBackdrop = galleryBackdrop,
             ToggleSlots = toggleSlots,
             PaletteSlot = paletteSlot,
             PaletteCard = colorPanel,
@@ -135,7 +134,7 @@ internal static class InterfaceScene
             MovePadLook = pads.Move.Transform.GetChild(0).GameObject.Require<UIImage>(),
             MovePadFace = new[] { pads.Move.Transform.GetChild(0), pads.Move.Transform.GetChild(1) },
             PaletteButtons = buttons,
-            FullScreenPads = new[] { pads.Rotate.Require<UIArea>(), pads.Hold.Require<UIArea>(), pads.Swipe.Require<UIArea>() },
+            FullScreen = new UIElement[] { pads.Rotate.Require<UIArea>(), pads.Hold.Require<UIArea>(), pads.Swipe.Require<UIArea>(), galleryBackdrop },
         });
 
         ui.Wire(new UI.Parts

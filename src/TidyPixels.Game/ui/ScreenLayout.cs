@@ -55,8 +55,8 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         /// <summary>The palette's buttons, whose number sets the height of its card in landscape.</summary>
         public required GameObject[] PaletteButtons { get; init; }
 
-        /// <summary>The pads that take a press anywhere on the screen.</summary>
-        public required UIArea[] FullScreenPads { get; init; }
+        /// <summary>What covers the whole canvas, whatever its shape: the pads that take a press anywhere on the screen, and the gallery's backdrop over the level.</summary>
+        public required UIElement[] FullScreen { get; init; }
 
         /// <summary>
         /// Texts of the start menu that are only a help (the keys' legend, the gallery button's word):
@@ -71,9 +71,6 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
 
         /// <summary>The panel's dimmed screen: it covers the whole canvas, whatever its shape.</summary>
         public required UIImage PauseBackdrop { get; init; }
-
-        /// <summary>The backdrop of the gallery over the level: it covers the whole canvas, whatever its shape.</summary>
-        public required UIImage GalleryBackdrop { get; init; }
     }
 
     private Parts _parts = null!;
@@ -129,9 +126,8 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             ArrangeLandscape(extent, screen.X / screen.Y);
         else
             ArrangePortrait();
-        for (int i = 0; i < _parts.FullScreenPads.Length; i++)
-            _parts.FullScreenPads[i].Size = extent;
-        _parts.GalleryBackdrop.Size = extent;
+        for (int i = 0; i < _parts.FullScreen.Length; i++)
+            _parts.FullScreen[i].Size = extent;
         float pixelsPerUnit = Canvas.ScaleFor(screen);
         foreach (var text in _parts.HelpTexts)
             text.GameObject.SetActive(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit >= MinTextPixels);

@@ -81,6 +81,9 @@ internal sealed class BoardGeometry
     /// <summary>True when <see cref="Cells"/> changed since it was last <see cref="CellsUploaded"/>.</summary>
     public bool CellsChanged { get; private set; }
 
+    /// <summary>Counts the changes of which cells the mesh draws (<see cref="IsShown"/>), a new layout included.</summary>
+    public int ShownChanges { get; private set; }
+
     /// <summary>
     /// The chunk side for a grid: at least 16, and large enough that a board of up to 285 cells a side
     /// has at most 25 chunks, while a chunk's corners still fit 16-bit indices (57 x 57 cells, four faces
@@ -106,6 +109,7 @@ internal sealed class BoardGeometry
             _merged = new bool[ChunkSide * ChunkSide];
             Cells = new byte[Columns * Rows * 4];
             CellsChanged = true;
+            ShownChanges++;
             _slots.Clear();
         }
         _frame++;
@@ -182,6 +186,7 @@ internal sealed class BoardGeometry
                 {
                     visible[at] = b;
                     CellsChanged = true;
+                    ShownChanges++;
                 }
             }
         }

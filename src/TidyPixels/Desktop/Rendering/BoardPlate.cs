@@ -22,6 +22,8 @@ internal sealed class BoardPlate : IDisposable
     private int _capacity;
     private MeshRenderer? _renderer;
     private Vector4 _placed;
+    private Vector4 _placedBefore;
+    private int _shownChanges = -1;
 
     /// <summary>Starts a frame: nothing is taken yet.</summary>
     public void BeginFrame() => _renderer = null;
@@ -62,16 +64,23 @@ internal sealed class BoardPlate : IDisposable
     {
         if (_renderer is null)
             return;
-        int columns = board.Columns, rows = board.Rows;
-        if (_shown.Length != columns * rows)
-            _shown = new bool[columns * rows];
-        for (int k = 0; k < rows; k++)
+        // Gone over again only when the board draws other cells or the plate lies elsewhere under it:
+        // most frames neither happens, and a 64 x 64 board has 4,096 cells to look at.
+        if (board.ShownChanges != _shownChanges || _placed != _placedBefore)
         {
-            for (int i = 0; i < columns; i++)
-                _shown[k * columns + i] = board.IsShown(i, k);
+            _shownChanges = board.ShownChanges;
+            _placedBefore = _placed;
+            int columns = board.Columns, rows = board.Rows;
+            if (_shown.Length != columns * rows)
+                _shown = new bool[columns * rows];
+            for (int k = 0; k < rows; k++)
+            {
+                for (int i = 0; i < columns; i++)
+                    _shown[k * columns + i] = board.IsShown(i, k);
+            }
+            if (_geometry.Update(columns, rows, _placed.X, _placed.Y, _placed.Z, _placed.W, _shown))
+                Upload();
         }
-        if (_geometry.Update(columns, rows, _placed.X, _placed.Y, _placed.Z, _placed.W, _shown))
-            Upload();
         if (_geometry.HiddenCells == 0)
             batches.Add(_renderer);
         else
