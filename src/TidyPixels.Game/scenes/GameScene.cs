@@ -75,8 +75,8 @@ public static class GameScene
             ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
         });
 
-        InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
-        LocatorScene.Build(e, e.Find("Canvas")!.Transform, camera);
+        var canvas = InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
+        LocatorScene.Build(e, canvas, camera);
 
         SoundScene.Build(e, gm);
 

@@ -66,6 +66,12 @@ public sealed class UI : Manager<UI>
 
         public required UIText[] ColorButtonCounters { get; init; }
 
+        /// <summary>Each palette button's swatch, which shows its colour, in button order.</summary>
+        public required UIImage[] Swatches { get; init; }
+
+        /// <summary>Each palette button's ring that marks it as the chosen colour, in button order.</summary>
+        public required GameObject[] SelectionMarks { get; init; }
+
         public required GameObject PraisePanel { get; init; }
 
         public required UIText PraiseText { get; init; }
@@ -106,6 +112,18 @@ public sealed class UI : Manager<UI>
     public IReadOnlyList<GameObject> ColorButtons => _parts.ColorButtons;
 
     public IReadOnlyList<UIText> ColorButtonCounters => _parts.ColorButtonCounters;
+
+    /// <summary>The palette buttons' swatches, in button order.</summary>
+    public IReadOnlyList<UIImage> Swatches => _parts.Swatches;
+
+    /// <summary>The start menu's START.</summary>
+    public UIButton StartButton => _parts.StartButton.Require<UIButton>();
+
+    /// <summary>The start menu's button to the gallery.</summary>
+    public UIButton GalleryButton => _parts.GalleryButton.Require<UIButton>();
+
+    /// <summary>The finish screen's NEXT.</summary>
+    public UIButton? NextButton => _parts.FinishPanel.NextButton;
 
     public IReadOnlyList<string> Praises => _praises;
 
@@ -243,8 +261,8 @@ public sealed class UI : Manager<UI>
         {
             var button = _parts.ColorButtons[i];
             button.SetActive(true);
-            button.Transform.GetChild(0).GameObject.Require<UIImage>().Color = grayMaterialList[i].Color;
-            button.Transform.GetChild(1).GameObject.SetActive(false);
+            _parts.Swatches[i].Color = grayMaterialList[i].Color;
+            _parts.SelectionMarks[i].SetActive(false);
         }
         _colourCheckFrom = Engine.Clock.Time;
         Invoke(nameof(CheckIfColorChoosen), ColourCheckDelay);
@@ -286,9 +304,9 @@ public sealed class UI : Manager<UI>
         if (number == _activeColorButtonNum)
             return;
         if (_activeColorButtonNum >= 0)
-            _parts.ColorButtons[_activeColorButtonNum].Transform.GetChild(1).GameObject.SetActive(false);
+            _parts.SelectionMarks[_activeColorButtonNum].SetActive(false);
         _activeColorButtonNum = number;
-        _parts.ColorButtons[number].Transform.GetChild(1).GameObject.SetActive(true);
+        _parts.SelectionMarks[number].SetActive(true);
         GameManager.Instance.UpdateActiveCubes(number);
         Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
         if (!GameManager.Instance.ShowSwipeEducation)
