@@ -50,7 +50,7 @@ public sealed class ColourAidTests
             // The game's own keys keep their values.
             Assert.Equal((1, 0, 1, 1, 1), (saved["Level"], saved["Money"], saved["FTUE"], saved["Sound"], saved["Vibrate"]));
 
-            game.Tap(game.Button("Start Button"));
+            game.Tap(game.Get<UI>().StartButton);
             game.Tap(game.Get<UI>().ColorButtons[2].Require<UIButton>());
             game.Run(1.5);
             var ui = game.Get<UI>();
