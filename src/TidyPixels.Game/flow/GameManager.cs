@@ -52,6 +52,21 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 
         /// <summary>Opens the finish screen after that many seconds.</summary>
         public required Action<float> ShowFinishAfter { get; init; }
+
+        /// <summary>A colour's counter shows how many of its cubes are left in the quarter (the colour, the count).</summary>
+        public required Action<int, int> ShowCounter { get; init; }
+
+        /// <summary>A used-up colour leaves the palette (the colour).</summary>
+        public required Action<int> RemoveColour { get; init; }
+
+        /// <summary>Picks a colour as a press on its palette button does (the colour).</summary>
+        public required Action<int> PickColour { get; init; }
+
+        /// <summary>Praises the player for a cleared quarter.</summary>
+        public required Action Praise { get; init; }
+
+        /// <summary>The share of the level's cubes taken, 0..1, shows on the progress bar.</summary>
+        public required Action<float> ShowProgress { get; init; }
     }
 
     private Parts _parts = null!;
@@ -164,6 +179,33 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         // A bundled picture finished, in play or in a replay, is in the gallery from now on.
         if (_parts.Replay?.Picture is null)
             _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Engine.Store.GetInt(SaveKeys.Level), LevelCatalog.Count(Engine.Resources));
+    }
+
+    /// <summary>
+    /// The model counted a cube the tube took: the palette's counter follows; a colour used up leaves
+    /// the palette and the next colour left is picked; the quarter's last colour is praised and play
+    /// moves on (after the last quarter, to the finish). The progress bar follows last.
+    /// </summary>
+    public void CubeTaken(TakeReport report)
+    {
+        if (report.Result == TakeResult.NotATarget)
+            return;
+        _parts.ShowCounter(report.Colour, report.Left);
+        if (report.Result != TakeResult.Counted)
+        {
+            _parts.RemoveColour(report.Colour);
+            if (report.Result == TakeResult.ColourUsedUp)
+            {
+                SoundController.Instance.ColourDone();
+                _parts.PickColour(LevelGenerator.Instance.Model.FirstColourLeft);
+            }
+            else
+            {
+                _parts.Praise();
+                GoToNextState();
+            }
+        }
+        _parts.ShowProgress(LevelGenerator.Instance.Model.Progress);
     }
 
     public void PlayFinishParticle() => _parts.FinishParticle.Play();

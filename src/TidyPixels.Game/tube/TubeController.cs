@@ -480,7 +480,7 @@ public sealed class TubeController : Manager<TubeController>
         if (!_readyToBlowNext || cube.Tag != LevelGenerator.TargetTag)
             return;
         var level = LevelGenerator.Instance;
-        if (!level.TakeCube(cube))
+        if (!level.IsTarget(cube))
             return;
 
         var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
@@ -500,7 +500,7 @@ public sealed class TubeController : Manager<TubeController>
         // The last cube of a quarter moves the tube off to the next quarter inside the count below:
         // the puff belongs where the cube was taken, so its place is read first.
         var puffAt = follower.Transform.Position;
-        level.CubeWasBlowed();
+        level.Take(cube);
 
         var puff = Engine.Pool.Take(_parts.PuffParticleTemplate, null);
         puff.Transform.Position = puffAt;

@@ -96,12 +96,14 @@ public sealed class UI : Manager<UI>
     };
 
     private Vector3 _startPraisePos;
-    private int _activeColorButtonNum = -1;
     private double _colourCheckFrom = double.NegativeInfinity;
     private bool _started;
 
-    /// <summary>Index of the selected palette button, or −1 when no colour is selected.</summary>
-    public int ActiveColorButton => _activeColorButtonNum;
+    /// <summary>Index of the selected palette button (the model's chosen colour), or −1 when no colour is selected.</summary>
+    public int ActiveColorButton => Play.Chosen;
+
+    // The palette shows the level's play model: its colours, counts and chosen colour.
+    private PlayModel Play => Engine.Managers.Get<LevelGenerator>().Model;
 
     public IReadOnlyList<GameObject> ColorButtons => _parts.ColorButtons;
 
@@ -256,20 +258,16 @@ public sealed class UI : Manager<UI>
         // A check left over from a quarter that ended early belongs to no quarter: only the latest counts.
         if (!Engine.Clock.HasPassed(_colourCheckFrom + ColourCheckDelay))
             return;
-        if (_activeColorButtonNum != -1)
+        var play = Play;
+        if (play.Chosen != -1)
             return;
-        int active = 0;
-        for (int i = 0; i < _parts.ColorButtons.Length; i++)
-        {
-            if (_parts.ColorButtons[i].ActiveSelf)
-                active++;
-        }
-        if (active == 0)
+        int left = play.ColoursLeft;
+        if (left == 0)
             return;
-        int pick = Engine.Random.Range(0, active);
-        for (int i = 0; i < _parts.ColorButtons.Length; i++)
+        int pick = Engine.Random.Range(0, left);
+        for (int i = 0; i < play.ColoursIn(play.Quarter); i++)
         {
-            if (!_parts.ColorButtons[i].ActiveSelf)
+            if (!play.IsColourLeft(i))
                 continue;
             if (pick-- == 0)
             {
@@ -280,14 +278,19 @@ public sealed class UI : Manager<UI>
         }
     }
 
-    /// <summary>Palette button <paramref name="number"/> pressed (by the player or by the palette itself).</summary>
+    /// <summary>
+    /// Palette button <paramref name="number"/> pressed (by the player, by the palette itself, or by the game
+    /// when a colour is used up): the model picks the colour, and the palette and the board show it. A pick
+    /// the model refuses (the colour chosen already, used up, or not in the quarter) changes nothing.
+    /// </summary>
     public void ClickOnColorButton(int number)
     {
-        if (number == _activeColorButtonNum)
+        var play = Play;
+        int before = play.Chosen;
+        if (play.Pick(number) != PickResult.Picked)
             return;
-        if (_activeColorButtonNum >= 0)
-            _parts.ColorButtons[_activeColorButtonNum].Transform.GetChild(1).GameObject.SetActive(false);
-        _activeColorButtonNum = number;
+        if (before >= 0)
+            _parts.ColorButtons[before].Transform.GetChild(1).GameObject.SetActive(false);
         _parts.ColorButtons[number].Transform.GetChild(1).GameObject.SetActive(true);
         GameManager.Instance.UpdateActiveCubes(number);
         Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
@@ -301,27 +304,16 @@ public sealed class UI : Manager<UI>
     public void UpdateButtonCounter(int buttonNumber, int counter) =>
         _parts.ColorButtonCounters[buttonNumber].Text = CounterText.Of(counter);
 
-    /// <summary>Colour <paramref name="number"/> is used up: it leaves the palette and the next one is picked.</summary>
+    /// <summary>
+    /// Colour <paramref name="number"/> is used up: its button leaves the palette, and the log says which
+    /// button is to be the active one next (the palette's length when none is left). What comes next is
+    /// the game manager's to decide.
+    /// </summary>
     public void DisableColorInPalette(int number)
     {
-        if (number != _activeColorButtonNum)
-            return;
         _parts.ColorButtons[number].SetActive(false);
-        int i = 0;
-        while (i < _parts.ColorButtons.Length && !_parts.ColorButtons[i].ActiveSelf)
-            i++;
-        _activeColorButtonNum = -1;
-        Engine.Log.Write(ActiveButtonLine(i));
-        if (i < _parts.ColorButtons.Length)
-        {
-            SoundController.Instance.ColourDone();
-            ClickOnColorButton(i);
-        }
-        else
-        {
-            ShowPraise();
-            GameManager.Instance.GoToNextState();
-        }
+        int next = Play.FirstColourLeft;
+        Engine.Log.Write(ActiveButtonLine(next >= 0 ? next : _parts.ColorButtons.Length));
     }
 
     // ---- Praise and finish ----

@@ -91,7 +91,7 @@ public class PaletteAndTargetsTests
         Assert.Equal(4, level.Targets.Length);
 
         // Taken, a cube keeps its tag while it flies, and leaves both lists once switched off.
-        game.Call(() => level.TakeCube(column[1]));
+        game.Call(() => level.Take(column[1]));
         AssertListsMatch();
         Assert.Equal(3, level.Targets.Length);
         Assert.Contains(level.TakenStillOn().ToArray(), t => t.GameObject == column[1]);

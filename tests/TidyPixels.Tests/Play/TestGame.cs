@@ -123,7 +123,10 @@ internal sealed class TestGame : IDisposable
         return Game.FinishShown;
     }, seconds, "finish screen");
 
-    /// <summary>Test-only suction: every target cube of the quarter is counted as sucked up, one per frame.</summary>
+    /// <summary>
+    /// Test-only suction: the next target cube is taken through the board's <see cref="LevelGenerator.Take"/>,
+    /// the very call the tube makes, and switched off. One cube per call.
+    /// </summary>
     public void SuckOneTarget() => Call(SuckOneTargetNow);
 
     private void SuckOneTargetNow()
@@ -133,10 +136,9 @@ internal sealed class TestGame : IDisposable
         {
             if (obj.IsDestroyed || obj.Tag != LevelGenerator.TargetTag || !obj.ActiveInHierarchy)
                 continue;
-            if (!level.TakeCube(obj))
+            if (level.Take(obj).Result == TakeResult.NotATarget)
                 continue;
             obj.SetActive(false);
-            level.CubeWasBlowed();
             return;
         }
     }

@@ -167,9 +167,8 @@ public class TubeTests
         var targets = game.Engine.Objects.Where(o => o.Tag == LevelGenerator.TargetTag).ToList();
         foreach (var t in targets.Skip(1))
         {
-            game.Call(() => game.Get<LevelGenerator>().TakeCube(t));
+            game.Call(() => game.Get<LevelGenerator>().Take(t));
             t.SetActive(false);
-            game.Call(() => game.Get<LevelGenerator>().CubeWasBlowed());
         }
         var at = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
         targets[0].Transform.Position = at;
@@ -193,7 +192,7 @@ public class TubeTests
         game.Step();
         Assert.True(cube.Require<BoardCube>().Sucked);
         int left = level.CubesLeft(QuarterState.LeftBottom, 0);
-        Assert.False(level.TakeCube(cube));
+        Assert.Equal(TakeResult.NotATarget, level.Take(cube).Result);
 
         // Picking its colour again must not put the taken cube back on the board.
         game.Call(() => game.Get<UI>().ClickOnColorButton(1));
