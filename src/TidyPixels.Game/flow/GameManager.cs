@@ -95,17 +95,23 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>True from <see cref="StartGame"/> on.</summary>
     public bool IsGame { get; private set; }
 
-    public bool Vibrate { get; set; }
+    /// <summary>The player's switches and volumes for this scene: read from the save as the manager is created, changed and saved only there.</summary>
+    public PlayerSettings Settings { get; private set; } = null!;
 
-    public bool Sound { get; set; }
+    /// <summary>The player's level, money and first-run flag for this scene, as saved.</summary>
+    public Progress Progress { get; private set; } = null!;
 
-    public int Volume { get; set; }
+    public bool Vibrate => Settings.Vibrate;
 
-    public bool Music { get; set; }
+    public bool Sound => Settings.Sound;
 
-    public int MusicVolume { get; set; }
+    public int Volume => Settings.Volume;
 
-    public bool ColourAid { get; set; }
+    public bool Music => Settings.Music;
+
+    public int MusicVolume => Settings.MusicVolume;
+
+    public bool ColourAid => Settings.ColourAid;
 
     /// <summary>Set by the palette when it shows the swipe hint, so the hint comes once per level.</summary>
     public bool ShowSwipeEducation { get; set; }
@@ -113,16 +119,11 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     protected override void OnCreated()
     {
         base.OnCreated();
-        var store = Engine.Store;
-        Level = _parts.Replay?.Level ?? _parts.Level ?? store.GetInt(SaveKeys.Level);
+        Settings = new PlayerSettings(Engine.Store);
+        Progress = new Progress(Engine.Store);
+        Level = _parts.Replay?.Level ?? _parts.Level ?? Progress.Level;
         IsGame = false;
         ShowSwipeEducation = false;
-        Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
-        Sound = store.GetInt(SaveKeys.Sound) == 1;
-        Volume = SaveKeys.ReadPercent(store, SaveKeys.Volume, 100);
-        Music = !store.HasKey(SaveKeys.Music) || store.GetInt(SaveKeys.Music) != 0;
-        MusicVolume = SaveKeys.ReadPercent(store, SaveKeys.MusicVolume, 60);
-        ColourAid = store.GetInt(SaveKeys.ColourAid) == 1;
     }
 
     protected override void OnFirstFrame()
@@ -178,7 +179,7 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         _parts.ShowFinishAfter(3f);
         // A bundled picture finished, in play or in a replay, is in the gallery from now on.
         if (_parts.Replay?.Picture is null)
-            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Engine.Store.GetInt(SaveKeys.Level), LevelCatalog.Count(Engine.Resources));
+            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Progress.Level, LevelCatalog.Count(Engine.Resources));
     }
 
     /// <summary>

@@ -72,8 +72,6 @@ internal static class PauseScene
             QuitButton = quit,
             SwitchOn = SwitchOn,
             SwitchOff = SwitchOff,
-            ToggleSound = () => UI.Instance.SoundButtonClick(),
-            ToggleVibrate = () => UI.Instance.VibrateButtonClick(),
             ShowGallery = showGallery,
         });
         return backdrop;

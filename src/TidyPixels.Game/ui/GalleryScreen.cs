@@ -180,7 +180,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         _focus = _parts.BackButton;
         _parts.Focus.GameObject.SetActive(false);
         _count = LevelCatalog.Count(Engine.Resources);
-        _reached = Math.Max(1, Engine.Store.GetInt(SaveKeys.Level));
+        _reached = Math.Max(1, new Progress(Engine.Store).Level);
         // The next level is the saved one, or the first after it not finished yet (one finished but not yet left).
         _next = LevelCatalog.PictureFor(_reached, _count);
         while (_next <= _count && _parts.Gallery.IsFinished(_next, _reached))

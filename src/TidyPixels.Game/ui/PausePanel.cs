@@ -60,12 +60,6 @@ public sealed class PausePanel : Manager<PausePanel>
 
         public required Color SwitchOff { get; init; }
 
-        /// <summary>Switches the sound as the start menu's toggle does (its icon follows).</summary>
-        public required Action ToggleSound { get; init; }
-
-        /// <summary>Switches vibration as the start menu's toggle does (its icon follows).</summary>
-        public required Action ToggleVibrate { get; init; }
-
         /// <summary>Opens the gallery of finished pictures.</summary>
         public required Action ShowGallery { get; init; }
     }
@@ -109,10 +103,14 @@ public sealed class PausePanel : Manager<PausePanel>
     protected override void OnCreated()
     {
         base.OnCreated();
-        _parts.Volume.Changed = v => SetPercent(SaveKeys.Volume, v, p => GameManager.Instance.Volume = p);
-        _parts.MusicVolume.Changed = v => SetPercent(SaveKeys.MusicVolume, v, p => GameManager.Instance.MusicVolume = p);
-        _parts.Volume.Committed = _ => Engine.Store.Save();
-        _parts.MusicVolume.Committed = _ => Engine.Store.Save();
+        // A volume is heard at once while its slider moves, and saved when the slider is let go.
+        var settings = GameManager.Instance.Settings;
+        _parts.Volume.Changed = v => settings.SetVolume(Percent(v), save: false);
+        _parts.MusicVolume.Changed = v => settings.SetMusicVolume(Percent(v), save: false);
+        _parts.Volume.Committed = v => settings.SetVolume(Percent(v), save: true);
+        _parts.MusicVolume.Committed = v => settings.SetMusicVolume(Percent(v), save: true);
+        // The settings belong to this scene, as the panel does: nothing to let go of.
+        settings.Changed += FollowSettings;
         _backdrop = _parts.Backdrop.Color;
         _parts.Root.SetActive(false);
     }
@@ -150,33 +148,14 @@ public sealed class PausePanel : Manager<PausePanel>
 
     public void ResumeClick() => Close();
 
-    public void SoundClick()
-    {
-        _parts.ToggleSound();
-        Refresh();
-    }
+    // The start menu's icons and the colour aid's symbols follow these switches by themselves, as this panel does.
+    public void SoundClick() => Settings.Sound = !Settings.Sound;
 
-    public void VibrateClick()
-    {
-        _parts.ToggleVibrate();
-        Refresh();
-    }
+    public void VibrateClick() => Settings.Vibrate = !Settings.Vibrate;
 
-    public void MusicClick()
-    {
-        var gm = GameManager.Instance;
-        gm.Music = !gm.Music;
-        Save(SaveKeys.Music, gm.Music ? 1 : 0);
-        Refresh();
-    }
+    public void MusicClick() => Settings.Music = !Settings.Music;
 
-    public void ColourAidClick()
-    {
-        var gm = GameManager.Instance;
-        gm.ColourAid = !gm.ColourAid;
-        Save(SaveKeys.ColourAid, gm.ColourAid ? 1 : 0);
-        Refresh();
-    }
+    public void ColourAidClick() => Settings.ColourAid = !Settings.ColourAid;
 
     public void FullScreenClick()
     {
@@ -189,7 +168,7 @@ public sealed class PausePanel : Manager<PausePanel>
     /// <summary>Saves and closes the game, as closing the window does.</summary>
     public void QuitClick()
     {
-        Engine.Store.Save();
+        Settings.Save();
         Engine.Quit();
     }
 
@@ -276,16 +255,14 @@ public sealed class PausePanel : Manager<PausePanel>
         _parts.MusicVolume.Value = gm.MusicVolume / 100f;
     }
 
-    private void SetPercent(string key, float value, Action<int> apply)
-    {
-        int percent = (int)MathF.Round(value * 100f);
-        apply(percent);
-        Engine.Store.SetInt(key, percent);
-    }
+    private PlayerSettings Settings => GameManager.Instance.Settings;
 
-    private void Save(string key, int value)
+    private static int Percent(float value) => (int)MathF.Round(value * 100f);
+
+    // A setting changed anywhere (here, on the start menu) shows on the open panel at once.
+    private void FollowSettings()
     {
-        Engine.Store.SetInt(key, value);
-        Engine.Store.Save();
+        if (IsOpen)
+            Refresh();
     }
 }

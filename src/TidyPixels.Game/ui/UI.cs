@@ -98,6 +98,7 @@ public sealed class UI : Manager<UI>
     private Vector3 _startPraisePos;
     private double _colourCheckFrom = double.NegativeInfinity;
     private bool _started;
+    private bool _aidOnCubes;
 
     /// <summary>Index of the selected palette button (the model's chosen colour), or −1 when no colour is selected.</summary>
     public int ActiveColorButton => Play.Chosen;
@@ -117,11 +118,20 @@ public sealed class UI : Manager<UI>
     /// <summary>The two smileys of the praise banner.</summary>
     internal IReadOnlyList<UIImage> Smiles => _parts.Smiles;
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // The settings and progress belong to this scene, as this interface does: nothing to let go of.
+        var gm = GameManager.Instance;
+        gm.Settings.Changed += ShowSettings;
+        gm.Progress.Changed += ShowMoney;
+    }
+
     protected override void OnFirstFrame()
     {
         _parts.ProgressFiller.FillAmount = 0f;
         // A replay plays at once, as a first level does.
-        if (Engine.Store.GetInt(SaveKeys.Ftue) != 0 && GameManager.Instance.Replay is null)
+        if (GameManager.Instance.Progress.FtueDone && GameManager.Instance.Replay is null)
         {
             InitStartMenu(false);
         }
@@ -148,10 +158,8 @@ public sealed class UI : Manager<UI>
         _parts.LevelText.Text = gm.Title;
         // A long picture name is drawn smaller, so it stays clear of the money.
         _parts.LevelText.FontSize = MathF.Min(_parts.LevelText.FontSize, TitleWidth / (0.6f * Math.Max(1, gm.Title.Length)));
-        _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
-        _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
-        _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
-        ShowColourAid(gm.ColourAid);
+        ShowMoney();
+        ShowSettings();
 
         if (!ftue)
         {
@@ -188,41 +196,35 @@ public sealed class UI : Manager<UI>
     /// <summary>Opens the gallery (the start menu's Gallery button).</summary>
     public void ShowGallery() => _parts.OpenGallery();
 
-    public void SoundButtonClick()
-    {
-        var gm = GameManager.Instance;
-        gm.Sound = !gm.Sound;
-        Engine.Store.SetInt(SaveKeys.Sound, gm.Sound ? 1 : 0);
-        Engine.Store.Save();
-        _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
-    }
+    public void SoundButtonClick() => GameManager.Instance.Settings.Sound = !GameManager.Instance.Sound;
 
-    public void VibrateButtonClick()
-    {
-        var gm = GameManager.Instance;
-        gm.Vibrate = !gm.Vibrate;
-        Engine.Store.SetInt(SaveKeys.Vibrate, gm.Vibrate ? 1 : 0);
-        Engine.Store.Save();
-        _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
-    }
+    public void VibrateButtonClick() => GameManager.Instance.Settings.Vibrate = !GameManager.Instance.Vibrate;
 
     /// <summary>Switches the colour aid: a symbol on each swatch and on the raised cubes of its colour. Saved at once.</summary>
-    public void ColourAidButtonClick()
+    public void ColourAidButtonClick() => GameManager.Instance.Settings.ColourAid = !GameManager.Instance.ColourAid;
+
+    /// <summary>
+    /// Shows the settings as they stand, wherever they were changed: the start menu's three icons, the
+    /// colour aid's symbols on the swatches and on the raised cubes.
+    /// </summary>
+    private void ShowSettings()
     {
-        var gm = GameManager.Instance;
-        gm.ColourAid = !gm.ColourAid;
-        Engine.Store.SetInt(SaveKeys.ColourAid, gm.ColourAid ? 1 : 0);
-        Engine.Store.Save();
-        ShowColourAid(gm.ColourAid);
-        LevelGenerator.Instance.ShowColourAid(gm.ColourAid);
+        var settings = GameManager.Instance.Settings;
+        _parts.VibrateButton.Require<UIImage>().Sprite = settings.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
+        _parts.SoundButton.Require<UIImage>().Sprite = settings.Sound ? _parts.SoundOn : _parts.SoundOff;
+        bool aid = settings.ColourAid;
+        _parts.ColourAidButton.Require<UIImage>().Sprite = aid ? _parts.ColourAidOn : _parts.ColourAidOff;
+        for (int i = 0; i < _parts.SwatchSymbols.Length; i++)
+            _parts.SwatchSymbols[i].SetActive(aid);
+        // The cubes are raised with the aid as it stands; only a switch while they are up changes them.
+        if (aid != _aidOnCubes)
+        {
+            _aidOnCubes = aid;
+            LevelGenerator.Instance.ShowColourAid(aid);
+        }
     }
 
-    private void ShowColourAid(bool on)
-    {
-        _parts.ColourAidButton.Require<UIImage>().Sprite = on ? _parts.ColourAidOn : _parts.ColourAidOff;
-        for (int i = 0; i < _parts.SwatchSymbols.Length; i++)
-            _parts.SwatchSymbols[i].SetActive(on);
-    }
+    private void ShowMoney() => _parts.MoneyText.Text = GameManager.Instance.Progress.Money.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows <paramref name="progress"/> (0..1) of the level's cubes as sucked up.</summary>
     public void UpdateProgressBar(float progress) => _parts.ProgressFiller.FillAmount = progress;
@@ -346,10 +348,8 @@ public sealed class UI : Manager<UI>
         _parts.ShowRotatePad();
         SoundController.Instance.MusicFor(MusicScreen.Finish);
         _parts.FinishPanel.GameObject.SetActive(true);
-        int r = Engine.Random.Range(10, 30);
-        // A replay earns nothing (the draw is kept, so a seeded run draws the same numbers after it).
         var gm = GameManager.Instance;
-        _parts.FinishPanel.Init(gm.Replay is not null ? 0 : Math.Max(0, SaveKeys.SaturatingMultiply(r, gm.Level)));
+        _parts.FinishPanel.Init(Progress.DrawReward(Engine.Random, gm.Level, replay: gm.Replay is not null));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.
