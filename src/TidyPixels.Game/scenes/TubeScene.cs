@@ -95,7 +95,8 @@ internal static class TubeScene
         var follower = e.Create("Follower");
         follower.AddComponent<PathFollower>();
         var spinner = e.Create("Spinner", follower.Transform);
-        spinner.AddComponent<Animator>().AddState("RotateInTube", new SpinClip());
+        var spin = spinner.AddComponent<Animator>().AddState("RotateInTube", new SpinClip());
+        follower.AddComponent<FollowerRig>().Wire(spinner.Transform, spin);
         return follower;
     });
 

@@ -486,16 +486,16 @@ public sealed class TubeController : Manager<TubeController>
         var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
         // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
         // so followers don't gather every cube of the level.
-        var carrier = follower.Transform.GetChild(0);
+        var carrier = follower.Require<FollowerRig>().Carrier;
         for (int i = carrier.ChildCount - 1; i >= 0; i--)
             Engine.Pool.Return(carrier.GetChild(i).GameObject);
         follower.Require<PathFollower>().Path = _parts.TubePath.Require<PathCurve>();
         StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
-        cube.Transform.SetParent(follower.Transform.GetChild(0), worldPositionStays: true);
+        cube.Transform.SetParent(carrier, worldPositionStays: true);
         other.Enabled = false;
         if (cube.GetComponent<Animator>() is { } animator)
             animator.Enabled = false;
-        cube.Transform.GetChild(0).GameObject.SetActive(false);
+        cube.Require<BoardCube>().Marker.SetActive(false);
 
         // The last cube of a quarter moves the tube off to the next quarter inside the count below:
         // the puff belongs where the cube was taken, so its place is read first.
