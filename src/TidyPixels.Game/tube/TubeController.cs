@@ -341,8 +341,10 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         puff.Transform.Position = puffAt;
         Engine.Pool.Return(puff, 2f);
 
-        Engine.Tweens.Scale(cube.Transform, cube.Transform.LocalScale * _cubeScaleKoef, 0.2f);
-        Engine.Tweens.LocalMove(cube.Transform, Vector3.Zero, 0.2f);
+        // The cube's own flight, all routines on the tube: drawn into the carrier's middle at its
+        // up-the-tube size over 0.2 s, held there once more from 0.5 s to 0.7 s, hidden at 2.9 s; the
+        // follower goes back to the pool at 3 s with it.
+        StartRoutine(LerpFunctions.EaseOutToMiddle(cube.Transform, cube.Transform.LocalScale * _cubeScaleKoef, 0.2f));
         StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, Vector3.Zero, 0.2f, 0.5f));
         StartRoutine(LerpFunctions.Deactivate(cube, 2.9f));
         Engine.Pool.Return(follower, 3f);
