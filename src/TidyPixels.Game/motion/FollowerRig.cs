@@ -17,6 +17,24 @@ public sealed class FollowerRig : Component
     /// <summary>The carrier's animator, with the state <c>RotateInTube</c>.</summary>
     public Animator Spin => _spin ?? throw Unwired();
 
+    /// <summary>What the follower was last given to carry, or null.</summary>
+    public GameObject? Load { get; private set; }
+
+    /// <summary>Hangs <paramref name="load"/> under the carrier, keeping where it stands in the world.</summary>
+    public void Carry(GameObject load)
+    {
+        load.Transform.SetParent(Carrier, worldPositionStays: true);
+        Load = load;
+    }
+
+    /// <summary>Forgets the last load and gives it back if it still hangs under the carrier (a reused follower's leftover), else null.</summary>
+    public GameObject? TakeOffLoad()
+    {
+        var load = Load;
+        Load = null;
+        return load is { IsDestroyed: false } && load.Transform.Parent == _carrier ? load : null;
+    }
+
     /// <summary>Names the follower's carrier and its animator; the template's builder calls this once.</summary>
     internal void Wire(Transform carrier, Animator spin)
     {

@@ -321,12 +321,12 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
         // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
         // so followers don't gather every cube of the level.
-        var carrier = follower.Require<FollowerRig>().Carrier;
-        for (int i = carrier.ChildCount - 1; i >= 0; i--)
-            Engine.Pool.Return(carrier.GetChild(i).GameObject);
+        var rig = follower.Require<FollowerRig>();
+        if (rig.TakeOffLoad() is { } last)
+            Engine.Pool.Return(last);
         follower.Require<PathFollower>().Path = _parts.TubePath.Require<PathCurve>();
         StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
-        cube.Transform.SetParent(carrier, worldPositionStays: true);
+        rig.Carry(cube);
         other.Enabled = false;
         if (cube.GetComponent<Animator>() is { } animator)
             animator.Enabled = false;

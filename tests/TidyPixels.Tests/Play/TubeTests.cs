@@ -236,6 +236,14 @@ public class TubeTests
             else if (t < 2.98)
                 Assert.True(follower.ActiveSelf, at);
         }
+
+        // The next cube rides the same follower, which hands the first one back rather than carry both.
+        var next = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag && !o.Require<BoardCube>().Sucked);
+        next.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+        game.Step();
+        Assert.Same(carrier, next.Transform.Parent);
+        Assert.NotSame(carrier, cube.Transform.Parent);
+        Assert.Equal(1, carrier.ChildCount);
     }
 
     [Fact]
