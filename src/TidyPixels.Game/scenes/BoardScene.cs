@@ -109,7 +109,7 @@ internal static class BoardScene
         symbolSprite.FlatOnGround = true;
         symbol.SetActive(false);
         cube.AddComponent<SphereCollider>().Radius = 0.5f;
-        cube.AddComponent<BoardCube>();
+        cube.AddComponent<BoardCube>().Wire(marker, symbolSprite);
         var animator = cube.AddComponent<Animator>();
         animator.AddState("Appear", new AppearClip());
         return cube;
