@@ -177,9 +177,6 @@ public class KeyControlsTests
         Move(1f, 0f);
         var gallery = game.Button("Gallery Button");
         Assert.Same(gallery, focus.Focused);
-        game.Step();
-        Assert.Equal(gallery.CanvasCenter, mark.CanvasCenter);
-        Assert.True(mark.CanvasSize.X > gallery.CanvasSize.X && mark.CanvasSize.Y > gallery.CanvasSize.Y);
         Assert.False(game.Get<GameManager>().IsGame);
 
         Confirm();
@@ -210,5 +207,26 @@ public class KeyControlsTests
         Assert.Equal(1, store.GetInt(SaveKeys.Sound));
         Assert.Same(Art.SoundIcon(true), icon.Sprite);
         Assert.False(game.Get<GameManager>().IsGame);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 1000)]
+    public void The_start_menus_focus_mark_frames_its_button_in_every_window_shape(int width, int height)
+    {
+        using var game = TestGame.Start(store: ReturningSave(), screen: new FixedScreen(width, height));
+        game.Run(1.5);
+        var mark = game.Engine.Find("Start Menu Focus")!.Require<UIImage>();
+        var focus = game.Get<UI>().StartMenuFocus;
+        game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
+        game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
+        var gallery = game.Button("Gallery Button");
+        Assert.Same(gallery, focus.Focused);
+        game.Step();
+        Assert.Equal(gallery.CanvasCenter.X, mark.CanvasCenter.X, 2);
+        Assert.Equal(gallery.CanvasCenter.Y, mark.CanvasCenter.Y, 2);
+        Assert.Equal(gallery.CanvasSize.X + focus.Margin.X, mark.CanvasSize.X, 2);
+        Assert.Equal(gallery.CanvasSize.Y + focus.Margin.Y, mark.CanvasSize.Y, 2);
     }
 }
