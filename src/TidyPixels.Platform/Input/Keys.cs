@@ -38,10 +38,6 @@ public sealed class KeyState
     /// </summary>
     public bool PointerHeld { get; set; }
 
-    /// <summary>Whether anything at all was pressed or moved this frame.</summary>
-    public bool Any => MoveHeld != Vector2.Zero || MovePressed != Vector2.Zero || LeftStick != Vector2.Zero ||
-                       DigitPressed != 0 || ConfirmPressed || ColourStep != 0 || PausePressed || BackPressed;
-
     internal void CopyFrom(KeyState other)
     {
         MoveHeld = other.MoveHeld;
@@ -108,9 +104,6 @@ public sealed class KeyInput
 
     /// <summary>This frame's keys; all zero without a source.</summary>
     public KeyState State { get; } = new();
-
-    /// <summary>Whether the host reads any keys at all.</summary>
-    public bool HasSource => _source is not null;
 
     /// <summary>The game's mapping of keys to actions; null leaves the keys unused.</summary>
     public IKeyControls? Controls { get; set; }
