@@ -43,7 +43,9 @@ internal static class InterfaceScene
         filler.Fill = FillMethod.Horizontal;
         filler.RaycastTarget = false;
 
-        // Start menu.
+        // Start menu, behind it the keys' focus mark (shown once a key is used).
+        var startFocus = e.Panel("Start Menu Focus", root, Vector2.Zero, Vector2.One, SceneLook.Ink.WithAlpha(0.5f), 40f);
+        startFocus.RaycastTarget = false;
         var startSlot = Slot("Start");
         var start = BigButton(e, "Start", startSlot, Vector2.Zero, SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
         var legend = ControlsScene.AddKeysLegend(e, start.Transform);
@@ -142,6 +144,7 @@ internal static class InterfaceScene
             StartButton = start.GameObject,
             GalleryButton = gallery.GameObject,
             OpenGallery = run.OpenGallery,
+            StartMenuFocus = startFocus.GameObject.AddComponent<FocusGroup>(),
             SoundButton = soundButton.GameObject,
             VibrateButton = vibrateButton.GameObject,
             SoundOn = Art.SoundIcon(true),

@@ -10,8 +10,8 @@ internal sealed record PanelSwitch(UIButton Button, UIImage Track, Transform Kno
 /// The pause panel: Esc, the gamepad's Start or the pause button in the head-up display open it over
 /// the level and stop the game's time until it closes. It holds the player's settings (sound,
 /// vibration, volume, music and its volume, the colour aid, full screen), the gallery and quitting.
-/// With keys or a gamepad one row at a time has the focus: up and down move it, left and right move a
-/// slider or set a switch, confirm presses the row, and Esc or back closes the panel.
+/// With keys or a gamepad one row at a time has the focus (<see cref="Focus"/>): up and down move it,
+/// left and right move a slider or set a switch, confirm presses the row, and Esc or back closes the panel.
 /// </summary>
 public sealed class PausePanel : Manager<PausePanel>
 {
@@ -32,8 +32,8 @@ public sealed class PausePanel : Manager<PausePanel>
 
         public required Transform Card { get; init; }
 
-        /// <summary>The mark behind the row that has the keys' focus.</summary>
-        public required Transform Focus { get; init; }
+        /// <summary>The keys' focus over the rows, and its mark behind the focused one.</summary>
+        public required FocusGroup Focus { get; init; }
 
         public required UIButton ResumeButton { get; init; }
 
@@ -68,7 +68,6 @@ public sealed class PausePanel : Manager<PausePanel>
     private UIElement[] _rows = Array.Empty<UIElement>();
     private (PanelSwitch Switch, Func<bool> IsOn)[] _switches = Array.Empty<(PanelSwitch, Func<bool>)>();
     private Color _backdrop;
-    private int _focus;
     private float _opening;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
@@ -88,6 +87,12 @@ public sealed class PausePanel : Manager<PausePanel>
             (parts.ColourAid, () => GameManager.Instance.ColourAid),
             (parts.FullScreen, () => Engine.Window.IsFullScreen),
         };
+        var focus = parts.Focus;
+        focus.SetItems(_rows);
+        focus.Walk = FocusWalk.List;
+        focus.Band = true;
+        focus.SliderStep = VolumeStep / 100f;
+        focus.AdjustButton = SetSwitch;
     }
 
     public bool IsOpen => _parts.Root.ActiveSelf;
@@ -96,7 +101,10 @@ public sealed class PausePanel : Manager<PausePanel>
     public IReadOnlyList<UIElement> Rows => _rows;
 
     /// <summary>Index in <see cref="Rows"/> of the row with the keys' focus.</summary>
-    public int Focused => _focus;
+    public int Focused => _parts.Focus.FocusedIndex;
+
+    /// <summary>The keys' focus over the rows: up and down pick a row, left and right set it, confirm presses it.</summary>
+    public FocusGroup Focus => _parts.Focus;
 
     protected override bool RunsWhileStopped => true;
 
@@ -123,7 +131,7 @@ public sealed class PausePanel : Manager<PausePanel>
         Engine.StopTime(true);
         _parts.Root.SetActive(true);
         Refresh();
-        SetFocus(0);
+        _parts.Focus.Reset(0);
         _opening = 0f;
         Animate();
     }
@@ -172,41 +180,14 @@ public sealed class PausePanel : Manager<PausePanel>
         Engine.Quit();
     }
 
-    // ---- Keys and gamepad ----
-
-    /// <summary>Moves the focus <paramref name="rows"/> rows down (negative: up), round the ends.</summary>
-    public void MoveFocus(int rows)
+    /// <summary>Left (−1) or right (+1) on a switch's row: left switches it off, right on, whatever it showed.</summary>
+    private void SetSwitch(UIButton button, int direction)
     {
-        if (!IsOpen || _rows.Length == 0)
-            return;
-        SetFocus(((_focus + rows) % _rows.Length + _rows.Length) % _rows.Length);
-    }
-
-    /// <summary>Left (−1) or right (+1) on the focused row: a slider moves a step, a switch goes off or on.</summary>
-    public void Adjust(int direction)
-    {
-        if (!IsOpen || direction == 0)
-            return;
-        switch (_rows[_focus])
+        foreach (var (sw, isOn) in _switches)
         {
-            case UISlider slider:
-                slider.Step(Math.Sign(direction) * VolumeStep / 100f);
-                break;
-            case UIButton button:
-                foreach (var (sw, isOn) in _switches)
-                {
-                    if (sw.Button == button && isOn() != direction > 0)
-                        Engine.Ui.Activate(button);
-                }
-                break;
+            if (sw.Button == button && isOn() != direction > 0)
+                Engine.Ui.Activate(button);
         }
-    }
-
-    /// <summary>Confirm on the focused row: presses its button (a switch flips); a slider takes no press.</summary>
-    public void PressFocused()
-    {
-        if (IsOpen && _rows[_focus] is UIButton button)
-            Engine.Ui.Activate(button);
     }
 
     protected override void OnFrame()
@@ -217,9 +198,6 @@ public sealed class PausePanel : Manager<PausePanel>
             Animate();
         // F11 switches full screen under the panel too: the switches always show how things stand.
         Refresh();
-        // A row pressed with the pointer takes the focus, so the keys go on from there.
-        if (Engine.Ui.Pressed is { } pressed && Array.IndexOf(_rows, pressed) is int row and >= 0 && row != _focus)
-            SetFocus(row);
     }
 
     // The panel fades and grows in on the frame time, which runs while the game's time is stopped.
@@ -230,14 +208,6 @@ public sealed class PausePanel : Manager<PausePanel>
         _parts.Backdrop.Color = _backdrop.WithAlpha(_backdrop.A * eased);
         float scale = 0.92f + 0.08f * eased;
         _parts.Card.LocalScale = new Vector3(scale, scale, 1f);
-    }
-
-    private void SetFocus(int index)
-    {
-        _focus = index;
-        var row = _rows[index].Transform.LocalPosition;
-        var f = _parts.Focus.LocalPosition;
-        _parts.Focus.LocalPosition = new Vector3(f.X, row.Y, f.Z);
     }
 
     /// <summary>Shows every switch and slider as the settings stand.</summary>

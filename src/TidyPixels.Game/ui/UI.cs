@@ -28,6 +28,9 @@ public sealed class UI : Manager<UI>
         /// <summary>Opens the gallery of finished pictures.</summary>
         public required Action OpenGallery { get; init; }
 
+        /// <summary>The keys' focus on the start menu (START, GALLERY and the three toggles) and its mark.</summary>
+        public required FocusGroup StartMenuFocus { get; init; }
+
         public required GameObject SoundButton { get; init; }
 
         public required GameObject VibrateButton { get; init; }
@@ -87,7 +90,17 @@ public sealed class UI : Manager<UI>
     private Parts _parts = null!;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
-    internal void Wire(Parts parts) => _parts = parts;
+    internal void Wire(Parts parts)
+    {
+        _parts = parts;
+        // START first: the keys' confirm presses it until a direction moves the focus away.
+        var focus = parts.StartMenuFocus;
+        focus.SetItems(parts.StartButton.Require<UIButton>(), parts.GalleryButton.Require<UIButton>(), parts.SoundButton.Require<UIButton>(),
+            parts.VibrateButton.Require<UIButton>(), parts.ColourAidButton.Require<UIButton>());
+        focus.HiddenUntilKeys = true;
+        focus.Margin = new Vector2(28f, 28f);
+        focus.Reset();
+    }
 
     private readonly string[] _praises =
     {
@@ -111,6 +124,13 @@ public sealed class UI : Manager<UI>
     public IReadOnlyList<UIText> ColorButtonCounters => _parts.ColorButtonCounters;
 
     public IReadOnlyList<string> Praises => _praises;
+
+    /// <summary>The keys' focus on the start menu: a direction moves it between START, GALLERY and the toggles, confirm presses it.</summary>
+    public FocusGroup StartMenuFocus => _parts.StartMenuFocus;
+
+    /// <summary>Whether the start menu waits for the player: START can be pressed and stands on the screen.</summary>
+    public bool StartMenuShown => _parts.StartButton.GetComponent<UIButton>() is { Interactable: true, IsActiveAndEnabled: true } start &&
+                                  Canvas.IsOnCanvas(start.CanvasCenter, Engine.Pointer.ScreenSize);
 
     /// <summary>The finish screen, which this interface opens.</summary>
     internal FinishPanel FinishPanel => _parts.FinishPanel;

@@ -35,6 +35,9 @@ internal sealed class TestGame : IDisposable
 
     public ScriptedPointer Pointer => Host.Pointer;
 
+    /// <summary>The keyboard and gamepad, scripted: what <see cref="ScriptedKeys.Next"/> holds is read by the next frame.</summary>
+    public ScriptedKeys Keys => Host.Keys;
+
     public IReadOnlyList<string> Lines => Log.Lines;
 
     /// <summary>
@@ -111,6 +114,13 @@ internal sealed class TestGame : IDisposable
         Pointer.Press();
         Step();
         Pointer.Release();
+        Step();
+    }
+
+    /// <summary>One frame with these keys (or gamepad buttons) pressed on it, through the engine's keys as the window's go.</summary>
+    public void PressKeys(Action<KeyState> press)
+    {
+        press(Keys.Next);
         Step();
     }
 
