@@ -20,8 +20,9 @@ public sealed class SDK : OptionalManager<SDK>
             appEvents.ActivateApp();
         else
             appEvents.Initialize(appEvents.ActivateApp);
-        SaveKeys.WriteFirstRunDefaults(Engine.Store);
-        SaveKeys.RepairBrokenLevel(Engine.Store, Engine.Log);
+        var progress = new Progress(Engine.Store);
+        progress.WriteFirstRunDefaults();
+        progress.RepairBrokenLevel(Engine.Log);
         Engine.Analytics.GameAnalytics.Initialize();
         KeepAcrossScenes();
     }

@@ -52,6 +52,21 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
 
         /// <summary>Opens the finish screen after that many seconds.</summary>
         public required Action<float> ShowFinishAfter { get; init; }
+
+        /// <summary>A colour's counter shows how many of its cubes are left in the quarter (the colour, the count).</summary>
+        public required Action<int, int> ShowCounter { get; init; }
+
+        /// <summary>A used-up colour leaves the palette (the colour).</summary>
+        public required Action<int> RemoveColour { get; init; }
+
+        /// <summary>Picks a colour as a press on its palette button does (the colour).</summary>
+        public required Action<int> PickColour { get; init; }
+
+        /// <summary>Praises the player for a cleared quarter.</summary>
+        public required Action Praise { get; init; }
+
+        /// <summary>The share of the level's cubes taken, 0..1, shows on the progress bar.</summary>
+        public required Action<float> ShowProgress { get; init; }
     }
 
     private Parts _parts = null!;
@@ -80,17 +95,23 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>True from <see cref="StartGame"/> on.</summary>
     public bool IsGame { get; private set; }
 
-    public bool Vibrate { get; set; }
+    /// <summary>The player's switches and volumes for this scene: read from the save as the manager is created, changed and saved only there.</summary>
+    public PlayerSettings Settings { get; private set; } = null!;
 
-    public bool Sound { get; set; }
+    /// <summary>The player's level, money and first-run flag for this scene, as saved.</summary>
+    public Progress Progress { get; private set; } = null!;
 
-    public int Volume { get; set; }
+    public bool Vibrate => Settings.Vibrate;
 
-    public bool Music { get; set; }
+    public bool Sound => Settings.Sound;
 
-    public int MusicVolume { get; set; }
+    public int Volume => Settings.Volume;
 
-    public bool ColourAid { get; set; }
+    public bool Music => Settings.Music;
+
+    public int MusicVolume => Settings.MusicVolume;
+
+    public bool ColourAid => Settings.ColourAid;
 
     /// <summary>Set by the palette when it shows the swipe hint, so the hint comes once per level.</summary>
     public bool ShowSwipeEducation { get; set; }
@@ -98,16 +119,11 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     protected override void OnCreated()
     {
         base.OnCreated();
-        var store = Engine.Store;
-        Level = _parts.Replay?.Level ?? _parts.Level ?? store.GetInt(SaveKeys.Level);
+        Settings = new PlayerSettings(Engine.Store);
+        Progress = new Progress(Engine.Store);
+        Level = _parts.Replay?.Level ?? _parts.Level ?? Progress.Level;
         IsGame = false;
         ShowSwipeEducation = false;
-        Vibrate = store.GetInt(SaveKeys.Vibrate) == 1;
-        Sound = store.GetInt(SaveKeys.Sound) == 1;
-        Volume = SaveKeys.ReadPercent(store, SaveKeys.Volume, 100);
-        Music = !store.HasKey(SaveKeys.Music) || store.GetInt(SaveKeys.Music) != 0;
-        MusicVolume = SaveKeys.ReadPercent(store, SaveKeys.MusicVolume, 60);
-        ColourAid = store.GetInt(SaveKeys.ColourAid) == 1;
     }
 
     protected override void OnFirstFrame()
@@ -163,7 +179,34 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         _parts.ShowFinishAfter(3f);
         // A bundled picture finished, in play or in a replay, is in the gallery from now on.
         if (_parts.Replay?.Picture is null)
-            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Engine.Store.GetInt(SaveKeys.Level), LevelCatalog.Count(Engine.Resources));
+            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Progress.Level, LevelCatalog.Count(Engine.Resources));
+    }
+
+    /// <summary>
+    /// The model counted a cube the tube took: the palette's counter follows; a colour used up leaves
+    /// the palette and the next colour left is picked; the quarter's last colour is praised and play
+    /// moves on (after the last quarter, to the finish). The progress bar follows last.
+    /// </summary>
+    public void CubeTaken(TakeReport report)
+    {
+        if (report.Result == TakeResult.NotATarget)
+            return;
+        _parts.ShowCounter(report.Colour, report.Left);
+        if (report.Result != TakeResult.Counted)
+        {
+            _parts.RemoveColour(report.Colour);
+            if (report.Result == TakeResult.ColourUsedUp)
+            {
+                SoundController.Instance.ColourDone();
+                _parts.PickColour(LevelGenerator.Instance.Model.FirstColourLeft);
+            }
+            else
+            {
+                _parts.Praise();
+                GoToNextState();
+            }
+        }
+        _parts.ShowProgress(LevelGenerator.Instance.Model.Progress);
     }
 
     public void PlayFinishParticle() => _parts.FinishParticle.Play();

@@ -33,51 +33,9 @@ public static class SaveKeys
     /// <summary>The colour aid (a symbol per colour): 1 on, anything else off; off when missing.</summary>
     public const string ColourAid = "ColourAid";
 
+    /// <summary>The number written under <see cref="LevelsCount"/> with the first-run values.</summary>
     public const int ShippedLevels = 16;
 
-    /// <summary>
-    /// Writes the first-run values when the store holds no "Level" yet, all in one save, so a crash
-    /// part-way can't leave sound and vibration switched off for good.
-    /// </summary>
-    public static void WriteFirstRunDefaults(Platform.IKeyValueStore store)
-    {
-        if (store.HasKey(Level))
-            return;
-        store.SetInt(Money, 0);
-        store.SetInt(Level, 1);
-        store.SetInt(LevelsCount, ShippedLevels);
-        store.SetInt(Ftue, 0);
-        store.SetInt(Vibrate, 1);
-        store.SetInt(Sound, 1);
-        store.Save();
-    }
-
-    /// <summary>
-    /// A saved Level below 1 is a broken value (levels count from 1, and the reward grows with the level,
-    /// so it would take money away): the file as it was is kept aside, the game plays level 1 and keeps
-    /// the money and everything else.
-    /// </summary>
-    public static void RepairBrokenLevel(Platform.IKeyValueStore store, Platform.ILog log)
-    {
-        int level = store.GetInt(Level);
-        if (!store.HasKey(Level) || level >= 1)
-            return;
-        store.KeepAside(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"the saved Level {level} is not a level number (they count from 1); playing level 1"), log);
-        store.SetInt(Level, 1);
-        store.Save();
-    }
-
-    /// <summary>
-    /// A percentage saved under <paramref name="key"/>, held within 0 to 100; <paramref name="missing"/>
-    /// when the key was never saved (these settings are newer than the first-run values).
-    /// </summary>
-    public static int ReadPercent(Platform.IKeyValueStore store, string key, int missing) =>
-        store.HasKey(key) ? Math.Clamp(store.GetInt(key), 0, 100) : missing;
-
-    /// <summary>a + b, held at the ends of the int range instead of wrapping round.</summary>
-    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
-
-    /// <summary>a × b, held at the ends of the int range instead of wrapping round.</summary>
-    public static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+    /// <summary>Writes the first-run values into a store that has none yet, as <see cref="Progress.WriteFirstRunDefaults"/> does.</summary>
+    public static void WriteFirstRunDefaults(Platform.IKeyValueStore store) => new Progress(store).WriteFirstRunDefaults();
 }

@@ -18,9 +18,21 @@ public sealed class BoardCube : Component
     /// <summary>Where the cube stands in the board's list of targets, or -1 when it is not there.</summary>
     internal int TargetSlot { get; set; } = -1;
 
-    /// <summary>The target marker: the cube's first child.</summary>
-    public GameObject Marker => Transform.GetChild(0).GameObject;
+    private GameObject? _marker;
+    private SpriteRenderer? _symbol;
 
-    /// <summary>The colour aid's symbol on the cube's top: the cube's second child, shown while the cube is a target and the aid is on.</summary>
-    public SpriteRenderer Symbol => Transform.GetChild(1).GameObject.Require<SpriteRenderer>();
+    /// <summary>The target marker, a ring on the cube's top, shown while the cube is a target.</summary>
+    public GameObject Marker => _marker ?? throw Unwired();
+
+    /// <summary>The colour aid's symbol on the cube's top, shown while the cube is a target and the aid is on.</summary>
+    public SpriteRenderer Symbol => _symbol ?? throw Unwired();
+
+    /// <summary>Names the cube's marker and symbol; the cube template's builder calls this once.</summary>
+    internal void Wire(GameObject marker, SpriteRenderer symbol)
+    {
+        _marker = marker;
+        _symbol = symbol;
+    }
+
+    private InvalidOperationException Unwired() => new($"{GameObject.Name}: its marker and symbol were never wired");
 }

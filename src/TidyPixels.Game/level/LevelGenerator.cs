@@ -6,9 +6,10 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// Turns the level's pixel map into the board: one gray cube per opaque pixel, split into four quarters
-/// with their colour lists, counts and gray materials. During play it makes the picked colour's cubes
-/// the tube's targets, counts the cubes sucked up and reveals the finished picture at the end.
+/// The board's view of the level's <see cref="PlayModel"/>: it builds the model from the level's pixel
+/// map and lays out one gray cube per cube of the model, each quarter's colours in their grays. During
+/// play it raises the chosen colour's cubes as the tube's targets, hands the cubes the tube takes to the
+/// model (and its report to the game manager) and reveals the finished picture at the end.
 /// </summary>
 public sealed class LevelGenerator : Manager<LevelGenerator>
 {
@@ -54,14 +55,11 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         /// <summary>The tube goes to the centre of the quarter being entered.</summary>
         public required Action<Vector3> PlaceTube { get; init; }
 
-        /// <summary>A colour's count of cubes left has changed (the colour, the count).</summary>
+        /// <summary>A quarter's colour shows how many of its cubes are left (the colour, the count).</summary>
         public required Action<int, int> CounterChanged { get; init; }
 
-        /// <summary>The last cube of a colour is gone (the colour).</summary>
-        public required Action<int> ColourUsedUp { get; init; }
-
-        /// <summary>The share of the level's cubes sucked up so far, 0..1.</summary>
-        public required Action<float> ProgressChanged { get; init; }
+        /// <summary>The model has counted a cube the tube took: what it came to, for the game to act on.</summary>
+        public required Action<TakeReport> CubeTaken { get; init; }
     }
 
     private Parts _parts = null!;
@@ -72,14 +70,9 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     private Texture _pattern = null!;
     private Color[,] _pictureColors = new Color[0, 0];
     private GameObject?[,] _pictureCubesArray = new GameObject?[0, 0];
-    private int _totalCubesCount;
-    private GameObject?[,,] _cubesQuarters = new GameObject?[4, 0, 0];
-    private int[,,] _colorsGrid = new int[4, 0, 0];
-    private readonly List<Color>[] _colorsListQuarters = new List<Color>[4];
-    private readonly int[] _colorsQuartersCount = new int[4];
     private readonly List<Material>[] _grayMaterialsQuarters = new List<Material>[4];
-    private readonly int[,] _cubesByColorsQuartersCount = new int[4, BoardLayout.MaxColoursPerQuarter];
-    private int _currentBlowedCubesCount;
+
+    // The colour whose cubes stand raised: the model's chosen colour as the board last showed it.
     private int _lastActiveCubesNumber = -1;
 
     // The cubes that carry the target tag, kept as the tag is given and taken away: those not yet
@@ -88,8 +81,15 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     private readonly List<BoardCube> _targets = new();
     private readonly List<BoardCube> _taken = new();
 
-    /// <summary>The quarter being played; set and advanced only by the game manager.</summary>
-    public QuarterState CurrentState;
+    /// <summary>The rules of the level being played; an empty board until the level is built.</summary>
+    public PlayModel Model { get; private set; } = new(new Color[0, 0]);
+
+    /// <summary>The quarter being played (the model's); set and advanced only by the game manager.</summary>
+    public QuarterState CurrentState
+    {
+        get => Model.Quarter;
+        set => Model.Enter(value);
+    }
 
     public int Width { get; private set; }
 
@@ -100,24 +100,35 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
 
     public bool IsBuilt { get; private set; }
 
-    public int TotalCubes => _totalCubesCount;
+    public int TotalCubes => Model.TotalCubes;
 
-    public int BlowedCubes => _currentBlowedCubesCount;
+    public int BlowedCubes => Model.TakenCubes;
 
+    /// <summary>The colour whose cubes the board has raised, −1 before the level's first pick.</summary>
     public int LastActiveColor => _lastActiveCubesNumber;
 
-    public int ColoursIn(QuarterState q) => _colorsQuartersCount[(int)q];
+    public int ColoursIn(QuarterState q) => Model.ColoursIn(q);
 
-    public IReadOnlyList<Color> ColourList(QuarterState q) => _colorsListQuarters[(int)q];
+    public IReadOnlyList<Color> ColourList(QuarterState q) => Model.ColourList(q);
 
     public IReadOnlyList<Material> GrayMaterials(QuarterState q) => _grayMaterialsQuarters[(int)q];
 
-    public int CubesLeft(QuarterState q, int colour) => _cubesByColorsQuartersCount[(int)q, colour];
+    public int CubesLeft(QuarterState q, int colour) => Model.CubesLeft(q, colour);
 
-    /// <summary>The colour index of a quarter-grid cell, −1 where the cell holds no cube.</summary>
-    public int ColourIndexAt(QuarterState q, int row, int column) => _colorsGrid[(int)q, row, column];
+    /// <summary>The colour index of a cell of a quarter's grid (row and column counted within the quarter), −1 where it holds no cube.</summary>
+    public int ColourIndexAt(QuarterState q, int row, int column) =>
+        BoardCell(q, row, column) is var (r, c) && r >= 0 ? Model.ColourAt(r, c) : -1;
 
-    public GameObject? CubeInQuarter(QuarterState q, int row, int column) => _cubesQuarters[(int)q, row, column];
+    /// <summary>The cube of a cell of a quarter's grid (row and column counted within the quarter), or null.</summary>
+    public GameObject? CubeInQuarter(QuarterState q, int row, int column) =>
+        BoardCell(q, row, column) is var (r, c) && r >= 0 ? _pictureCubesArray[r, c] : null;
+
+    // The board cell of a quarter-grid cell, or (−1, −1) outside the quarter.
+    private (int Row, int Column) BoardCell(QuarterState q, int row, int column)
+    {
+        var (r0, r1, c0, c1) = Model.Layout.Region(q);
+        return row >= 0 && column >= 0 && r0 + row < r1 && c0 + column < c1 ? (r0 + row, c0 + column) : (-1, -1);
+    }
 
     public GameObject? CubeAt(int row, int column) => _pictureCubesArray[row, column];
 
@@ -182,10 +193,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     {
         base.OnCreated();
         for (int q = 0; q < 4; q++)
-        {
-            _colorsListQuarters[q] = new List<Color>();
             _grayMaterialsQuarters[q] = new List<Material>();
-        }
     }
 
     protected override void OnFirstFrame()
@@ -225,41 +233,26 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         CameraControl.Instance.MoveFinishCamera(Width, Height);
         _parts.PictureBackground.Transform.LocalScale = new Vector3(Width, 1f, Height);
 
-        var layout = new BoardLayout(Width, Height);
         _pictureColors = new Color[Height, Width];
         _pictureCubesArray = new GameObject?[Height, Width];
-        _cubesQuarters = new GameObject?[4, layout.GridRows, layout.GridColumns];
-        _colorsGrid = new int[4, layout.GridRows, layout.GridColumns];
         for (int q = 0; q < 4; q++)
-        {
-            _colorsListQuarters[q].Clear();
             _grayMaterialsQuarters[q].Clear();
-        }
 
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
                 _pictureColors[Height - 1 - y, x] = _pattern.GetPixel(x, y);
         }
-
-        Array.Clear(_cubesByColorsQuartersCount);
-        for (int q = 0; q < 4; q++)
-        {
-            for (int r = 0; r < layout.GridRows; r++)
-            {
-                for (int c = 0; c < layout.GridColumns; c++)
-                    _colorsGrid[q, r, c] = -1;
-            }
-        }
+        Model = new PlayModel(_pictureColors);
 
         // Column c of the picture lies at x = c - W/2 + 1/2 and row r at z = H/2 - r - 1/2: one cell of
         // the container's grid each, so that the cubes at rest there can be drawn merged.
         _parts.CubeContainer.GetComponent<CubeGrid>()?.SetLayout(Width, Height, new Vector3(0.5f - Width * 0.5f, 0f, 0.5f - Height * 0.5f));
-        SpawnLevelCubes(layout);
+        SpawnLevelCubes();
         IsBuilt = true;
     }
 
-    private void SpawnLevelCubes(BoardLayout layout)
+    private void SpawnLevelCubes()
     {
         var container = _parts.CubeContainer.Transform;
         _targets.Clear();
@@ -280,14 +273,13 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 cube.Tag = GameObject.Untagged;
                 info.Symbol.GameObject.SetActive(false);
                 _pictureCubesArray[r, c] = cube;
-                _totalCubesCount++;
             }
         }
         Engine.Log.Write("0");
 
         for (int q = 0; q < 4; q++)
         {
-            BuildQuarter((QuarterState)q, layout);
+            ShadeQuarter((QuarterState)q);
             if (q < 3)
                 Engine.Log.Write((q + 1).ToString(CultureInfo.InvariantCulture));
         }
@@ -307,43 +299,26 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         CameraControl.Instance.MoveRightTopCamera(new Vector3(0.25f * w - 0.25f, 0f, 0.25f * h), w / 2 + w % 2);
     }
 
-    private void BuildQuarter(QuarterState quarter, BoardLayout layout)
+    // Gives each cube of a quarter the gray material of its colour; a quarter has a gray per colour.
+    private void ShadeQuarter(QuarterState quarter)
     {
         int q = (int)quarter;
-        var (r0, r1, c0, c1) = layout.Region(quarter);
-        var colours = _colorsListQuarters[q];
-        for (int r = r0; r < r1; r++)
-        {
-            for (int c = c0; c < c1; c++)
-            {
-                var color = _pictureColors[r, c];
-                if (!BoardLayout.IsOpaque(color))
-                    continue;
-                _cubesQuarters[q, r - r0, c - c0] = _pictureCubesArray[r, c];
-                if (!colours.Contains(color))
-                    colours.Add(color);
-            }
-        }
-
-        _colorsQuartersCount[q] = colours.Count;
-        if (colours.Count > BoardLayout.MaxColoursPerQuarter || colours.Count > _parts.CubesMaterials.Count)
-            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours.Count} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _parts.CubesMaterials.Count)})");
+        int colours = Model.ColoursIn(quarter);
+        if (colours > BoardLayout.MaxColoursPerQuarter || colours > _parts.CubesMaterials.Count)
+            throw new ContentException(_pattern.Name, $"quarter {quarter} has {colours} colours (at most {Math.Min(BoardLayout.MaxColoursPerQuarter, _parts.CubesMaterials.Count)})");
         var materials = _grayMaterialsQuarters[q];
         materials.Clear();
-        for (int j = 0; j < colours.Count; j++)
+        for (int j = 0; j < colours; j++)
             materials.Add(_parts.CubesMaterials[j]);
 
+        var (r0, r1, c0, c1) = Model.Layout.Region(quarter);
         for (int r = r0; r < r1; r++)
         {
             for (int c = c0; c < c1; c++)
             {
-                var color = _pictureColors[r, c];
-                if (!BoardLayout.IsOpaque(color))
-                    continue;
-                int index = colours.IndexOf(color);
-                _colorsGrid[q, r - r0, c - c0] = index;
-                _cubesByColorsQuartersCount[q, index]++;
-                _pictureCubesArray[r, c]!.Require<MeshRenderer>().Material = materials[index];
+                int index = Model.ColourAt(r, c);
+                if (index >= 0)
+                    _pictureCubesArray[r, c]!.Require<MeshRenderer>().Material = materials[index];
             }
         }
     }
@@ -383,25 +358,24 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         };
         _parts.PlaceTube(pos);
 
-        for (int i = 0; i < _colorsQuartersCount[q]; i++)
-            _parts.CounterChanged(i, _cubesByColorsQuartersCount[q, i]);
+        for (int i = 0; i < Model.ColoursIn(CurrentState); i++)
+            _parts.CounterChanged(i, Model.CubesLeft(CurrentState, i));
     }
 
     /// <summary>Makes the cubes of colour <paramref name="n"/> in the current quarter the tube's targets and lifts them row by row.</summary>
     public void UpdateActiveCubes(int n)
     {
-        int q = (int)CurrentState;
-        int rows = _colorsGrid.GetLength(1), columns = _colorsGrid.GetLength(2);
+        var (r0, r1, c0, c1) = Model.Layout.Region(CurrentState);
         if (_lastActiveCubesNumber >= 0)
         {
             StopAllRoutines();
-            for (int r = 0; r < rows; r++)
+            for (int r = r0; r < r1; r++)
             {
-                for (int c = 0; c < columns; c++)
+                for (int c = c0; c < c1; c++)
                 {
-                    if (_colorsGrid[q, r, c] != _lastActiveCubesNumber)
+                    if (Model.ColourAt(r, c) != _lastActiveCubesNumber)
                         continue;
-                    var cube = _cubesQuarters[q, r, c]!;
+                    var cube = _pictureCubesArray[r, c]!;
                     var info = cube.Require<BoardCube>();
                     if (info.Sucked)
                         continue;
@@ -418,13 +392,13 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         }
 
         bool aid = _parts.ColourAid();
-        for (int r = 0; r < rows; r++)
+        for (int r = r0; r < r1; r++)
         {
-            for (int c = 0; c < columns; c++)
+            for (int c = c0; c < c1; c++)
             {
-                if (_colorsGrid[q, r, c] != n)
+                if (Model.ColourAt(r, c) != n)
                     continue;
-                var cube = _cubesQuarters[q, r, c]!;
+                var cube = _pictureCubesArray[r, c]!;
                 var info = cube.Require<BoardCube>();
                 if (info.Sucked)
                     continue;
@@ -433,7 +407,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.Marker.SetActive(true);
                 ShowSymbol(info, n, aid);
                 var to = cube.Transform.LocalPosition + new Vector3(0f, LiftHeight, 0f);
-                info.Lift = StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, to, 0.15f, 0.05f * r));
+                info.Lift = StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, to, 0.15f, 0.05f * (r - r0)));
             }
         }
         _lastActiveCubesNumber = n;
@@ -443,17 +417,16 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     public void ShowColourAid(bool on)
     {
         int k = _lastActiveCubesNumber;
-        if (k < 0 || (int)CurrentState > (int)QuarterState.RightBottom)
+        if (k < 0)
             return;
-        int q = (int)CurrentState;
-        int rows = _colorsGrid.GetLength(1), columns = _colorsGrid.GetLength(2);
-        for (int r = 0; r < rows; r++)
+        var (r0, r1, c0, c1) = Model.Layout.Region(CurrentState);
+        for (int r = r0; r < r1; r++)
         {
-            for (int c = 0; c < columns; c++)
+            for (int c = c0; c < c1; c++)
             {
-                if (_colorsGrid[q, r, c] != k)
+                if (Model.ColourAt(r, c) != k)
                     continue;
-                var info = _cubesQuarters[q, r, c]!.Require<BoardCube>();
+                var info = _pictureCubesArray[r, c]!.Require<BoardCube>();
                 if (!info.Sucked)
                     ShowSymbol(info, k, on);
             }
@@ -467,39 +440,31 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         symbol.GameObject.SetActive(on);
     }
 
+    /// <summary>Whether the tube may take <paramref name="cube"/>: a cube of the board that the model counts as a target.</summary>
+    public bool IsTarget(GameObject cube) =>
+        cube.GetComponent<BoardCube>() is { Sucked: false } info && Model.IsTarget(info.Row, info.Column);
+
     /// <summary>
-    /// The tube takes a cube: from now on the board leaves it alone. False when the cube was taken
-    /// already, so that a second contact can't count it twice.
+    /// The tube takes a cube: the model counts it, the board leaves it alone from now on, and the game
+    /// acts on the model's report (which may end the colour, the quarter or the level before this
+    /// returns). A cube that is not a target, or was taken already, is refused and changes nothing.
     /// </summary>
-    public bool TakeCube(GameObject cube)
+    public TakeReport Take(GameObject cube)
     {
         var info = cube.GetComponent<BoardCube>();
         if (info is null || info.Sucked)
-            return false;
+            return TakeReport.NotATarget;
+        var report = Model.Take(info.Row, info.Column);
+        if (report.Result == TakeResult.NotATarget)
+            return report;
         info.Sucked = true;
         RemoveTarget(info);
         if (cube.Tag == TargetTag)
             _taken.Add(info);
         StopRoutine(info.Lift);
         info.Lift = RoutineHandle.None;
-        return true;
-    }
-
-    /// <summary>One cube of the target colour has been sucked up.</summary>
-    public void CubeWasBlowed()
-    {
-        int q = (int)CurrentState;
-        int k = _lastActiveCubesNumber;
-        if (k < 0)
-            return;
-        if (_cubesByColorsQuartersCount[q, k] <= 0)
-            return;
-        int left = --_cubesByColorsQuartersCount[q, k];
-        _parts.CounterChanged(k, left);
-        if (left == 0)
-            _parts.ColourUsedUp(k);
-        _currentBlowedCubesCount++;
-        _parts.ProgressChanged((float)_currentBlowedCubesCount / _totalCubesCount);
+        _parts.CubeTaken(report);
+        return report;
     }
 
     /// <summary>Reveals the finished picture: it moves with the background, whose reveal animation starts.</summary>

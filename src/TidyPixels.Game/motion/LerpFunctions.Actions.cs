@@ -41,7 +41,7 @@ public static partial class LerpFunctions
     /// <summary>
     /// After <paramref name="delay"/> seconds restarts the path follower on <paramref name="follower"/> from the
     /// start of its path at <paramref name="speed"/> units per second, and plays "RotateInTube" on the animator
-    /// of its first child from a random point of the state. Used for every sucked cube.
+    /// of its carrier (<see cref="FollowerRig.Spin"/>) from a random point of the state. Used for every sucked cube.
     /// </summary>
     public static Routine EnableFollower(GameObject follower, float delay, float speed)
     {
@@ -172,10 +172,9 @@ public static partial class LerpFunctions
                 return RoutineStep.End;
             path.Speed = _speed;
             path.DistanceTravelled = 0f;
-            if (follower.Transform.ChildCount == 0 ||
-                follower.Transform.GetChild(0).GameObject.GetComponent<Animator>() is not { } animator)
+            if (follower.GetComponent<FollowerRig>() is not { } rig)
                 return RoutineStep.End;
-            animator.Play(TubeState, follower.Engine.Random.Value());
+            rig.Spin.Play(TubeState, follower.Engine.Random.Value());
             return RoutineStep.End;
         }
 

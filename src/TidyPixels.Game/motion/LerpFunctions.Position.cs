@@ -112,6 +112,66 @@ public static partial class LerpFunctions
     }
 
     /// <summary>Local or world position over a duration, linear or eased; reused from a pool.</summary>
+    /// <summary>
+    /// Draws the object into its parent's middle: its local position to zero and its local scale to
+    /// <paramref name="scaleTo"/> over <paramref name="time"/> seconds, fast at first and slowing into
+    /// the end (the ease-out of the tweening library), from the next frame on. Used for every sucked cube.
+    /// </summary>
+    public static Routine EaseOutToMiddle(Transform transform, Vector3 scaleTo, float time)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return IntoMiddle.Make(transform, scaleTo, time);
+    }
+
+    private sealed class IntoMiddle : PooledRoutine<IntoMiddle>
+    {
+        private Transform _transform = null!;
+        private Vector3 _fromPosition;
+        private Vector3 _fromScale;
+        private Vector3 _toScale;
+        private float _time;
+        private float _elapsed;
+        private bool _begun;
+
+        internal static IntoMiddle Make(Transform transform, Vector3 scaleTo, float time)
+        {
+            var r = Take();
+            r._transform = transform;
+            r._toScale = scaleTo;
+            r._time = time;
+            r.Prepare(waits: false, 0f);
+            return r;
+        }
+
+        protected override void SetUp()
+        {
+            _fromPosition = _transform.LocalPosition;
+            _fromScale = _transform.LocalScale;
+            _elapsed = 0f;
+            _begun = false;
+        }
+
+        protected override RoutineStep Run(float dt)
+        {
+            if (_transform.GameObject.IsDestroyed)
+                return RoutineStep.End;
+            // The first step is the start's own frame: the move begins with the next one.
+            if (!_begun)
+            {
+                _begun = true;
+                return RoutineStep.NextFrame;
+            }
+            _elapsed += dt;
+            float p = _time <= 0f ? 1f : Math.Clamp(_elapsed / _time, 0f, 1f);
+            float c = 1f - (1f - p) * (1f - p);
+            _transform.LocalPosition = Vector3.Lerp(_fromPosition, Vector3.Zero, c);
+            _transform.LocalScale = Vector3.Lerp(_fromScale, _toScale, c);
+            return p >= 1f ? RoutineStep.End : RoutineStep.NextFrame;
+        }
+
+        protected override void Release() => _transform = null!;
+    }
+
     private sealed class TransformMove : PooledRoutine<TransformMove>
     {
         private Transform _transform = null!;

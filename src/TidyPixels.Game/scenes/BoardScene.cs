@@ -61,8 +61,7 @@ internal static class BoardScene
             ShowPalette = grays => UI.Instance.InitColorPanel(grays),
             PlaceTube = centre => TubeController.Instance.SetStartPos(centre),
             CounterChanged = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
-            ColourUsedUp = colour => UI.Instance.DisableColorInPalette(colour),
-            ProgressChanged = progress => UI.Instance.UpdateProgressBar(progress),
+            CubeTaken = report => GameManager.Instance.CubeTaken(report),
         });
         return new Built(board.Transform, plate);
     }
@@ -110,7 +109,7 @@ internal static class BoardScene
         symbolSprite.FlatOnGround = true;
         symbol.SetActive(false);
         cube.AddComponent<SphereCollider>().Radius = 0.5f;
-        cube.AddComponent<BoardCube>();
+        cube.AddComponent<BoardCube>().Wire(marker, symbolSprite);
         var animator = cube.AddComponent<Animator>();
         animator.AddState("Appear", new AppearClip());
         return cube;

@@ -60,7 +60,7 @@ public static class GalleryScene
         // The keys' focus mark lies behind the buttons, so it shows as a frame round the focused one.
         var focus = e.Panel("Gallery Focus", root, Vector2.Zero, Vector2.One, SceneLook.Accent.WithAlpha(0.6f), 36f);
         focus.RaycastTarget = false;
-        focus.GameObject.SetActive(false);
+        var focusGroup = focus.GameObject.AddComponent<FocusGroup>();
 
         e.Label("Title", root, new Vector2(0f, 850f), new Vector2(600f, 110f), "Gallery", 88f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
         var backButton = SmallButton(e, "Back", root, new Vector2(-400f, 850f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
@@ -116,7 +116,7 @@ public static class GalleryScene
             PlayLevel = run.ReplayLevel,
             PlayPicture = run.ReplayPicture,
             BackButton = backButton,
-            Focus = focus,
+            Focus = focusGroup,
             Back = back,
         });
     }

@@ -73,6 +73,11 @@ public static class GameScene
             ShowChooseColourHint = () => Tutorial.Instance?.ShowEducationPanel(EducationType.TapOnMixer, "Choose color"),
             HideInterface = () => UI.Instance.HideUIOnFinish(),
             ShowFinishAfter = delay => UI.Instance.CallToShowFinishDelay(delay),
+            ShowCounter = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
+            RemoveColour = colour => UI.Instance.DisableColorInPalette(colour),
+            PickColour = colour => UI.Instance.ClickOnColorButton(colour),
+            Praise = () => UI.Instance.ShowPraise(),
+            ShowProgress = progress => UI.Instance.UpdateProgressBar(progress),
         });
 
         var canvas = InterfaceScene.Build(e, uiObj, options.WithTutorial, run);

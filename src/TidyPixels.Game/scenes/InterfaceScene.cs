@@ -66,6 +66,9 @@ internal static class InterfaceScene
             StartButton = menu.Start.GameObject,
             GalleryButton = menu.Gallery.GameObject,
             OpenGallery = run.OpenGallery,
+            // Added after the screen layout: components run each frame in the order they were added, so the
+            // mark follows the focused button where the layout has just put it.
+            StartMenuFocus = menu.FocusMark.GameObject.AddComponent<FocusGroup>(),
             SoundButton = menu.Sound.GameObject,
             VibrateButton = menu.Vibrate.GameObject,
             SoundOn = Art.SoundIcon(true),

@@ -43,6 +43,7 @@ internal static class PauseScene
         e.Label("Pause Title", cardT, new Vector2(0f, 620f), new Vector2(700f, 120f), "PAUSED", 84f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
         var focus = e.Panel("Pause Focus", cardT, new Vector2(0f, FirstRow), new Vector2(RowWidth + 40f, RowHeight + 16f), SceneLook.Accent.WithAlpha(0.25f), 40f);
         focus.RaycastTarget = false;
+        var focusGroup = focus.GameObject.AddComponent<FocusGroup>();
 
         int row = 0;
         float Y() => FirstRow - RowPitch * row++;
@@ -63,7 +64,7 @@ internal static class PauseScene
             Root = panelObj,
             Backdrop = backdrop,
             Card = cardT,
-            Focus = focus.Transform,
+            Focus = focusGroup,
             ResumeButton = resume,
             Sound = sound,
             Vibrate = vibrate,
@@ -76,8 +77,6 @@ internal static class PauseScene
             QuitButton = quit,
             SwitchOn = SwitchOn,
             SwitchOff = SwitchOff,
-            ToggleSound = () => UI.Instance.SoundButtonClick(),
-            ToggleVibrate = () => UI.Instance.VibrateButtonClick(),
             ShowGallery = showGallery,
         });
         return new Pause(buttonSlot, panelSlot, backdrop);

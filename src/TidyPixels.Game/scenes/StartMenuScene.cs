@@ -4,8 +4,9 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// The start menu: START with the keys' legend under it, the gallery's button beside it, and the
-/// sound, vibration and colour-aid switches, each switch in a slot of its own.
+/// The start menu: START with the keys' legend under it, the gallery's button beside it, the sound,
+/// vibration and colour-aid switches, each switch in a slot of its own, and the keys' focus mark
+/// behind them all.
 /// </summary>
 internal static class StartMenuScene
 {
@@ -13,6 +14,7 @@ internal static class StartMenuScene
 
     /// <summary>The menu's slots, which the screen layout places, and its buttons, which the interface slides and answers.</summary>
     internal sealed record StartMenu(
+        UIImage FocusMark,
         Transform Slot,
         UIButton Start,
         UIText KeysLegend,
@@ -25,6 +27,9 @@ internal static class StartMenuScene
 
     public static StartMenu Build(Engine e, Transform root)
     {
+        // Behind the buttons, so it shows as a frame round the focused one (once a key is used).
+        var focusMark = e.Panel("Start Menu Focus", root, Vector2.Zero, Vector2.One, SceneLook.Ink.WithAlpha(0.5f), 40f);
+        focusMark.RaycastTarget = false;
         var slot = e.Slot("Start", root);
         var start = e.BigButton("Start", slot, Vector2.Zero, SceneLook.Accent, "START", () => UI.Instance.StartButtonClick());
         var legend = ControlsScene.AddKeysLegend(e, start.Transform);
@@ -35,7 +40,7 @@ internal static class StartMenuScene
         var sound = ToggleButton(e, "Sound Button", toggleSlots[0], () => UI.Instance.SoundButtonClick());
         var vibrate = ToggleButton(e, "Vibrate Button", toggleSlots[1], () => UI.Instance.VibrateButtonClick());
         var colourAid = ToggleButton(e, "Colour Aid Button", toggleSlots[2], () => UI.Instance.ColourAidButtonClick());
-        return new StartMenu(slot, start, legend, gallery, galleryLabel, toggleSlots, sound, vibrate, colourAid);
+        return new StartMenu(focusMark, slot, start, legend, gallery, galleryLabel, toggleSlots, sound, vibrate, colourAid);
     }
 
     /// <summary>A round switch whose icon (on or off) the interface sets.</summary>

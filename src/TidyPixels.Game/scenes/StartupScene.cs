@@ -16,10 +16,12 @@ public static class GameSetup
     /// <summary>Registers "Startup", "Game" and "Gallery"; returns the scene to open first.</summary>
     public static string Register(Engine engine, GameSceneOptions? options = null) => Install(engine, options).FirstScene;
 
-    /// <summary>Registers the scenes and returns the run they share (its gallery, its replays, the drop of a picture).</summary>
+    /// <summary>Registers the scenes and the keys' controls, and returns the run the scenes share (its gallery, its replays, the drop of a picture).</summary>
     public static GameRun Install(Engine engine, GameSceneOptions? options = null)
     {
         var run = new GameRun(engine, options ?? new GameSceneOptions());
+        // The keys and the gamepad, in every scene of the run (when the host reads any).
+        engine.Keys.Controls = new KeyControls(engine);
         engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, run));
         engine.Scenes.Register(GalleryScene.Name, e => GalleryScene.Build(e, run));

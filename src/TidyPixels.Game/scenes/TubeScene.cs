@@ -6,7 +6,7 @@ namespace TidyPixels.Game;
 /// <summary>The level scene's tube: its model, trigger, working point, suction path, air flow, finger hint and templates.</summary>
 internal static class TubeScene
 {
-    /// <summary>Builds the tube on the board and adds its controller, wired, with the player's <paramref name="settings"/> for its feedback.</summary>
+    /// <summary>Builds the tube on the board and adds its controller and its look, wired, with the player's <paramref name="settings"/> for its feedback.</summary>
     public static TubeController Build(Engine e, Transform board, IPlayerSettings settings, Camera camera)
     {
         var tubeObj = e.Obj("Tube", board, new Vector3(0f, 3.5f, 0f));
@@ -81,11 +81,18 @@ internal static class TubeScene
             Working = () => Tutorial.Instance?.HideEducationPanel(EducationType.Swiping),
             Trigger = trigger,
             CubeRadius = BoardScene.CubeRadius,
+        });
+        // Added after the tube, so each frame it shows the tube where the tube's own step left it.
+        tubeObj.AddComponent<HoseLook>().Wire(new HoseLook.Parts
+        {
+            Tube = tube,
+            TubeModel = model,
             Upright = upright,
             ViewCamera = camera,
             Aim = aim,
             HoseMaterials = new[] { body, trim },
             HoseLength = 13.2f,
+            CubeRadius = BoardScene.CubeRadius,
         });
         return tube;
     }
@@ -95,7 +102,8 @@ internal static class TubeScene
         var follower = e.Create("Follower");
         follower.AddComponent<PathFollower>();
         var spinner = e.Create("Spinner", follower.Transform);
-        spinner.AddComponent<Animator>().AddState("RotateInTube", new SpinClip());
+        var spin = spinner.AddComponent<Animator>().AddState("RotateInTube", new SpinClip());
+        follower.AddComponent<FollowerRig>().Wire(spinner.Transform, spin);
         return follower;
     });
 

@@ -6,9 +6,9 @@ namespace TidyPixels.Game;
 /// <summary>
 /// The vacuum tube. Parked at the parking height, or working at the active point that the drag moves
 /// over the quarter. Every target cube that touches its trigger is sucked up through it with a puff,
-/// a sound and a light pulse, and counted on the board.
+/// a sound and a light pulse, and counted on the board. How the hose is seen is <see cref="HoseLook"/>'s.
 /// </summary>
-public sealed class TubeController : Manager<TubeController>
+public sealed class TubeController : Manager<TubeController>, ITubeState
 {
     /// <summary>Sideways offset that takes the tube off the board.</summary>
     private const float OffBoard = 100f;
@@ -27,12 +27,6 @@ public sealed class TubeController : Manager<TubeController>
 
     /// <summary>Screen heights of pointer travel that make one unit of drag.</summary>
     public const float DragUnit = 0.03f;
-
-    /// <summary>The hose's opacity while it covers a target cube, so the cube shows through.</summary>
-    public const float SeeThroughAlpha = 0.3f;
-
-    /// <summary>Seconds the hose takes to fade out or back in.</summary>
-    private const float FadeSeconds = 0.25f;
 
     /// <summary>What the scene gives the tube: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
@@ -70,24 +64,6 @@ public sealed class TubeController : Manager<TubeController>
 
         /// <summary>The world radius of a board cube's collider.</summary>
         public required float CubeRadius { get; init; }
-
-        /// <summary>
-        /// Between the tube and its model: turned every frame so the hose is seen upright from the
-        /// camera wherever it stands (perspective would lean it outward near the view's edges).
-        /// </summary>
-        public required GameObject Upright { get; init; }
-
-        /// <summary>The camera the player looks through.</summary>
-        public required Camera ViewCamera { get; init; }
-
-        /// <summary>The aim cue on the board under the mouth, a disc of diameter 1 scaled to the suction footprint.</summary>
-        public required GameObject Aim { get; init; }
-
-        /// <summary>The hose's materials, which fade while it covers a target cube.</summary>
-        public required IReadOnlyList<Material> HoseMaterials { get; init; }
-
-        /// <summary>The hose's height above the mouth in its own units, for telling what it covers.</summary>
-        public required float HoseLength { get; init; }
     }
 
     private Parts _parts = null!;
@@ -114,11 +90,6 @@ public sealed class TubeController : Manager<TubeController>
     private bool _held;
     private bool _finished;
     private float _footprint;
-    private float _fade = 1f;
-    private float[] _opaqueAlpha = Array.Empty<float>();
-
-    // The cube the hose hid at the last check: it most often still does, and is looked at first.
-    private BoardCube? _hidden;
 
     // The newest motion of a part replaces the one before, so two never fight over one frame.
     private RoutineHandle _tubeMove;
@@ -146,8 +117,8 @@ public sealed class TubeController : Manager<TubeController>
     /// </summary>
     public float FootprintRadius => _footprint;
 
-    /// <summary>The hose's opacity now: 1, or down to <see cref="SeeThroughAlpha"/> while it covers a target.</summary>
-    public float HoseOpacity => _fade;
+    /// <summary>The level is over: the tube has been sent off the board and no longer goes to work.</summary>
+    public bool IsFinished => _finished;
 
     protected override void OnCreated()
     {
@@ -162,11 +133,6 @@ public sealed class TubeController : Manager<TubeController>
         _tubeModelDefaultEuler = _parts.TubeModel.Transform.LocalEulerAngles;
         _tubeBlowPointStartEuler = _parts.TubeActivePoint.Transform.LocalEulerAngles;
         _parts.Finger.SetActive(false);
-        _parts.Aim.SetActive(false);
-        var hose = _parts.HoseMaterials;
-        _opaqueAlpha = new float[hose.Count];
-        for (int i = 0; i < hose.Count; i++)
-            _opaqueAlpha[i] = hose[i].Color.A;
     }
 
     protected override void OnFrame()
@@ -177,9 +143,6 @@ public sealed class TubeController : Manager<TubeController>
             _parts.TubeModel.Transform.LocalEulerAngles = _parts.TubeActivePoint.Transform.LocalEulerAngles;
             SuckFootprint();
         }
-        StandUpright();
-        PlaceAim();
-        Fade(CoversTarget() ? SeeThroughAlpha : 1f);
     }
 
     /// <summary>
@@ -214,134 +177,6 @@ public sealed class TubeController : Manager<TubeController>
                     Suck(collider);
             }
         }
-    }
-
-    /// <summary>
-    /// Turns the model's parent so the hose is drawn leaning as the drag leans it, and no more, seen
-    /// from the camera: the lean to the camera's side becomes that angle on screen, whatever
-    /// perspective would add near the view's edges or close to the camera. Parked, it stands upright.
-    /// </summary>
-    private void StandUpright()
-    {
-        var upright = _parts.Upright.Transform;
-        var parent = Transform.Rotation;
-        var camera = _parts.ViewCamera.Transform;
-        // The hose's axis as the drag leans it, in the upright part's space and in the world.
-        var own = Vector3.Transform(Vector3.UnitY, _parts.TubeModel.Transform.Parent!.LocalRotation * _parts.TubeModel.Transform.LocalRotation);
-        var leaned = Vector3.Transform(own, parent);
-        var right = camera.Right;
-        float side = Math.Clamp(MathF.Atan2(Vector3.Dot(leaned, right), MathF.Max(1e-4f, leaned.Y)), -MaxTilt * MathF.PI / 180f, MaxTilt * MathF.PI / 180f);
-        // A line through the mouth looks tilted by that angle when it lies in the plane of the line
-        // of sight and the screen direction of the tilt; the hose takes the direction in that plane
-        // nearest the world's up.
-        var onScreen = MathF.Cos(side) * camera.Up + MathF.Sin(side) * right;
-        var normal = Vector3.Cross(Transform.Position - camera.Position, onScreen);
-        var want = Vector3.UnitY;
-        if (normal.LengthSquared() > 1e-8f)
-        {
-            normal = Vector3.Normalize(normal);
-            want = Vector3.Normalize(Vector3.UnitY - Vector3.Dot(Vector3.UnitY, normal) * normal);
-        }
-        upright.LocalRotation = Turn(own, Vector3.Transform(want, Quaternion.Inverse(parent)));
-    }
-
-    /// <summary>The shortest rotation that takes the unit direction <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static Quaternion Turn(Vector3 from, Vector3 to)
-    {
-        var axis = Vector3.Cross(from, to);
-        float sin = axis.Length();
-        return sin < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(from, to)));
-    }
-
-    private void PlaceAim()
-    {
-        var aim = _parts.Aim;
-        bool show = _isReadyToBlow && !_finished && LevelGenerator.Instance.IsBuilt;
-        if (aim.ActiveSelf != show)
-            aim.SetActive(show);
-        if (!show)
-            return;
-        var p = Transform.LocalPosition;
-        var a = aim.Transform;
-        a.LocalPosition = new Vector3(p.X, LevelGenerator.LiftHeight + _parts.CubeRadius + 0.03f, p.Z);
-        float d = 2f * _footprint;
-        a.LocalScale = new Vector3(d, 1f, d);
-    }
-
-    /// <summary>Whether the hose, as seen from the camera, lies over a cube the player is after.</summary>
-    private bool CoversTarget()
-    {
-        var level = LevelGenerator.Instance;
-        if (!level.IsBuilt || _finished || level.LastActiveColor < 0)
-            return false;
-        var view = _parts.ViewCamera.ViewOn(Engine.Pointer.ScreenSize);
-        var model = _parts.TubeModel.Transform;
-        var mouth = view.ToScreen(model.TransformPoint(Vector3.Zero));
-        var top = view.ToScreen(model.TransformPoint(new Vector3(0f, _parts.HoseLength, 0f)));
-        var side = view.ToScreen(model.TransformPoint(new Vector3(0.75f, 0f, 0f)));
-        if (mouth is not { } m || top is not { } t || side is not { } sd)
-            return false;
-        var hose = new HoseOnScreen(m, t, Vector2.Distance(m, sd), Transform.Position, _footprint);
-        var q = level.CurrentState;
-        if ((int)q > (int)QuarterState.RightBottom)
-            return false;
-        // The cubes of the quarter that carry the target tag: those still to take, and those taken
-        // and still on their way up the tube. Any one of them hidden will do.
-        var region = new BoardLayout(level.Width, level.Height).Region(q);
-        _hidden = (_hidden is { } last && hose.Hides(last, region, view) ? last : null)
-            ?? hose.FirstHidden(level.Targets, region, view) ?? hose.FirstHidden(level.TakenStillOn(), region, view);
-        return _hidden is not null;
-    }
-
-    /// <summary>The hose as the camera sees it: a band round the line from its mouth to its top.</summary>
-    private readonly record struct HoseOnScreen(Vector2 Mouth, Vector2 Top, float Radius, Vector3 Here, float Reach)
-    {
-        /// <summary>The first of <paramref name="cubes"/> that <see cref="Hides"/>, or null.</summary>
-        public BoardCube? FirstHidden(ReadOnlySpan<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
-        {
-            foreach (var info in cubes)
-            {
-                if (Hides(info, region, view))
-                    return info;
-            }
-            return null;
-        }
-
-        /// <summary>Whether the cube is a target within the quarter's cells, beyond the footprint, and under the band.</summary>
-        public bool Hides(BoardCube info, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
-        {
-            if (info.Row < region.Row0 || info.Row >= region.RowEnd || info.Column < region.Col0 || info.Column >= region.ColEnd)
-                return false;
-            var cube = info.GameObject;
-            if (cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
-                return false;
-            // The cubes in the footprint are being taken: it is the ones beyond that the hose hides.
-            var at = cube.Transform.Position;
-            float dx = at.X - Here.X, dz = at.Z - Here.Z;
-            if (dx * dx + dz * dz <= Reach * Reach)
-                return false;
-            return view.ToScreen(at) is { } p && DistanceToSegment(p, Mouth, Top) < Radius;
-        }
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        float k = len < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
-        return Vector2.Distance(p, a + k * ab);
-    }
-
-    private void Fade(float target)
-    {
-        float step = Engine.Clock.DeltaTime / FadeSeconds * (1f - SeeThroughAlpha);
-        float next = _fade < target ? MathF.Min(target, _fade + step) : MathF.Max(target, _fade - step);
-        if (next == _fade)
-            return;
-        _fade = next;
-        var hose = _parts.HoseMaterials;
-        for (int i = 0; i < hose.Count; i++)
-            hose[i].Color = hose[i].Color.WithAlpha(_opaqueAlpha[i] * _fade);
     }
 
     /// <summary>Scales the tube for the board and places it over the quarter centre <paramref name="pos"/>, sliding in.</summary>
@@ -480,34 +315,36 @@ public sealed class TubeController : Manager<TubeController>
         if (!_readyToBlowNext || cube.Tag != LevelGenerator.TargetTag)
             return;
         var level = LevelGenerator.Instance;
-        if (!level.TakeCube(cube))
+        if (!level.IsTarget(cube))
             return;
 
         var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
         // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
         // so followers don't gather every cube of the level.
-        var carrier = follower.Transform.GetChild(0);
-        for (int i = carrier.ChildCount - 1; i >= 0; i--)
-            Engine.Pool.Return(carrier.GetChild(i).GameObject);
+        var rig = follower.Require<FollowerRig>();
+        if (rig.TakeOffLoad() is { } last)
+            Engine.Pool.Return(last);
         follower.Require<PathFollower>().Path = _parts.TubePath.Require<PathCurve>();
         StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
-        cube.Transform.SetParent(follower.Transform.GetChild(0), worldPositionStays: true);
+        rig.Carry(cube);
         other.Enabled = false;
         if (cube.GetComponent<Animator>() is { } animator)
             animator.Enabled = false;
-        cube.Transform.GetChild(0).GameObject.SetActive(false);
+        cube.Require<BoardCube>().Marker.SetActive(false);
 
         // The last cube of a quarter moves the tube off to the next quarter inside the count below:
         // the puff belongs where the cube was taken, so its place is read first.
         var puffAt = follower.Transform.Position;
-        level.CubeWasBlowed();
+        level.Take(cube);
 
         var puff = Engine.Pool.Take(_parts.PuffParticleTemplate, null);
         puff.Transform.Position = puffAt;
         Engine.Pool.Return(puff, 2f);
 
-        Engine.Tweens.Scale(cube.Transform, cube.Transform.LocalScale * _cubeScaleKoef, 0.2f);
-        Engine.Tweens.LocalMove(cube.Transform, Vector3.Zero, 0.2f);
+        // The cube's own flight, all routines on the tube: drawn into the carrier's middle at its
+        // up-the-tube size over 0.2 s, held there once more from 0.5 s to 0.7 s, hidden at 2.9 s; the
+        // follower goes back to the pool at 3 s with it.
+        StartRoutine(LerpFunctions.EaseOutToMiddle(cube.Transform, cube.Transform.LocalScale * _cubeScaleKoef, 0.2f));
         StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, Vector3.Zero, 0.2f, 0.5f));
         StartRoutine(LerpFunctions.Deactivate(cube, 2.9f));
         Engine.Pool.Return(follower, 3f);

@@ -81,11 +81,7 @@ public sealed class FinishPanel : Behaviour
             Engine.Scenes.Load(replay.ReturnScene);
             return;
         }
-        var store = Engine.Store;
-        store.SetInt(SaveKeys.Money, SaveKeys.SaturatingAdd(store.GetInt(SaveKeys.Money), _reward));
-        store.SetInt(SaveKeys.Level, SaveKeys.SaturatingAdd(GameManager.Instance.Level, 1));
-        store.SetInt(SaveKeys.Ftue, 1);
-        store.Save();
+        GameManager.Instance.Progress.CompleteLevel(GameManager.Instance.Level, _reward);
         Engine.Scenes.Load(Engine.Scenes.ActiveScene!);
     }
 }

@@ -24,8 +24,8 @@ internal sealed record GalleryTile(UIButton Button, UIImage Card, UIImage Pictur
 /// The gallery: every bundled level as a tile, a page at a time, and a row of the player's own
 /// pictures, each of which can be replayed or removed. It is a screen of its own (from the start
 /// menu) or a cover over the level (from the pause panel), shown and hidden there while the level
-/// waits under it. With keys or a gamepad one button at a time has the focus: a direction moves it
-/// to the nearest button that way, confirm presses it, and Esc or back is BACK.
+/// waits under it. With keys or a gamepad one button at a time has the focus (<see cref="Focus"/>): a
+/// direction moves it to the nearest button that way, confirm presses it, and Esc or back is BACK.
 /// </summary>
 public sealed class GalleryScreen : Manager<GalleryScreen>
 {
@@ -85,8 +85,8 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
 
         public required UIButton BackButton { get; init; }
 
-        /// <summary>The mark behind the button that has the keys' focus; hidden until a key is used.</summary>
-        public required UIImage Focus { get; init; }
+        /// <summary>The keys' focus over the buttons, and its mark behind the focused one; hidden until a key is used.</summary>
+        public required FocusGroup Focus { get; init; }
 
         /// <summary>Leaves the gallery for the game's own progress.</summary>
         public required Action Back { get; init; }
@@ -98,8 +98,6 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private int _count;
     private int _reached;
     private int _next;
-    private UIButton[] _buttons = Array.Empty<UIButton>();
-    private UIButton _focus = null!;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts)
@@ -111,15 +109,25 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         foreach (var tile in parts.PictureTiles)
             buttons.Add(tile.Button);
         buttons.AddRange(parts.RemoveButtons);
-        _buttons = buttons.ToArray();
-        _focus = parts.BackButton;
+        var focus = parts.Focus;
+        focus.SetItems(buttons.ToArray());
+        focus.HiddenUntilKeys = true;
+        focus.FirstPressOnlyShows = true;
+        focus.Margin = new Vector2(24f, 24f);
+        focus.Reset();
     }
 
     /// <summary>Whether the gallery is on screen.</summary>
     public bool IsOpen => _parts.Root.ActiveInHierarchy;
 
     /// <summary>The button with the keys' focus; null until a key is used since the gallery opened.</summary>
-    public UIButton? Focused => _parts.Focus.GameObject.ActiveSelf ? _focus : null;
+    public UIButton? Focused => _parts.Focus.Shown ? (UIButton)_parts.Focus.Focused : null;
+
+    /// <summary>
+    /// The keys' focus over the gallery's buttons: a direction moves it to the nearest button that way,
+    /// confirm presses it. The first key since the gallery opened only shows where it is, on BACK.
+    /// </summary>
+    public FocusGroup Focus => _parts.Focus;
 
     /// <summary>The page of level tiles shown, from 0.</summary>
     public int Page { get; private set; }
@@ -157,11 +165,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     {
         float scale = MathF.Min(1f, Canvas.ExtentFor(Engine.Pointer.ScreenSize).Y / Canvas.ReferenceHeight);
         if (_parts.Content.LocalScale.X != scale)
-        {
             _parts.Content.LocalScale = new Vector3(scale, scale, 1f);
-            if (_parts.Focus.GameObject.ActiveSelf)
-                SetFocus(_focus);
-        }
     }
 
     /// <summary>Shows the gallery as the player's progress stands now, on the page of the level played next.</summary>
@@ -177,10 +181,9 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private void Refresh()
     {
         Fit();
-        _focus = _parts.BackButton;
-        _parts.Focus.GameObject.SetActive(false);
+        _parts.Focus.Reset(0);
         _count = LevelCatalog.Count(Engine.Resources);
-        _reached = Math.Max(1, Engine.Store.GetInt(SaveKeys.Level));
+        _reached = Math.Max(1, new Progress(Engine.Store).Level);
         // The next level is the saved one, or the first after it not finished yet (one finished but not yet left).
         _next = LevelCatalog.PictureFor(_reached, _count);
         while (_next <= _count && _parts.Gallery.IsFinished(_next, _reached))
@@ -234,79 +237,6 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     }
 
     public void BackClick() => _parts.Back();
-
-    // ---- Keys and gamepad ----
-
-    /// <summary>
-    /// Moves the focus to the nearest button in <paramref name="direction"/> (canvas axes, up is +y).
-    /// The first key since the gallery opened only shows where the focus is, on BACK.
-    /// </summary>
-    public void MoveFocus(Vector2 direction)
-    {
-        if (!IsOpen || ShowFocus() || direction == Vector2.Zero)
-            return;
-        direction = Vector2.Normalize(direction);
-        var from = _focus.CanvasCenter;
-        UIButton? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var button in _buttons)
-        {
-            if (button == _focus || !button.IsActiveAndEnabled)
-                continue;
-            var d = button.CanvasCenter - from;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1f)
-                continue;
-            // Straight on is worth more than near: a button off to the side counts twice its offset.
-            float score = along + 2f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            if (score < bestScore)
-                (best, bestScore) = (button, score);
-        }
-        if (best is not null)
-            SetFocus(best);
-    }
-
-    /// <summary>Presses the focused button (the first key only shows the focus).</summary>
-    public void PressFocused()
-    {
-        if (!IsOpen || ShowFocus())
-            return;
-        var pressed = _focus;
-        Engine.Ui.Activate(pressed);
-        // The press may have hidden its own button (the last page's arrow, a removed picture): the nearest one left takes the focus.
-        if (IsOpen && !pressed.IsActiveAndEnabled)
-            SetFocus(Nearest(pressed.CanvasCenter));
-    }
-
-    private bool ShowFocus()
-    {
-        if (_parts.Focus.GameObject.ActiveSelf)
-            return false;
-        _parts.Focus.GameObject.SetActive(true);
-        SetFocus(_focus.IsActiveAndEnabled ? _focus : _parts.BackButton);
-        return true;
-    }
-
-    private UIButton Nearest(Vector2 point)
-    {
-        var nearest = _parts.BackButton;
-        float best = float.MaxValue;
-        foreach (var button in _buttons)
-        {
-            float d = Vector2.DistanceSquared(button.CanvasCenter, point);
-            if (button.IsActiveAndEnabled && d < best)
-                (nearest, best) = (button, d);
-        }
-        return nearest;
-    }
-
-    private void SetFocus(UIButton button)
-    {
-        _focus = button;
-        // The mark lies in the page, which sits at the canvas's centre, drawn at the page's scale.
-        _parts.Focus.Size = button.Size + new Vector2(24f, 24f);
-        _parts.Focus.Transform.LocalPosition = new Vector3(button.CanvasCenter / _parts.Content.LocalScale.X, 0f);
-    }
 
     private void ShowLevelTile(GalleryTile tile, int level)
     {

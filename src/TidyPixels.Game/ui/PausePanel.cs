@@ -10,8 +10,8 @@ internal sealed record PanelSwitch(UIButton Button, UIImage Track, Transform Kno
 /// The pause panel: Esc, the gamepad's Start or the pause button in the head-up display open it over
 /// the level and stop the game's time until it closes. It holds the player's settings (sound,
 /// vibration, volume, music and its volume, the colour aid, full screen), the gallery and quitting.
-/// With keys or a gamepad one row at a time has the focus: up and down move it, left and right move a
-/// slider or set a switch, confirm presses the row, and Esc or back closes the panel.
+/// With keys or a gamepad one row at a time has the focus (<see cref="Focus"/>): up and down move it,
+/// left and right move a slider or set a switch, confirm presses the row, and Esc or back closes the panel.
 /// </summary>
 public sealed class PausePanel : Manager<PausePanel>
 {
@@ -32,8 +32,8 @@ public sealed class PausePanel : Manager<PausePanel>
 
         public required Transform Card { get; init; }
 
-        /// <summary>The mark behind the row that has the keys' focus.</summary>
-        public required Transform Focus { get; init; }
+        /// <summary>The keys' focus over the rows, and its mark behind the focused one.</summary>
+        public required FocusGroup Focus { get; init; }
 
         public required UIButton ResumeButton { get; init; }
 
@@ -60,12 +60,6 @@ public sealed class PausePanel : Manager<PausePanel>
 
         public required Color SwitchOff { get; init; }
 
-        /// <summary>Switches the sound as the start menu's toggle does (its icon follows).</summary>
-        public required Action ToggleSound { get; init; }
-
-        /// <summary>Switches vibration as the start menu's toggle does (its icon follows).</summary>
-        public required Action ToggleVibrate { get; init; }
-
         /// <summary>Opens the gallery of finished pictures.</summary>
         public required Action ShowGallery { get; init; }
     }
@@ -74,7 +68,6 @@ public sealed class PausePanel : Manager<PausePanel>
     private UIElement[] _rows = Array.Empty<UIElement>();
     private (PanelSwitch Switch, Func<bool> IsOn)[] _switches = Array.Empty<(PanelSwitch, Func<bool>)>();
     private Color _backdrop;
-    private int _focus;
     private float _opening;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
@@ -94,6 +87,12 @@ public sealed class PausePanel : Manager<PausePanel>
             (parts.ColourAid, () => GameManager.Instance.ColourAid),
             (parts.FullScreen, () => Engine.Window.IsFullScreen),
         };
+        var focus = parts.Focus;
+        focus.SetItems(_rows);
+        focus.Walk = FocusWalk.List;
+        focus.Band = true;
+        focus.SliderStep = VolumeStep / 100f;
+        focus.AdjustButton = SetSwitch;
     }
 
     public bool IsOpen => _parts.Root.ActiveSelf;
@@ -102,17 +101,24 @@ public sealed class PausePanel : Manager<PausePanel>
     public IReadOnlyList<UIElement> Rows => _rows;
 
     /// <summary>Index in <see cref="Rows"/> of the row with the keys' focus.</summary>
-    public int Focused => _focus;
+    public int Focused => _parts.Focus.FocusedIndex;
+
+    /// <summary>The keys' focus over the rows: up and down pick a row, left and right set it, confirm presses it.</summary>
+    public FocusGroup Focus => _parts.Focus;
 
     protected override bool RunsWhileStopped => true;
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        _parts.Volume.Changed = v => SetPercent(SaveKeys.Volume, v, p => GameManager.Instance.Volume = p);
-        _parts.MusicVolume.Changed = v => SetPercent(SaveKeys.MusicVolume, v, p => GameManager.Instance.MusicVolume = p);
-        _parts.Volume.Committed = _ => Engine.Store.Save();
-        _parts.MusicVolume.Committed = _ => Engine.Store.Save();
+        // A volume is heard at once while its slider moves, and saved when the slider is let go.
+        var settings = GameManager.Instance.Settings;
+        _parts.Volume.Changed = v => settings.SetVolume(Percent(v), save: false);
+        _parts.MusicVolume.Changed = v => settings.SetMusicVolume(Percent(v), save: false);
+        _parts.Volume.Committed = v => settings.SetVolume(Percent(v), save: true);
+        _parts.MusicVolume.Committed = v => settings.SetMusicVolume(Percent(v), save: true);
+        // The settings belong to this scene, as the panel does: nothing to let go of.
+        settings.Changed += FollowSettings;
         _backdrop = _parts.Backdrop.Color;
         _parts.Root.SetActive(false);
     }
@@ -125,7 +131,7 @@ public sealed class PausePanel : Manager<PausePanel>
         Engine.StopTime(true);
         _parts.Root.SetActive(true);
         Refresh();
-        SetFocus(0);
+        _parts.Focus.Reset(0);
         _opening = 0f;
         Animate();
     }
@@ -150,33 +156,14 @@ public sealed class PausePanel : Manager<PausePanel>
 
     public void ResumeClick() => Close();
 
-    public void SoundClick()
-    {
-        _parts.ToggleSound();
-        Refresh();
-    }
+    // The start menu's icons and the colour aid's symbols follow these switches by themselves, as this panel does.
+    public void SoundClick() => Settings.Sound = !Settings.Sound;
 
-    public void VibrateClick()
-    {
-        _parts.ToggleVibrate();
-        Refresh();
-    }
+    public void VibrateClick() => Settings.Vibrate = !Settings.Vibrate;
 
-    public void MusicClick()
-    {
-        var gm = GameManager.Instance;
-        gm.Music = !gm.Music;
-        Save(SaveKeys.Music, gm.Music ? 1 : 0);
-        Refresh();
-    }
+    public void MusicClick() => Settings.Music = !Settings.Music;
 
-    public void ColourAidClick()
-    {
-        var gm = GameManager.Instance;
-        gm.ColourAid = !gm.ColourAid;
-        Save(SaveKeys.ColourAid, gm.ColourAid ? 1 : 0);
-        Refresh();
-    }
+    public void ColourAidClick() => Settings.ColourAid = !Settings.ColourAid;
 
     public void FullScreenClick()
     {
@@ -189,45 +176,18 @@ public sealed class PausePanel : Manager<PausePanel>
     /// <summary>Saves and closes the game, as closing the window does.</summary>
     public void QuitClick()
     {
-        Engine.Store.Save();
+        Settings.Save();
         Engine.Quit();
     }
 
-    // ---- Keys and gamepad ----
-
-    /// <summary>Moves the focus <paramref name="rows"/> rows down (negative: up), round the ends.</summary>
-    public void MoveFocus(int rows)
+    /// <summary>Left (−1) or right (+1) on a switch's row: left switches it off, right on, whatever it showed.</summary>
+    private void SetSwitch(UIButton button, int direction)
     {
-        if (!IsOpen || _rows.Length == 0)
-            return;
-        SetFocus(((_focus + rows) % _rows.Length + _rows.Length) % _rows.Length);
-    }
-
-    /// <summary>Left (−1) or right (+1) on the focused row: a slider moves a step, a switch goes off or on.</summary>
-    public void Adjust(int direction)
-    {
-        if (!IsOpen || direction == 0)
-            return;
-        switch (_rows[_focus])
+        foreach (var (sw, isOn) in _switches)
         {
-            case UISlider slider:
-                slider.Step(Math.Sign(direction) * VolumeStep / 100f);
-                break;
-            case UIButton button:
-                foreach (var (sw, isOn) in _switches)
-                {
-                    if (sw.Button == button && isOn() != direction > 0)
-                        Engine.Ui.Activate(button);
-                }
-                break;
+            if (sw.Button == button && isOn() != direction > 0)
+                Engine.Ui.Activate(button);
         }
-    }
-
-    /// <summary>Confirm on the focused row: presses its button (a switch flips); a slider takes no press.</summary>
-    public void PressFocused()
-    {
-        if (IsOpen && _rows[_focus] is UIButton button)
-            Engine.Ui.Activate(button);
     }
 
     protected override void OnFrame()
@@ -238,9 +198,6 @@ public sealed class PausePanel : Manager<PausePanel>
             Animate();
         // F11 switches full screen under the panel too: the switches always show how things stand.
         Refresh();
-        // A row pressed with the pointer takes the focus, so the keys go on from there.
-        if (Engine.Ui.Pressed is { } pressed && Array.IndexOf(_rows, pressed) is int row and >= 0 && row != _focus)
-            SetFocus(row);
     }
 
     // The panel fades and grows in on the frame time, which runs while the game's time is stopped.
@@ -251,14 +208,6 @@ public sealed class PausePanel : Manager<PausePanel>
         _parts.Backdrop.Color = _backdrop.WithAlpha(_backdrop.A * eased);
         float scale = 0.92f + 0.08f * eased;
         _parts.Card.LocalScale = new Vector3(scale, scale, 1f);
-    }
-
-    private void SetFocus(int index)
-    {
-        _focus = index;
-        var row = _rows[index].Transform.LocalPosition;
-        var f = _parts.Focus.LocalPosition;
-        _parts.Focus.LocalPosition = new Vector3(f.X, row.Y, f.Z);
     }
 
     /// <summary>Shows every switch and slider as the settings stand.</summary>
@@ -276,16 +225,14 @@ public sealed class PausePanel : Manager<PausePanel>
         _parts.MusicVolume.Value = gm.MusicVolume / 100f;
     }
 
-    private void SetPercent(string key, float value, Action<int> apply)
-    {
-        int percent = (int)MathF.Round(value * 100f);
-        apply(percent);
-        Engine.Store.SetInt(key, percent);
-    }
+    private PlayerSettings Settings => GameManager.Instance.Settings;
 
-    private void Save(string key, int value)
+    private static int Percent(float value) => (int)MathF.Round(value * 100f);
+
+    // A setting changed anywhere (here, on the start menu) shows on the open panel at once.
+    private void FollowSettings()
     {
-        Engine.Store.SetInt(key, value);
-        Engine.Store.Save();
+        if (IsOpen)
+            Refresh();
     }
 }

@@ -28,6 +28,9 @@ public sealed class UI : Manager<UI>
         /// <summary>Opens the gallery of finished pictures.</summary>
         public required Action OpenGallery { get; init; }
 
+        /// <summary>The keys' focus on the start menu (START, GALLERY and the three toggles) and its mark.</summary>
+        public required FocusGroup StartMenuFocus { get; init; }
+
         public required GameObject SoundButton { get; init; }
 
         public required GameObject VibrateButton { get; init; }
@@ -93,7 +96,17 @@ public sealed class UI : Manager<UI>
     private Parts _parts = null!;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
-    internal void Wire(Parts parts) => _parts = parts;
+    internal void Wire(Parts parts)
+    {
+        _parts = parts;
+        // START first: the keys' confirm presses it until a direction moves the focus away.
+        var focus = parts.StartMenuFocus;
+        focus.SetItems(parts.StartButton.Require<UIButton>(), parts.GalleryButton.Require<UIButton>(), parts.SoundButton.Require<UIButton>(),
+            parts.VibrateButton.Require<UIButton>(), parts.ColourAidButton.Require<UIButton>());
+        focus.HiddenUntilKeys = true;
+        focus.Margin = new Vector2(28f, 28f);
+        focus.Reset();
+    }
 
     private readonly string[] _praises =
     {
@@ -102,12 +115,15 @@ public sealed class UI : Manager<UI>
     };
 
     private Vector3 _startPraisePos;
-    private int _activeColorButtonNum = -1;
     private double _colourCheckFrom = double.NegativeInfinity;
     private bool _started;
+    private bool _aidOnCubes;
 
-    /// <summary>Index of the selected palette button, or −1 when no colour is selected.</summary>
-    public int ActiveColorButton => _activeColorButtonNum;
+    /// <summary>Index of the selected palette button (the model's chosen colour), or −1 when no colour is selected.</summary>
+    public int ActiveColorButton => Play.Chosen;
+
+    // The palette shows the level's play model: its colours, counts and chosen colour.
+    private PlayModel Play => Engine.Managers.Get<LevelGenerator>().Model;
 
     public IReadOnlyList<GameObject> ColorButtons => _parts.ColorButtons;
 
@@ -115,6 +131,9 @@ public sealed class UI : Manager<UI>
 
     /// <summary>The palette buttons' swatches, in button order.</summary>
     public IReadOnlyList<UIImage> Swatches => _parts.Swatches;
+
+    /// <summary>The colour aid's symbol on each swatch, in button order.</summary>
+    public IReadOnlyList<GameObject> SwatchSymbols => _parts.SwatchSymbols;
 
     /// <summary>The start menu's START.</summary>
     public UIButton StartButton => _parts.StartButton.Require<UIButton>();
@@ -127,17 +146,33 @@ public sealed class UI : Manager<UI>
 
     public IReadOnlyList<string> Praises => _praises;
 
+    /// <summary>The keys' focus on the start menu: a direction moves it between START, GALLERY and the toggles, confirm presses it.</summary>
+    public FocusGroup StartMenuFocus => _parts.StartMenuFocus;
+
+    /// <summary>Whether the start menu waits for the player: START can be pressed and stands on the screen.</summary>
+    public bool StartMenuShown => _parts.StartButton.GetComponent<UIButton>() is { Interactable: true, IsActiveAndEnabled: true } start &&
+                                  Canvas.IsOnCanvas(start.CanvasCenter, Engine.Pointer.ScreenSize);
+
     /// <summary>The finish screen, which this interface opens.</summary>
     internal FinishPanel FinishPanel => _parts.FinishPanel;
 
     /// <summary>The two smileys of the praise banner.</summary>
     internal IReadOnlyList<UIImage> Smiles => _parts.Smiles;
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        // The settings and progress belong to this scene, as this interface does: nothing to let go of.
+        var gm = GameManager.Instance;
+        gm.Settings.Changed += ShowSettings;
+        gm.Progress.Changed += ShowMoney;
+    }
+
     protected override void OnFirstFrame()
     {
         _parts.ProgressFiller.FillAmount = 0f;
         // A replay plays at once, as a first level does.
-        if (Engine.Store.GetInt(SaveKeys.Ftue) != 0 && GameManager.Instance.Replay is null)
+        if (GameManager.Instance.Progress.FtueDone && GameManager.Instance.Replay is null)
         {
             InitStartMenu(false);
         }
@@ -164,10 +199,8 @@ public sealed class UI : Manager<UI>
         _parts.LevelText.Text = gm.Title;
         // A long picture name is drawn smaller, so it stays clear of the money.
         _parts.LevelText.FontSize = MathF.Min(_parts.LevelText.FontSize, TitleWidth / (0.6f * Math.Max(1, gm.Title.Length)));
-        _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
-        _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
-        _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
-        ShowColourAid(gm.ColourAid);
+        ShowMoney();
+        ShowSettings();
 
         if (!ftue)
         {
@@ -204,41 +237,35 @@ public sealed class UI : Manager<UI>
     /// <summary>Opens the gallery (the start menu's Gallery button).</summary>
     public void ShowGallery() => _parts.OpenGallery();
 
-    public void SoundButtonClick()
-    {
-        var gm = GameManager.Instance;
-        gm.Sound = !gm.Sound;
-        Engine.Store.SetInt(SaveKeys.Sound, gm.Sound ? 1 : 0);
-        Engine.Store.Save();
-        _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
-    }
+    public void SoundButtonClick() => GameManager.Instance.Settings.Sound = !GameManager.Instance.Sound;
 
-    public void VibrateButtonClick()
-    {
-        var gm = GameManager.Instance;
-        gm.Vibrate = !gm.Vibrate;
-        Engine.Store.SetInt(SaveKeys.Vibrate, gm.Vibrate ? 1 : 0);
-        Engine.Store.Save();
-        _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
-    }
+    public void VibrateButtonClick() => GameManager.Instance.Settings.Vibrate = !GameManager.Instance.Vibrate;
 
     /// <summary>Switches the colour aid: a symbol on each swatch and on the raised cubes of its colour. Saved at once.</summary>
-    public void ColourAidButtonClick()
+    public void ColourAidButtonClick() => GameManager.Instance.Settings.ColourAid = !GameManager.Instance.ColourAid;
+
+    /// <summary>
+    /// Shows the settings as they stand, wherever they were changed: the start menu's three icons, the
+    /// colour aid's symbols on the swatches and on the raised cubes.
+    /// </summary>
+    private void ShowSettings()
     {
-        var gm = GameManager.Instance;
-        gm.ColourAid = !gm.ColourAid;
-        Engine.Store.SetInt(SaveKeys.ColourAid, gm.ColourAid ? 1 : 0);
-        Engine.Store.Save();
-        ShowColourAid(gm.ColourAid);
-        LevelGenerator.Instance.ShowColourAid(gm.ColourAid);
+        var settings = GameManager.Instance.Settings;
+        _parts.VibrateButton.Require<UIImage>().Sprite = settings.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
+        _parts.SoundButton.Require<UIImage>().Sprite = settings.Sound ? _parts.SoundOn : _parts.SoundOff;
+        bool aid = settings.ColourAid;
+        _parts.ColourAidButton.Require<UIImage>().Sprite = aid ? _parts.ColourAidOn : _parts.ColourAidOff;
+        for (int i = 0; i < _parts.SwatchSymbols.Length; i++)
+            _parts.SwatchSymbols[i].SetActive(aid);
+        // The cubes are raised with the aid as it stands; only a switch while they are up changes them.
+        if (aid != _aidOnCubes)
+        {
+            _aidOnCubes = aid;
+            LevelGenerator.Instance.ShowColourAid(aid);
+        }
     }
 
-    private void ShowColourAid(bool on)
-    {
-        _parts.ColourAidButton.Require<UIImage>().Sprite = on ? _parts.ColourAidOn : _parts.ColourAidOff;
-        for (int i = 0; i < _parts.SwatchSymbols.Length; i++)
-            _parts.SwatchSymbols[i].SetActive(on);
-    }
+    private void ShowMoney() => _parts.MoneyText.Text = GameManager.Instance.Progress.Money.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows <paramref name="progress"/> (0..1) of the level's cubes as sucked up.</summary>
     public void UpdateProgressBar(float progress) => _parts.ProgressFiller.FillAmount = progress;
@@ -274,20 +301,16 @@ public sealed class UI : Manager<UI>
         // A check left over from a quarter that ended early belongs to no quarter: only the latest counts.
         if (!Engine.Clock.HasPassed(_colourCheckFrom + ColourCheckDelay))
             return;
-        if (_activeColorButtonNum != -1)
+        var play = Play;
+        if (play.Chosen != -1)
             return;
-        int active = 0;
-        for (int i = 0; i < _parts.ColorButtons.Length; i++)
-        {
-            if (_parts.ColorButtons[i].ActiveSelf)
-                active++;
-        }
-        if (active == 0)
+        int left = play.ColoursLeft;
+        if (left == 0)
             return;
-        int pick = Engine.Random.Range(0, active);
-        for (int i = 0; i < _parts.ColorButtons.Length; i++)
+        int pick = Engine.Random.Range(0, left);
+        for (int i = 0; i < play.ColoursIn(play.Quarter); i++)
         {
-            if (!_parts.ColorButtons[i].ActiveSelf)
+            if (!play.IsColourLeft(i))
                 continue;
             if (pick-- == 0)
             {
@@ -298,14 +321,19 @@ public sealed class UI : Manager<UI>
         }
     }
 
-    /// <summary>Palette button <paramref name="number"/> pressed (by the player or by the palette itself).</summary>
+    /// <summary>
+    /// Palette button <paramref name="number"/> pressed (by the player, by the palette itself, or by the game
+    /// when a colour is used up): the model picks the colour, and the palette and the board show it. A pick
+    /// the model refuses (the colour chosen already, used up, or not in the quarter) changes nothing.
+    /// </summary>
     public void ClickOnColorButton(int number)
     {
-        if (number == _activeColorButtonNum)
+        var play = Play;
+        int before = play.Chosen;
+        if (play.Pick(number) != PickResult.Picked)
             return;
-        if (_activeColorButtonNum >= 0)
-            _parts.SelectionMarks[_activeColorButtonNum].SetActive(false);
-        _activeColorButtonNum = number;
+        if (before >= 0)
+            _parts.SelectionMarks[before].SetActive(false);
         _parts.SelectionMarks[number].SetActive(true);
         GameManager.Instance.UpdateActiveCubes(number);
         Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
@@ -319,27 +347,16 @@ public sealed class UI : Manager<UI>
     public void UpdateButtonCounter(int buttonNumber, int counter) =>
         _parts.ColorButtonCounters[buttonNumber].Text = CounterText.Of(counter);
 
-    /// <summary>Colour <paramref name="number"/> is used up: it leaves the palette and the next one is picked.</summary>
+    /// <summary>
+    /// Colour <paramref name="number"/> is used up: its button leaves the palette, and the log says which
+    /// button is to be the active one next (the palette's length when none is left). What comes next is
+    /// the game manager's to decide.
+    /// </summary>
     public void DisableColorInPalette(int number)
     {
-        if (number != _activeColorButtonNum)
-            return;
         _parts.ColorButtons[number].SetActive(false);
-        int i = 0;
-        while (i < _parts.ColorButtons.Length && !_parts.ColorButtons[i].ActiveSelf)
-            i++;
-        _activeColorButtonNum = -1;
-        Engine.Log.Write(ActiveButtonLine(i));
-        if (i < _parts.ColorButtons.Length)
-        {
-            SoundController.Instance.ColourDone();
-            ClickOnColorButton(i);
-        }
-        else
-        {
-            ShowPraise();
-            GameManager.Instance.GoToNextState();
-        }
+        int next = Play.FirstColourLeft;
+        Engine.Log.Write(ActiveButtonLine(next >= 0 ? next : _parts.ColorButtons.Length));
     }
 
     // ---- Praise and finish ----
@@ -372,10 +389,8 @@ public sealed class UI : Manager<UI>
         _parts.ShowRotatePad();
         SoundController.Instance.MusicFor(MusicScreen.Finish);
         _parts.FinishPanel.GameObject.SetActive(true);
-        int r = Engine.Random.Range(10, 30);
-        // A replay earns nothing (the draw is kept, so a seeded run draws the same numbers after it).
         var gm = GameManager.Instance;
-        _parts.FinishPanel.Init(gm.Replay is not null ? 0 : Math.Max(0, SaveKeys.SaturatingMultiply(r, gm.Level)));
+        _parts.FinishPanel.Init(Progress.DrawReward(Engine.Random, gm.Level, replay: gm.Replay is not null));
     }
 
     // One line per used-up colour; the texts for the palette's own button numbers are made once.

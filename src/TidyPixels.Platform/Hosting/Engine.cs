@@ -17,6 +17,9 @@ public sealed record EngineServices
 
     public IPointerSource Pointer { get; init; } = new ScriptedPointer();
 
+    /// <summary>The keyboard and gamepad; null reads none (the game's key controls then never run).</summary>
+    public IKeySource? Keys { get; init; }
+
     public IScreen Screen { get; init; } = new FixedScreen(1080, 1920);
 
     /// <summary>The window's full-screen switch; with no window, one that only remembers.</summary>
@@ -77,6 +80,7 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld();
         Scenes = new Scenes(this);
         Pointer = new PointerInput(services.Pointer, services.Screen);
+        Keys = new KeyInput(services.Keys);
         Ui = new UiEvents(this);
 
         // Every component type the engine keeps track of, and what joining or leaving means for it.
@@ -114,6 +118,8 @@ public sealed class Engine : IDisposable
     public Scenes Scenes { get; }
 
     public PointerInput Pointer { get; }
+
+    public KeyInput Keys { get; }
 
     public UiEvents Ui { get; }
 
@@ -235,6 +241,11 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         using var current = CurrentEngine.Enter(this);
+        // The keys act first, on the frame as the last one left it, and the interface then sees
+        // the finger they put down or lifted in this same frame.
+        Keys.Read(Pointer);
+        Pointer.BeginFrame();
+        Keys.Dispatch();
         Clock.Advance(dt);
         // Sound is not game time: what plays rings out, and the music goes on under a pause menu.
         Audio.Advance(dt);

@@ -1,8 +1,8 @@
 namespace TidyPixels.Platform;
 
 /// <summary>
-/// Runs the game with no window and no sound, a fixed frame time and a scripted pointer, as fast as the
-/// CPU allows. Every gameplay test plays through it.
+/// Runs the game with no window and no sound, a fixed frame time, a scripted pointer and scripted keys,
+/// as fast as the CPU allows. Every gameplay test plays through it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -11,15 +11,19 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(EngineServices? services = null, ScriptedPointer? pointer = null, float frameTime = DefaultFrameTime)
     {
         Pointer = pointer ?? (services?.Pointer as ScriptedPointer) ?? new ScriptedPointer();
+        Keys = services?.Keys as ScriptedKeys ?? new ScriptedKeys();
         services ??= new EngineServices();
-        // Every other service as given; only the pointer is the host's own.
-        Engine = new Engine(services with { Pointer = Pointer });
+        // Every other service as given; only the pointer and the keys are the host's own.
+        Engine = new Engine(services with { Pointer = Pointer, Keys = Keys });
         FrameTime = frameTime;
     }
 
     public Engine Engine { get; }
 
     public ScriptedPointer Pointer { get; }
+
+    /// <summary>The keyboard and gamepad as a script presses them: set <see cref="ScriptedKeys.Next"/>, then step.</summary>
+    public ScriptedKeys Keys { get; }
 
     public float FrameTime { get; }
 

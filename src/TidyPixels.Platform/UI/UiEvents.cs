@@ -33,11 +33,11 @@ public sealed class UiEvents
         {
             // A held slider follows the pointer.
             if (down && _pressed is UISlider held && !held.GameObject.IsDestroyed && held.IsActiveAndEnabled)
-                held.DragTo(Canvas.ScreenToCanvas(_engine.Pointer.Source.Position, _engine.Pointer.ScreenSize));
+                held.DragTo(Canvas.ScreenToCanvas(_engine.Pointer.ScreenPosition, _engine.Pointer.ScreenSize));
             return;
         }
         _wasDown = down;
-        var point = Canvas.ScreenToCanvas(_engine.Pointer.Source.Position, _engine.Pointer.ScreenSize);
+        var point = Canvas.ScreenToCanvas(_engine.Pointer.ScreenPosition, _engine.Pointer.ScreenSize);
         if (down)
             PressAt(point);
         else

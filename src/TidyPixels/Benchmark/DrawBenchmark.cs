@@ -151,8 +151,7 @@ public static class DrawBenchmark
             };
             var window = Window(content, data.FullName, width, height, from + frames, timer, way) with
             {
-                Finger = finger,
-                FingerOnly = true,
+                Pointer = finger,
                 BeforeStep = e => (player ??= new AutoPlayer(e, finger)).BeforeFrame(),
                 AfterStep = e =>
                 {

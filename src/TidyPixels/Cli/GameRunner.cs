@@ -49,9 +49,9 @@ public static class GameRunner
             // The folder the session checked, so the window's fonts and sounds come from the same place as the levels.
             ContentDirectory = session.ContentFolder,
             DataDirectory = session.DataFolder,
-            Finger = finger,
-            FingerOnly = options.Autoplay,
-            Shortcuts = options.Autoplay ? null : new GameShortcuts(finger),
+            // The built-in player's finger alone moves the demo; otherwise the mouse, touch, keys and gamepad play.
+            Pointer = options.Autoplay ? finger : null,
+            ReadKeys = !options.Autoplay,
             ScreenshotPath = options.Screenshot,
             QuitAfterFrames = options.Screenshot is null ? null : options.Frames ?? 120,
             // A screenshot of frame N shows the same moment on any machine: every frame is 1/60 s.

@@ -199,15 +199,14 @@ public class GameSoundTests
             watch = game.Engine.Create("Music Watch").AddComponent<MusicWatch>();
             watch.KeepAcrossScenes();
         });
-        // As the pause panel does it: the manager's setting and the save, taking effect at once.
+        // As the pause panel does it: the scene's settings, taking effect at once.
         void Set(string key, int value) => game.Call(() =>
         {
-            var gm = GameManager.Instance;
+            var settings = GameManager.Instance.Settings;
             if (key == SaveKeys.Music)
-                gm.Music = value != 0;
+                settings.Music = value != 0;
             else
-                gm.MusicVolume = value;
-            game.Store.SetInt(key, value);
+                settings.SetMusicVolume(value, save: true);
         });
 
         // The start menu: in from silence to the player's volume.

@@ -86,8 +86,7 @@ public sealed class HiddenPictureTests : IDisposable
                 Height = Height,
                 DataDirectory = _data.FullName,
                 ContentDirectory = _content.FullName,
-                Finger = finger,
-                FingerOnly = true,
+                Pointer = finger,
                 BeforeStep = e =>
                 {
                     if (autoplay)

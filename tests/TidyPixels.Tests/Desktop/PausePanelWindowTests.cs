@@ -76,4 +76,81 @@ public sealed class PausePanelWindowTests
         Assert.True(IsGray(Pixel(vibrate + new Vector2(45f, 0f))), $"vibration track off {Pixel(vibrate + new Vector2(45f, 0f))}");
         Assert.True(Pixel(vibrate + new Vector2(-37f, 0f)) is { R: > 240, G: > 240, B: > 240 }, "vibration knob left");
     }
+
+    [WindowFact]
+    public void The_colour_aid_switched_on_the_pause_panel_is_drawn_at_once_on_the_swatches_and_the_raised_cubes_and_off_at_once()
+    {
+        // A first run: play starts by itself, and four seconds in the palette picks a colour whose
+        // cubes rise. Then the pause panel's switch goes on and off, the panel closing each time.
+        const int Before = 330, On = 345, Off = 360;
+        using var data = new TempFolder();
+        var store = new MemoryStore();
+        SaveKeys.WriteFirstRunDefaults(store);
+        var drawn = new Dictionary<long, (int Swatches, int SwatchesMarked, int Cubes, int CubesMarked)>();
+        void Press(Engine e, string button) => CurrentEngine.Within(e, () => e.Ui.Activate(e.Find(button)!.Require<UIButton>()));
+        static bool IsInk((byte R, byte G, byte B, byte A) p) => p.R < 110 && p.B - p.R > 12 && p.G - p.R < 12;
+
+        DesktopHost.RenderFramesToImage(
+            new DesktopOptions
+            {
+                Width = Width,
+                Height = Height,
+                DataDirectory = data.Path,
+                BeforeStep = e =>
+                {
+                    long f = e.Clock.Frame;
+                    if (f == Before + 1 || f == On + 1)
+                        CurrentEngine.Within(e, () => PausePanel.Instance.Open());
+                    else if (f == Before + 5 || f == On + 5)
+                        Press(e, "Pause Colour Aid Switch");
+                    else if (f == Before + 10 || f == On + 10)
+                        Press(e, "Pause Resume Button");
+                },
+                ReadFrameWhen = e => e.Clock.Frame is Before or On or Off,
+                FrameRead = (e, image) =>
+                {
+                    // Each swatch's centre, and the middle of each raised cube's top face, as drawn in this frame.
+                    int swatches = 0, swatchesMarked = 0, cubes = 0, cubesMarked = 0;
+                    var ui = e.Managers.Get<UI>();
+                    foreach (var swatch in ui.Swatches)
+                    {
+                        if (!swatch.GameObject.ActiveInHierarchy)
+                            continue;
+                        swatches++;
+                        var (x, y) = FramePixels.CanvasPixel(swatch.CanvasCenter, Width, Height);
+                        int ink = 0;
+                        for (int dy = -2; dy <= 2; dy++)
+                        {
+                            for (int dx = -2; dx <= 2; dx++)
+                                ink += IsInk(image.At(x + dx, y + dy)) ? 1 : 0;
+                        }
+                        swatchesMarked += ink >= 10 ? 1 : 0;
+                    }
+                    var level = e.Managers.Get<LevelGenerator>();
+                    for (int r = 0; r < level.Height; r++)
+                    {
+                        for (int c = 0; c < level.Width; c++)
+                        {
+                            if (level.CubeAt(r, c) is not { Tag: LevelGenerator.TargetTag } cube)
+                                continue;
+                            var (x, y) = FramePixels.Project(e, cube.Transform.Position + new Vector3(0f, 0.48f, 0f), Height);
+                            cubes++;
+                            cubesMarked += IsInk(image.At(x, y)) ? 1 : 0;
+                        }
+                    }
+                    drawn[e.Clock.Frame] = (swatches, swatchesMarked, cubes, cubesMarked);
+                },
+            },
+            new EngineServices { Log = new CapturedLog(), Store = store, Resources = new FileResources(Fixtures.ContentFolder) },
+            e => GameSetup.Register(e), StartupScene.Name, frames: Off + 1);
+
+        Assert.Equal(new long[] { Before, On, Off }, drawn.Keys.Order());
+        string all = string.Join("; ", drawn.Select(d => $"frame {d.Key}: {d.Value.SwatchesMarked} of {d.Value.Swatches} swatches, {d.Value.CubesMarked} of {d.Value.Cubes} raised cubes marked"));
+        Assert.True(drawn.Values.All(d => d.Swatches >= 2 && d.Cubes >= 3), all);
+        // Off at first; on, every swatch and nearly every raised cube (the tube may hide a few) shows its symbol; off again, none.
+        var (before, on, off) = (drawn[Before], drawn[On], drawn[Off]);
+        Assert.True(before.SwatchesMarked == 0 && before.CubesMarked * 20 <= before.Cubes, all);
+        Assert.True(on.SwatchesMarked == on.Swatches && on.CubesMarked * 10 >= on.Cubes * 8, all);
+        Assert.True(off.SwatchesMarked == 0 && off.CubesMarked * 20 <= off.Cubes, all);
+    }
 }

@@ -175,7 +175,7 @@ public sealed class LerpFunctionsTests : IDisposable
     }
 
     [Fact]
-    public void EnableFollower_restarts_the_path_and_spins_the_first_child()
+    public void EnableFollower_restarts_the_path_and_spins_the_carrier()
     {
         var follower = _engine.Create("follower");
         var path = follower.AddComponent<PathFollower>();
@@ -184,6 +184,7 @@ public sealed class LerpFunctionsTests : IDisposable
         var animator = child.AddComponent<Animator>()
             .AddState("Idle", new DelegateClip(1f, true, static (_, _) => { }))
             .AddState("RotateInTube", new DelegateClip(2f, true, static (_, _) => { }));
+        follower.AddComponent<FollowerRig>().Wire(child.Transform, animator);
 
         var run = _host.StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
         Assert.Equal(17f, path.DistanceTravelled);

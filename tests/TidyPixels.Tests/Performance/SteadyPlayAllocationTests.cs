@@ -53,24 +53,26 @@ public class SteadyPlayAllocationTests
         }
 
         // The window: 300 frames of the sweep, 15 cubes' widths. Each suction takes a follower and a
-        // puff from the pool, starts routines and tweens, schedules the feedback gate by name and
-        // writes a counter text; earlier suctions' followers climb the tube and go back to the pool.
+        // puff from the pool, starts the cube's flight (pooled routines), schedules the feedback gate
+        // by name and writes a counter text; earlier suctions' followers climb the tube and go back to
+        // the pool.
         var level = game.Get<LevelGenerator>();
         int suckedBefore = level.BlowedCubes;
-        int tweensSeen = 0;
+        int routinesSeen = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {
             pointer.Position += new System.Numerics.Vector2(3.2f, 0f);
             host.Step();
-            tweensSeen = Math.Max(tweensSeen, host.Engine.Tweens.Count);
+            routinesSeen = Math.Max(routinesSeen, host.Engine.Routines.Count);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int sucked = level.BlowedCubes - suckedBefore;
 
         Assert.Equal(QuarterState.RightBottom, level.CurrentState);
         Assert.True(sucked >= 20, $"only {sucked} cubes were sucked up in the window");
-        Assert.True(tweensSeen > 0);
+        // Each flight lasts 2.9 s, so those of the window's suctions overlap: many routines at once.
+        Assert.True(routinesSeen > 10, $"at most {routinesSeen} routines at once");
         Assert.Equal(0L, allocated);
     }
 }

@@ -56,7 +56,7 @@ public sealed class ColourAidTests
             var ui = game.Get<UI>();
             for (int i = 0; i < 4; i++)
             {
-                var symbol = ui.ColorButtons[i].Transform.GetChild(0).GetChild(0).GameObject;
+                var symbol = ui.SwatchSymbols[i];
                 Assert.True(symbol.ActiveInHierarchy, $"swatch {i} shows no symbol");
                 Assert.Same(Art.ColourSymbol(i), symbol.Require<UIImage>().Sprite);
             }
@@ -75,7 +75,7 @@ public sealed class ColourAidTests
             // Switched off, the raised cubes drop their symbols at once.
             game.Call(() => ui.ColourAidButtonClick());
             Assert.All(QuarterCubes(level), c => Assert.False(c.Symbol.GameObject.ActiveSelf));
-            Assert.False(ui.ColorButtons[0].Transform.GetChild(0).GetChild(0).GameObject.ActiveSelf);
+            Assert.False(ui.SwatchSymbols[0].ActiveSelf);
             game.Call(() => ui.ColourAidButtonClick());
         }
 
@@ -87,6 +87,45 @@ public sealed class ColourAidTests
             game.Tap(game.Button("Colour Aid Button"));
         }
         Assert.Equal(0, Saved(folder)[SaveKeys.ColourAid]);
+    }
+
+    [Fact]
+    public void The_colour_aid_switched_on_the_pause_panel_shows_on_the_swatches_and_the_raised_cubes_at_once_and_off_removes_them()
+    {
+        using var folder = new TempFolder();
+        using var game = StartAtMenu(folder);
+        game.Tap(game.Get<UI>().StartButton);
+        var ui = game.Get<UI>();
+        game.Tap(ui.ColorButtons[1].Require<UIButton>());
+        game.Run(1.5);
+        var level = game.Get<LevelGenerator>();
+        var raised = QuarterCubes(level).Where(c => c.GameObject.Tag == LevelGenerator.TargetTag).ToList();
+        var others = QuarterCubes(level).Where(c => c.GameObject.Tag != LevelGenerator.TargetTag).ToList();
+        Assert.NotEmpty(raised);
+        var swatchSymbols = Enumerable.Range(0, 4).Select(i => ui.SwatchSymbols[i]).ToList();
+
+        // Open the panel, flip its switch, resume: nothing is picked in between, so only the switch can show the symbols.
+        void SwitchOnThePanel(bool want)
+        {
+            game.Tap(game.Button("Pause Button"));
+            game.Tap(game.Button("Pause Colour Aid Switch"));
+            Assert.Equal(want, game.Get<GameManager>().ColourAid);
+            Assert.Equal(want ? 1 : 0, Saved(folder)[SaveKeys.ColourAid]);
+            game.Tap(game.Button("Pause Resume Button"));
+        }
+        void StartMenuShows(bool on) => Assert.Same(Art.ColourAidIcon(on), game.Button("Colour Aid Button").GameObject.Require<UIImage>().Sprite);
+
+        SwitchOnThePanel(true);
+        Assert.All(swatchSymbols, s => Assert.True(s.ActiveInHierarchy, s.Transform.Parent!.Parent!.GameObject.Name + " shows no symbol"));
+        Assert.All(raised, c => Assert.True(c.Symbol.GameObject.ActiveInHierarchy && ReferenceEquals(c.Symbol.Sprite, Art.ColourSymbol(1))));
+        Assert.All(others, c => Assert.False(c.Symbol.GameObject.ActiveSelf));
+        StartMenuShows(true);
+
+        SwitchOnThePanel(false);
+        Assert.All(swatchSymbols, s => Assert.False(s.ActiveSelf));
+        Assert.All(raised, c => Assert.False(c.Symbol.GameObject.ActiveSelf));
+        Assert.Equal(1, ui.ActiveColorButton);
+        StartMenuShows(false);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
 
@@ -11,8 +10,6 @@ public class PausePanelTests
     /// <summary>A returning player's level on the start menu, with the keys and gamepad of the desktop.</summary>
     private sealed class Rig : IDisposable
     {
-        private readonly GameShortcuts _shortcuts;
-
         public Rig(IKeyValueStore? store = null, IScreen? screen = null)
         {
             if (store is null)
@@ -23,7 +20,6 @@ public class PausePanelTests
                 store.SetInt(SaveKeys.Ftue, 1);
             }
             Game = TestGame.Start(store: store, screen: screen);
-            _shortcuts = new GameShortcuts(Game.Pointer);
             Game.Run(1.2);
         }
 
@@ -34,13 +30,7 @@ public class PausePanelTests
         public GameManager Manager => Game.Get<GameManager>();
 
         /// <summary>One frame with these keys (or gamepad buttons) pressed on it.</summary>
-        public void Keys(Action<DesktopKeys> press)
-        {
-            var keys = new DesktopKeys();
-            press(keys);
-            _shortcuts.OnKeys(Game.Engine, keys);
-            Game.Step();
-        }
+        public void Keys(Action<KeyState> press) => Game.PressKeys(press);
 
         public void Esc() => Keys(k => k.PausePressed = true);
 

@@ -150,6 +150,38 @@ public class SteeringTests
     }
 
     [Fact]
+    public void The_aim_ring_and_the_upright_hose_follow_the_tube_in_the_frame_it_moves()
+    {
+        using var game = Steering.Playing(Steering.Solid(32, 32));
+        game.Run(1.2);
+        var tube = game.Get<TubeController>();
+        var aim = game.Engine.Find("Aim")!.Transform;
+        var model = game.Engine.Find("Tube Model")!.Transform;
+        var camera = game.Engine.Find("Main Camera")!.Require<Camera>();
+        Steering.PressPad(game, new Vector2(540, 100));
+        game.Run(0.35);
+        int moved = 0;
+        for (int i = 1; i <= 20; i++)
+        {
+            var before = tube.Transform.LocalPosition;
+            game.Pointer.MoveTo(540 + 9 * i, 100 + 5 * i);
+            game.Step();
+            var at = tube.Transform.LocalPosition;
+            if (at != before)
+                moved++;
+            Assert.Equal(at.X, aim.LocalPosition.X, 5);
+            Assert.Equal(at.Z, aim.LocalPosition.Z, 5);
+            // Leaning right with the drag, the hose is seen at no more than the bound, in this very frame.
+            var screen = game.Engine.Pointer.ScreenSize;
+            var low = camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen)!.Value;
+            var high = camera.WorldToScreen(model.TransformPoint(new Vector3(0f, 13.2f, 0f)), screen)!.Value;
+            float seen = MathF.Abs(MathF.Atan2(high.X - low.X, high.Y - low.Y)) * 180f / MathF.PI;
+            Assert.InRange(seen, 0f, TubeController.MaxTilt + 0.01f);
+        }
+        Assert.True(moved >= 18, $"the tube moved in only {moved} of 20 frames");
+    }
+
+    [Fact]
     public void A_cube_under_the_mouth_before_it_became_a_target_is_taken_once_it_is_one()
     {
         using var game = Steering.Playing(Steering.Solid(16, 16));
@@ -170,12 +202,12 @@ public class SteeringTests
     {
         using var game = Steering.Playing(Steering.Solid(16, 16));
         game.Run(1.2);
-        var tube = game.Get<TubeController>();
-        Assert.Equal(1f, tube.HoseOpacity);
+        var look = game.Get<TubeController>().GameObject.Require<HoseLook>();
+        Assert.Equal(1f, look.HoseOpacity);
         game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(0.5);
         // From the camera, the hose rises over the quarter's far rows: cubes of the colour lie behind it.
-        Assert.Equal(TubeController.SeeThroughAlpha, tube.HoseOpacity, 3);
+        Assert.Equal(HoseLook.SeeThroughAlpha, look.HoseOpacity, 3);
         var body = game.Engine.Find("Hose")!.Require<MeshRenderer>().Material;
         Assert.True(body.Color.A < 0.5f);
         // With every target gone there is nothing to see through to.

@@ -35,6 +35,9 @@ internal sealed class TestGame : IDisposable
 
     public ScriptedPointer Pointer => Host.Pointer;
 
+    /// <summary>The keyboard and gamepad, scripted: what <see cref="ScriptedKeys.Next"/> holds is read by the next frame.</summary>
+    public ScriptedKeys Keys => Host.Keys;
+
     public IReadOnlyList<string> Lines => Log.Lines;
 
     /// <summary>
@@ -114,6 +117,13 @@ internal sealed class TestGame : IDisposable
         Step();
     }
 
+    /// <summary>One frame with these keys (or gamepad buttons) pressed on it, through the engine's keys as the window's go.</summary>
+    public void PressKeys(Action<KeyState> press)
+    {
+        press(Keys.Next);
+        Step();
+    }
+
     public UIButton Button(string name) => Engine.Find(name)?.Require<UIButton>() ?? throw new InvalidOperationException($"no button '{name}'");
 
     /// <summary>Test-only suction, one target a frame, until the finish screen is up.</summary>
@@ -123,7 +133,10 @@ internal sealed class TestGame : IDisposable
         return Game.FinishShown;
     }, seconds, "finish screen");
 
-    /// <summary>Test-only suction: every target cube of the quarter is counted as sucked up, one per frame.</summary>
+    /// <summary>
+    /// Test-only suction: the next target cube is taken through the board's <see cref="LevelGenerator.Take"/>,
+    /// the very call the tube makes, and switched off. One cube per call.
+    /// </summary>
     public void SuckOneTarget() => Call(SuckOneTargetNow);
 
     private void SuckOneTargetNow()
@@ -133,10 +146,9 @@ internal sealed class TestGame : IDisposable
         {
             if (obj.IsDestroyed || obj.Tag != LevelGenerator.TargetTag || !obj.ActiveInHierarchy)
                 continue;
-            if (!level.TakeCube(obj))
+            if (level.Take(obj).Result == TakeResult.NotATarget)
                 continue;
             obj.SetActive(false);
-            level.CubeWasBlowed();
             return;
         }
     }

@@ -167,9 +167,8 @@ public class TubeTests
         var targets = game.Engine.Objects.Where(o => o.Tag == LevelGenerator.TargetTag).ToList();
         foreach (var t in targets.Skip(1))
         {
-            game.Call(() => game.Get<LevelGenerator>().TakeCube(t));
+            game.Call(() => game.Get<LevelGenerator>().Take(t));
             t.SetActive(false);
-            game.Call(() => game.Get<LevelGenerator>().CubeWasBlowed());
         }
         var at = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
         targets[0].Transform.Position = at;
@@ -178,6 +177,72 @@ public class TubeTests
         var puff = game.Engine.FindAll<ParticleEffect>().Single(p => p.GameObject.Name == "Puff" && p.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(puff.Transform.Position, tube.Transform.Position) > 50f);
         Assert.True(Vector3.Distance(puff.Transform.Position, at) < 2f, $"puff at {puff.Transform.Position}, cube taken at {at}");
+    }
+
+    [Fact]
+    public void A_sucked_cube_shrinks_into_its_follower_in_0_2_s_rides_up_the_tube_and_is_gone_at_2_9_s()
+    {
+        using var game = Playing(Fixtures.Board(16, 16, 2));
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
+        game.Run(1.2);
+        var tube = game.Get<TubeController>();
+        var cube = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag);
+        var marker = cube.Require<BoardCube>().Marker;
+        cube.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+        game.Step();
+        double taken = game.Host.Time;
+
+        // Taken in this frame: hung on the follower's spinning carrier where it stood, its marker off.
+        Assert.True(cube.Require<BoardCube>().Sucked);
+        Assert.False(marker.ActiveSelf);
+        var carrier = cube.Transform.Parent!;
+        var follower = carrier.Parent!.GameObject;
+        Assert.Same(tube.Transform, follower.Transform.Parent);
+        var puff = game.Engine.FindAll<ParticleEffect>().Single(p => p.GameObject.Name == "Puff" && p.GameObject.ActiveSelf).GameObject;
+        var from = cube.Transform.LocalPosition;
+        var size = cube.Transform.LocalScale;
+        Assert.True(from.Length() > 0.05f, $"cube taken at {from}, already at the carrier's middle");
+        var path = follower.Require<PathFollower>();
+
+        for (int frame = 1; frame <= 200; frame++)
+        {
+            game.Step();
+            double t = game.Host.Time - taken;
+            // Into the carrier's middle, shrinking, fast at first and slowing into 0.2 s; then held there.
+            float p = (float)Math.Min(1.0, t / 0.2);
+            float eased = 1f - (1f - p) * (1f - p);
+            string at = $"{t:0.000} s after the take";
+            if (t < 2.88)
+            {
+                Assert.True(cube.ActiveSelf, at);
+                Assert.Same(carrier, cube.Transform.Parent);
+                Assert.True(Vector3.Distance(from * (1f - eased), cube.Transform.LocalPosition) < 1e-4f, $"{at}: at {cube.Transform.LocalPosition}");
+                Assert.True(Vector3.Distance(size * (1f + (tube.CubeScaleKoef - 1f) * eased), cube.Transform.LocalScale) < 1e-4f, $"{at}: scale {cube.Transform.LocalScale}");
+            }
+            else if (t > 2.92)
+                Assert.False(cube.ActiveSelf, at);
+            // The follower waits 0.2 s at the mouth, then runs up the curve.
+            if (t < 0.18)
+                Assert.Equal(0f, path.DistanceTravelled);
+            else if (t > 0.22 && t < 0.5)
+                Assert.True(path.DistanceTravelled > 0f, at);
+            if (t > 2.02)
+                Assert.False(puff.ActiveSelf, at);
+            else if (t < 1.98)
+                Assert.True(puff.ActiveSelf, at);
+            if (t > 3.02)
+                Assert.False(follower.ActiveSelf, at);
+            else if (t < 2.98)
+                Assert.True(follower.ActiveSelf, at);
+        }
+
+        // The next cube rides the same follower, which hands the first one back rather than carry both.
+        var next = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag && !o.Require<BoardCube>().Sucked);
+        next.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+        game.Step();
+        Assert.Same(carrier, next.Transform.Parent);
+        Assert.NotSame(carrier, cube.Transform.Parent);
+        Assert.Equal(1, carrier.ChildCount);
     }
 
     [Fact]
@@ -193,7 +258,7 @@ public class TubeTests
         game.Step();
         Assert.True(cube.Require<BoardCube>().Sucked);
         int left = level.CubesLeft(QuarterState.LeftBottom, 0);
-        Assert.False(level.TakeCube(cube));
+        Assert.Equal(TakeResult.NotATarget, level.Take(cube).Result);
 
         // Picking its colour again must not put the taken cube back on the board.
         game.Call(() => game.Get<UI>().ClickOnColorButton(1));

@@ -20,8 +20,6 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly string _dataDirectory;
     private readonly RaylibPointer _pointer = new();
-    private readonly MixedPointer? _mixed;
-    private readonly DesktopKeys _keys = new();
     private readonly DesktopHaptics _haptics = new();
     private readonly RaylibWindow _window = new();
     private readonly RaylibAudio? _ownAudio;
@@ -86,13 +84,12 @@ public sealed class DesktopHost : IDisposable
             // The renderer reads both faces from one folder: the one the regular face comes from.
             _renderer = new FrameRenderer(content.FolderOf("Fonts/DejaVuSans", ".ttf"), log, options.MeshDrawing);
 
-            _mixed = options.Finger is null ? null : new MixedPointer(_pointer, options.Finger, options.FingerOnly);
-            IPointerSource pointer = _mixed ?? (IPointerSource)_pointer;
             _engine = new Engine(services with
             {
                 Audio = _ownAudio ?? services.Audio,
                 Haptics = _haptics,
-                Pointer = pointer,
+                Pointer = options.Pointer ?? (IPointerSource)_pointer,
+                Keys = options.ReadKeys ? new KeyReader() : null,
                 Screen = new RaylibScreen(),
                 Window = _window,
             });
@@ -108,8 +105,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window, registers the game's scenes, loads <paramref name="firstScene"/> and runs until
-    /// the player closes the window or the game quits (or <see cref="DesktopOptions.QuitAfterFrames"/>); with
-    /// no shortcuts to take the keys, Esc closes it too.
+    /// the player closes the window or the game quits (or <see cref="DesktopOptions.QuitAfterFrames"/>); when
+    /// the keys are not read, Esc closes it too.
     /// The store is saved and the window size remembered on the way out.
     /// </summary>
     public static DesktopRunResult Run(DesktopOptions options, EngineServices services, Action<Engine> registerScenes, string firstScene)
@@ -149,8 +146,8 @@ public sealed class DesktopHost : IDisposable
         while (_frames < quitAfter)
         {
             observer?.FrameStarting();
-            // With shortcuts, Esc belongs to the game (its pause panel); closing the window quits.
-            if (WindowShouldClose() || (_options.Shortcuts is null && IsKeyPressed(KeyboardKey.Escape)))
+            // With the keys read, Esc belongs to the game (its pause panel); closing the window quits.
+            if (WindowShouldClose() || (!_options.ReadKeys && IsKeyPressed(KeyboardKey.Escape)))
                 break;
             if (IsKeyPressed(KeyboardKey.F11))
                 _window.SetFullScreen(!_window.IsFullScreen);
@@ -162,14 +159,10 @@ public sealed class DesktopHost : IDisposable
             observer?.StepStarting();
             if (!_engine.IsPaused)
             {
-                _pointer.Update();
-                _mixed?.Update();
+                // The devices are read now; the engine reads the keys as its frame begins.
+                if (_options.Pointer is null)
+                    _pointer.Update();
                 TakeDroppedFiles();
-                if (_options.Shortcuts is { } shortcuts)
-                {
-                    KeyReader.Read(_keys);
-                    shortcuts.OnKeys(_engine, _keys);
-                }
                 _options.BeforeStep?.Invoke(_engine);
                 int loads = _engine.Scenes.Loads;
                 _engine.Step(dt);

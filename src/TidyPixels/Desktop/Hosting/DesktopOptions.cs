@@ -51,16 +51,14 @@ public sealed record DesktopOptions
     /// <summary>Save the last frame here (PNG) before closing; needs <see cref="QuitAfterFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>The game's keyboard and gamepad shortcuts, called every frame the game runs.</summary>
-    public IKeyboardShortcuts? Shortcuts { get; init; }
-
     /// <summary>
-    /// A finger moved by code (keyboard steering, the built-in player): while it is down it stands in
-    /// for the mouse, and with <see cref="FingerOnly"/> the mouse is not read at all.
+    /// Read the keyboard and gamepad into the engine every frame the game runs; the game's key controls
+    /// then take Esc too. Off, no key reaches the game and Esc closes the window.
     /// </summary>
-    public ScriptedPointer? Finger { get; init; }
+    public bool ReadKeys { get; init; }
 
-    public bool FingerOnly { get; init; }
+    /// <summary>A pointer moved by code (the built-in player) in place of the mouse and touch, which are then not read at all.</summary>
+    public ScriptedPointer? Pointer { get; init; }
 
     /// <summary>Called every frame the game runs, just before and just after it is stepped.</summary>
     public Action<Engine>? BeforeStep { get; init; }

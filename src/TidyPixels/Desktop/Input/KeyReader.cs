@@ -1,15 +1,16 @@
 using System.Numerics;
 using Raylib_cs;
+using TidyPixels.Platform;
 using static Raylib_cs.Raylib;
 
 namespace TidyPixels.Desktop;
 
-/// <summary>Fills <see cref="DesktopKeys"/> from the keyboard and the first gamepad.</summary>
-internal static class KeyReader
+/// <summary>Reads the keyboard and the first gamepad into the engine's key state, once a frame.</summary>
+internal sealed class KeyReader : IKeySource
 {
     private const float StickDeadZone = 0.2f;
 
-    public static void Read(DesktopKeys keys)
+    public void Read(KeyState keys)
     {
         float x = Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A);
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
@@ -85,7 +86,6 @@ internal static class KeyReader
         keys.PausePressed = pause;
         keys.BackPressed = back;
         keys.LeftStick = stick;
-        keys.PointerHeld = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;

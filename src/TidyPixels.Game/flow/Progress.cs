@@ -1,0 +1,97 @@
+using System.Globalization;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// The player's progress in the save: the level to play next, the money, and whether a first level
+/// has been completed. Only this class writes those keys: the first-run values, the repair of a
+/// broken level, and a completed level's pay, each in one save. A level scene owns its own instance
+/// (the game manager makes it); the values are always those of the save.
+/// </summary>
+public sealed class Progress
+{
+    /// <summary>The smallest draw of a level's reward per level number.</summary>
+    public const int MinRewardPerLevel = 10;
+
+    /// <summary>One more than the largest draw of a level's reward per level number.</summary>
+    public const int RewardPerLevelLimit = 30;
+
+    private readonly IKeyValueStore _store;
+
+    public Progress(IKeyValueStore store) => _store = store;
+
+    /// <summary>A completed level has been paid and the level moved on (raised after the save).</summary>
+    public event Action? Changed;
+
+    /// <summary>Number of the level to play next, counting from 1 (once the first-run values and the repair have run).</summary>
+    public int Level => _store.GetInt(SaveKeys.Level);
+
+    /// <summary>Money earned so far.</summary>
+    public int Money => _store.GetInt(SaveKeys.Money);
+
+    /// <summary>True once the player has completed a level: the start menu shows from then on, instead of play starting by itself.</summary>
+    public bool FtueDone => _store.GetInt(SaveKeys.Ftue) != 0;
+
+    /// <summary>
+    /// Writes the first-run values when the store holds no "Level" yet, all in one save, so a crash
+    /// part-way can't leave sound and vibration switched off for good.
+    /// </summary>
+    public void WriteFirstRunDefaults()
+    {
+        if (_store.HasKey(SaveKeys.Level))
+            return;
+        _store.SetInt(SaveKeys.Money, 0);
+        _store.SetInt(SaveKeys.Level, 1);
+        _store.SetInt(SaveKeys.LevelsCount, SaveKeys.ShippedLevels);
+        _store.SetInt(SaveKeys.Ftue, 0);
+        _store.SetInt(SaveKeys.Vibrate, 1);
+        _store.SetInt(SaveKeys.Sound, 1);
+        _store.Save();
+    }
+
+    /// <summary>
+    /// A saved Level below 1 is a broken value (levels count from 1, and the reward grows with the level,
+    /// so it would take money away): the file as it was is kept aside, the game plays level 1 and keeps
+    /// the money and everything else.
+    /// </summary>
+    public void RepairBrokenLevel(ILog log)
+    {
+        int level = _store.GetInt(SaveKeys.Level);
+        if (!_store.HasKey(SaveKeys.Level) || level >= 1)
+            return;
+        _store.KeepAside(string.Create(CultureInfo.InvariantCulture,
+            $"the saved Level {level} is not a level number (they count from 1); playing level 1"), log);
+        _store.SetInt(SaveKeys.Level, 1);
+        _store.Save();
+    }
+
+    /// <summary>
+    /// The reward for completing <paramref name="level"/>: a draw from 10 to 29 times the level number,
+    /// held at the top of the int range and never below 0. A replay pays 0, but the draw is made all the
+    /// same, so a seeded run draws the same numbers after it. The finish screen calls it once, as it opens.
+    /// </summary>
+    public static int DrawReward(IRandom random, int level, bool replay)
+    {
+        int r = random.Range(MinRewardPerLevel, RewardPerLevelLimit);
+        return replay ? 0 : Math.Max(0, SaturatingMultiply(r, level));
+    }
+
+    /// <summary>
+    /// Level <paramref name="level"/> is completed: pays <paramref name="reward"/> into the money,
+    /// makes the next level the one to play and marks the first level done, all in one save.
+    /// </summary>
+    public void CompleteLevel(int level, int reward)
+    {
+        _store.SetInt(SaveKeys.Money, SaturatingAdd(Money, reward));
+        _store.SetInt(SaveKeys.Level, SaturatingAdd(level, 1));
+        _store.SetInt(SaveKeys.Ftue, 1);
+        _store.Save();
+        Changed?.Invoke();
+    }
+
+    // Money and level numbers are held at the ends of the int range instead of wrapping round.
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    private static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace TidyPixels.Platform;
+
+/// <summary>
+/// The keyboard and gamepad as one frame sees them. Directions use x right and y up. "Pressed" means
+/// the key went down since the last frame, however briefly it was held; "held" that it is down now.
+/// </summary>
+public sealed class KeyState
+{
+    /// <summary>Arrows, WASD or the d-pad held, each axis in -1..1 (up is +y); diagonal when two are held.</summary>
+    public Vector2 MoveHeld { get; set; }
+
+    /// <summary>An arrow, WASD or d-pad direction pressed this frame as a unit step, or zero.</summary>
+    public Vector2 MovePressed { get; set; }
+
+    /// <summary>The gamepad's left stick with a small dead zone, each axis in -1..1, up is +y.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>1..9 for the digit keys 1 to 9, 10 for 0; zero when none went down this frame.</summary>
+    public int DigitPressed { get; set; }
+
+    /// <summary>Enter, Space or the gamepad's bottom face button went down this frame.</summary>
+    public bool ConfirmPressed { get; set; }
+
+    /// <summary>Esc or the gamepad's Start went down this frame.</summary>
+    public bool PausePressed { get; set; }
+
+    /// <summary>The gamepad's right face button (back) went down this frame.</summary>
+    public bool BackPressed { get; set; }
+
+    /// <summary>-1 for the gamepad's left shoulder button (or Q), +1 for the right one (or E), this frame; 0 for neither.</summary>
+    public int ColourStep { get; set; }
+
+    /// <summary>
+    /// The host's own pointer (the mouse's left button, a touch) is down: the player is using the
+    /// pointer itself. The engine sets it each frame from the host's pointer, whatever the source says.
+    /// </summary>
+    public bool PointerHeld { get; set; }
+
+    internal void CopyFrom(KeyState other)
+    {
+        MoveHeld = other.MoveHeld;
+        MovePressed = other.MovePressed;
+        LeftStick = other.LeftStick;
+        DigitPressed = other.DigitPressed;
+        ConfirmPressed = other.ConfirmPressed;
+        PausePressed = other.PausePressed;
+        BackPressed = other.BackPressed;
+        ColourStep = other.ColourStep;
+        PointerHeld = other.PointerHeld;
+    }
+
+    /// <summary>Forgets what was pressed; what is held stays.</summary>
+    internal void ClearPresses()
+    {
+        MovePressed = Vector2.Zero;
+        DigitPressed = 0;
+        ConfirmPressed = false;
+        PausePressed = false;
+        BackPressed = false;
+        ColourStep = 0;
+    }
+}
+
+/// <summary>The keyboard and gamepad as the host reads them: filled into the frame's state once, at the start of each frame.</summary>
+public interface IKeySource
+{
+    void Read(KeyState keys);
+}
+
+/// <summary>
+/// Keys driven by a script (tests): what is set in <see cref="Next"/> is what the next frame reads;
+/// its presses count for that frame alone, and what is held stays held until it is changed.
+/// </summary>
+public sealed class ScriptedKeys : IKeySource
+{
+    public KeyState Next { get; } = new();
+
+    public void Read(KeyState keys)
+    {
+        keys.CopyFrom(Next);
+        Next.ClearPresses();
+    }
+}
+
+/// <summary>What the game does with the keys: called once a frame, at its start, before the interface takes the pointer.</summary>
+public interface IKeyControls
+{
+    void OnKeys(KeyState keys);
+}
+
+/// <summary>
+/// The keys as the game reads them during a frame. Read at the very start of each frame, before the
+/// pointer is dispatched, so what the controls do with them (a finger put down, a button pressed)
+/// acts in that same frame. Without a source (the built-in player's demo) nothing is read and the
+/// controls are not called.
+/// </summary>
+public sealed class KeyInput
+{
+    private readonly IKeySource? _source;
+
+    internal KeyInput(IKeySource? source) => _source = source;
+
+    /// <summary>This frame's keys; all zero without a source.</summary>
+    public KeyState State { get; } = new();
+
+    /// <summary>The game's mapping of keys to actions; null leaves the keys unused.</summary>
+    public IKeyControls? Controls { get; set; }
+
+    internal void Read(PointerInput pointer)
+    {
+        if (_source is null)
+            return;
+        _source.Read(State);
+        State.PointerHeld = pointer.Device.IsDown;
+    }
+
+    internal void Dispatch()
+    {
+        if (_source is not null)
+            Controls?.OnKeys(State);
+    }
+}
