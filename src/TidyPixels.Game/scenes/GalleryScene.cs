@@ -32,7 +32,7 @@ public static class GalleryScene
         var root = canvasObj.Transform;
         var screenObj = e.Obj("Gallery Screen", root);
         BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery);
-        InterfaceScene.BuildNotice(e, root, run);
+        NoticeScene.Build(e, root, run);
     }
 
     /// <summary>

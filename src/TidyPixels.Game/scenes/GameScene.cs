@@ -80,8 +80,8 @@ public static class GameScene
             ShowProgress = progress => UI.Instance.UpdateProgressBar(progress),
         });
 
-        InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
-        LocatorScene.Build(e, e.Find("Canvas")!.Transform, camera);
+        var canvas = InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
+        LocatorScene.Build(e, canvas, camera);
 
         SoundScene.Build(e, gm);
 

@@ -19,13 +19,17 @@ internal static class PauseScene
     private static readonly Color SwitchOn = new(0.36f, 0.78f, 0.42f);
     private static readonly Color SwitchOff = new(0.72f, 0.74f, 0.78f);
 
+    /// <summary>The button's and the panel's slots, which the layout places and sizes for the window's shape, and the panel's dimmed backdrop.</summary>
+    internal sealed record Pause(Transform ButtonSlot, Transform PanelSlot, UIImage Backdrop);
+
     /// <summary>
-    /// Builds the pause button in <paramref name="buttonSlot"/> and the panel in <paramref name="panelSlot"/>
-    /// (the layout places and sizes both for the window's shape), adds the panel's script to
-    /// <paramref name="uiObj"/>, and returns the panel's dimmed backdrop. <paramref name="showGallery"/> is what the Gallery row opens.
+    /// Builds the pause button and the panel, each in a slot of its own on the canvas <paramref name="root"/>,
+    /// and adds the panel's script to <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens.
     /// </summary>
-    public static UIImage Build(Engine e, Transform buttonSlot, Transform panelSlot, GameObject uiObj, Action showGallery)
+    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery)
     {
+        var buttonSlot = e.Slot("Pause Button", root);
+        var panelSlot = e.Slot("Pause", root);
         var pause = e.Button("Pause Button", buttonSlot, Vector2.Zero, new Vector2(110f, 110f), () => PausePanel.Instance.Open());
         e.Panel("Pause Face", pause.Transform, Vector2.Zero, new Vector2(110f, 110f), SceneLook.Card, 55f).RaycastTarget = false;
         e.Panel("Pause Bar Left", pause.Transform, new Vector2(-15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
@@ -75,7 +79,7 @@ internal static class PauseScene
             SwitchOff = SwitchOff,
             ShowGallery = showGallery,
         });
-        return backdrop;
+        return new Pause(buttonSlot, panelSlot, backdrop);
     }
 
     /// <summary>A row that is one wide button with a white label.</summary>

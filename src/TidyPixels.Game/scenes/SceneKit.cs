@@ -13,6 +13,12 @@ internal static class SceneKit
         return o;
     }
 
+    /// <summary>
+    /// An empty slot on the canvas <paramref name="root"/>, named after its panel: the screen layout
+    /// places it for the screen's shape, and the panel slides on and off the screen within it.
+    /// </summary>
+    public static Transform Slot(this Engine e, string panel, Transform root) => e.Obj(panel + " Slot", root).Transform;
+
     public static GameObject Mesh(this Engine e, string name, Transform parent, MeshShape shape, Material material,
         Vector3 position, Vector3 scale, Vector3 euler = default)
     {
@@ -76,5 +82,14 @@ internal static class SceneKit
         a.PointerDown = down;
         a.PointerUp = up;
         return a;
+    }
+
+    /// <summary>A start or next button: a round-cornered face in <paramref name="face"/> with a white label.</summary>
+    public static UIButton BigButton(this Engine e, string name, Transform parent, Vector2 position, Color face, string label, Action click)
+    {
+        var button = e.Button(name + " Button", parent, position, SceneLook.BigButton, click);
+        e.Panel(name + " Face", button.Transform, Vector2.Zero, SceneLook.BigButton, face, SceneLook.BigButtonRadius).RaycastTarget = false;
+        e.Label(name + " Label", button.Transform, new Vector2(0f, 4f), SceneLook.BigButtonLabel, label, SceneLook.BigButtonFontSize, Color.White).Outline = new Vector2(0f, -5f);
+        return button;
     }
 }

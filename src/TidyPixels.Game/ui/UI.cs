@@ -69,6 +69,12 @@ public sealed class UI : Manager<UI>
 
         public required UIText[] ColorButtonCounters { get; init; }
 
+        /// <summary>Each palette button's swatch, which shows its colour, in button order.</summary>
+        public required UIImage[] Swatches { get; init; }
+
+        /// <summary>Each palette button's ring that marks it as the chosen colour, in button order.</summary>
+        public required GameObject[] SelectionMarks { get; init; }
+
         public required GameObject PraisePanel { get; init; }
 
         public required UIText PraiseText { get; init; }
@@ -122,6 +128,21 @@ public sealed class UI : Manager<UI>
     public IReadOnlyList<GameObject> ColorButtons => _parts.ColorButtons;
 
     public IReadOnlyList<UIText> ColorButtonCounters => _parts.ColorButtonCounters;
+
+    /// <summary>The palette buttons' swatches, in button order.</summary>
+    public IReadOnlyList<UIImage> Swatches => _parts.Swatches;
+
+    /// <summary>The colour aid's symbol on each swatch, in button order.</summary>
+    public IReadOnlyList<GameObject> SwatchSymbols => _parts.SwatchSymbols;
+
+    /// <summary>The start menu's START.</summary>
+    public UIButton StartButton => _parts.StartButton.Require<UIButton>();
+
+    /// <summary>The start menu's button to the gallery.</summary>
+    public UIButton GalleryButton => _parts.GalleryButton.Require<UIButton>();
+
+    /// <summary>The finish screen's NEXT.</summary>
+    public UIButton? NextButton => _parts.FinishPanel.NextButton;
 
     public IReadOnlyList<string> Praises => _praises;
 
@@ -267,8 +288,8 @@ public sealed class UI : Manager<UI>
         {
             var button = _parts.ColorButtons[i];
             button.SetActive(true);
-            button.Transform.GetChild(0).GameObject.Require<UIImage>().Color = grayMaterialList[i].Color;
-            button.Transform.GetChild(1).GameObject.SetActive(false);
+            _parts.Swatches[i].Color = grayMaterialList[i].Color;
+            _parts.SelectionMarks[i].SetActive(false);
         }
         _colourCheckFrom = Engine.Clock.Time;
         Invoke(nameof(CheckIfColorChoosen), ColourCheckDelay);
@@ -312,8 +333,8 @@ public sealed class UI : Manager<UI>
         if (play.Pick(number) != PickResult.Picked)
             return;
         if (before >= 0)
-            _parts.ColorButtons[before].Transform.GetChild(1).GameObject.SetActive(false);
-        _parts.ColorButtons[number].Transform.GetChild(1).GameObject.SetActive(true);
+            _parts.SelectionMarks[before].SetActive(false);
+        _parts.SelectionMarks[number].SetActive(true);
         GameManager.Instance.UpdateActiveCubes(number);
         Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
         if (!GameManager.Instance.ShowSwipeEducation)

@@ -73,7 +73,7 @@ public partial class GameFolderOrderTests
     }
 
     /// <summary>The folder of every type the game's sources declare at the top level of a file.</summary>
-    private static Dictionary<string, string> TypeFolders()
+    internal static Dictionary<string, string> TypeFolders()
     {
         var folderOf = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(GameSources(), "*.cs", SearchOption.AllDirectories))
@@ -102,14 +102,14 @@ public partial class GameFolderOrderTests
         throw new DirectoryNotFoundException("src/TidyPixels.Game not found above " + AppContext.BaseDirectory);
     }
 
-    private static Type Outermost(Type t)
+    internal static Type Outermost(Type t)
     {
         while (t.DeclaringType is not null)
             t = t.DeclaringType;
         return t.IsGenericType ? t.GetGenericTypeDefinition() : t;
     }
 
-    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+    internal const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Every type <paramref name="type"/>'s own declaration and code use.</summary>
     private static IEnumerable<Type> Uses(Type type)
@@ -177,7 +177,7 @@ public partial class GameFolderOrderTests
         .ToDictionary(o => o.Value);
 
     /// <summary>The types, fields and methods a method body names, read from its IL.</summary>
-    private static IEnumerable<MemberInfo> BodyMembers(Type type, MethodBase method, byte[] il)
+    internal static IEnumerable<MemberInfo> BodyMembers(Type type, MethodBase method, byte[] il)
     {
         var typeArgs = type.IsGenericType ? type.GetGenericArguments() : null;
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;

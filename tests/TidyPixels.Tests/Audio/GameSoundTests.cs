@@ -10,7 +10,7 @@ public class GameSoundTests
 {
     private const float SourceVolume = 0.8f;
 
-    private static bool FinishShown(TestGame game) => game.Engine.Find("Finish Panel") is { ActiveSelf: true };
+    private static bool FinishShown(TestGame game) => game.Game.FinishShown;
 
     /// <summary>A returning player's save (the start menu waits for START) with the given sound settings.</summary>
     private static MemoryStore Save(bool sound = true, int volume = 100, bool music = true, int musicVolume = 60)
@@ -50,7 +50,7 @@ public class GameSoundTests
         game.Run(1.5);
         game.Tap(game.Button("Vibrate Button"));
         game.Run(0.3);
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         double started = audio.Mixer.Time;
         var level = game.Get<LevelGenerator>();
 
@@ -77,13 +77,13 @@ public class GameSoundTests
         expected.Add("reveal");
         game.RunUntil(() => FinishShown(game), 10, "finish screen");
         game.Run(1.2);
-        game.Tap(game.Button("Next Button"));
+        game.Tap(game.Get<UI>().NextButton!);
         // NEXT pays the reward: its coins answer the press in place of a click, and ring on into the next level.
         expected.Add("coins");
         game.RunUntil(() => game.Find<GameManager>() is { Level: 2 }, 2, "next level");
         game.Run(2);
         // The next level's scene answers its own buttons.
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         expected.Add("click");
 
         var heard = audio.Played.Select(p => p["Sounds/".Length..]).ToList();
@@ -110,7 +110,7 @@ public class GameSoundTests
         using var game = Start(Save());
         var audio = game.Audio;
         game.Run(1.5);
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         var plop = audio.Load("Sounds/plop1");
         int most = 0;
         var player = new AutoPlayer(game.Engine, game.Pointer);
@@ -217,7 +217,7 @@ public class GameSoundTests
         Assert.Equal(0.6f, audio.MusicVolume, 3);
 
         watch.Phase = "play";
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         game.Run(1.5);
         Assert.Equal(0.6f * SoundController.PlayMusicShare, audio.MusicVolume, 3);
 
@@ -249,7 +249,7 @@ public class GameSoundTests
         Assert.True(FinishShown(game));
         Assert.Equal(0.2f, audio.MusicVolume, 3);
         watch.Phase = "next level";
-        game.Tap(game.Button("Next Button"));
+        game.Tap(game.Get<UI>().NextButton!);
         game.Run(2);
         Assert.Equal(2, game.Get<GameManager>().Level);
         Assert.Same(track, audio.Music);

@@ -173,9 +173,8 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
     {
         var ui = _frame.Ui;
         int shown = 0;
-        foreach (var button in ui.ColorButtons.Where(b => b.ActiveInHierarchy))
+        foreach (var swatch in ui.Swatches.Where(s => s.GameObject.ActiveInHierarchy))
         {
-            var swatch = button.Transform.GetChild(0).GameObject.Require<UIImage>();
             var (x, y) = GameFrame.CanvasPixel(swatch.CanvasCenter);
             var (r, g, b, _) = _frame.Image!.At(x, y);
             float want = swatch.Color.R * 255f;

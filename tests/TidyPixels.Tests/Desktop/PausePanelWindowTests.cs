@@ -112,12 +112,12 @@ public sealed class PausePanelWindowTests
                     // Each swatch's centre, and the middle of each raised cube's top face, as drawn in this frame.
                     int swatches = 0, swatchesMarked = 0, cubes = 0, cubesMarked = 0;
                     var ui = e.Managers.Get<UI>();
-                    foreach (var button in ui.ColorButtons)
+                    foreach (var swatch in ui.Swatches)
                     {
-                        if (!button.ActiveInHierarchy)
+                        if (!swatch.GameObject.ActiveInHierarchy)
                             continue;
                         swatches++;
-                        var (x, y) = FramePixels.CanvasPixel(button.Transform.GetChild(0).GameObject.Require<UIImage>().CanvasCenter, Width, Height);
+                        var (x, y) = FramePixels.CanvasPixel(swatch.CanvasCenter, Width, Height);
                         int ink = 0;
                         for (int dy = -2; dy <= 2; dy++)
                         {

@@ -82,7 +82,7 @@ public class LevelContentTests
             .Add(LevelCatalog.PixelmapPath(1), result.PixelMap)
             .Add(LevelCatalog.OriginalPath(1), result.Original);
         using var game = TestGame.Start(resources, level: 1);
-        game.AutoPlayUntil(() => game.Engine.Find("Finish Panel") is { ActiveSelf: true }, 300, "finish of the photo level");
+        game.AutoPlayUntil(() => game.Game.FinishShown, 300, "finish of the photo level");
     }
 
     [Fact]

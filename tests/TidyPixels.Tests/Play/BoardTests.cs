@@ -147,7 +147,7 @@ public class BoardTests
         game.Call(() => game.Get<GameManager>().StartGame());
         var grays = level.GrayMaterials(QuarterState.LeftBottom).Select(m => m.Color.R).ToArray();
         Assert.Equal(Enumerable.Range(0, 3).Select(j => MathF.Round(GrayShades.Value(j, 3), 4)), grays.Select(g => MathF.Round(g, 4)));
-        var swatches = game.Get<UI>().ColorButtons.Take(3).Select(b => b.Transform.GetChild(0).GameObject.Require<UIImage>().Color.R);
+        var swatches = game.Get<UI>().Swatches.Take(3).Select(s => s.Color.R);
         Assert.Equal(grays, swatches);
     }
 

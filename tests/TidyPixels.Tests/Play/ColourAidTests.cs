@@ -50,13 +50,13 @@ public sealed class ColourAidTests
             // The game's own keys keep their values.
             Assert.Equal((1, 0, 1, 1, 1), (saved["Level"], saved["Money"], saved["FTUE"], saved["Sound"], saved["Vibrate"]));
 
-            game.Tap(game.Button("Start Button"));
+            game.Tap(game.Get<UI>().StartButton);
             game.Tap(game.Get<UI>().ColorButtons[2].Require<UIButton>());
             game.Run(1.5);
             var ui = game.Get<UI>();
             for (int i = 0; i < 4; i++)
             {
-                var symbol = ui.ColorButtons[i].Transform.GetChild(0).GetChild(0).GameObject;
+                var symbol = ui.SwatchSymbols[i];
                 Assert.True(symbol.ActiveInHierarchy, $"swatch {i} shows no symbol");
                 Assert.Same(Art.ColourSymbol(i), symbol.Require<UIImage>().Sprite);
             }
@@ -75,7 +75,7 @@ public sealed class ColourAidTests
             // Switched off, the raised cubes drop their symbols at once.
             game.Call(() => ui.ColourAidButtonClick());
             Assert.All(QuarterCubes(level), c => Assert.False(c.Symbol.GameObject.ActiveSelf));
-            Assert.False(ui.ColorButtons[0].Transform.GetChild(0).GetChild(0).GameObject.ActiveSelf);
+            Assert.False(ui.SwatchSymbols[0].ActiveSelf);
             game.Call(() => ui.ColourAidButtonClick());
         }
 
@@ -94,7 +94,7 @@ public sealed class ColourAidTests
     {
         using var folder = new TempFolder();
         using var game = StartAtMenu(folder);
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         var ui = game.Get<UI>();
         game.Tap(ui.ColorButtons[1].Require<UIButton>());
         game.Run(1.5);
@@ -102,7 +102,7 @@ public sealed class ColourAidTests
         var raised = QuarterCubes(level).Where(c => c.GameObject.Tag == LevelGenerator.TargetTag).ToList();
         var others = QuarterCubes(level).Where(c => c.GameObject.Tag != LevelGenerator.TargetTag).ToList();
         Assert.NotEmpty(raised);
-        var swatchSymbols = Enumerable.Range(0, 4).Select(i => ui.ColorButtons[i].Transform.GetChild(0).GetChild(0).GameObject).ToList();
+        var swatchSymbols = Enumerable.Range(0, 4).Select(i => ui.SwatchSymbols[i]).ToList();
 
         // Open the panel, flip its switch, resume: nothing is picked in between, so only the switch can show the symbols.
         void SwitchOnThePanel(bool want)

@@ -91,7 +91,7 @@ public class DroppedPictureTests
         var (game, _) = Start(data, store);
         using var __ = game;
         game.Run(1.2);
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         game.SuckUntilFinished(240);
         game.Run(1.2);
         int reward = game.Get<UI>().FinishPanel.Reward;
@@ -165,7 +165,7 @@ public class DroppedPictureTests
         var (game, gallery) = Start(data, Save());
         using var _ = game;
         game.Run(1.2);
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         game.RunUntil(() => game.Get<GameManager>().IsGame, 2, "playing");
         var level = game.Get<LevelGenerator>();
 

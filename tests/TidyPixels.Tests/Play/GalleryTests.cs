@@ -27,7 +27,7 @@ public class GalleryTests
     private static void OpenGalleryFromStartMenu(TestGame game)
     {
         WaitForStartMenu(game);
-        game.Tap(game.Button("Gallery Button"));
+        game.Tap(game.Get<UI>().GalleryButton);
         game.RunUntil(() => game.Find<GalleryScreen>() is { IsOpen: true }, 1, "gallery open");
         game.Step();
     }
@@ -90,7 +90,7 @@ public class GalleryTests
         using (var game = StartWith(data, store))
         {
             WaitForStartMenu(game);
-            game.Tap(game.Button("Start Button"));
+            game.Tap(game.Get<UI>().StartButton);
             ClearLevel(game);
             game.Tap(game.Get<UI>().FinishPanel.NextButton!);
             game.Run(0.5);

@@ -7,7 +7,7 @@ namespace TidyPixels.Tests.Play;
 
 public class InterfaceTests
 {
-    private static bool FinishShown(TestGame game) => game.Engine.Find("Finish Panel") is { ActiveSelf: true };
+    private static bool FinishShown(TestGame game) => game.Game.FinishShown;
 
     [Fact]
     public void A_new_player_plays_level_one_to_the_next_level_with_reports_and_saves_on_disk()
@@ -27,7 +27,7 @@ public class InterfaceTests
             Assert.Equal(2, game.Get<GameManager>().Level);
             Assert.False(game.Get<GameManager>().IsGame);
             Assert.Equal("Level 2", game.Engine.Find("Level Text")!.Require<UIText>().Text);
-            game.Tap(game.Button("Start Button"));
+            game.Tap(game.Get<UI>().StartButton);
             Assert.True(game.Get<GameManager>().IsGame);
         }
 

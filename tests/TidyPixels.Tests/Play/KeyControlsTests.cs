@@ -173,9 +173,9 @@ public class KeyControlsTests
         // The first key only shows the mark, round START; the next moves it to GALLERY beside it.
         Move(1f, 0f);
         Assert.True(focus.Shown);
-        Assert.Equal("Start Button", focus.Focused.GameObject.Name);
+        Assert.Same(game.Get<UI>().StartButton, focus.Focused);
         Move(1f, 0f);
-        var gallery = game.Button("Gallery Button");
+        var gallery = game.Get<UI>().GalleryButton;
         Assert.Same(gallery, focus.Focused);
         Assert.False(game.Get<GameManager>().IsGame);
 
@@ -221,7 +221,7 @@ public class KeyControlsTests
         var focus = game.Get<UI>().StartMenuFocus;
         game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
         game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
-        var gallery = game.Button("Gallery Button");
+        var gallery = game.Get<UI>().GalleryButton;
         Assert.Same(gallery, focus.Focused);
         game.Step();
         Assert.Equal(gallery.CanvasCenter.X, mark.CanvasCenter.X, 2);

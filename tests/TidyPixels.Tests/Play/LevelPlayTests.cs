@@ -15,7 +15,7 @@ public class LevelPlayTests
         game.RunUntil(() =>
         {
             game.SuckOneTarget();
-            return game.Engine.Find("Finish Panel") is { ActiveSelf: true };
+            return game.Game.FinishShown;
         }, 240, "finish screen");
 
         var lines = game.Lines;

@@ -34,7 +34,7 @@ public class PaletteAndTargetsTests
         game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         var rows = Enumerable.Range(0, 4).Select(r => level.CubeInQuarter(QuarterState.LeftBottom, r, 0)!).ToArray();
         Assert.All(rows, c => Assert.Equal("Cube", c.Tag));
-        Assert.All(rows, c => Assert.True(c.Transform.GetChild(0).GameObject.ActiveSelf));
+        Assert.All(rows, c => Assert.True(c.Require<BoardCube>().Marker.ActiveSelf));
 
         // Row 0 starts at once, each next row 0.05 s later, every lift 0.15 s long.
         game.Host.Run(0.1);
@@ -50,7 +50,7 @@ public class PaletteAndTargetsTests
         game.Step();
         Assert.All(rows, c => Assert.Equal(0f, c.Transform.LocalPosition.Y));
         Assert.All(rows, c => Assert.Equal(GameObject.Untagged, c.Tag));
-        Assert.All(rows, c => Assert.False(c.Transform.GetChild(0).GameObject.ActiveSelf));
+        Assert.All(rows, c => Assert.False(c.Require<BoardCube>().Marker.ActiveSelf));
         game.Host.Run(0.5);
         Assert.All(rows, c => Assert.Equal(0f, c.Transform.LocalPosition.Y));
     }

@@ -101,7 +101,7 @@ public class PausePanelTests
     {
         using var rig = new Rig();
         var game = rig.Game;
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         var ui = game.Get<UI>();
         game.RunUntil(() => game.Engine.Timers.IsScheduled(ui, nameof(UI.CheckIfColorChoosen)), 5, "the palette's own pick scheduled");
         double shown = game.Host.Time;
@@ -284,7 +284,7 @@ public class PausePanelTests
     {
         using var rig = new Rig();
         var game = rig.Game;
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         var level = game.Get<LevelGenerator>();
         // Into the second quarter, with some of its cubes taken.
         game.AutoPlayUntil(() => level.CurrentState == QuarterState.LeftTop && level.BlowedCubes > 0, 200, "the second quarter begun");

@@ -20,7 +20,7 @@ public class ReplayTests
         game.Run(1.2);
         Assert.True(game.Get<GameManager>().Replay is not null);
         Assert.Equal(1, game.Get<GameManager>().Level);
-        game.Tap(game.Button("Start Button"));
+        game.Tap(game.Get<UI>().StartButton);
         var player = game.AutoPlayUntil(() => game.Game.FinishShown, 200, "finish screen");
         var finish = game.Get<UI>().FinishPanel;
         Assert.Equal(0, finish.Reward);

@@ -12,7 +12,7 @@ public class TubePlayTests
     public void A_bundled_level_is_cleared_by_hand_with_the_pointer_alone(int level)
     {
         using var game = TestGame.Start(level: level);
-        game.AutoPlayUntil(() => game.Engine.Find("Finish Panel") is { ActiveSelf: true }, 400, "finish screen");
+        game.AutoPlayUntil(() => game.Game.FinishShown, 400, "finish screen");
         var board = game.Get<LevelGenerator>();
         Assert.Equal(board.TotalCubes, board.BlowedCubes);
         Assert.Equal(4, game.Lines.Count(l => l.StartsWith("Current state ", StringComparison.Ordinal)));
@@ -29,7 +29,7 @@ public class TubePlayTests
     {
         var map = Fixtures.Board(w, h, colours);
         using var game = TestGame.Start(Fixtures.Levels(map), level: 1);
-        game.AutoPlayUntil(() => game.Engine.Find("Finish Panel") is { ActiveSelf: true }, 600, $"finish of {w}x{h}");
+        game.AutoPlayUntil(() => game.Game.FinishShown, 600, $"finish of {w}x{h}");
         Assert.Equal(game.Get<LevelGenerator>().TotalCubes, game.Get<LevelGenerator>().BlowedCubes);
         // And on to the next level, through the next button.
         game.AutoPlayUntil(() => game.Store.GetInt("Level") == 2, 20, "next level saved");
