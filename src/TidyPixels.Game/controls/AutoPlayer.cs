@@ -70,7 +70,7 @@ public sealed class AutoPlayer
         var ui = _engine.Managers.Get<UI>();
         if (!gm.IsGame)
         {
-            var start = _engine.Find("Start Button")?.GetComponent<UIButton>();
+            var start = ui.StartButton;
             if (start is { Interactable: true } && OnScreen(start))
                 Tap(start);
             return;
