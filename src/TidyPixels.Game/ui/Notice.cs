@@ -32,7 +32,8 @@ public sealed class Notice : OptionalManager<Notice>
     }
 
     private Parts _parts = null!;
-    private double _shownAt = double.NegativeInfinity;
+    // The line's own hiding: a later line stops it and starts its own, so each line keeps its full time.
+    private RoutineHandle _hiding;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts) => _parts = parts;
@@ -65,8 +66,8 @@ public sealed class Notice : OptionalManager<Notice>
         _parts.Text.Transform.LocalPosition = new System.Numerics.Vector3(0f, second.Length == 0 ? 0f : size * 0.6f, 0f);
         _parts.SecondText.Transform.LocalPosition = new System.Numerics.Vector3(0f, -size * 0.6f, 0f);
         _parts.Panel.SetActive(true);
-        _shownAt = Engine.Clock.Time;
-        Invoke(nameof(Hide), Seconds);
+        StopRoutine(_hiding);
+        _hiding = StartRoutine(LerpFunctions.Deactivate(_parts.Panel, Seconds));
     }
 
     private static float FontFor(int characters) => Math.Clamp(Width / (0.56f * Math.Max(1, characters)), SmallestFont, LargestFont);
@@ -83,12 +84,5 @@ public sealed class Notice : OptionalManager<Notice>
                 return middle + d;
         }
         return null;
-    }
-
-    /// <summary>Takes the line away once its time is up (a later line keeps its own time).</summary>
-    public void Hide()
-    {
-        if (Engine.Clock.HasPassed(_shownAt + Seconds))
-            _parts.Panel.SetActive(false);
     }
 }

@@ -184,6 +184,23 @@ public class DroppedPictureTests
     }
 
     [Fact]
+    public void A_later_line_on_the_notice_keeps_its_own_time()
+    {
+        using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(16, 16)), startup: false, level: 1,
+            options: new GameSceneOptions { AcceptAnyPicture = true });
+        game.Step();
+        var notice = game.Get<Notice>();
+        game.Call(() => notice.Show("first"));
+        game.Run(Notice.Seconds - 1);
+        game.Call(() => notice.Show("second"));
+        // The first line's time is up, the second's is not.
+        game.Run(1.5);
+        Assert.Equal("second", notice.Shown);
+        game.Run(Notice.Seconds - 1);
+        Assert.Null(notice.Shown);
+    }
+
+    [Fact]
     public void A_picture_in_the_gallery_replays_from_its_tile_and_its_remove_button_deletes_it()
     {
         using var data = new TempFolder();
