@@ -126,8 +126,17 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         ShowSwipeEducation = false;
     }
 
+    /// <summary>
+    /// Whether the level is the player's own progression, which analytics follow. A replay (of a finished
+    /// level, a level asked for on the command line, a dropped or painted picture) reports nothing: a
+    /// partner reading the progression must see only the levels the player really reached and finished.
+    /// </summary>
+    public bool ReportsProgression => _parts.Replay is null;
+
     protected override void OnFirstFrame()
     {
+        if (!ReportsProgression)
+            return;
         _parts.LevelStarted(Level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
     }
@@ -151,7 +160,8 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         var level = LevelGenerator.Instance;
         int stage = (int)level.CurrentState;
         Engine.Log.Write("Current state " + stage.ToString(CultureInfo.InvariantCulture));
-        _parts.StageCompleted(Level, stage);
+        if (ReportsProgression)
+            _parts.StageCompleted(Level, stage);
         if (level.CurrentState == QuarterState.RightBottom)
         {
             Finish();
@@ -177,9 +187,21 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
         LevelGenerator.Instance.ShowFinishEffect();
         SoundController.Instance.Reveal();
         _parts.ShowFinishAfter(3f);
-        // A bundled picture finished, in play or in a replay, is in the gallery from now on.
+    }
+
+    /// <summary>
+    /// The finish screen's NEXT: the level of the player's own progression is paid and saved (see
+    /// <see cref="Progress.CompleteLevel"/>), and only then is its bundled picture marked finished in the
+    /// gallery, so the gallery never offers a level whose pay a quit on the finish screen lost. A replay
+    /// pays nothing; a bundled picture it played to the end is marked too.
+    /// </summary>
+    public void CompleteLevel(int reward)
+    {
+        int reached = Progress.Level;
+        if (_parts.Replay is null)
+            Progress.CompleteLevel(Level, reward);
         if (_parts.Replay?.Picture is null)
-            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, Progress.Level, LevelCatalog.Count(Engine.Resources));
+            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, reached, LevelCatalog.Count(Engine.Resources));
     }
 
     /// <summary>

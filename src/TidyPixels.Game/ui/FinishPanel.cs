@@ -57,6 +57,8 @@ public sealed class FinishPanel : Behaviour
         _parts.MoneyText.Text = text;
         _parts.MoneyShadowText.Text = text;
 
+        if (!GameManager.Instance.ReportsProgression)
+            return;
         int level = GameManager.Instance.Level;
         _parts.LevelCompleted(level);
         Engine.Analytics.GameAnalytics.NewProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
@@ -76,12 +78,7 @@ public sealed class FinishPanel : Behaviour
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
         SoundController.Instance.Coins();
-        if (GameManager.Instance.Replay is { } replay)
-        {
-            Engine.Scenes.Load(replay.ReturnScene);
-            return;
-        }
-        GameManager.Instance.Progress.CompleteLevel(GameManager.Instance.Level, _reward);
-        Engine.Scenes.Load(Engine.Scenes.ActiveScene!);
+        GameManager.Instance.CompleteLevel(_reward);
+        Engine.Scenes.Load(GameManager.Instance.Replay?.ReturnScene ?? Engine.Scenes.ActiveScene!);
     }
 }

@@ -56,6 +56,7 @@ public class DroppedPictureTests
         var (game, gallery) = Start(data, store);
         using var _ = game;
 
+        int eventsBefore = game.Analytics.Lines.Count;
         Assert.True(game.Game.GameRun.DropPicture(photo));
         game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
         var level = game.Get<LevelGenerator>();
@@ -73,6 +74,13 @@ public class DroppedPictureTests
         game.RunUntil(() => game.Find<GameManager>() is { Replay: null }, 2, "back to the saved level");
         Assert.Equal(7, game.Get<GameManager>().Level);
         Assert.Equal((7, 300), (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money)));
+        // The picture is not the player's progression: analytics heard of no level but the saved one, begun again.
+        game.Step();
+        var events = game.Analytics.Lines.Skip(eventsBefore).Where(l => l.Contains("Level", StringComparison.Ordinal) || l.StartsWith("progression", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, events.Count);
+        Assert.Contains("Level_Start", events[0]);
+        Assert.Contains("7", events[0]);
+        Assert.Equal("progression Start 7", events[1]);
         // A picture of one's own is not a bundled level: nothing is recorded as finished.
         Assert.False(File.Exists(data.File(Gallery.FileName)));
 
