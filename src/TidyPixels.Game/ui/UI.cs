@@ -146,7 +146,7 @@ public sealed class UI : Manager<UI>
         _parts.LevelText.Text = gm.Title;
         // A long picture name is drawn smaller, so it stays clear of the money.
         _parts.LevelText.FontSize = MathF.Min(_parts.LevelText.FontSize, TitleWidth / (0.6f * Math.Max(1, gm.Title.Length)));
-        _parts.MoneyText.Text = Engine.Store.GetInt(SaveKeys.Money).ToString(CultureInfo.InvariantCulture);
+        _parts.MoneyText.Text = MoneyText.Of(Engine.Store.GetInt(SaveKeys.Money));
         _parts.VibrateButton.Require<UIImage>().Sprite = gm.Vibrate ? _parts.VibrateOn : _parts.VibrateOff;
         _parts.SoundButton.Require<UIImage>().Sprite = gm.Sound ? _parts.SoundOn : _parts.SoundOff;
         ShowColourAid(gm.ColourAid);
