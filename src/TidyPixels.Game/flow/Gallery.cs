@@ -66,7 +66,7 @@ public sealed partial class Gallery
     /// Opens the gallery of the data folder <paramref name="dataFolder"/>. A missing file starts from the
     /// levels below the saved one; an unreadable one is moved aside as <c>gallery.json.corrupt-&lt;UTC
     /// time&gt;</c> and reported in one line to <paramref name="log"/> and <paramref name="error"/>. Never
-    /// throws for a bad file.
+    /// throws for a bad file; one the game may not read is a <see cref="ContentException"/>, the file left as it is.
     /// </summary>
     public static Gallery Open(string dataFolder, ILog log, TextWriter? error = null, TimeProvider? time = null)
     {
@@ -132,7 +132,7 @@ public sealed partial class Gallery
 
     private void Load()
     {
-        if (SmallFile.ReadWhole(FilePath!, MaxFileBytes, out string? readProblem) is not { } bytes)
+        if (DataFile.ReadWhole(FilePath!, MaxFileBytes, out string? readProblem) is not { } bytes)
         {
             if (readProblem is null)
                 _fromLevel = true;
@@ -288,7 +288,7 @@ public sealed partial class Gallery
         try
         {
             var info = new FileInfo(path);
-            return info.Length == bytes.Length && SmallFile.ReadAtMost(path, bytes.Length + 1).AsSpan().SequenceEqual(bytes);
+            return info.Length == bytes.Length && DataFile.ReadAtMost(path, bytes.Length + 1).AsSpan().SequenceEqual(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

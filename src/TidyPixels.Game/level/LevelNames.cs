@@ -13,8 +13,11 @@ public sealed class LevelNames
 {
     public const string Path = "Levels/names";
 
-    /// <summary>A name list of every level there may be takes far less.</summary>
-    public const int MaxFileBytes = 1 << 20;
+    /// <summary>A line for every level there may be (9,999 of 24-character names) takes less than this.</summary>
+    public const int MaxFileBytes = 320 * 1024;
+
+    /// <summary>Lines that can't be read are named one by one up to this many, then counted in one more line.</summary>
+    public const int MaxReported = 10;
 
     /// <summary>Names are cut to this many characters, so a tile's label stays on the tile.</summary>
     public const int MaxNameLength = 24;
@@ -47,6 +50,12 @@ public sealed class LevelNames
     {
         var names = new Dictionary<int, string>();
         var lines = text.Split('\n');
+        int bad = 0;
+        void Report(string line)
+        {
+            if (++bad <= MaxReported)
+                log.Write(line);
+        }
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].TrimEnd('\r').Trim();
@@ -57,18 +66,20 @@ public sealed class LevelNames
             if (space <= 0 || !int.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
                 || level < 1 || level > LevelCatalog.MaxPicture)
             {
-                log.Write($"{where}: not \"N name\" with N a level number from 1 to {LevelCatalog.MaxPicture}");
+                Report($"{where}: not \"N name\" with N a level number from 1 to {LevelCatalog.MaxPicture}");
                 continue;
             }
             string name = new string(line[(space + 1)..].Trim().Where(c => !char.IsControl(c)).ToArray());
             if (name.Length == 0)
             {
-                log.Write($"{where}: level {level.ToString(CultureInfo.InvariantCulture)} has no name");
+                Report($"{where}: level {level.ToString(CultureInfo.InvariantCulture)} has no name");
                 continue;
             }
             if (!names.TryAdd(level, name.Length > MaxNameLength ? name[..MaxNameLength].TrimEnd() : name))
-                log.Write($"{where}: level {level.ToString(CultureInfo.InvariantCulture)} is named twice; the first name is kept");
+                Report($"{where}: level {level.ToString(CultureInfo.InvariantCulture)} is named twice; the first name is kept");
         }
+        if (bad > MaxReported)
+            log.Write($"{file}: {(bad - MaxReported).ToString(CultureInfo.InvariantCulture)} more lines that can't be read");
         return new LevelNames(names);
     }
 }

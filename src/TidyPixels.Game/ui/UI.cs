@@ -265,7 +265,7 @@ public sealed class UI : Manager<UI>
         }
     }
 
-    private void ShowMoney() => _parts.MoneyText.Text = GameManager.Instance.Progress.Money.ToString(CultureInfo.InvariantCulture);
+    private void ShowMoney() => _parts.MoneyText.Text = MoneyText.Of(GameManager.Instance.Progress.Money);
 
     /// <summary>Shows <paramref name="progress"/> (0..1) of the level's cubes as sucked up.</summary>
     public void UpdateProgressBar(float progress) => _parts.ProgressFiller.FillAmount = progress;

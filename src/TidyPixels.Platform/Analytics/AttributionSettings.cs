@@ -26,7 +26,18 @@ public static class AttributionSettings
             source = file;
             if (File.Exists(file) || Directory.Exists(file))
             {
-                if (SmallFile.ReadWhole(file, MaxFileBytes, out string? problem) is not { } bytes)
+                byte[]? bytes;
+                string? problem;
+                try
+                {
+                    bytes = DataFile.ReadWhole(file, MaxFileBytes, out problem);
+                }
+                catch (ContentException e)
+                {
+                    // The settings only switch attribution on: a file the game may not read leaves it off.
+                    (bytes, problem) = (null, e.Problem);
+                }
+                if (bytes is null)
                 {
                     log.Write($"{file}: could not be read ({problem ?? "it is gone"}); attribution stays off");
                     return null;

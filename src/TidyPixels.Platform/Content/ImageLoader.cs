@@ -75,6 +75,8 @@ public static class ImageLoader
         else
             throw new ContentException(path, notOurs);
 
+        if (format == SKEncodedImageFormat.Png)
+            bytes = WithoutLargeExtras(bytes) ?? throw new ContentException(path, "truncated or corrupt image data");
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
         if (codec is null)
@@ -130,6 +132,47 @@ public static class ImageLoader
         {
             throw new ContentException(path, $"could not be read ({e.Message})");
         }
+    }
+
+    /// <summary>Extra chunks (text, profiles, anything the picture does not need) larger than this are dropped.</summary>
+    internal const int MaxExtraChunkBytes = 64 * 1024;
+
+    /// <summary>
+    /// The PNG without its large extra chunks, or null when a chunk's length runs past the end of the file.
+    /// The decoder gathers a chunk it does not draw in a buffer that grows a little at a time, which made a
+    /// file of one big text chunk take seconds; chunks it needs (header, palette, image data, end) all stay,
+    /// and a file with nothing to drop comes back as it was.
+    /// </summary>
+    private static byte[]? WithoutLargeExtras(byte[] png)
+    {
+        int at = PngSignature.Length;
+        List<(int Start, int End)>? dropped = null;
+        while (at + 12 <= png.Length)
+        {
+            uint length = (uint)(png[at] << 24 | png[at + 1] << 16 | png[at + 2] << 8 | png[at + 3]);
+            if (length > png.Length - at - 12)
+                return null;
+            int end = at + 12 + (int)length;
+            // A chunk type whose first letter is lower case is one a decoder may skip.
+            bool extra = (png[at + 4] & 0x20) != 0;
+            if (extra && length > MaxExtraChunkBytes)
+                (dropped ??= new()).Add((at, end));
+            bool last = png[at + 4] == 'I' && png[at + 5] == 'E' && png[at + 6] == 'N' && png[at + 7] == 'D';
+            at = end;
+            if (last)
+                break;
+        }
+        if (dropped is null)
+            return png;
+        using var lean = new MemoryStream(png.Length);
+        int from = 0;
+        foreach (var (start, end) in dropped)
+        {
+            lean.Write(png, from, start - from);
+            from = end;
+        }
+        lean.Write(png, from, png.Length - from);
+        return lean.ToArray();
     }
 
     /// <summary>Width and height from the IHDR chunk, which follows the signature directly.</summary>

@@ -538,12 +538,21 @@ public sealed class Engine : IDisposable
 
     private void Compact()
     {
+        // Renderers switched off this frame leave the drawn lists here even when no window reads them.
+        _drawnMeshes.DropStopped();
+        _drawnSprites.DropStopped();
         if (!_needsCompact)
             return;
         _needsCompact = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveDestroyed();
         _toStart.RemoveAll(static c => c.GameObject.IsDestroyed);
+        // The frame's own lists drop their destroyed members as they run, but not while the time is
+        // stopped (the pause menu over a scene load): a destroyed object leaves them here all the same.
+        _playing.RemoveAll(static a => a.GameObject.IsDestroyed);
+        _running.RemoveAll(static f => f.GameObject.IsDestroyed);
+        Timers.ForgetDestroyed();
+        Tweens.ForgetDestroyed();
     }
 
     internal void UnloadScene()

@@ -6,7 +6,9 @@ namespace TidyPixels.Platform;
 /// renderer walking only these draws exactly what a walk over all of them would, in the same order.
 /// The engine brings a renderer up to date whenever that can change (switched on or off, its object or a
 /// parent activated or deactivated, moved under another parent, destroyed). One that stops drawing is
-/// dropped when the list is next read; one that starts again goes back to its place.
+/// dropped when the list is next read or at the end of the frame (<see cref="DropStopped"/>), whichever
+/// comes first, so a destroyed renderer is never held past its frame whether or not anything draws; one
+/// that starts again goes back to its place.
 /// </summary>
 internal sealed class DrawnRenderers<T> where T : Renderer
 {
@@ -19,10 +21,16 @@ internal sealed class DrawnRenderers<T> where T : Renderer
     {
         get
         {
-            if (_stale > 0)
-                DropStale();
+            DropStopped();
             return _items;
         }
+    }
+
+    /// <summary>Lets go of every renderer that stopped drawing: the engine calls it at the end of each frame.</summary>
+    public void DropStopped()
+    {
+        if (_stale > 0)
+            DropStale();
     }
 
     /// <summary>A renderer has joined the scene: it takes the next place in the order.</summary>

@@ -31,12 +31,22 @@ public static class AtomicFile
             $"{target}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref s_tempCounter)}");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = DataFile.OpenStream(temp, DataFileUse.CreateNew))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            // Said as a problem of the target: the temp file's name changes with every try, and a caller
+            // that says each problem once would otherwise say the same full disk at every save.
+            string message = e.Message.Replace(temp, target, StringComparison.Ordinal);
+            if (e is UnauthorizedAccessException)
+                throw new UnauthorizedAccessException(message, e);
+            throw new IOException(message, e.HResult);
         }
         catch
         {
@@ -62,6 +72,30 @@ public static class AtomicFile
             foreach (string file in Directory.EnumerateFiles(folder, prefix + "*"))
             {
                 if (TempOwner(Path.GetFileName(file), prefix) is int pid && !IsRunning(pid))
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftover temp files waste a little space and harm nothing.
+        }
+    }
+
+    /// <summary>
+    /// Deletes every temp file in <paramref name="folder"/> (any <c>&lt;name&gt;.tmp-&lt;pid&gt;-&lt;n&gt;</c>) left by a
+    /// writer that was killed mid-save: for a folder of many kept files (the dropped pictures). Never throws.
+    /// </summary>
+    public static void DeleteStaleTempsIn(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+                return;
+            foreach (string file in Directory.EnumerateFiles(folder, "*.tmp-*"))
+            {
+                string name = Path.GetFileName(file);
+                int at = name.LastIndexOf(".tmp-", StringComparison.Ordinal);
+                if (at > 0 && TempOwner(name, name[..(at + 5)]) is int pid && !IsRunning(pid))
                     TryDelete(file);
             }
         }

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace TidyPixels.Platform;
 
 /// <summary>Finds the folder that holds the player's files (progress, settings, window size).</summary>
@@ -47,8 +50,13 @@ public static class DataFolder
         string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
         try
         {
-            using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            stream.WriteByte(0);
+            // A new file only: whatever is there already under that name (left by a crashed run of the same
+            // process number, or a link to somewhere else) is taken away, never written through.
+            if (File.Exists(probe) || Directory.Exists(probe) || new FileInfo(probe).LinkTarget is not null)
+                File.Delete(probe);
+            using (var stream = DataFile.OpenStream(probe, DataFileUse.CreateNew))
+                stream.WriteByte(0);
+            File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,20 +76,43 @@ public static class DataFolder
     public static IDisposable Lock(string folder)
     {
         string path = Path.Combine(folder, LockFileName);
+        SafeFileHandle handle;
         try
         {
-            // FileShare.None takes an exclusive lock on the open file (flock on Unix, a share mode on Windows).
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            // Off Linux the handle comes with the lock (its share mode); on Linux flock takes it below.
+            handle = DataFile.Open(path, DataFileUse.OpenOrCreate);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        catch (IOException e) when (!OperatingSystem.IsLinux() && HeldElsewhere(e, path))
         {
-            throw new ContentException(folder, "another copy of the game is using this data folder; close it first");
+            throw new ContentException(folder, AnotherCopy);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, $"the data folder's lock file cannot be opened ({e.Message})");
         }
+        if (OperatingSystem.IsLinux() && flock(handle, LockExclusive | LockNoWait) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            if (errno == EWouldBlock)
+                throw new ContentException(folder, AnotherCopy);
+            throw new ContentException(path, $"the data folder's lock file cannot be locked ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        return handle;
     }
+
+    // Off Linux a second copy's open fails on the share mode: the file is there and was not refused as such.
+    private static bool HeldElsewhere(IOException e, string path) =>
+        e is not FileNotFoundException and not DirectoryNotFoundException
+        && !e.Message.StartsWith("not a regular file", StringComparison.Ordinal) && File.Exists(path);
+
+    private const string AnotherCopy = "another copy of the game is using this data folder; close it first";
+    private const int LockExclusive = 2;
+    private const int LockNoWait = 4;
+    private const int EWouldBlock = 11;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(SafeFileHandle fd, int operation);
 
     private static string DefaultParent() =>
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

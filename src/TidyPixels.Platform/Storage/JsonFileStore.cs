@@ -25,6 +25,7 @@ public sealed class JsonFileStore : IKeyValueStore
 
     // The last save failure reported, so a disk that stays full gives one line, not one per save point.
     private string? _saveProblem;
+    private string? _saveProblemKind;
 
     // An unreadable file that could not be moved aside still sits at the path; saving must not replace it.
     private string? _unmovedProblem;
@@ -46,7 +47,7 @@ public sealed class JsonFileStore : IKeyValueStore
     /// Opens the store of <paramref name="folder"/>. A missing file gives an empty store; an unreadable
     /// one is moved aside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c> and reported in one line to
     /// <paramref name="log"/> and to <paramref name="error"/> (standard error by default). Never throws for
-    /// a bad file.
+    /// a bad file; a file the game may not read is a <see cref="ContentException"/>, the file left as it is.
     /// </summary>
     public static JsonFileStore Open(string folder, ILog log, TextWriter? error = null, TimeProvider? time = null)
     {
@@ -95,11 +96,15 @@ public sealed class JsonFileStore : IKeyValueStore
             AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, GameJson.Files.DictionaryStringInt32));
             _dirty = false;
             _saveProblem = null;
+            _saveProblemKind = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (e.Message != _saveProblem)
+            // One line per kind of failure: the same full disk at every save point is said once.
+            string kind = $"{e.GetType().Name} {e.HResult}";
+            if (kind != _saveProblemKind)
                 Report($"{FilePath}: could not be saved ({e.Message}); the changes are kept in memory");
+            _saveProblemKind = kind;
             _saveProblem = e.Message;
         }
     }
@@ -158,13 +163,18 @@ public sealed class JsonFileStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = SmallFile.ReadAtMost(FilePath, MaxFileBytes + 1);
+            bytes = DataFile.ReadAtMost(FilePath, MaxFileBytes + 1);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            // Not a broken save: moved aside, the player's progress would start over.
+            throw DataFile.PermissionProblem(FilePath, e);
+        }
+        catch (IOException e)
         {
             SetAside(e.Message);
             return;

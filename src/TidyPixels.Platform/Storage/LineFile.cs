@@ -48,10 +48,6 @@ public sealed class LineFile : IDisposable
     // The disk is asked again after this many bytes, so the margin shrinks by at most this much between two looks.
     private const long SpaceCheckBytes = 4096;
 
-    private const int O_WRONLY = 1;
-    private const int O_CREAT = 0x40;
-    private const int O_APPEND = 0x400;
-    private const int O_CLOEXEC = 0x80000;
 
     private readonly IDiskSpace _space;
     private readonly string _folder;
@@ -135,16 +131,12 @@ public sealed class LineFile : IDisposable
         if (OperatingSystem.IsLinux())
         {
             // A real append: the kernel puts every write at the end, whoever else writes the file.
-            byte[] name = Encoding.UTF8.GetBytes(Path + "\0");
-            int fd = open(name, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, 0x1A4 /* 0644 */);
-            if (fd < 0)
-                throw new IOException($"{Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())} : '{Path}'");
-            _handle = new SafeFileHandle(fd, ownsHandle: true);
+            _handle = DataFile.Open(Path, DataFileUse.Append);
         }
         else
         {
             // Windows opens FileMode.Append as an append-only handle; other systems get the file's end.
-            _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+            _stream = DataFile.OpenStream(Path, DataFileUse.Append);
             _handle = _stream.SafeFileHandle;
         }
         _length = RandomAccess.GetLength(_handle);
@@ -182,9 +174,6 @@ public sealed class LineFile : IDisposable
         _stream = null;
         _handle = null;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open(byte[] path, int flags, int mode);
 
     [DllImport("libc", SetLastError = true)]
     private static extern nint write(SafeFileHandle fd, ref byte buffer, nuint count);

@@ -49,6 +49,12 @@ public static class SmallFile
         if (NotRegular(path) is string what)
             throw new IOException($"not a regular file: {what}");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return ReadAtMost(stream, limit);
+    }
+
+    /// <summary>The first <paramref name="limit"/> bytes of an open file (all of it when it is smaller).</summary>
+    internal static byte[] ReadAtMost(FileStream stream, int limit)
+    {
         var buffer = new byte[(int)Math.Min(stream.Length + 1, limit)];
         int total = 0;
         int read;
@@ -62,13 +68,16 @@ public static class SmallFile
     /// be had ("larger than 64 KiB", a read error, "not a regular file: a folder"). A missing file is null with
     /// no problem.
     /// </summary>
-    public static byte[]? ReadWhole(string path, int limit, out string? problem)
+    public static byte[]? ReadWhole(string path, int limit, out string? problem) => ReadWhole(ReadAtMost, path, limit, out problem);
+
+    /// <summary><see cref="ReadWhole(string, int, out string?)"/> with <paramref name="read"/> in place of <see cref="ReadAtMost(string, int)"/>.</summary>
+    internal static byte[]? ReadWhole(Func<string, int, byte[]> read, string path, int limit, out string? problem)
     {
         problem = null;
         byte[] bytes;
         try
         {
-            bytes = ReadAtMost(path, limit + 1);
+            bytes = read(path, limit + 1);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -74,6 +74,9 @@ public sealed class Timers
 
     internal void Clear() => _entries.Clear();
 
+    /// <summary>Drops the calls whose component was destroyed (they would never run).</summary>
+    internal void ForgetDestroyed() => _entries.RemoveAll(static e => e.Target.GameObject.IsDestroyed);
+
     private static Action<object> Resolve([DynamicallyAccessedMembers(CalledByName)] Type type, string name) =>
         Methods.GetOrAdd((type, name), static key => Bind(key.Item1, key.Item2));
 

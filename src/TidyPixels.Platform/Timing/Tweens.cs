@@ -76,6 +76,16 @@ public sealed class Tweens
         _active.RemoveRange(kept, _active.Count - kept);
     }
 
+    /// <summary>Gives back the tweens whose object was destroyed (they would never move it again).</summary>
+    internal void ForgetDestroyed()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            if (_active[i].Target.GameObject.IsDestroyed)
+                Recycle(i);
+        }
+    }
+
     internal void Clear()
     {
         for (int i = _active.Count - 1; i >= 0; i--)

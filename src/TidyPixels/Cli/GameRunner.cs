@@ -19,7 +19,11 @@ public static class GameRunner
             if (options.BenchDrawQuick)
                 return QuickDrawBenchmark.Run(options, output);
             using var session = GameSession.Open(options, output, error);
-            return options.Headless ? HeadlessRun.Run(session, options, output, error) : RunWindow(session, options, error);
+            using var stop = new StopSignals();
+            int code = options.Headless ? HeadlessRun.Run(session, options, output, error, stop) : RunWindow(session, options, error, stop);
+            if (stop.Signal is { } signal)
+                session.Log.Write($"Stopped by {signal}; saved as on quit");
+            return code;
         }
         catch (Exception e) when (e is ContentException or DesktopException)
         {
@@ -38,7 +42,7 @@ public static class GameRunner
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(GameSession session, GameOptions options, TextWriter error)
+    private static int RunWindow(GameSession session, GameOptions options, TextWriter error, StopSignals stop)
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
@@ -58,7 +62,7 @@ public static class GameRunner
             FixedFrameTime = options.Screenshot is null ? null : 1f / 60f,
             BeforeStep = options.Autoplay ? e => (player ??= new AutoPlayer(e, finger)).BeforeFrame() : null,
             AfterStep = options.Autoplay ? _ => player?.AfterFrame() : null,
-            QuitWhen = options.Autoplay ? e => end.Reached(e, player) : null,
+            QuitWhen = options.Autoplay ? e => stop.Requested || end.Reached(e, player) : _ => stop.Requested,
             FileDropped = path => run?.DropPicture(path),
         };
         // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.

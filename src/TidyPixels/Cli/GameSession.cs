@@ -50,6 +50,9 @@ public sealed class GameSession : IDisposable
             throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
         string data = Platform.DataFolder.Resolve(options.DataDir);
         var folderLock = Platform.DataFolder.Lock(data);
+        // Copies a killed run left half-written: the save's, the gallery's, the window's and the dropped pictures'.
+        AtomicFile.DeleteStaleTempsIn(data);
+        AtomicFile.DeleteStaleTempsIn(Path.Combine(data, Gallery.PicturesFolder));
         var log = new FileLog(Path.Combine(data, "game.log"), error);
         try
         {

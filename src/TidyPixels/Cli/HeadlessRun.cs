@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
 
@@ -14,7 +15,8 @@ public static class HeadlessRun
     /// <summary>Exit code of a run that has not finished within its game-time limit.</summary>
     public const int TimedOut = 3;
 
-    public static int Run(GameSession session, GameOptions options, TextWriter output, TextWriter error)
+    /// <summary>Plays until the levels asked for are done, the game quits, or <paramref name="stop"/> comes; exit 0 for each.</summary>
+    public static int Run(GameSession session, GameOptions options, TextWriter output, TextWriter error, StopSignals? stop = null)
     {
         using var game = HeadlessGame.Start(session.Services(), session.SceneOptions);
         var host = game.Host;
@@ -39,7 +41,7 @@ public static class HeadlessRun
             player?.BeforeFrame();
             host.Step();
             player?.AfterFrame();
-            if (engine.QuitRequested)
+            if (engine.QuitRequested || stop?.Requested == true)
                 return 0;
 
             var level = engine.Scenes.ActiveScene == GameScene.Name ? engine.Managers.Find<LevelGenerator>() : null;

@@ -40,6 +40,53 @@ public class ImageLoaderTests
         Assert.True(allocated < 200_000, $"{fixture}: {allocated} bytes allocated");
     }
 
+    [Theory]
+    [InlineData("tEXt", false)]
+    [InlineData("tEXt", true)]
+    [InlineData("zTXt", true)]
+    [InlineData("iCCP", false)]
+    [InlineData("prVt", true)]
+    public void A_picture_at_the_size_cap_made_mostly_of_one_extra_chunk_loads_at_once_with_its_pixels(string chunk, bool afterImage)
+    {
+        // The decoder used to gather such a chunk in a buffer grown a little at a time: 16 s for this file.
+        using var folder = new TempFolder();
+        string path = folder.File("big-text.png");
+        var rgba = new byte[8 * 8 * 4];
+        new Random(3).NextBytes(rgba);
+        var idat = PngFixture.Compress(PngFixture.Scanlines(8, 8, rgba));
+        int room = (int)ImageLimits.Default.MaxFileBytes - 200 - idat.Length;
+        var extra = new byte[room];
+        Array.Fill(extra, (byte)'a');
+        (string, byte[])[] small = [("tEXt", "a\0b"u8.ToArray())], big = [(chunk, extra)];
+        File.WriteAllBytes(path, afterImage ? PngFixture.Build(8, 8, idat, small, big) : PngFixture.Build(8, 8, idat, [.. small, .. big], []));
+        Assert.InRange(new FileInfo(path).Length, ImageLimits.Default.MaxFileBytes - 200, ImageLimits.Default.MaxFileBytes);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var texture = ImageLoader.LoadPng(path);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"took {clock.Elapsed.TotalSeconds:0.0} s");
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                int i = ((7 - y) * 8 + x) * 4;
+                Assert.Equal(Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]), texture.GetPixel(x, y));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_chunk_that_claims_more_than_the_file_holds_is_refused_in_one_line()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("liar.png");
+        var png = PngFixture.Build(2, 2, PngFixture.Compress(PngFixture.Scanlines(2, 2, new byte[16])), [("tEXt", new byte[100])], []);
+        // The text chunk's length, just after the header chunk, now claims a gigabyte.
+        png[33] = 0x40;
+        File.WriteAllBytes(path, png);
+        var e = Assert.Throws<ContentException>(() => ImageLoader.LoadPng(path));
+        Assert.Equal($"{path}: truncated or corrupt image data", e.Message);
+    }
+
     [Fact]
     public void Pixels_come_back_exactly_with_straight_alpha_and_y_counted_from_the_bottom()
     {

@@ -17,7 +17,10 @@ internal static class PngFixture
         Build(width, height, Compress(Scanlines(width, height, rgba)));
 
     /// <summary>A PNG with the given header size and an image data chunk of exactly these bytes.</summary>
-    public static byte[] Build(int width, int height, byte[] idat)
+    public static byte[] Build(int width, int height, byte[] idat) => Build(width, height, idat, [], []);
+
+    /// <summary>As <see cref="Build(int, int, byte[])"/>, with extra chunks before and after the image data.</summary>
+    public static byte[] Build(int width, int height, byte[] idat, (string Type, byte[] Data)[] before, (string Type, byte[] Data)[] after)
     {
         var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -27,7 +30,11 @@ internal static class PngFixture
         header[8] = 8; // bit depth
         header[9] = 6; // RGBA
         Chunk(png, "IHDR", header);
+        foreach (var (type, data) in before)
+            Chunk(png, type, data);
         Chunk(png, "IDAT", idat);
+        foreach (var (type, data) in after)
+            Chunk(png, type, data);
         Chunk(png, "IEND", []);
         return png.ToArray();
     }

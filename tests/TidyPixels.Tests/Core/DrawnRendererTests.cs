@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TidyPixels.Platform;
 
 namespace TidyPixels.Tests.Core;
@@ -94,6 +95,46 @@ public class DrawnRendererTests
         Assert.Empty(engine.DrawnMeshRenderers);
         host.Step();
         Assert.Empty(engine.DrawnMeshRenderers);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroyed_objects_are_let_go_by_the_end_of_the_frame_though_nothing_reads_the_lists(bool timeStopped)
+    {
+        // A headless run never reads the drawn lists, and with the pause menu up the frame's own lists
+        // (animators, followers, delayed calls, tweens) do not run: a destroyed object must still go.
+        using var host = TestEngine.Start(_ => { });
+        var engine = host.Engine;
+        engine.StopTime(timeStopped);
+        var gone = MakeAndDestroy(engine);
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive, "a destroyed object is still held by the engine"));
+        Assert.Equal(0, engine.Tweens.Count);
+        Assert.Equal(0, engine.Timers.Pending);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> MakeAndDestroy(Platform.Engine engine)
+    {
+        var refs = new List<WeakReference>();
+        for (int i = 0; i < 20; i++)
+        {
+            var o = engine.Create("Cube" + i);
+            o.AddComponent<MeshRenderer>();
+            o.AddComponent<SpriteRenderer>();
+            o.AddComponent<Animator>();
+            o.AddComponent<PathFollower>();
+            o.AddComponent<Probe>().Invoke(nameof(Probe.Ping), 5f);
+            engine.Tweens.LocalMove(o.Transform, System.Numerics.Vector3.One, 5f);
+            refs.Add(new WeakReference(o));
+        }
+        foreach (var o in engine.Objects)
+            o.Destroy();
+        return refs;
     }
 
     [Fact]

@@ -91,7 +91,9 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
     {
         { "a named pipe", "a named pipe" },
         { "a folder", "a folder" },
-        { "a link to /dev/zero", "a character device" },
+        // A link is refused as a link, wherever it leads: it is never followed out of the data folder.
+        { "a link to /dev/zero", "a symbolic link" },
+        { "a character device", "a character device" },
         { "5 KiB of spaces around a size", "larger than 4096 bytes" },
     };
 
@@ -111,6 +113,11 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
                 break;
             case "a link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a character device":
+                // /dev/zero's numbers; only root may make a device.
+                if (mknod(path, 0x2000 | 0b110_100_100, (1 << 8) | 5) != 0 && Environment.UserName != "root")
+                    return;
                 break;
             default:
                 File.WriteAllText(path, new string(' ', 5000) + "{\"width\":700,\"height\":1200}");
@@ -301,6 +308,9 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int mkfifo(string path, int mode);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int mknod(string path, int mode, ulong device);
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);

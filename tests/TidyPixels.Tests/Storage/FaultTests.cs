@@ -212,6 +212,9 @@ public class FaultTests(ITestOutputHelper output)
     [InlineData("settings.txt", "pipe", 0, "settings.txt: could not be read (not a regular file: a named pipe); attribution stays off")]
     [InlineData("settings.txt", "huge", 0, "settings.txt: could not be read (larger than 64 KiB); attribution stays off")]
     [InlineData("picture.png", "pipe", 1, "picture.png: is a named pipe, not an image file")]
+    [InlineData("game.log", "pipe", 0, "game.log: the log stopped (not a regular file: a named pipe); the game goes on without it")]
+    [InlineData("analytics.jsonl", "pipe", 0, "analytics.jsonl: analytics stopped (not a regular file: a named pipe)")]
+    [InlineData("gallery.json", "pipe", 0, "gallery.json: could not be read (not a regular file: a named pipe); moved aside to gallery.json.corrupt-")]
     public async Task A_file_the_game_reads_that_is_too_big_or_not_a_file_is_one_line_and_never_blocks(string name, string kind, int exitCode, string line)
     {
         using var folder = new TempFolder();
@@ -237,8 +240,10 @@ public class FaultTests(ITestOutputHelper output)
         Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the start blocked");
         var (code, _, err) = await run;
         Assert.True(code == exitCode, err);
-        string said = err + (File.Exists(folder.File("game.log")) ? File.ReadAllText(folder.File("game.log")) : "");
+        string said = err + (name != "game.log" && File.Exists(folder.File("game.log")) ? File.ReadAllText(folder.File("game.log")) : "");
         Assert.Contains(line, said);
+        // One line, on the terminal (the settings' only in the log, which every line also reaches).
+        Assert.Single((err.Contains(line, StringComparison.Ordinal) ? err : said).Split('\n'), l => l.Contains(name, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -261,7 +266,7 @@ public class FaultTests(ITestOutputHelper output)
         Assert.Equal(saved, File.ReadAllText(folder.File(aside)));
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();

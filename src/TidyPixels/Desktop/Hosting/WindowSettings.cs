@@ -123,11 +123,11 @@ public static class WindowSettings
 
     /// <summary>
     /// The file's bytes when it is a regular file of at most <see cref="MaxFileBytes"/>, null when larger;
-    /// a pipe, device or folder there is refused (an IOException) before it is opened, so it never blocks.
+    /// a link, pipe, device or folder there is refused (an IOException) without waiting, so it never blocks.
     /// </summary>
     private static byte[]? ReadSmall(string path)
     {
-        var bytes = SmallFile.ReadAtMost(path, MaxFileBytes + 1);
+        var bytes = DataFile.ReadAtMost(path, MaxFileBytes + 1);
         return bytes.Length > MaxFileBytes ? null : bytes;
     }
 
