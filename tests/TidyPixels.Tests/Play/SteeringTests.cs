@@ -130,8 +130,8 @@ public class SteeringTests
         var aAt = a.Transform.LocalPosition;
         var to = new Vector3(aAt.X + px, 0f, aAt.Z + dz);
         var from = tube.Transform.LocalPosition;
-        float pixels = TubeController.PixelsPerCube(1920f);
-        game.Pointer.MoveTo(540 + (to.X - from.X) * pixels, 100 + (to.Z - from.Z) * pixels);
+        var drag = tube.DragPixels(tube.DragStart, to);
+        game.Pointer.MoveTo(540 + drag.X, 100 + drag.Y);
         game.Step();
         game.Step();
         Assert.Equal(to.X, tube.Transform.LocalPosition.X, 3);
