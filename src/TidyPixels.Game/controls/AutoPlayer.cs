@@ -145,7 +145,6 @@ public sealed class AutoPlayer
         }
 
         var screen = _engine.Pointer.ScreenSize;
-        float unit = 0.03f * screen.Y / 0.9f;
         var aim = _target.Transform.LocalPosition;
         var point = tube.ActivePoint.Transform.LocalPosition;
 
@@ -174,7 +173,7 @@ public sealed class AutoPlayer
 
         if (!_dragging)
         {
-            Press(ChoosePressPoint(tube.ActivePoint.Transform.LocalPosition, aim, screen, unit));
+            Press(ChoosePressPoint(tube, aim, screen));
             return;
         }
         if (!_engine.Managers.Get<UIControlScript>().MovePanelHeld)
@@ -191,7 +190,7 @@ public sealed class AutoPlayer
             _workStartKnown = true;
         }
 
-        var wanted = _pressPoint + new Vector2(aim.X - _workStart.X, aim.Z - _workStart.Z) * unit;
+        var wanted = _pressPoint + tube.DragPixels(_workStart, aim);
         var reachable = Vector2.Clamp(wanted, new Vector2(4f, 4f), screen - new Vector2(4f, 4f));
         var current = _pointer.Position;
         var step = reachable - current;
@@ -205,16 +204,19 @@ public sealed class AutoPlayer
         }
     }
 
-    private Vector2 ChoosePressPoint(Vector3 point, Vector3 aim, Vector2 screen, float unit)
+    private Vector2 ChoosePressPoint(TubeController tube, Vector3 aim, Vector2 screen)
     {
         // Press where the drag to the target stays on the screen, within the move pad.
-        var need = new Vector2(aim.X - point.X, aim.Z - point.Z) * unit;
-        // The move pad lies straight on the canvas: its top edge in canvas units is its centre plus half its height.
-        var pad = _engine.Managers.Get<UIControlScript>().MovePanel.Require<UIArea>();
-        float padTopOnCanvas = pad.Transform.LocalPosition.Y + pad.Size.Y / 2f;
-        float padTop = Canvas.CanvasToScreen(new Vector2(0f, padTopOnCanvas), screen).Y - 20f;
-        float x = Math.Clamp(screen.X * 0.5f - need.X * 0.5f, 20f, screen.X - 20f);
-        float y = Math.Clamp(need.Y < 0 ? padTop : 30f, 20f, padTop);
+        var point = tube.ActivePoint.Transform.LocalPosition;
+        var need = tube.DragPixels(point, aim);
+        // On the pad's face, off the board, so the press steers from where the mouth stands.
+        var face = _engine.Managers.Get<UIControlScript>().MovePadFace;
+        var half = face.CanvasSize * (Canvas.ScaleFor(screen) * 0.5f) - new Vector2(20f);
+        var centre = Canvas.CanvasToScreen(face.CanvasCenter, screen);
+        var lo = Vector2.Max(centre - half, new Vector2(20f));
+        var hi = Vector2.Max(lo, Vector2.Min(centre + half, screen - new Vector2(20f)));
+        float x = Math.Clamp(screen.X * 0.5f - need.X * 0.5f, lo.X, hi.X);
+        float y = need.Y < 0 ? hi.Y : lo.Y;
         return new Vector2(x, y);
     }
 

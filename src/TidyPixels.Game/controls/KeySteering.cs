@@ -58,7 +58,8 @@ public sealed class KeySteering
         {
             if (!active)
                 return;
-            _pressedAt = Canvas.CanvasToScreen(pad.Require<UIArea>().CanvasCenter, screen);
+            // On the pad's face, off the board: the keys steer from where the mouth stands.
+            _pressedAt = Canvas.CanvasToScreen(controls.MovePadFace.CanvasCenter, screen);
             _offset = Vector2.Zero;
             _dragStart = engine.Managers.Get<TubeController>().DragStart;
             _finger.Position = _pressedAt;
@@ -94,7 +95,10 @@ public sealed class KeySteering
         // The pad takes the finger's place as the drag's start in the frame after the press: the
         // finger moves off it from then on.
         if (_framesDown > 1)
-            _finger.Position = _pressedAt + _offset * TubeController.PixelsPerCube(screen.Y);
+        {
+            var to = _dragStart + new Vector3(_offset.X, 0f, _offset.Y);
+            _finger.Position = _pressedAt + engine.Managers.Get<TubeController>().DragPixels(_dragStart, to);
+        }
     }
 
     /// <summary>Lifts the finger if the keys hold it down (a menu takes the keys, the mouse takes over).</summary>

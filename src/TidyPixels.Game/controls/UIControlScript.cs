@@ -30,6 +30,9 @@ public sealed class UIControlScript : Manager<UIControlScript>
 
         public required GameObject MoveControlPanel { get; init; }
 
+        /// <summary>The move pad's face, the card it shows: a press there steers from where the mouth stands.</summary>
+        public required UIElement MovePadFace { get; init; }
+
         public required GameObject SwipeControlPanel { get; init; }
 
         public required bool UseVideoFinger { get; init; }
@@ -61,6 +64,9 @@ public sealed class UIControlScript : Manager<UIControlScript>
     public bool MovePanelHeld => _moveControlPanelTouched;
 
     public GameObject MovePanel => _parts.MoveControlPanel;
+
+    /// <summary>The move pad's face, where the keys' finger and the built-in player press to steer from where the mouth stands.</summary>
+    public UIElement MovePadFace => _parts.MovePadFace;
 
     public GameObject RotatePanel => _parts.RotateControlPanel;
 
@@ -123,8 +129,15 @@ public sealed class UIControlScript : Manager<UIControlScript>
         _parts.SwipeControlPanel.SetActive(status);
     }
 
+    /// <summary>
+    /// The move pad was pressed. A press on the quarter puts the mouth under the pointer first (the
+    /// tube then goes to work there); a press off it, on the pad's face say, steers from where the
+    /// mouth stands. Either way the drag then carries the mouth as far on the screen as the pointer.
+    /// </summary>
     public void MoveControlPanelMouseDown()
     {
+        var pointer = Engine.Pointer.Position;
+        TubeController.Instance.AimAt(new Vector2(pointer.X, pointer.Y));
         GameManager.Instance.StartControlMovePanel();
         _moveControlPanelTouched = true;
         _startMoveControlPanelPos = Engine.Pointer.Position;

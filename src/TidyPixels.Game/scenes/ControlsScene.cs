@@ -63,6 +63,7 @@ internal static class ControlsScene
             HoldPanel = pads.Hold,
             RotateControlPanel = pads.Rotate,
             MoveControlPanel = pads.Move,
+            MovePadFace = pads.MoveLook,
             SwipeControlPanel = pads.Swipe,
             UseVideoFinger = false,
             FingerTransform = fingerOverlay.Transform,

@@ -81,6 +81,7 @@ internal static class TubeScene
             Working = () => Tutorial.Instance?.HideEducationPanel(EducationType.Swiping),
             Trigger = trigger,
             CubeRadius = BoardScene.CubeRadius,
+            ViewCamera = camera,
         });
         // Added after the tube, so each frame it shows the tube where the tube's own step left it.
         tubeObj.AddComponent<HoseLook>().Wire(new HoseLook.Parts

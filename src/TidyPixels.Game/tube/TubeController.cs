@@ -22,11 +22,17 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
     /// </summary>
     public const float MaxTilt = 25f;
 
-    /// <summary>Board units the working point moves per unit of drag.</summary>
-    public const float DragGain = 0.9f;
-
-    /// <summary>Screen heights of pointer travel that make one unit of drag.</summary>
+    /// <summary>
+    /// Screen heights of pointer travel that make one unit of drag. The drag leans the hose by its
+    /// units; it carries the mouth as far on the screen as the pointer travels, whatever the board.
+    /// </summary>
     public const float DragUnit = 0.03f;
+
+    /// <summary>
+    /// Board units beyond the quarter's outer cube middles within which a press on the board puts
+    /// the mouth where it was pressed; a press further off steers from where the mouth stands.
+    /// </summary>
+    public const float AimMargin = 1f;
 
     /// <summary>What the scene gives the tube: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
@@ -64,6 +70,9 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
 
         /// <summary>The world radius of a board cube's collider.</summary>
         public required float CubeRadius { get; init; }
+
+        /// <summary>The camera the board is seen through: a drag is mapped through its view.</summary>
+        public required Camera ViewCamera { get; init; }
     }
 
     private Parts _parts = null!;
@@ -256,8 +265,10 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
     }
 
     /// <summary>
-    /// Moves the active point by the drag offset <paramref name="delta"/>, held over the quarter's
-    /// cubes, and leans the hose with the drag up to <see cref="MaxTilt"/>.
+    /// Moves the active point by the drag <paramref name="delta"/> (the pointer's offset from its
+    /// press, in <see cref="DragUnit"/>s of the screen's height): the mouth goes where, seen from the
+    /// camera, it stands that far on the screen from where the drag began, held over the quarter's
+    /// cubes. The hose leans with the drag up to <see cref="MaxTilt"/>.
     /// </summary>
     public void MoveTube(Vector3 delta)
     {
@@ -265,18 +276,72 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
             return;
         var point = _parts.TubeActivePoint.Transform;
         var start = _tubeBlowPointStartPos;
+        var screen = Engine.Pointer.ScreenSize;
+        var pixels = new Vector2(delta.X, delta.Y) * (DragUnit * screen.Y);
+        var to = SeenFrom(start, pixels, screen) ?? point.LocalPosition;
         var (min, max) = LevelGenerator.Instance.QuarterReach();
-        point.LocalPosition = new Vector3(
-            Math.Clamp(start.X + DragGain * delta.X, min.X, max.X),
-            start.Y,
-            Math.Clamp(start.Z + DragGain * delta.Y, min.Z, max.Z));
+        point.LocalPosition = new Vector3(Math.Clamp(to.X, min.X, max.X), start.Y, Math.Clamp(to.Z, min.Z, max.Z));
         var e = _tubeBlowPointStartEuler;
         point.LocalEulerAngles = new Vector3(e.X, e.Y + Math.Clamp(8f * delta.X, -MaxTilt, MaxTilt),
             e.Z + Math.Clamp(4f * delta.Y, -MaxTilt, MaxTilt));
     }
 
-    /// <summary>Screen pixels of drag that move the working tube one cube, on a screen <paramref name="screenHeight"/> pixels tall.</summary>
-    public static float PixelsPerCube(float screenHeight) => DragUnit * screenHeight / DragGain;
+    /// <summary>
+    /// The board point, at <paramref name="from"/>'s height, seen <paramref name="pixels"/> away on a
+    /// screen of <paramref name="screen"/> pixels from where <paramref name="from"/> is seen (board
+    /// units, the tube's parent's frame); null when the camera cannot see it (behind it, or above the
+    /// horizon).
+    /// </summary>
+    private Vector3? SeenFrom(Vector3 from, Vector2 pixels, Vector2 screen)
+    {
+        var board = Transform.Parent;
+        var world = board?.TransformPoint(from) ?? from;
+        var camera = _parts.ViewCamera;
+        if (camera.ViewOn(screen).ToScreen(world) is not { } seen)
+            return null;
+        if (camera.ScreenToGround(seen + pixels, screen, world.Y) is not { } hit)
+            return null;
+        return board?.InverseTransformPoint(hit) ?? hit;
+    }
+
+    /// <summary>
+    /// The pointer's travel, in screen pixels, that carries the working mouth from
+    /// <paramref name="from"/> to <paramref name="to"/> (board points at the mouth's height) as the
+    /// board is seen now; the keys' steps and the built-in players drag by it.
+    /// </summary>
+    public Vector2 DragPixels(Vector3 from, Vector3 to)
+    {
+        var screen = Engine.Pointer.ScreenSize;
+        var board = Transform.Parent;
+        var view = _parts.ViewCamera.ViewOn(screen);
+        var a = view.ToScreen(board?.TransformPoint(from) ?? from);
+        var b = view.ToScreen(board?.TransformPoint(to with { Y = from.Y }) ?? to with { Y = from.Y });
+        return a is { } p && b is { } q ? q - p : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// A press at <paramref name="pointer"/> (screen pixels) that lands on the quarter, within
+    /// <see cref="AimMargin"/> of its cubes, puts the working point there, so the mouth goes where it
+    /// was pressed and the drag carries it on from there; true if it did. A press elsewhere leaves
+    /// the point where it stands.
+    /// </summary>
+    public bool AimAt(Vector2 pointer)
+    {
+        if (!_isReadyToBlow || _finished)
+            return false;
+        var point = _parts.TubeActivePoint.Transform;
+        var at = point.LocalPosition;
+        var board = Transform.Parent;
+        float height = board?.TransformPoint(at).Y ?? at.Y;
+        if (_parts.ViewCamera.ScreenToGround(pointer, Engine.Pointer.ScreenSize, height) is not { } hit)
+            return false;
+        var local = board?.InverseTransformPoint(hit) ?? hit;
+        var (min, max) = LevelGenerator.Instance.QuarterReach();
+        if (local.X < min.X - AimMargin || local.X > max.X + AimMargin || local.Z < min.Z - AimMargin || local.Z > max.Z + AimMargin)
+            return false;
+        point.LocalPosition = new Vector3(Math.Clamp(local.X, min.X, max.X), at.Y, Math.Clamp(local.Z, min.Z, max.Z));
+        return true;
+    }
 
     /// <summary>Where the working tube started its drag (the point a drag offset is added to).</summary>
     public Vector3 DragStart => _readyToFollowPoint ? _tubeBlowPointStartPos : _parts.TubeActivePoint.Transform.LocalPosition;

@@ -5,12 +5,12 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// Arranges the interface for the screen's shape, and again whenever it changes. Portrait: the
-/// head-up display at the top, the palette and the move pad below the board. Landscape (and square):
+/// head-up display at the top, the palette and the move pad's face below the board. Landscape (and square):
 /// the board in the middle at the screen's full height, the level, progress, switches, hints and
 /// move pad in a column on the left, the money and the palette (in rows of three) in a column on the
-/// right, so that no panel lies over the quarter. There a press anywhere off the panels drags the tube,
-/// as on the move pad, whose face shows in the left column. Panels slide within their slots, which
-/// this places.
+/// right, so that no panel lies over the quarter. In both a press anywhere off the panels drags the
+/// tube, as on the move pad's face (in the left column in landscape). Panels slide within their
+/// slots, which this places.
 /// </summary>
 public sealed class ScreenLayout : Manager<ScreenLayout>
 {
@@ -75,7 +75,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
 
     private Parts _parts = null!;
     private Vector2 _extent;
-    private (Vector3 Position, Vector2 Size, Vector2 LookSize, Vector3 Face) _portraitPad;
+    private (Vector3 Position, Vector2 LookSize, Vector3 Face) _portraitPad;
 
     /// <summary>
     /// Hands the component its scene objects; the scene builder calls this once, as it builds the
@@ -84,7 +84,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
     internal void Wire(Parts parts)
     {
         _parts = parts;
-        _portraitPad = (parts.MovePad.Transform.LocalPosition, parts.MovePad.Size, parts.MovePadLook.Size, parts.MovePadFace[0].LocalPosition);
+        _portraitPad = (parts.MovePad.Transform.LocalPosition, parts.MovePadLook.Size, parts.MovePadFace[0].LocalPosition);
     }
 
     /// <summary>True while the landscape layout is in place.</summary>
@@ -159,10 +159,11 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         Place(_parts.HintSlot, 0f, -905f);
         Place(_parts.FinishTopSlot, 0f, 560f);
         Place(_parts.FinishBottomSlot, 0f, -640f);
-        _parts.MovePad.Transform.LocalPosition = _portraitPad.Position;
-        _parts.MovePad.Size = _portraitPad.Size;
+        // The move pad takes a press anywhere under the panels, on the board too; its face stays under the palette.
+        _parts.MovePad.Transform.LocalPosition = Vector3.Zero;
+        _parts.MovePad.Size = _extent;
         _parts.MovePadLook.Size = _portraitPad.LookSize;
-        PlaceFace(_portraitPad.Face.X, _portraitPad.Face.Y);
+        PlaceFace(_portraitPad.Position.X + _portraitPad.Face.X, _portraitPad.Position.Y + _portraitPad.Face.Y);
         CameraControl.Instance.SetViewArea(ViewArea.Portrait);
     }
 

@@ -36,19 +36,25 @@ public class SteadyPlayAllocationTests
             player.AfterFrame();
         }
 
-        // The last quarter by hand: lift the finger, press the move pad again and drag left, then
-        // sweep steadily right. The sweep is slower than the player's bursts, so it needs no more
-        // pooled objects than the warm-up made.
+        // The last quarter by hand: lift the finger, press the move pad's face again and drag left
+        // and four rows down, off the cubes the player took, then sweep steadily right along that
+        // row. The sweep is slower than the player's bursts, so it needs no more pooled objects than
+        // the warm-up made.
         pointer.Release();
         host.Run(0.5);
-        var press = new System.Numerics.Vector2(540f, 130f);
+        var press = new System.Numerics.Vector2(540f, 240f);
         pointer.Position = press;
         pointer.Press();
         host.Run(0.5);
-        Assert.True(game.Get<TubeController>().IsWorking);
+        var tube = game.Get<TubeController>();
+        Assert.True(tube.IsWorking);
+        // A twentieth of a cube's width a frame, as the board is seen.
+        var at = tube.DragStart;
+        float step = tube.DragPixels(at, at + System.Numerics.Vector3.UnitX).X / 20f;
+        float down = tube.DragPixels(at, at - 4f * System.Numerics.Vector3.UnitZ).Y / 150f;
         for (int i = 0; i < 150; i++)
         {
-            pointer.Position += new System.Numerics.Vector2(-3.2f, 0f);
+            pointer.Position += new System.Numerics.Vector2(-step, down);
             host.Step();
         }
 
@@ -62,7 +68,7 @@ public class SteadyPlayAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {
-            pointer.Position += new System.Numerics.Vector2(3.2f, 0f);
+            pointer.Position += new System.Numerics.Vector2(step, 0f);
             host.Step();
             routinesSeen = Math.Max(routinesSeen, host.Engine.Routines.Count);
         }

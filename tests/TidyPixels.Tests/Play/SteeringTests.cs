@@ -130,8 +130,8 @@ public class SteeringTests
         var aAt = a.Transform.LocalPosition;
         var to = new Vector3(aAt.X + px, 0f, aAt.Z + dz);
         var from = tube.Transform.LocalPosition;
-        float pixels = TubeController.PixelsPerCube(1920f);
-        game.Pointer.MoveTo(540 + (to.X - from.X) * pixels, 100 + (to.Z - from.Z) * pixels);
+        var drag = tube.DragPixels(tube.DragStart, to);
+        game.Pointer.MoveTo(540 + drag.X, 100 + drag.Y);
         game.Step();
         game.Step();
         Assert.Equal(to.X, tube.Transform.LocalPosition.X, 3);
@@ -179,6 +179,51 @@ public class SteeringTests
             Assert.InRange(seen, 0f, TubeController.MaxTilt + 0.01f);
         }
         Assert.True(moved >= 18, $"the tube moved in only {moved} of 20 frames");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_press_on_the_quarter_puts_the_mouth_there_and_one_off_it_steers_from_where_it_stands(int sw, int sh)
+    {
+        using var game = Steering.Playing(Steering.Solid(32, 32), new Vector2(sw, sh));
+        game.Run(1.2);
+        var tube = game.Get<TubeController>();
+        var camera = game.Engine.Find("Main Camera")!.Require<Camera>();
+        var screen = new Vector2(sw, sh);
+        var level = game.Get<LevelGenerator>();
+        var (min, max) = level.QuarterReach();
+        var parked = tube.ActivePoint.Transform.LocalPosition;
+        Vector2 Seen(Vector3 p) => camera.WorldToScreen(tube.Transform.Parent!.TransformPoint(p with { Y = parked.Y }), screen)!.Value;
+
+        // On the pad's face, or on the next quarter's cubes: the mouth goes to work where it stood.
+        var face = Canvas.CanvasToScreen(game.Get<UIControlScript>().MovePadFace.CanvasCenter, screen);
+        var beyond = Seen(new Vector3((min.X + max.X) / 2f, 0f, max.Z + TubeController.AimMargin + 1f));
+        foreach (var press in new[] { face, beyond })
+        {
+            Steering.PressPad(game, press);
+            game.Run(0.35);
+            Assert.True(tube.IsWorking);
+            Assert.True(Vector3.Distance(parked, tube.Transform.LocalPosition) < 1e-3f, $"pressed at {press}: the mouth went to {tube.Transform.LocalPosition}");
+            game.Pointer.Release();
+            game.Run(0.3);
+        }
+
+        // On a cube near the quarter's corner: the mouth goes to work over it, and the drag then
+        // carries it on as far on the screen as the pointer.
+        var corner = new Vector3(min.X + 1f, parked.Y, max.Z - 1f);
+        Steering.PressPad(game, Seen(corner));
+        game.Run(0.35);
+        Assert.True(tube.IsWorking);
+        Assert.Equal(corner.X, tube.Transform.LocalPosition.X, 2);
+        Assert.Equal(corner.Z, tube.Transform.LocalPosition.Z, 2);
+        var from = Seen(corner);
+        game.Pointer.MoveTo(from.X + 40f, from.Y - 25f);
+        game.Step();
+        game.Step();
+        var moved = Seen(tube.Transform.LocalPosition) - from;
+        Assert.Equal(40f, moved.X, 1);
+        Assert.Equal(-25f, moved.Y, 1);
     }
 
     [Fact]

@@ -44,11 +44,18 @@ public class TubeTests
         Assert.True(tube.IsWorking);
         var border = tube.BorderPoint;
 
-        // 50 pixels on a 1920 screen is 50 / 57.6 units of drag, 0.9 of a board unit each.
-        game.Pointer.MoveTo(60, 100);
-        game.Step();
+        // 50 pixels to the right and 30 up: the mouth is seen that far from where it stood, at its
+        // height; the hose leans by the drag's units, 3% of the screen's height each.
+        var camera = game.Engine.Find("Main Camera")!.Require<Camera>();
+        var screen = game.Engine.Pointer.ScreenSize;
         var point = tube.ActivePoint.Transform;
-        Assert.Equal(border.X + 0.78125f, point.LocalPosition.X, 3);
+        var seenBefore = camera.WorldToScreen(point.Position, screen)!.Value;
+        game.Pointer.MoveTo(60, 130);
+        game.Step();
+        var seen = camera.WorldToScreen(point.Position, screen)!.Value - seenBefore;
+        Assert.Equal(50f, seen.X, 1);
+        Assert.Equal(30f, seen.Y, 1);
+        Assert.Equal(border.Y, point.LocalPosition.Y, 5);
         Assert.Equal(8f * 50f / 57.6f, point.LocalEulerAngles.Y, 2);
 
         // Far past the edge: held over the quarter's last cubes (its corner at x, z = -0.5), the lean at its bound.
