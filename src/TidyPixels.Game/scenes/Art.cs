@@ -87,7 +87,7 @@ public static class Art
     /// The hand pointing to the right, the fist on the left, its fingertip at (115, 52): it points at
     /// a swatch from beside it, so it never covers the counts under the swatches.
     /// </summary>
-    public static Sprite PointingFinger(bool pressed) => Draw(pressed ? "pointing-on" : "pointing-off", c => Hand(c, pressed, sideways: true));
+    public static Sprite PointingFinger() => Draw("pointing", c => Hand(c, pressed: false, sideways: true));
 
     /// <summary>The hand pointing up, or the same hand mirrored about the diagonal to point right; pressed, a ring round the fingertip.</summary>
     private static void Hand(Canvas2D c, bool pressed, bool sideways)

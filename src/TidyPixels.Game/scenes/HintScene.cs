@@ -26,7 +26,7 @@ internal static class HintScene
         var (tapPanel, tapText, tapShadow) = HintPanel(e, slot, "Hint Choose Color");
         var (swipePanel, swipeText, swipeShadow) = HintPanel(e, slot, "Hint Clear Picture");
         // On the canvas itself, made after the palette and the pad, so it is drawn over both.
-        var hand = e.Panel("Hint Hand", root, Vector2.Zero, HandSize, Color.White, sprite: Art.PointingFinger(false));
+        var hand = e.Panel("Hint Hand", root, Vector2.Zero, HandSize, Color.White, sprite: Art.PointingFinger());
         hand.RaycastTarget = false;
         tutorial.Wire(new Tutorial.Parts
         {
@@ -37,10 +37,8 @@ internal static class HintScene
             SwipingText = swipeText,
             SwipingTextShadow = swipeShadow,
             Hand = hand,
-            PointUp = Art.PointingFinger(false),
-            PointDown = Art.PointingFinger(true),
-            DragUp = Art.Finger(false),
-            DragDown = Art.Finger(true),
+            Point = Art.PointingFinger(),
+            Drag = Art.Finger(false),
             Swatches = swatches,
             PadFace = padFace,
         });

@@ -28,15 +28,11 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         /// <summary>The hand, on the canvas above the palette and the pad; hidden while no hint shows.</summary>
         public required UIImage Hand { get; init; }
 
-        /// <summary>The hand pointing right (fingertip at <see cref="PointTip"/>), lifted and pressed: it taps a swatch from beside it.</summary>
-        public required Sprite PointUp { get; init; }
+        /// <summary>The hand pointing right (fingertip at <see cref="PointTip"/>): it taps a swatch from beside it.</summary>
+        public required Sprite Point { get; init; }
 
-        public required Sprite PointDown { get; init; }
-
-        /// <summary>The hand pointing up (fingertip at <see cref="DragTip"/>), lifted and pressed: it drags on the pad.</summary>
-        public required Sprite DragUp { get; init; }
-
-        public required Sprite DragDown { get; init; }
+        /// <summary>The hand pointing up (fingertip at <see cref="DragTip"/>): it drags on the pad.</summary>
+        public required Sprite Drag { get; init; }
 
         /// <summary>The palette's swatches in button order: the hand taps the first one shown.</summary>
         public required UIImage[] Swatches { get; init; }
@@ -59,6 +55,7 @@ public sealed class Tutorial : OptionalManager<Tutorial>
     private EducationType? _gesture;
     private float _phase;
     private Vector2? _swatchAt;
+    private Vector2 _handSize;
 
     private Parts _parts = null!;
 
@@ -66,6 +63,7 @@ public sealed class Tutorial : OptionalManager<Tutorial>
     internal void Wire(Parts parts)
     {
         _parts = parts;
+        _handSize = parts.Hand.Size;
         parts.Hand.GameObject.SetActive(false);
     }
 
@@ -156,7 +154,7 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         bool pressed = t >= 1.05f && t < 1.4f;
         if (pressed)
             tip.X += 0.06f * size.X;
-        Place(hand, tip, PointTip, pressed ? _parts.PointDown : _parts.PointUp, Fade(t, 0.25f, 1.8f, 2.1f));
+        Place(hand, tip, PointTip, _parts.Point, pressed, Fade(t, 0.25f, 1.8f, 2.1f));
         return true;
     }
 
@@ -173,16 +171,27 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         var to = centre + new Vector2(0.28f * size.X, 0f);
         var tip = Vector2.Lerp(from, to, Ease(Between(t, 0.45f, 1.55f)));
         bool pressed = t >= 0.25f && t < 1.55f;
-        Place(hand, tip, DragTip, pressed ? _parts.DragDown : _parts.DragUp, Fade(t, 0.25f, 1.75f, 2.05f));
+        Place(hand, tip, DragTip, _parts.Drag, pressed, Fade(t, 0.25f, 1.75f, 2.05f));
         return true;
     }
 
     /// <summary>Where the hand's fingertip is, in canvas units (meaningful while the hand shows).</summary>
     public Vector2 Fingertip { get; private set; }
 
-    private void Place(UIImage hand, Vector2 tip, Vector2 tipFromCentre, Sprite sprite, float alpha)
+    /// <summary>Whether the hand presses (on the swatch, or through the drag): it is drawn a little smaller, as if pushed into the screen.</summary>
+    public bool Pressing { get; private set; }
+
+    /// <summary>How much smaller the pressing hand is drawn.</summary>
+    private const float Pushed = 0.88f;
+
+    private void Place(UIImage hand, Vector2 tip, Vector2 tipFromCentre, Sprite sprite, bool pressed, float alpha)
     {
         Fingertip = tip;
+        Pressing = pressed;
+        // One picture per gesture, drawn from the start, so that a press brings no new picture to upload mid-play.
+        var size = pressed ? _handSize * Pushed : _handSize;
+        if (hand.Size != size)
+            hand.Size = size;
         var centre = tip - tipFromCentre * hand.CanvasSize;
         var p = hand.Transform.Position;
         hand.Transform.Position = new Vector3(centre.X, centre.Y, p.Z);

@@ -47,7 +47,7 @@ public sealed class HintHandTests
             game.Step();
             Assert.True(hand.GameObject.ActiveInHierarchy, $"frame {f}: the hand went while the hint shows");
             tips.Add(hand.Color.A > 0f ? tutorial.Fingertip - swatch.CanvasCenter : null);
-            if (hand.Sprite == Art.PointingFinger(true))
+            if (tutorial.Pressing)
                 tapped |= Inside(Box(swatch), tutorial.Fingertip);
             if (hand.Color.A <= 0f)
                 continue;
@@ -72,7 +72,7 @@ public sealed class HintHandTests
             Assert.True(hand.GameObject.ActiveInHierarchy, $"frame {f}: the hand went while the swipe hint shows");
             Assert.True(Inside(Box(pad), tutorial.Fingertip), $"frame {f}: the fingertip at {tutorial.Fingertip} is off the pad {Box(pad)}");
             tips.Add(hand.Color.A > 0f ? tutorial.Fingertip : null);
-            pressedFrames += hand.Sprite == Art.Finger(true) ? 1 : 0;
+            pressedFrames += tutorial.Pressing ? 1 : 0;
         }
         Assert.InRange(pressedFrames, 30, 100);
         Assert.True(tips.Max(t => t?.X) - tips.Min(t => t?.X) >= 0.4f * pad.CanvasSize.X, "the drag spans less than 40 % of the pad");
