@@ -146,9 +146,9 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         }
         float t = _phase % TapCycle;
         var size = swatch.CanvasSize;
-        // The fingertip rests on the swatch's left part, the fist beside it; it comes down from above
+        // The fingertip rests on the swatch, the fist beside it; it comes down from above
         // the palette, so neither the hand nor its path ever covers the counts under the swatches.
-        var target = swatch.CanvasCenter + new Vector2(-0.05f * size.X, 0.15f * size.Y);
+        var target = swatch.CanvasCenter + new Vector2(0.05f * size.X, 0.15f * size.Y);
         var start = target + new Vector2(0f, 1.6f * size.Y);
         var tip = Vector2.Lerp(start, target, Ease(Between(t, 0.25f, 1.05f)));
         bool pressed = t >= 1.05f && t < 1.4f;
