@@ -80,19 +80,35 @@ public static class Art
         }
     });
 
-    public static Sprite Finger(bool pressed) => Draw(pressed ? "finger-on" : "finger-off", c =>
+    /// <summary>The hand pointing up, its fingertip at (52, 115): it drags on the move pad.</summary>
+    public static Sprite Finger(bool pressed) => Draw(pressed ? "finger-on" : "finger-off", c => Hand(c, pressed, sideways: false));
+
+    /// <summary>
+    /// The hand pointing to the right, the fist on the left, its fingertip at (115, 52): it points at
+    /// a swatch from beside it, so it never covers the counts under the swatches.
+    /// </summary>
+    public static Sprite PointingFinger() => Draw("pointing", c => Hand(c, pressed: false, sideways: true));
+
+    /// <summary>The hand pointing up, or the same hand mirrored about the diagonal to point right; pressed, a ring round the fingertip.</summary>
+    private static void Hand(Canvas2D c, bool pressed, bool sideways)
     {
         var skin = new Color(1f, 0.86f, 0.74f);
         var edge = new Color(0.55f, 0.38f, 0.3f);
+        Vector2 At(float x, float y) => sideways ? new Vector2(y, x) : new Vector2(x, y);
+        var tip = At(52, 100);
+        var knuckle = At(52, 50);
+        var fistLow = At(40, 8);
+        var fistHigh = At(100, 62);
+        var inset = new Vector2(3f, 3f);
         if (pressed)
         {
-            c.Ring(52, 100, 22, 4, new Color(1f, 1f, 1f, 0.9f));
+            c.Ring(tip.X, tip.Y, 22, 4, new Color(1f, 1f, 1f, 0.9f));
         }
-        c.Capsule(52, 100, 52, 50, 15, edge);
-        c.Capsule(52, 100, 52, 50, 12, skin);
-        c.RoundRect(40, 8, 100, 62, 20, edge);
-        c.RoundRect(43, 11, 97, 59, 17, skin);
-    });
+        c.Capsule(tip.X, tip.Y, knuckle.X, knuckle.Y, 15, edge);
+        c.Capsule(tip.X, tip.Y, knuckle.X, knuckle.Y, 12, skin);
+        c.RoundRect(fistLow.X, fistLow.Y, fistHigh.X, fistHigh.Y, 20, edge);
+        c.RoundRect(fistLow.X + inset.X, fistLow.Y + inset.Y, fistHigh.X - inset.X, fistHigh.Y - inset.Y, 17, skin);
+    }
 
     /// <summary>The gallery button's icon: a framed picture of a hill under the sun.</summary>
     public static Sprite GalleryIcon() => Draw("gallery", c =>

@@ -8,9 +8,9 @@ internal static class ControlsScene
 {
     /// <summary>
     /// The four pads, each hidden until play asks for it, and what the move pad shows of itself: its
-    /// card and the finger on it, which the screen layout moves to the left column in landscape.
+    /// card, which the screen layout moves to the left column in landscape (the hints' hand drags on it).
     /// </summary>
-    internal sealed record Pads(GameObject Move, GameObject Rotate, GameObject Hold, GameObject Swipe, UIImage MoveLook, UIImage MoveFinger);
+    internal sealed record Pads(GameObject Move, GameObject Rotate, GameObject Hold, GameObject Swipe, UIImage MoveLook);
 
     /// <summary>
     /// Adds the pads' script and builds the pads; they lie under everything else on the canvas, so
@@ -25,8 +25,6 @@ internal static class ControlsScene
         move.GameObject.SetActive(false);
         var movePadLook = e.Panel("Move Pad Look", move.Transform, new Vector2(0f, 20f), new Vector2(1000f, padHeight - 60f), SceneLook.PadCard, 40f);
         movePadLook.RaycastTarget = false;
-        var movePadFinger = e.Panel("Move Pad Finger", move.Transform, new Vector2(0f, 20f), new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.9f), sprite: Art.Finger(false));
-        movePadFinger.RaycastTarget = false;
 
         var rotate = e.Area("Rotate Pad", root, new Vector2(0f, 0f), SceneLook.FullScreen,
             () => UIControlScript.Instance.RotateControlPanelMouseDown(), () => UIControlScript.Instance.RotateControlPanelMouseUp());
@@ -37,7 +35,7 @@ internal static class ControlsScene
         var swipe = e.Area("Swipe Pad", root, Vector2.Zero, SceneLook.FullScreen,
             () => UIControlScript.Instance.SwipePanelMouseDown(), () => UIControlScript.Instance.SwipePanelMouseUp());
         swipe.GameObject.SetActive(false);
-        return (controls, new Pads(move.GameObject, rotate.GameObject, hold.GameObject, swipe.GameObject, movePadLook, movePadFinger));
+        return (controls, new Pads(move.GameObject, rotate.GameObject, hold.GameObject, swipe.GameObject, movePadLook));
     }
 
     /// <summary>The keys and gamepad buttons, as the legend under the start button lists them.</summary>

@@ -3,11 +3,21 @@ using TidyPixels.Platform;
 
 namespace TidyPixels.Game;
 
-/// <summary>The first-time player's hints and the tutorial that shows them, in the hint slot away from the board.</summary>
+/// <summary>
+/// The first-time player's hints and the tutorial that shows them, in the hint slot away from the
+/// board, and the hand that shows each hint's gesture over the palette and the move pad.
+/// </summary>
 internal static class HintScene
 {
-    /// <summary>Builds the hint slot, and in it the hidden hints with the tutorial when <paramref name="withHints"/>; returns the slot for the screen layout.</summary>
-    public static Transform Build(Engine e, Transform root, bool withHints)
+    /// <summary>The hint's hand, in canvas units.</summary>
+    private static readonly Vector2 HandSize = new(110f, 110f);
+
+    /// <summary>
+    /// Builds the hint slot, and in it the hidden hints with the tutorial when <paramref name="withHints"/>;
+    /// the hand taps the palette's <paramref name="swatches"/> and drags on <paramref name="padFace"/>.
+    /// Returns the slot for the screen layout.
+    /// </summary>
+    public static Transform Build(Engine e, Transform root, bool withHints, UIImage[] swatches, UIImage padFace)
     {
         var slot = e.Slot("Hint", root);
         if (!withHints)
@@ -15,6 +25,9 @@ internal static class HintScene
         var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
         var (tapPanel, tapText, tapShadow) = HintPanel(e, slot, "Hint Choose Color");
         var (swipePanel, swipeText, swipeShadow) = HintPanel(e, slot, "Hint Clear Picture");
+        // On the canvas itself, made after the palette and the pad, so it is drawn over both.
+        var hand = e.Panel("Hint Hand", root, Vector2.Zero, HandSize, Color.White, sprite: Art.PointingFinger());
+        hand.RaycastTarget = false;
         tutorial.Wire(new Tutorial.Parts
         {
             TapOnMixerPanel = tapPanel,
@@ -23,6 +36,11 @@ internal static class HintScene
             SwipingPanel = swipePanel,
             SwipingText = swipeText,
             SwipingTextShadow = swipeShadow,
+            Hand = hand,
+            Point = Art.PointingFinger(),
+            Drag = Art.Finger(false),
+            Swatches = swatches,
+            PadFace = padFace,
         });
         return slot;
     }

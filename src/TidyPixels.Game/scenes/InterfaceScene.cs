@@ -4,7 +4,7 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// The level scene's interface on one canvas, from the bottom up: the control pads, the head-up
-/// display, the start menu, the palette, the praise banner, the hints, the finish screen, the pause
+/// display, the start menu, the palette, the praise banner, the hints and their hand, the finish screen, the pause
 /// button and panel, the gallery's cover, the notice and the finger overlay. Each panel's builder
 /// makes its objects; this class fixes the order they are made in (which is also the order they
 /// are drawn in) and hands the screen layout and the interface what they need of each.
@@ -28,7 +28,7 @@ internal static class InterfaceScene
         var menu = StartMenuScene.Build(e, root);
         var palette = PaletteScene.Build(e, root);
         var praise = PraiseScene.Build(e, root);
-        var hintSlot = HintScene.Build(e, root, withHints);
+        var hintSlot = HintScene.Build(e, root, withHints, palette.Swatches, pads.MoveLook);
         var finish = FinishScene.Build(e, root);
         // The pause panel's GALLERY covers the level with the gallery, and BACK uncovers it as it was.
         var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open());
@@ -56,7 +56,7 @@ internal static class InterfaceScene
             FinishBottomSlot = finish.BottomSlot,
             MovePad = pads.Move.Require<UIArea>(),
             MovePadLook = pads.MoveLook,
-            MovePadFace = new[] { pads.MoveLook.Transform, pads.MoveFinger.Transform },
+            MovePadFace = new[] { pads.MoveLook.Transform },
             PaletteButtons = palette.Buttons,
             FullScreen = new UIElement[] { pads.Rotate.Require<UIArea>(), pads.Hold.Require<UIArea>(), pads.Swipe.Require<UIArea>(), galleryBackdrop },
         });

@@ -73,7 +73,8 @@ internal static class TubeScene
             PuffParticleTemplate = PuffTemplate(),
             TubePath = pathObj,
             TubeShakerAnimator = shake,
-            EnableFinger = true,
+            // The hand by the mouth read as a stray cursor: the hints' hand shows the gesture on the pad instead.
+            EnableFinger = false,
             Finger = finger,
             FingerOn = Art.Finger(true),
             FingerOff = Art.Finger(false),

@@ -49,7 +49,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
 
         public required UIImage MovePadLook { get; init; }
 
-        /// <summary>What the move pad shows of itself: its face and its finger.</summary>
+        /// <summary>What the move pad shows of itself: its face.</summary>
         public required Transform[] MovePadFace { get; init; }
 
         /// <summary>The palette's buttons, whose number sets the height of its card in landscape.</summary>

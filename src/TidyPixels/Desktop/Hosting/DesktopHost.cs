@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly string _dataDirectory;
     private readonly RaylibPointer _pointer = new();
+    private readonly KeyPresses _keyPresses = new();
     private readonly DesktopHaptics _haptics = new();
     private readonly RaylibWindow _window = new();
     private readonly RaylibAudio? _ownAudio;
@@ -79,6 +80,14 @@ public sealed class DesktopHost : IDisposable
             if (options.RememberWindowSize && WindowSettings.LoadFullScreen(_dataDirectory))
                 _window.SetFullScreen(true);
 
+            if (options.Pointer is null)
+            {
+                // raylib's own reading misses a click whose press and release fall in one frame.
+                var clicks = MouseButtonEvents.Attach(out string why);
+                if (clicks is null)
+                    log.Write("mouse: a click shorter than a frame may be missed (" + why + ")");
+                _pointer.CountClicks(clicks);
+            }
             if (options.OpenAudioDevice)
                 _ownAudio = new RaylibAudio(content, log);
             // The renderer reads both faces from one folder: the one the regular face comes from.
@@ -89,7 +98,7 @@ public sealed class DesktopHost : IDisposable
                 Audio = _ownAudio ?? services.Audio,
                 Haptics = _haptics,
                 Pointer = options.Pointer ?? (IPointerSource)_pointer,
-                Keys = options.ReadKeys ? new KeyReader() : null,
+                Keys = options.ReadKeys ? new KeyReader(_keyPresses) : null,
                 Screen = new RaylibScreen(),
                 Window = _window,
             });
@@ -146,10 +155,12 @@ public sealed class DesktopHost : IDisposable
         while (_frames < quitAfter)
         {
             observer?.FrameStarting();
+            // The queue of presses keeps a tap shorter than a frame, which the keys' states miss.
+            _keyPresses.Collect();
             // With the keys read, Esc belongs to the game (its pause panel); closing the window quits.
-            if (WindowShouldClose() || (!_options.ReadKeys && IsKeyPressed(KeyboardKey.Escape)))
+            if (WindowShouldClose() || (!_options.ReadKeys && _keyPresses.Contains(KeyboardKey.Escape)))
                 break;
-            if (IsKeyPressed(KeyboardKey.F11))
+            if (_keyPresses.Contains(KeyboardKey.F11))
                 _window.SetFullScreen(!_window.IsFullScreen);
 
             UpdatePause();

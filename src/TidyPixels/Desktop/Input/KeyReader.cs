@@ -10,21 +10,26 @@ internal sealed class KeyReader : IKeySource
 {
     private const float StickDeadZone = 0.2f;
 
+    private readonly KeyPresses _presses;
+
+    /// <summary>Reads the presses from <paramref name="presses"/>, which the host collects each frame.</summary>
+    public KeyReader(KeyPresses presses) => _presses = presses;
+
     public void Read(KeyState keys)
     {
         float x = Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A);
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
         keys.MoveHeld = new Vector2(x, y);
 
-        // The queue of keys that went down since the last frame holds a press even when the key was
-        // let go again before the frame looked (a 10 ms tap), which the down state would miss.
+        // The keys that went down since the last frame hold a press even when the key was let go
+        // again before the frame looked (a 10 ms tap), which the down state would miss.
         var step = Vector2.Zero;
         int digit = 0;
         int colour = 0;
         bool confirm = false;
         bool pause = false;
         bool back = false;
-        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        foreach (var key in _presses.Take())
         {
             switch (key)
             {
