@@ -16,6 +16,9 @@ public sealed class Painting
     /// <summary>The longest name a player gives a picture.</summary>
     public const int MaxNameLength = 40;
 
+    /// <summary>The side of a new picture's canvas.</summary>
+    public const int NewSide = 32;
+
     private readonly Gallery _gallery;
     private readonly ILog _log;
     private readonly TimeProvider _time;
@@ -29,7 +32,7 @@ public sealed class Painting
         _log = log;
         _time = time ?? TimeProvider.System;
         ExportFolder = exportFolder;
-        Canvas = new PixelCanvas(24, 24);
+        Canvas = new PixelCanvas(NewSide, NewSide);
         Name = DateName();
         _savedVersion = Canvas.Version;
     }

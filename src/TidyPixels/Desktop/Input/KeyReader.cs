@@ -24,8 +24,15 @@ internal sealed class KeyReader : IKeySource
         bool confirm = false;
         bool pause = false;
         bool back = false;
+        char letter = '\0';
+        bool delete = false;
+        bool tab = false;
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
+            if (key is >= KeyboardKey.A and <= KeyboardKey.Z && letter == '\0')
+                letter = (char)('A' + (key - KeyboardKey.A));
+            delete |= key is KeyboardKey.Backspace or KeyboardKey.Delete;
+            tab |= key == KeyboardKey.Tab;
             switch (key)
             {
                 case KeyboardKey.Right or KeyboardKey.D:
@@ -62,8 +69,12 @@ internal sealed class KeyReader : IKeySource
         }
 
         var stick = Vector2.Zero;
+        bool padX = false, padY = false;
         if (IsGamepadAvailable(0))
         {
+            padX = Pad(GamepadButton.RightFaceLeft);
+            padY = Pad(GamepadButton.RightFaceUp);
+            tab |= Pad(GamepadButton.MiddleLeft);
             step.X = Pad(GamepadButton.LeftFaceRight) ? 1f : Pad(GamepadButton.LeftFaceLeft) ? -1f : step.X;
             step.Y = Pad(GamepadButton.LeftFaceUp) ? 1f : Pad(GamepadButton.LeftFaceDown) ? -1f : step.Y;
             colour = Pad(GamepadButton.RightTrigger1) ? 1 : Pad(GamepadButton.LeftTrigger1) ? -1 : colour;
@@ -86,6 +97,14 @@ internal sealed class KeyReader : IKeySource
         keys.PausePressed = pause;
         keys.BackPressed = back;
         keys.LeftStick = stick;
+        keys.LetterPressed = letter;
+        keys.DeletePressed = delete;
+        keys.TabPressed = tab;
+        keys.PadXPressed = padX;
+        keys.PadYPressed = padY;
+        keys.CtrlHeld = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
+        keys.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        keys.SecondaryHeld = IsMouseButtonDown(MouseButton.Right);
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
