@@ -140,7 +140,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
         Say(KeysLine);
     }
 
-    private const string KeysLine = "Arrows move, Space paints, 1-0 colours, Ctrl+Z / Ctrl+Y undo and redo, Tab the buttons";
+    private const string KeysLine = "Arrows and Space paint, 1-0 colours, Ctrl+Z / Ctrl+Y, Tab: buttons";
 
     public Painting Painting => _parts.Painting;
 
@@ -619,11 +619,17 @@ public sealed class EditorScreen : Manager<EditorScreen>
             for (int x = 0; x < w; x++)
             {
                 uint c = Canvas[x, y];
-                cells[y * side + x].Color = c == PixelCanvas.Clear ? ((x + y) % 2 == 0 ? EmptyLight : EmptyDark) : PixelCanvas.Unpack(c);
+                // Without the grid a clear cell shows as a checker, so the cells can still be counted.
+                cells[y * side + x].Color = c == PixelCanvas.Clear ? (GridShown || (x + y) % 2 == 0 ? EmptyLight : EmptyDark) : PixelCanvas.Unpack(c);
             }
         }
         ShowCounts();
-        _parts.NameText.Text = Painting.Name;
+        if (_parts.NameText.Text != Painting.Name)
+        {
+            _parts.NameText.Text = Painting.Name;
+            // A long name is drawn smaller, so it stays clear of BACK and PLAY.
+            _parts.NameText.FontSize = MathF.Min(48f, _parts.NameText.Size.X / (0.58f * Math.Max(1, Painting.Name.Length)));
+        }
         PlaceCursor();
     }
 

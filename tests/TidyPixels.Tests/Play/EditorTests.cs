@@ -150,6 +150,42 @@ public class EditorTests
         Assert.Equal(33, CountPainted(editor.Canvas));
     }
 
+    [Fact]
+    public void My_pictures_edit_a_painted_picture_in_place_paint_a_new_one_and_back_returns_to_the_gallery()
+    {
+        using var folder = new TempFolder();
+        using var game = StartWith(folder);
+        OpenFromStartMenu(game);
+        var editor = game.Get<EditorScreen>();
+        Drag(game, editor, (0, 0), (5, 0));
+        string name = editor.Painting.Name;
+        game.PressKeys(k => k.PausePressed = true);
+        game.RunUntil(() => game.Find<UI>()?.StartMenuShown == true, 5, "start menu");
+        game.Run(1.2);
+
+        game.Tap(game.Get<UI>().GalleryButton);
+        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 2, "gallery");
+        game.Step();
+        game.Tap(game.Button("Edit"));
+        game.RunUntil(() => game.Find<EditorScreen>() is not null, 2, "editor on the picture");
+        game.Step();
+        editor = game.Get<EditorScreen>();
+        Assert.Equal(name, editor.Painting.Name);
+        Assert.Equal(6, CountPainted(editor.Canvas));
+        Drag(game, editor, (0, 1));
+        // Saved over itself: still one picture, now of seven cells.
+        var kept = Assert.Single(game.Game.GameRun.Gallery.Pictures());
+        Assert.Equal(7, ImageLoader.LoadPng(kept.Path).Rgba.Where((b, i) => i % 4 == 3 && b == 255).Count());
+
+        game.Tap(game.Button("Back Button"));
+        game.RunUntil(() => game.Find<GalleryScreen>() is not null, 2, "back in the gallery");
+        game.Step();
+        game.Tap(game.Button("Paint Button"));
+        game.RunUntil(() => game.Find<EditorScreen>() is not null, 2, "editor on a new picture");
+        game.Step();
+        Assert.Equal(0, CountPainted(game.Get<EditorScreen>().Canvas));
+    }
+
     private static int CountPainted(PixelCanvas canvas)
     {
         int n = 0;
