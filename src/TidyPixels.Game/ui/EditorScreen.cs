@@ -22,8 +22,9 @@ public sealed class EditorScreen : Manager<EditorScreen>
 
     private const float ClearConfirmSeconds = 3f;
 
-    private static readonly Color EmptyLight = new(0.97f, 0.97f, 0.98f);
-    private static readonly Color EmptyDark = new(0.89f, 0.9f, 0.93f);
+    // A clear cell is a cool grey, so that white paint shows on it.
+    private static readonly Color EmptyLight = new(0.86f, 0.89f, 0.94f);
+    private static readonly Color EmptyDark = new(0.78f, 0.81f, 0.87f);
 
     /// <summary>What the scene gives the editor: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
@@ -689,7 +690,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
         float canvasScale = (extent.Y - 60f) / (CanvasBox + 20f);
         float canvasRight = -half + 30f + CanvasBox * canvasScale;
         float column = half - canvasRight - 30f;
-        float scale = MathF.Min(0.9f, column / 1000f);
+        float scale = MathF.Min(0.9f, column / 1080f);
         float x = canvasRight + 15f + column / 2f;
         Place(_parts.CanvasRoot, -half + 30f + CanvasBox * canvasScale / 2f, 0f, canvasScale);
         Place(_parts.Top, x, extent.Y / 2f - 50f - 880f * scale, scale);

@@ -124,6 +124,13 @@ public class EditorTests
         using var game = StartWith(folder);
         OpenFromStartMenu(game);
         var editor = game.Get<EditorScreen>();
+        for (int i = 0; i < 7; i++)
+            game.Tap(game.Button("SIZE Button"));
+        Assert.False(game.Engine.Find("Cursor")!.Require<UIImage>().Enabled, "cursor before keys");
+        Assert.Equal((16, 16), (editor.Canvas.Width, editor.Canvas.Height));
+        for (int i = 0; i < 7; i++)
+            game.Tap(game.Button("UNDO Button"));
+        Assert.Equal((32, 32), (editor.Canvas.Width, editor.Canvas.Height));
         Drag(game, editor, (0, 0), (31, 31));
         Assert.Equal(32, CountPainted(editor.Canvas));
 
