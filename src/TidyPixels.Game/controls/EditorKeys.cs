@@ -8,13 +8,27 @@ namespace TidyPixels.Game;
 /// tool, Backspace or the pad's B erase it, 1–9 and 0 pick the palette's colours and Q and E or the
 /// shoulder buttons step through them. Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes (the pad's X and
 /// Y), Ctrl+E exports; B, F, I, L, R pick the pen, fill, eyedropper, line and rectangle, X the
-/// eraser, M and Shift+M the mirrors, G the grid. Tab or the pad's Select hand the keys to the
+/// eraser, M and Shift+M the mirrors, G the grid. While the picture's name is being typed the keys
+/// type it: Enter keeps it, Backspace takes a letter back, Esc gives up. Tab or the pad's Select hand the keys to the
 /// buttons, where a direction moves the focus and confirm presses; Esc or Start is BACK.
 /// </summary>
 internal static class EditorKeys
 {
     public static void Work(EditorScreen editor, KeyState keys)
     {
+        // While the name is typed, the keys type: Enter keeps it, Esc gives it up.
+        if (editor.Naming)
+        {
+            if (keys.PausePressed)
+                editor.CancelName();
+            else if (keys.EnterPressed)
+                editor.NameClick();
+            else if (keys.DeletePressed)
+                editor.NameBackspace();
+            else if (keys.Typed.Length > 0)
+                editor.TypeName(keys.Typed);
+            return;
+        }
         if (keys.PausePressed)
         {
             editor.BackClick();

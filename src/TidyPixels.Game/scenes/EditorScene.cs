@@ -58,7 +58,10 @@ public static class EditorScene
         // The top: BACK, the name, PLAY, and the message line.
         var top = e.Obj("Editor Top", root).Transform;
         focus.Add(Button(e, top, "Back", new Vector2(-400f, 880f), new Vector2(200f, 100f), "BACK", SceneLook.Accent, () => EditorScreen.Instance.BackClick()).Button);
-        var name = e.Label("Name", top, new Vector2(0f, 880f), new Vector2(560f, 80f), "", 48f, SceneLook.Ink);
+        // The name is its own button: a press types a new one.
+        var nameButton = e.Button("Name Button", top, new Vector2(0f, 880f), new Vector2(560f, 100f), () => EditorScreen.Instance.NameClick());
+        var name = e.Label("Name", nameButton.Transform, Vector2.Zero, new Vector2(560f, 80f), "", 48f, SceneLook.Ink);
+        focus.Add(nameButton);
         focus.Add(Button(e, top, "Play", new Vector2(400f, 880f), new Vector2(200f, 100f), "PLAY", new Color(0.3f, 0.7f, 0.35f), () => EditorScreen.Instance.PlayClick()).Button);
         var message = e.Label("Message", top, new Vector2(0f, 790f), new Vector2(1060f, 60f), "", 32f, SceneLook.Ink, bold: false);
 

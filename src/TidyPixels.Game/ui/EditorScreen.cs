@@ -429,6 +429,70 @@ public sealed class EditorScreen : Manager<EditorScreen>
         _parts.Back();
     }
 
+    /// <summary>True while the player types the picture's name.</summary>
+    public bool Naming { get; private set; }
+
+    private readonly System.Text.StringBuilder _typedName = new();
+
+    /// <summary>
+    /// The name's field: the first press starts typing a new name (the keys type into it), the second
+    /// (or Enter) keeps it and saves the picture under it; nothing typed keeps the old name. Letters,
+    /// digits, spaces, dashes and underscores.
+    /// </summary>
+    public void NameClick()
+    {
+        if (!Naming)
+        {
+            Naming = true;
+            _typedName.Clear();
+            Say("Type a name, then Enter (Esc keeps " + Painting.Name + ")");
+            ShowTypedName();
+            return;
+        }
+        if (_typedName.ToString().Trim().Length == 0)
+        {
+            CancelName();
+            return;
+        }
+        Naming = false;
+        Painting.Rename(_typedName.ToString());
+        SaveNow();
+        _parts.NameText.Text = "";
+        _drawnVersion = -1;
+        Say("Named " + Painting.Name);
+    }
+
+    public void CancelName()
+    {
+        Naming = false;
+        _parts.NameText.Text = "";
+        _drawnVersion = -1;
+        Say(KeysLine);
+    }
+
+    public void TypeName(string text)
+    {
+        foreach (char c in text)
+        {
+            if (_typedName.Length < Painting.MaxNameLength && (char.IsLetterOrDigit(c) || c is ' ' or '-' or '_'))
+                _typedName.Append(c);
+        }
+        ShowTypedName();
+    }
+
+    public void NameBackspace()
+    {
+        if (_typedName.Length > 0)
+            _typedName.Length--;
+        ShowTypedName();
+    }
+
+    private void ShowTypedName()
+    {
+        _parts.NameText.Text = _typedName + "_";
+        _parts.NameText.FontSize = MathF.Min(48f, _parts.NameText.Size.X / (0.58f * Math.Max(1, _parts.NameText.Text.Length)));
+    }
+
     /// <summary>Tab: the keys go from the canvas to the buttons, or back.</summary>
     public void ToggleButtonsFocus()
     {
@@ -625,7 +689,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
             }
         }
         ShowCounts();
-        if (_parts.NameText.Text != Painting.Name)
+        if (!Naming && _parts.NameText.Text != Painting.Name)
         {
             _parts.NameText.Text = Painting.Name;
             // A long name is drawn smaller, so it stays clear of BACK and PLAY.

@@ -41,6 +41,12 @@ public sealed class KeyState
     /// <summary>A letter key 'A'..'Z' that went down this frame (the first one), or '\0'. WASD, Q and E count here too.</summary>
     public char LetterPressed { get; set; }
 
+    /// <summary>The text typed this frame, as the keyboard's layout gives it (letters in their case, digits, spaces); empty when none.</summary>
+    public string Typed { get; set; } = "";
+
+    /// <summary>Enter went down this frame (also counted in <see cref="ConfirmPressed"/>).</summary>
+    public bool EnterPressed { get; set; }
+
     /// <summary>Backspace or Delete went down this frame.</summary>
     public bool DeletePressed { get; set; }
 
@@ -75,6 +81,8 @@ public sealed class KeyState
         CtrlHeld = other.CtrlHeld;
         ShiftHeld = other.ShiftHeld;
         LetterPressed = other.LetterPressed;
+        Typed = other.Typed;
+        EnterPressed = other.EnterPressed;
         DeletePressed = other.DeletePressed;
         TabPressed = other.TabPressed;
         PadXPressed = other.PadXPressed;
@@ -93,6 +101,8 @@ public sealed class KeyState
         BackPressed = false;
         ColourStep = 0;
         LetterPressed = '\0';
+        Typed = "";
+        EnterPressed = false;
         DeletePressed = false;
         TabPressed = false;
         PadXPressed = false;

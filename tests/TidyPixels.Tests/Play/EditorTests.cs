@@ -147,6 +147,8 @@ public class EditorTests
         Assert.True(editor.ButtonsFocused);
         Assert.Equal(game.Button("Back Button"), editor.Focus.Focused);
         game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
+        Assert.Equal(game.Button("Name Button"), editor.Focus.Focused);
+        game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
         Assert.Equal(game.Button("Play Button"), editor.Focus.Focused);
         game.PressKeys(k => k.ConfirmPressed = true);
         Assert.Equal("The top-right quarter is empty: paint at least one cell there", editor.MessageText);
@@ -191,6 +193,40 @@ public class EditorTests
         game.RunUntil(() => game.Find<EditorScreen>() is not null, 2, "editor on a new picture");
         game.Step();
         Assert.Equal(0, CountPainted(game.Get<EditorScreen>().Canvas));
+    }
+
+    [Fact]
+    public void The_name_is_typed_in_its_field_and_the_picture_is_kept_under_it()
+    {
+        using var folder = new TempFolder();
+        using var game = StartWith(folder);
+        OpenFromStartMenu(game);
+        var editor = game.Get<EditorScreen>();
+        Drag(game, editor, (3, 3));
+        game.Tap(game.Button("Name Button"));
+        Assert.True(editor.Naming);
+        // While typing, Space and letters type: nothing is painted and no tool changes.
+        game.PressKeys(k => k.DeletePressed = true);
+        // As the window reads it: the space is also a confirm, the x also a letter key (the eraser's).
+        game.PressKeys(k => (k.Typed, k.ConfirmPressed, k.LetterPressed) = ("My cat!x", true, 'X'));
+        game.PressKeys(k => k.DeletePressed = true);
+        Assert.Equal("My cat_", game.Engine.Find("Name")!.Require<UIText>().Text);
+        Assert.Equal(1, CountPainted(editor.Canvas));
+        Assert.Equal(PaintTool.Pen, editor.Tool);
+        game.PressKeys(k => k.EnterPressed = true);
+        Assert.False(editor.Naming);
+        Assert.Equal("My cat", editor.Painting.Name);
+        Assert.Equal("My_cat.png", Assert.Single(game.Game.GameRun.Gallery.Pictures()).Name);
+
+        // Enter with nothing typed, and Esc while typing, keep the old name and stay in the editor.
+        game.Tap(game.Button("Name Button"));
+        game.PressKeys(k => k.EnterPressed = true);
+        Assert.Equal("My cat", editor.Painting.Name);
+        game.Tap(game.Button("Name Button"));
+        game.PressKeys(k => k.Typed = "zz");
+        game.PressKeys(k => k.PausePressed = true);
+        Assert.Equal("My cat", editor.Painting.Name);
+        Assert.NotNull(game.Find<EditorScreen>());
     }
 
     private static int CountPainted(PixelCanvas canvas)

@@ -27,11 +27,13 @@ internal sealed class KeyReader : IKeySource
         char letter = '\0';
         bool delete = false;
         bool tab = false;
+        bool enter = false;
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
             if (key is >= KeyboardKey.A and <= KeyboardKey.Z && letter == '\0')
                 letter = (char)('A' + (key - KeyboardKey.A));
             delete |= key is KeyboardKey.Backspace or KeyboardKey.Delete;
+            enter |= key is KeyboardKey.Enter or KeyboardKey.KpEnter;
             tab |= key == KeyboardKey.Tab;
             switch (key)
             {
@@ -98,6 +100,8 @@ internal sealed class KeyReader : IKeySource
         keys.BackPressed = back;
         keys.LeftStick = stick;
         keys.LetterPressed = letter;
+        keys.EnterPressed = enter;
+        keys.Typed = Typed();
         keys.DeletePressed = delete;
         keys.TabPressed = tab;
         keys.PadXPressed = padX;
@@ -105,6 +109,18 @@ internal sealed class KeyReader : IKeySource
         keys.CtrlHeld = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
         keys.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         keys.SecondaryHeld = IsMouseButtonDown(MouseButton.Right);
+    }
+
+    // A string only when something was typed: a frame without typing allocates nothing.
+    private static string Typed()
+    {
+        int c = GetCharPressed();
+        if (c == 0)
+            return "";
+        var text = new System.Text.StringBuilder();
+        for (; c != 0; c = GetCharPressed())
+            text.Append(char.ConvertFromUtf32(c));
+        return text.ToString();
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;
