@@ -1,4 +1,5 @@
 using System.Globalization;
+using TidyPixels.Game;
 using TidyPixels.Platform;
 
 // Usage: StoreKiller <data folder>
@@ -22,6 +23,34 @@ if (args is ["--game", string data])
         gameStore.SetInt("Level", n);
         gameStore.SetInt("Money", n * 25);
         gameStore.Save();
+    }
+}
+
+// Usage: StoreKiller --paint <data folder>
+//   Paints a 32 x 32 picture in the editor's way, one cell a stroke, saving after each stroke as the
+//   editor does, until killed. After each save, the number of cells painted is written on its own line.
+if (args is ["--paint", string paintData])
+{
+    var gallery = Gallery.Open(paintData, new StderrLog());
+    // Its own lines (the picture kept) are not problems: only the gallery's reports go to stderr.
+    var painting = new Painting(gallery, NullLog.Instance, Path.Combine(paintData, "export"));
+    painting.New(32, 32);
+    Console.Out.WriteLine("ready 0");
+    Console.Out.Flush();
+    for (int n = 1; ; n++)
+    {
+        int cell = (n - 1) % (32 * 32);
+        // Past a full canvas the colour changes, so every save differs from the last.
+        uint colour = 0xFF000000u | (uint)((n - 1) / (32 * 32) + 1);
+        painting.Canvas.BeginStroke(PaintTool.Pen, colour, cell % 32, cell / 32);
+        painting.Canvas.EndStroke();
+        if (painting.Save() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
     }
 }
 

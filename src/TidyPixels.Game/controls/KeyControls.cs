@@ -12,7 +12,8 @@ namespace TidyPixels.Game;
 /// keys work the panel alone: up and down move its focus, left and right set the focused slider or
 /// switch, confirm presses the row, and Esc, Start or B close it. While the gallery shows (its own
 /// screen, or over the level from the pause panel) the keys work the gallery alone: a direction moves
-/// its focus, confirm presses the focused button, and Esc, Start or B are BACK.
+/// its focus, confirm presses the focused button, and Esc, Start or B are BACK. In the pixel editor
+/// the keys paint (<see cref="EditorKeys"/>).
 /// </summary>
 public sealed class KeyControls : IKeyControls
 {
@@ -28,6 +29,11 @@ public sealed class KeyControls : IKeyControls
     public void OnKeys(KeyState keys)
     {
         var managers = _engine.Managers;
+        if (managers.Find<EditorScreen>() is { } editor)
+        {
+            EditorKeys.Work(editor, keys);
+            return;
+        }
         if (managers.Find<GalleryScreen>() is { IsOpen: true } gallery)
         {
             _steering.Lift();

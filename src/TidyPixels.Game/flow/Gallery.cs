@@ -265,6 +265,48 @@ public sealed partial class Gallery
         return new PlayerPicture(path, name, order);
     }
 
+    /// <summary>
+    /// Saves a picture painted in the editor, as <paramref name="png"/>: over <paramref name="current"/>
+    /// when it is given (the same picture saved again as the player paints, in its place in age order,
+    /// under a new name if it was renamed), otherwise as the newest picture, letting the oldest go past
+    /// <see cref="MaxPictures"/>. Each write replaces the file in one step, so a kill leaves the old
+    /// picture or the new one. A picture that cannot be written is a <see cref="ContentException"/>.
+    /// </summary>
+    public PlayerPicture KeepPainted(PlayerPicture? current, string name, byte[] png)
+    {
+        // A name typed by the player is a name, not a path.
+        name = SafeName(name.Replace('/', '_').Replace('\\', '_') + ".png");
+        if (png.LongLength > MaxPictureBytes)
+            throw new ContentException(name, $"is larger than {MaxPictureBytes / (1024 * 1024)} MiB");
+        IReadOnlyList<PlayerPicture> pictures = current is null ? Pictures() : [];
+        long order = current?.Order ?? (pictures.Count == 0 ? 1 : pictures[^1].Order + 1);
+        if (PicturesPath is not { } folder)
+        {
+            var kept = new PlayerPicture(name, name, order);
+            if (current is not null)
+                _memoryPictures.Remove(current);
+            else if (_memoryPictures.Count >= MaxPictures)
+                _memoryPictures.RemoveAt(0);
+            _memoryPictures.Add(kept);
+            return kept;
+        }
+        string path = System.IO.Path.Combine(folder, order.ToString("D6", CultureInfo.InvariantCulture) + "-" + name);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.Write(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new ContentException(path, $"could not be saved ({e.Message})");
+        }
+        if (current is not null && current.Path != path)
+            Remove(current);
+        for (int i = 0; i <= pictures.Count - MaxPictures; i++)
+            Remove(pictures[i]);
+        return new PlayerPicture(path, name, order);
+    }
+
     /// <summary>Removes one of the player's pictures; a failure is reported in one line.</summary>
     public void Remove(PlayerPicture picture)
     {

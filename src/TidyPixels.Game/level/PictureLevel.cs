@@ -18,6 +18,9 @@ public static class PictureLevel
     /// <summary>Pictures up to this size that already keep the level rules are taken as pixel art.</summary>
     public const int PixelArtSide = 64;
 
+    /// <summary>About the longer side, in pixels, of the finished picture made from pixel art.</summary>
+    public const int FinishedSide = 512;
+
     /// <summary>Makes a level of the picture at <paramref name="path"/>; a picture that can't be one is a <see cref="ContentException"/>.</summary>
     public static PictureLevelResult FromFile(string path)
     {
@@ -59,7 +62,9 @@ public static class PictureLevel
         if (problems.Count > 0)
             throw new ContentException(file, problems[0][(file.Length + 2)..]);
         string? change = changes.Count == 0 ? null : $"{file}: {string.Join(" and ", changes)}";
-        return new PictureLevelResult(map, picture, change);
+        // Pixel art is finished as itself blown up by whole pixels, so it stays crisp when drawn large.
+        var finished = small ? Thumbnail(picture, FinishedSide) : picture;
+        return new PictureLevelResult(map, finished, change);
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace TidyPixels.Game;
 /// <summary>
 /// Builds the scene "Gallery": a page of the bundled levels' tiles (three by three, with page
 /// buttons under them) and below it the row of the player's own pictures, each with its remove
-/// button; BACK at the top returns to the game. The level scene builds the same screen as a cover
+/// button and its edit button (PAINT beside the row makes a new one); BACK at the top returns to the game. The level scene builds the same screen as a cover
 /// that the pause panel opens over the level in progress.
 /// </summary>
 public static class GalleryScene
@@ -31,7 +31,7 @@ public static class GalleryScene
         canvasObj.AddComponent<Canvas>();
         var root = canvasObj.Transform;
         var screenObj = e.Obj("Gallery Screen", root);
-        BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery);
+        BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery, withEditor: true);
         NoticeScene.Build(e, root, run);
     }
 
@@ -45,7 +45,8 @@ public static class GalleryScene
     {
         var cover = e.Obj("Gallery Cover", root);
         var backdrop = e.Panel("Gallery Backdrop", cover.Transform, Vector2.Zero, SceneLook.FullScreen, SceneLook.Sky);
-        BuildScreen(e, cover, e.Obj("Gallery Content", cover.Transform).Transform, run, () => GalleryScreen.Instance.Close());
+        // Over a level in progress the editor is not offered: opening it would leave the level.
+        BuildScreen(e, cover, e.Obj("Gallery Content", cover.Transform).Transform, run, () => GalleryScreen.Instance.Close(), withEditor: false);
         cover.SetActive(false);
         return backdrop;
     }
@@ -54,7 +55,7 @@ public static class GalleryScene
     /// Builds the gallery's widgets under <paramref name="root"/> (at the canvas's centre) and its script;
     /// <paramref name="screenObj"/> is what shows and hides, <paramref name="back"/> is BACK.
     /// </summary>
-    private static void BuildScreen(Engine e, GameObject screenObj, Transform root, GameRun run, Action back)
+    private static void BuildScreen(Engine e, GameObject screenObj, Transform root, GameRun run, Action back, bool withEditor)
     {
         var screen = e.Obj("Gallery", null).AddComponent<GalleryScreen>();
         // The keys' focus mark lies behind the buttons, so it shows as a frame round the focused one.
@@ -78,6 +79,7 @@ public static class GalleryScene
         e.Label("My Pictures", root, new Vector2(0f, -530f), new Vector2(700f, 80f), "My pictures", 60f, SceneLook.Ink);
         var pictureTiles = new GalleryTile[PicturesInRow];
         var removeButtons = new UIButton[PicturesInRow];
+        var editButtons = new List<UIButton>();
         for (int i = 0; i < PicturesInRow; i++)
         {
             int index = i;
@@ -88,7 +90,18 @@ public static class GalleryScene
             e.Panel("Remove Face", remove.Transform, Vector2.Zero, new Vector2(56f, 56f), new Color(0.86f, 0.3f, 0.3f), 28f).RaycastTarget = false;
             e.Label("Remove Label", remove.Transform, new Vector2(0f, 2f), new Vector2(56f, 56f), "x", 40f, Color.White);
             removeButtons[i] = remove;
+            if (withEditor)
+            {
+                var edit = e.Button("Edit", pictureTiles[i].Button.Transform, new Vector2(-PictureTile.X / 2f + 40f, PictureTile.Y / 2f - 22f), new Vector2(88f, 56f),
+                    () => GalleryScreen.Instance.EditPicture(index));
+                e.Panel("Edit Face", edit.Transform, Vector2.Zero, new Vector2(84f, 50f), SceneLook.Accent, 25f).RaycastTarget = false;
+                e.Label("Edit Label", edit.Transform, new Vector2(0f, 2f), new Vector2(84f, 50f), "EDIT", 26f, Color.White);
+                editButtons.Add(edit);
+            }
         }
+        var paint = withEditor
+            ? SmallButton(e, "Paint", root, new Vector2(400f, -530f), new Vector2(180f, 80f), "PAINT", () => run.OpenEditor(fresh: true))
+            : null;
         var previousPictures = SmallButton(e, "Previous Pictures", root, new Vector2(-490f, -700f), new Vector2(80f, 140f), "<", () => GalleryScreen.Instance.PreviousPicturesClick());
         var nextPictures = SmallButton(e, "Next Pictures", root, new Vector2(490f, -700f), new Vector2(80f, 140f), ">", () => GalleryScreen.Instance.NextPicturesClick());
         var noPictures = e.Label("No Pictures", root, new Vector2(0f, -700f), new Vector2(1000f, 80f), "None yet", 44f, SceneLook.Ink.WithAlpha(0.6f));
@@ -109,6 +122,9 @@ public static class GalleryScene
             NextPage = nextPage,
             PictureTiles = pictureTiles,
             RemoveButtons = removeButtons,
+            EditButtons = editButtons.ToArray(),
+            PaintButton = paint,
+            EditPicture = picture => run.OpenEditor(picture: picture),
             PictureTileBox = PicturePicture,
             PreviousPictures = previousPictures,
             NextPictures = nextPictures,

@@ -13,6 +13,8 @@ public sealed class GameRun
     private readonly Engine _engine;
     private Replay? _pendingReplay;
     private string? _pendingNotice;
+    private Painting? _painting;
+    private string _editorReturn = GameScene.Name;
 
     internal GameRun(Engine engine, GameSceneOptions options)
     {
@@ -36,6 +38,45 @@ public sealed class GameRun
 
     /// <summary>Leaves the gallery for the saved progress.</summary>
     public void LeaveGallery() => _engine.Scenes.Load(GameScene.Name);
+
+    /// <summary>The picture being painted in the editor, kept across the run's scenes.</summary>
+    public Painting Painting => _painting ??= new Painting(Gallery, _engine.Log, Options.ExportFolder ?? Painting.DefaultExportFolder());
+
+    /// <summary>
+    /// Opens the editor from the scene now showing, which its BACK returns to: on the picture being
+    /// painted, on a new one (<paramref name="fresh"/>), or on one of the player's pictures to edit.
+    /// A picture that cannot be opened is said in one line and the editor does not open.
+    /// </summary>
+    public void OpenEditor(bool fresh = false, PlayerPicture? picture = null)
+    {
+        if (picture is not null)
+        {
+            try
+            {
+                Painting.Open(picture);
+            }
+            catch (ContentException e)
+            {
+                Tell(e);
+                return;
+            }
+        }
+        else if (fresh)
+        {
+            Painting.New(Painting.NewSide, Painting.NewSide);
+        }
+        if (_engine.Scenes.ActiveScene is { } active && active != EditorScene.Name)
+            _editorReturn = active;
+        _engine.Log.Write("Editor opened on " + Painting.Name);
+        _engine.Scenes.Load(EditorScene.Name);
+    }
+
+    /// <summary>Leaves the editor for the scene it was opened from.</summary>
+    public void LeaveEditor() => _engine.Scenes.Load(_editorReturn);
+
+    /// <summary>Plays a painted picture checked as a level; its NEXT comes back to the editor.</summary>
+    public void PlayPainting(PictureLevelResult level, string title) =>
+        Play(new Replay { Picture = level, Title = title, ReturnScene = EditorScene.Name });
 
     /// <summary>Replays finished level <paramref name="level"/>; its NEXT comes back to the gallery.</summary>
     public void ReplayLevel(int level) => Play(new Replay

@@ -22,6 +22,9 @@ public sealed record GameSceneOptions
 
     /// <summary>The player's gallery (finished pictures, own pictures); null keeps one in memory for the run.</summary>
     public Gallery? Gallery { get; init; }
+
+    /// <summary>Where the editor's EXPORT writes; null for the system's pictures folder.</summary>
+    public string? ExportFolder { get; init; }
 }
 
 /// <summary>

@@ -25,7 +25,7 @@ internal static class InterfaceScene
 
         var (controls, pads) = ControlsScene.BuildPads(e, root);
         var hud = HudScene.Build(e, root);
-        var menu = StartMenuScene.Build(e, root);
+        var menu = StartMenuScene.Build(e, root, () => UI.Instance.ShowEditor());
         var palette = PaletteScene.Build(e, root);
         var praise = PraiseScene.Build(e, root);
         var hintSlot = HintScene.Build(e, root, withHints, palette.Swatches, pads.MoveLook);
@@ -42,7 +42,7 @@ internal static class InterfaceScene
             MoneySlot = hud.MoneySlot,
             ProgressSlot = hud.ProgressSlot,
             StartSlot = menu.Slot,
-            HelpTexts = new[] { menu.KeysLegend, menu.GalleryLabel },
+            HelpTexts = new[] { menu.KeysLegend, menu.GalleryLabel, menu.CreateLabel },
             PauseButtonSlot = pause.ButtonSlot,
             PauseSlot = pause.PanelSlot,
             PauseBackdrop = pause.Backdrop,
@@ -66,6 +66,8 @@ internal static class InterfaceScene
             StartButton = menu.Start.GameObject,
             GalleryButton = menu.Gallery.GameObject,
             OpenGallery = run.OpenGallery,
+            CreateButton = menu.Create.GameObject,
+            OpenEditor = () => run.OpenEditor(),
             // Added after the screen layout: components run each frame in the order they were added, so the
             // mark follows the focused button where the layout has just put it.
             StartMenuFocus = menu.FocusMark.GameObject.AddComponent<FocusGroup>(),

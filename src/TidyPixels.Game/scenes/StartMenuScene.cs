@@ -4,7 +4,8 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// The start menu: START with the keys' legend under it, the gallery's button beside it, the sound,
+/// The start menu: START with the keys' legend under it, the gallery's button beside it and the
+/// editor's CREATE on its other side, the sound,
 /// vibration and colour-aid switches, each switch in a slot of its own, and the keys' focus mark
 /// behind them all.
 /// </summary>
@@ -20,12 +21,14 @@ internal static class StartMenuScene
         UIText KeysLegend,
         UIButton Gallery,
         UIText GalleryLabel,
+        UIButton Create,
+        UIText CreateLabel,
         Transform[] ToggleSlots,
         UIButton Sound,
         UIButton Vibrate,
         UIButton ColourAid);
 
-    public static StartMenu Build(Engine e, Transform root)
+    public static StartMenu Build(Engine e, Transform root, Action openEditor)
     {
         // Behind the buttons, so it shows as a frame round the focused one (once a key is used).
         var focusMark = e.Panel("Start Menu Focus", root, Vector2.Zero, Vector2.One, SceneLook.Ink.WithAlpha(0.5f), 40f);
@@ -36,11 +39,13 @@ internal static class StartMenuScene
         // The gallery's button stands beside START wherever the layout puts it.
         var (gallery, galleryLabel) = GalleryButton(e, slot, new Vector2(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f, 0f));
 
+        // CREATE, the pixel editor's button, stands on START's other side and slides with it.
+        var (create, createLabel) = CreateButton(e, start.Transform, new Vector2(-(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f), 0f), openEditor);
         var toggleSlots = new[] { e.Slot("Sound", root), e.Slot("Vibrate", root), e.Slot("Colour Aid", root) };
         var sound = ToggleButton(e, "Sound Button", toggleSlots[0], () => UI.Instance.SoundButtonClick());
         var vibrate = ToggleButton(e, "Vibrate Button", toggleSlots[1], () => UI.Instance.VibrateButtonClick());
         var colourAid = ToggleButton(e, "Colour Aid Button", toggleSlots[2], () => UI.Instance.ColourAidButtonClick());
-        return new StartMenu(focusMark, slot, start, legend, gallery, galleryLabel, toggleSlots, sound, vibrate, colourAid);
+        return new StartMenu(focusMark, slot, start, legend, gallery, galleryLabel, create, createLabel, toggleSlots, sound, vibrate, colourAid);
     }
 
     /// <summary>A round switch whose icon (on or off) the interface sets.</summary>
@@ -49,6 +54,18 @@ internal static class StartMenuScene
         var button = e.Button(name, slot, Vector2.Zero, Toggle, click);
         button.GameObject.AddComponent<UIImage>().Size = Toggle;
         return button;
+    }
+
+    /// <summary>The small button to the pixel editor: a card with a few painted cells on it.</summary>
+    private static (UIButton Button, UIText Label) CreateButton(Engine e, Transform parent, Vector2 position, Action create)
+    {
+        var button = e.Button("Create Button", parent, position, SceneLook.GalleryButton, create);
+        e.Panel("Create Face", button.Transform, Vector2.Zero, SceneLook.GalleryButton, SceneLook.Card, SceneLook.BigButtonRadius * 0.6f).RaycastTarget = false;
+        Color[] cells = [new(0.86f, 0.2f, 0.2f), new(0.98f, 0.84f, 0.2f), new(0.22f, 0.36f, 0.85f), new(0.35f, 0.75f, 0.3f)];
+        for (int i = 0; i < cells.Length; i++)
+            e.Panel("Create Cell", button.Transform, new Vector2(-22f + i % 2 * 44f, 40f - i / 2 * 44f), new Vector2(40f, 40f), cells[i], 6f).RaycastTarget = false;
+        var label = e.Label("Create Label", button.Transform, new Vector2(0f, -52f), new Vector2(150f, 40f), "CREATE", 32f, SceneLook.Ink);
+        return (button, label);
     }
 
     /// <summary>The small button to the gallery: a card with a framed picture on it.</summary>

@@ -13,7 +13,7 @@ public static class StartupScene
 /// <summary>Registers the game's scenes on an engine.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers "Startup", "Game" and "Gallery"; returns the scene to open first.</summary>
+    /// <summary>Registers "Startup", "Game", "Gallery" and "Editor"; returns the scene to open first.</summary>
     public static string Register(Engine engine, GameSceneOptions? options = null) => Install(engine, options).FirstScene;
 
     /// <summary>Registers the scenes and the keys' controls, and returns the run the scenes share (its gallery, its replays, the drop of a picture).</summary>
@@ -25,6 +25,7 @@ public static class GameSetup
         engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, run));
         engine.Scenes.Register(GalleryScene.Name, e => GalleryScene.Build(e, run));
+        engine.Scenes.Register(EditorScene.Name, e => EditorScene.Build(e, run));
         return run;
     }
 }

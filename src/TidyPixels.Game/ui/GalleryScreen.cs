@@ -68,6 +68,14 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         /// <summary>Each picture tile's remove button.</summary>
         public required UIButton[] RemoveButtons { get; init; }
 
+        /// <summary>Each picture tile's edit button and the row's PAINT (a new picture); empty and null where the editor can't be opened (over a level).</summary>
+        public required UIButton[] EditButtons { get; init; }
+
+        public required UIButton? PaintButton { get; init; }
+
+        /// <summary>Opens one of the player's pictures in the editor.</summary>
+        public required Action<PlayerPicture> EditPicture { get; init; }
+
         public required Vector2 PictureTileBox { get; init; }
 
         public required UIButton PreviousPictures { get; init; }
@@ -109,6 +117,9 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         foreach (var tile in parts.PictureTiles)
             buttons.Add(tile.Button);
         buttons.AddRange(parts.RemoveButtons);
+        buttons.AddRange(parts.EditButtons);
+        if (parts.PaintButton is { } paint)
+            buttons.Add(paint);
         var focus = parts.Focus;
         focus.SetItems(buttons.ToArray());
         focus.HiddenUntilKeys = true;
@@ -308,6 +319,13 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     {
         if (PictureOnTile(index) is { } picture)
             _parts.PlayPicture(picture);
+    }
+
+    /// <summary>Picture tile <paramref name="index"/>'s edit button: the picture opens in the editor.</summary>
+    public void EditPicture(int index)
+    {
+        if (PictureOnTile(index) is { } picture)
+            _parts.EditPicture(picture);
     }
 
     /// <summary>Picture tile <paramref name="index"/>'s remove button: the picture leaves the gallery and the data folder.</summary>

@@ -28,6 +28,12 @@ public sealed class UI : Manager<UI>
         /// <summary>Opens the gallery of finished pictures.</summary>
         public required Action OpenGallery { get; init; }
 
+        /// <summary>The start menu's CREATE, beside START.</summary>
+        public required GameObject CreateButton { get; init; }
+
+        /// <summary>Opens the pixel editor.</summary>
+        public required Action OpenEditor { get; init; }
+
         /// <summary>The keys' focus on the start menu (START, GALLERY and the three toggles) and its mark.</summary>
         public required FocusGroup StartMenuFocus { get; init; }
 
@@ -101,7 +107,7 @@ public sealed class UI : Manager<UI>
         _parts = parts;
         // START first: the keys' confirm presses it until a direction moves the focus away.
         var focus = parts.StartMenuFocus;
-        focus.SetItems(parts.StartButton.Require<UIButton>(), parts.GalleryButton.Require<UIButton>(), parts.SoundButton.Require<UIButton>(),
+        focus.SetItems(parts.StartButton.Require<UIButton>(), parts.GalleryButton.Require<UIButton>(), parts.CreateButton.Require<UIButton>(), parts.SoundButton.Require<UIButton>(),
             parts.VibrateButton.Require<UIButton>(), parts.ColourAidButton.Require<UIButton>());
         focus.HiddenUntilKeys = true;
         focus.Margin = new Vector2(28f, 28f);
@@ -225,6 +231,8 @@ public sealed class UI : Manager<UI>
             button.Interactable = false;
         if (_parts.GalleryButton.GetComponent<UIButton>() is { } gallery)
             gallery.Interactable = false;
+        if (_parts.CreateButton.GetComponent<UIButton>() is { } create)
+            create.Interactable = false;
         GameManager.Instance.StartGame();
         SlideBy(_parts.StartButton, new Vector3(0f, -Slide, 0f), 1f);
         SlideBy(_parts.GalleryButton, new Vector3(0f, -Slide, 0f), 1f);
@@ -236,6 +244,13 @@ public sealed class UI : Manager<UI>
 
     /// <summary>Opens the gallery (the start menu's Gallery button).</summary>
     public void ShowGallery() => _parts.OpenGallery();
+
+    /// <summary>Opens the pixel editor (the start menu's CREATE), unless a level is already being played.</summary>
+    public void ShowEditor()
+    {
+        if (!_started && !GameManager.Instance.IsGame)
+            _parts.OpenEditor();
+    }
 
     public void SoundButtonClick() => GameManager.Instance.Settings.Sound = !GameManager.Instance.Sound;
 

@@ -32,6 +32,36 @@ public sealed class KeyState
     /// <summary>-1 for the gamepad's left shoulder button (or Q), +1 for the right one (or E), this frame; 0 for neither.</summary>
     public int ColourStep { get; set; }
 
+    /// <summary>Ctrl (either one, or Command on a Mac) is held.</summary>
+    public bool CtrlHeld { get; set; }
+
+    /// <summary>Shift (either one) is held.</summary>
+    public bool ShiftHeld { get; set; }
+
+    /// <summary>A letter key 'A'..'Z' that went down this frame (the first one), or '\0'. WASD, Q and E count here too.</summary>
+    public char LetterPressed { get; set; }
+
+    /// <summary>The text typed this frame, as the keyboard's layout gives it (letters in their case, digits, spaces); empty when none.</summary>
+    public string Typed { get; set; } = "";
+
+    /// <summary>Enter went down this frame (also counted in <see cref="ConfirmPressed"/>).</summary>
+    public bool EnterPressed { get; set; }
+
+    /// <summary>Backspace or Delete went down this frame.</summary>
+    public bool DeletePressed { get; set; }
+
+    /// <summary>Tab or the gamepad's Select (back) went down this frame: a screen's focus moves between its parts.</summary>
+    public bool TabPressed { get; set; }
+
+    /// <summary>The gamepad's left face button (X on an Xbox pad) went down this frame.</summary>
+    public bool PadXPressed { get; set; }
+
+    /// <summary>The gamepad's top face button (Y on an Xbox pad) went down this frame.</summary>
+    public bool PadYPressed { get; set; }
+
+    /// <summary>The mouse's right button is held.</summary>
+    public bool SecondaryHeld { get; set; }
+
     /// <summary>
     /// The host's own pointer (the mouse's left button, a touch) is down: the player is using the
     /// pointer itself. The engine sets it each frame from the host's pointer, whatever the source says.
@@ -48,6 +78,16 @@ public sealed class KeyState
         PausePressed = other.PausePressed;
         BackPressed = other.BackPressed;
         ColourStep = other.ColourStep;
+        CtrlHeld = other.CtrlHeld;
+        ShiftHeld = other.ShiftHeld;
+        LetterPressed = other.LetterPressed;
+        Typed = other.Typed;
+        EnterPressed = other.EnterPressed;
+        DeletePressed = other.DeletePressed;
+        TabPressed = other.TabPressed;
+        PadXPressed = other.PadXPressed;
+        PadYPressed = other.PadYPressed;
+        SecondaryHeld = other.SecondaryHeld;
         PointerHeld = other.PointerHeld;
     }
 
@@ -60,6 +100,13 @@ public sealed class KeyState
         PausePressed = false;
         BackPressed = false;
         ColourStep = 0;
+        LetterPressed = '\0';
+        Typed = "";
+        EnterPressed = false;
+        DeletePressed = false;
+        TabPressed = false;
+        PadXPressed = false;
+        PadYPressed = false;
     }
 }
 

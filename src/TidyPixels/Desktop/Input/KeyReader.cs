@@ -29,8 +29,17 @@ internal sealed class KeyReader : IKeySource
         bool confirm = false;
         bool pause = false;
         bool back = false;
+        char letter = '\0';
+        bool delete = false;
+        bool tab = false;
+        bool enter = false;
         foreach (var key in _presses.Take())
         {
+            if (key is >= KeyboardKey.A and <= KeyboardKey.Z && letter == '\0')
+                letter = (char)('A' + (key - KeyboardKey.A));
+            delete |= key is KeyboardKey.Backspace or KeyboardKey.Delete;
+            enter |= key is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            tab |= key == KeyboardKey.Tab;
             switch (key)
             {
                 case KeyboardKey.Right or KeyboardKey.D:
@@ -67,8 +76,12 @@ internal sealed class KeyReader : IKeySource
         }
 
         var stick = Vector2.Zero;
+        bool padX = false, padY = false;
         if (IsGamepadAvailable(0))
         {
+            padX = Pad(GamepadButton.RightFaceLeft);
+            padY = Pad(GamepadButton.RightFaceUp);
+            tab |= Pad(GamepadButton.MiddleLeft);
             step.X = Pad(GamepadButton.LeftFaceRight) ? 1f : Pad(GamepadButton.LeftFaceLeft) ? -1f : step.X;
             step.Y = Pad(GamepadButton.LeftFaceUp) ? 1f : Pad(GamepadButton.LeftFaceDown) ? -1f : step.Y;
             colour = Pad(GamepadButton.RightTrigger1) ? 1 : Pad(GamepadButton.LeftTrigger1) ? -1 : colour;
@@ -91,6 +104,28 @@ internal sealed class KeyReader : IKeySource
         keys.PausePressed = pause;
         keys.BackPressed = back;
         keys.LeftStick = stick;
+        keys.LetterPressed = letter;
+        keys.EnterPressed = enter;
+        keys.Typed = Typed();
+        keys.DeletePressed = delete;
+        keys.TabPressed = tab;
+        keys.PadXPressed = padX;
+        keys.PadYPressed = padY;
+        keys.CtrlHeld = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
+        keys.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        keys.SecondaryHeld = IsMouseButtonDown(MouseButton.Right);
+    }
+
+    // A string only when something was typed: a frame without typing allocates nothing.
+    private static string Typed()
+    {
+        int c = GetCharPressed();
+        if (c == 0)
+            return "";
+        var text = new System.Text.StringBuilder();
+        for (; c != 0; c = GetCharPressed())
+            text.Append(char.ConvertFromUtf32(c));
+        return text.ToString();
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f;

@@ -1,0 +1,127 @@
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>
+/// The keys and pad in the pixel editor. On the canvas: arrows, WASD or the d-pad move the cell cursor
+/// (with Shift they move the whole picture), Space, Enter or the pad's A paint at it with the chosen
+/// tool, Backspace or the pad's B erase it, 1–9 and 0 pick the palette's colours and Q and E or the
+/// shoulder buttons step through them. Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes (the pad's X and
+/// Y), Ctrl+E exports; B, F, I, L, R pick the pen, fill, eyedropper, line and rectangle, X the
+/// eraser, M and Shift+M the mirrors, G the grid. While the picture's name is being typed the keys
+/// type it: Enter keeps it, Backspace takes a letter back, Esc gives up. Tab or the pad's Select hand the keys to the
+/// buttons, where a direction moves the focus and confirm presses; Esc or Start is BACK.
+/// </summary>
+internal static class EditorKeys
+{
+    public static void Work(EditorScreen editor, KeyState keys)
+    {
+        // While the name is typed, the keys type: Enter keeps it, Esc gives it up.
+        if (editor.Naming)
+        {
+            if (keys.PausePressed)
+                editor.CancelName();
+            else if (keys.EnterPressed)
+                editor.NameClick();
+            else if (keys.DeletePressed)
+                editor.NameBackspace();
+            else if (keys.Typed.Length > 0)
+                editor.TypeName(keys.Typed);
+            return;
+        }
+        if (keys.PausePressed)
+        {
+            editor.BackClick();
+            return;
+        }
+        if (keys.TabPressed)
+            editor.ToggleButtonsFocus();
+        if (editor.ButtonsFocused)
+        {
+            if (keys.BackPressed)
+                editor.ToggleButtonsFocus();
+            else if (keys.MovePressed != System.Numerics.Vector2.Zero)
+                editor.Focus.Move(keys.MovePressed);
+            else if (keys.ConfirmPressed)
+                editor.Focus.Press();
+            return;
+        }
+        if (keys.CtrlHeld)
+        {
+            switch (keys.LetterPressed)
+            {
+                case 'Z' when keys.ShiftHeld:
+                case 'Y':
+                    editor.RedoClick();
+                    break;
+                case 'Z':
+                    editor.UndoClick();
+                    break;
+                case 'E':
+                    editor.ExportClick();
+                    break;
+            }
+            return;
+        }
+        var step = keys.MovePressed;
+        if (step != System.Numerics.Vector2.Zero)
+        {
+            // y up on the keys, y down on the canvas.
+            if (keys.ShiftHeld)
+                editor.ShiftClick((int)step.X, -(int)step.Y);
+            else
+            {
+                editor.ShowCursor();
+                editor.MoveCursor((int)step.X, -(int)step.Y);
+            }
+        }
+        if (keys.ConfirmPressed)
+        {
+            editor.ShowCursor();
+            editor.PaintAtCursor();
+        }
+        if (keys.DeletePressed || keys.BackPressed)
+        {
+            editor.ShowCursor();
+            editor.EraseAtCursor();
+        }
+        if (keys.DigitPressed > 0)
+            editor.PickSwatch(keys.DigitPressed - 1);
+        if (keys.ColourStep != 0)
+            editor.StepColour(keys.ColourStep);
+        if (keys.PadXPressed)
+            editor.UndoClick();
+        if (keys.PadYPressed)
+            editor.RedoClick();
+        switch (keys.LetterPressed)
+        {
+            case 'B':
+                editor.SelectTool(PaintTool.Pen);
+                break;
+            case 'X':
+                editor.SelectTool(PaintTool.Eraser);
+                break;
+            case 'F':
+                editor.SelectTool(PaintTool.Fill);
+                break;
+            case 'I':
+                editor.SelectTool(PaintTool.Eyedropper);
+                break;
+            case 'L':
+                editor.SelectTool(PaintTool.Line);
+                break;
+            case 'R':
+                editor.SelectTool(PaintTool.Rectangle);
+                break;
+            case 'M' when keys.ShiftHeld:
+                editor.ToggleMirrorY();
+                break;
+            case 'M':
+                editor.ToggleMirrorX();
+                break;
+            case 'G':
+                editor.ToggleGrid();
+                break;
+        }
+    }
+}
