@@ -12,7 +12,7 @@ namespace TidyPixels.Game;
 /// keys work the panel alone: up and down move its focus, left and right set the focused slider or
 /// switch, confirm presses the row, and Esc, Start or B close it. While the gallery shows (its own
 /// screen, or over the level from the pause panel) the keys work the gallery alone: a direction moves
-/// its focus, confirm presses the focused button, and Esc, Start or B are BACK.
+/// its focus, confirm presses the focused button, and Esc, Start or B are BACK; the shop is worked the same way.
 /// </summary>
 public sealed class KeyControls : IKeyControls
 {
@@ -28,13 +28,14 @@ public sealed class KeyControls : IKeyControls
     public void OnKeys(KeyState keys)
     {
         var managers = _engine.Managers;
+        if (managers.Find<ShopScreen>() is { IsOpen: true } shop)
+        {
+            WorkPage(shop.Focus, shop.BackClick, keys);
+            return;
+        }
         if (managers.Find<GalleryScreen>() is { IsOpen: true } gallery)
         {
-            _steering.Lift();
-            if (keys.PausePressed || keys.BackPressed)
-                gallery.BackClick();
-            else
-                WorkMenu(gallery.Focus, keys);
+            WorkPage(gallery.Focus, gallery.BackClick, keys);
             return;
         }
         if (_engine.Scenes.ActiveScene != SDK.GameScene || managers.Find<UI>() is not { } ui)
@@ -60,6 +61,16 @@ public sealed class KeyControls : IKeyControls
             WorkMenu(ui.StartMenuFocus, keys);
         else if (keys.ConfirmPressed)
             PressNext(ui);
+    }
+
+    // A page over everything (the gallery, the shop) takes the keys alone: Esc, Start or B are its BACK.
+    private void WorkPage(FocusGroup focus, Action back, KeyState keys)
+    {
+        _steering.Lift();
+        if (keys.PausePressed || keys.BackPressed)
+            back();
+        else
+            WorkMenu(focus, keys);
     }
 
     private static void WorkMenu(FocusGroup focus, KeyState keys)

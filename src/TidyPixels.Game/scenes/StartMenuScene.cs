@@ -4,7 +4,7 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// The start menu: START with the keys' legend under it, the gallery's button beside it, the sound,
+/// The start menu: START with the keys' legend under it, the gallery's and the shop's buttons either side of it, the sound,
 /// vibration and colour-aid switches, each switch in a slot of its own, and the keys' focus mark
 /// behind them all.
 /// </summary>
@@ -20,6 +20,8 @@ internal static class StartMenuScene
         UIText KeysLegend,
         UIButton Gallery,
         UIText GalleryLabel,
+        UIButton Shop,
+        UIText ShopLabel,
         Transform[] ToggleSlots,
         UIButton Sound,
         UIButton Vibrate,
@@ -35,12 +37,14 @@ internal static class StartMenuScene
         var legend = ControlsScene.AddKeysLegend(e, start.Transform);
         // The gallery's button stands beside START wherever the layout puts it.
         var (gallery, galleryLabel) = GalleryButton(e, slot, new Vector2(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f, 0f));
+        // The shop's button stands on START's other side, matching the gallery's.
+        var (shop, shopLabel) = ShopButton(e, slot, new Vector2(-(SceneLook.BigButton.X / 2f + 40f + SceneLook.GalleryButton.X / 2f), 0f));
 
         var toggleSlots = new[] { e.Slot("Sound", root), e.Slot("Vibrate", root), e.Slot("Colour Aid", root) };
         var sound = ToggleButton(e, "Sound Button", toggleSlots[0], () => UI.Instance.SoundButtonClick());
         var vibrate = ToggleButton(e, "Vibrate Button", toggleSlots[1], () => UI.Instance.VibrateButtonClick());
         var colourAid = ToggleButton(e, "Colour Aid Button", toggleSlots[2], () => UI.Instance.ColourAidButtonClick());
-        return new StartMenu(focusMark, slot, start, legend, gallery, galleryLabel, toggleSlots, sound, vibrate, colourAid);
+        return new StartMenu(focusMark, slot, start, legend, gallery, galleryLabel, shop, shopLabel, toggleSlots, sound, vibrate, colourAid);
     }
 
     /// <summary>A round switch whose icon (on or off) the interface sets.</summary>
@@ -52,12 +56,20 @@ internal static class StartMenuScene
     }
 
     /// <summary>The small button to the gallery: a card with a framed picture on it.</summary>
-    private static (UIButton Button, UIText Label) GalleryButton(Engine e, Transform parent, Vector2 position)
+    private static (UIButton Button, UIText Label) GalleryButton(Engine e, Transform parent, Vector2 position) =>
+        CardButton(e, "Gallery", parent, position, Art.GalleryIcon(), "GALLERY", () => UI.Instance.ShowGallery());
+
+    /// <summary>The small button to the shop of looks: a card with a coin on it.</summary>
+    private static (UIButton Button, UIText Label) ShopButton(Engine e, Transform parent, Vector2 position) =>
+        CardButton(e, "Shop", parent, position, Art.Coin(), "SHOP", () => UI.Instance.ShowShop());
+
+    /// <summary>A small square button beside START: a card with an icon and a word under it.</summary>
+    private static (UIButton Button, UIText Label) CardButton(Engine e, string name, Transform parent, Vector2 position, Sprite icon, string word, Action click)
     {
-        var button = e.Button("Gallery Button", parent, position, SceneLook.GalleryButton, () => UI.Instance.ShowGallery());
-        e.Panel("Gallery Face", button.Transform, Vector2.Zero, SceneLook.GalleryButton, SceneLook.Card, SceneLook.BigButtonRadius * 0.6f).RaycastTarget = false;
-        e.Panel("Gallery Icon", button.Transform, new Vector2(0f, 18f), new Vector2(96f, 96f), Color.White, sprite: Art.GalleryIcon()).RaycastTarget = false;
-        var label = e.Label("Gallery Label", button.Transform, new Vector2(0f, -52f), new Vector2(150f, 40f), "GALLERY", 32f, SceneLook.Ink);
+        var button = e.Button(name + " Button", parent, position, SceneLook.GalleryButton, click);
+        e.Panel(name + " Face", button.Transform, Vector2.Zero, SceneLook.GalleryButton, SceneLook.Card, SceneLook.BigButtonRadius * 0.6f).RaycastTarget = false;
+        e.Panel(name + " Icon", button.Transform, new Vector2(0f, 18f), new Vector2(96f, 96f), Color.White, sprite: icon).RaycastTarget = false;
+        var label = e.Label(name + " Label", button.Transform, new Vector2(0f, -52f), new Vector2(150f, 40f), word, 32f, SceneLook.Ink);
         return (button, label);
     }
 }
