@@ -52,8 +52,8 @@ public static class Looks
     {
         // The tube.
         new(0, LookKind.Tube, 0, "Sky", 0) { Tube = new(Rgb(0x5C9EEB), Rgb(0xF2F5FA), Rgb(0x1F2129)) },
-        new(1, LookKind.Tube, 1, "Mint", 120) { Tube = new(Rgb(0x4FC9A4), Rgb(0xF7FAF2), Rgb(0x17302B)) },
-        new(2, LookKind.Tube, 2, "Coral", 1600) { Tube = new(Rgb(0xF47B5E), Rgb(0xFFD874), Rgb(0x3A1A1E)) },
+        new(1, LookKind.Tube, 1, "Mint", 120) { Tube = new(Rgb(0x5EDDB4), Rgb(0xF7FAF2), Rgb(0x17302B)) },
+        new(2, LookKind.Tube, 2, "Coral", 1600) { Tube = new(Rgb(0xFF8F70), Rgb(0xFFD874), Rgb(0x3A1A1E)) },
         new(3, LookKind.Tube, 3, "Graphite", 13000) { Tube = new(Rgb(0x3A3F4A), Rgb(0xE9B048), Rgb(0x0E0F12)) },
         new(4, LookKind.Tube, 4, "Royal", 112000) { Tube = new(Rgb(0x6A3FB8), Rgb(0xFFD24D), Rgb(0x1E0E2E)) },
 
@@ -61,8 +61,8 @@ public static class Looks
         new(5, LookKind.Board, 0, "Cloud", 0) { Board = new(Rgb(0xF7F2E6), Rgb(0xC9DEF2)) },
         new(6, LookKind.Board, 1, "Meadow", 100) { Board = new(Rgb(0xEEF5DD), Rgb(0xB5DDB6)) },
         new(7, LookKind.Board, 2, "Peach", 800) { Board = new(Rgb(0xFFF1E3), Rgb(0xF7C9B4)) },
-        new(8, LookKind.Board, 3, "Walnut", 6500) { Board = new(Rgb(0x8A5A3A), Rgb(0xE6D6BD)) },
-        new(9, LookKind.Board, 4, "Dusk", 55000) { Board = new(Rgb(0xD9B65E), Rgb(0x9A9CC8)) },
+        new(8, LookKind.Board, 3, "Oak", 6500) { Board = new(Rgb(0xDDB98C), Rgb(0xEFE2CC)) },
+        new(9, LookKind.Board, 4, "Dusk", 55000) { Board = new(Rgb(0xEAD08C), Rgb(0x9A9CC8)) },
 
         // The reveal.
         new(10, LookKind.Reveal, 0, "Party", 0)

@@ -61,6 +61,9 @@ public static class ShopScene
         var lookText = e.Label("Look Name", root, new Vector2(0f, PreviewY - PreviewCard.Y / 2f - 55f), new Vector2(1000f, 70f), "", 50f, SceneLook.Ink);
         var (action, actionFace, actionLabel) = e.PillButton("Action", root, new Vector2(0f, 70f), new Vector2(460f, 110f), SceneLook.Accent, "", () => ShopScreen.Instance.ActionClick());
 
+        // Behind the tiles: the mark round the selected one, the look the preview shows.
+        var selection = e.Panel("Shop Selection", root, Vector2.Zero, Tile + new Vector2(14f, 14f), SceneLook.Accent, 32f);
+        selection.RaycastTarget = false;
         var tiles = new ShopTile[Looks.All.Length];
         string[] kinds = { "Tube", "Board", "Reveal" };
         for (int k = 0; k < kinds.Length; k++)
@@ -84,6 +87,7 @@ public static class ShopScene
             Content = root,
             Progress = progress,
             Tiles = tiles,
+            SelectionMark = selection.Transform,
             Preview = preview,
             ConfettiSprites = confetti,
             LookText = lookText,

@@ -44,6 +44,9 @@ public sealed class ShopScreen : Manager<ShopScreen>
         /// <summary>One tile per look, in the order of <see cref="Looks.All"/>.</summary>
         public required ShopTile[] Tiles { get; init; }
 
+        /// <summary>The mark behind the selected look's tile, moved to it on every selection.</summary>
+        public required Transform SelectionMark { get; init; }
+
         public required ShopPreview Preview { get; init; }
 
         /// <summary>The confetti's sprite for each <see cref="ConfettiShape"/>, by its number.</summary>
@@ -178,6 +181,7 @@ public sealed class ShopScreen : Manager<ShopScreen>
     public void Select(Look look)
     {
         Selected = look;
+        _parts.SelectionMark.LocalPosition = _parts.Tiles[look.Id].Button.Transform.LocalPosition;
         ShowPreview();
         ShowTiles();
         ShowAction();

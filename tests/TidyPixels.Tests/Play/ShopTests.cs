@@ -146,7 +146,7 @@ public class ShopTests
         game.Tap(shop.TileOf(Looks.Of(LookKind.Board, 3)!));
         game.Tap(shop.ActionButton);
         Assert.Equal(1500 - 120 - 800 - 400, store.GetInt(SaveKeys.Money));
-        Assert.Contains("Not enough money for the Walnut board look: it costs 6500, 180 held", game.Lines);
+        Assert.Contains("Not enough money for the Oak board look: it costs 6500, 180 held", game.Lines);
         Assert.Contains("Bought the Peach board look for 800; 580 left", game.Lines);
         Assert.Equal(3, game.Audio.Played.Count(c => c.EndsWith("coins", StringComparison.Ordinal)));
 
