@@ -54,6 +54,53 @@ if (args is ["--paint", string paintData])
     }
 }
 
+// Usage: StoreKiller --shop <data folder>
+//   Buys the shop's looks one after another through the game's own progress, as a player spending in the
+//   shop does; once all are owned, gives them back for the whole fund in one save and starts again, until
+//   killed. The money and the owned looks' prices always add up to ShopFund. "ready" once the store is open,
+//   then "bought <id>" after each purchase is saved.
+if (args is ["--shop", string shopData])
+{
+    var shopStore = JsonFileStore.Open(shopData, new StderrLog());
+    if (!shopStore.HasKey(SaveKeys.Money))
+    {
+        shopStore.SetInt(SaveKeys.Money, ShopFund.Coins);
+        shopStore.Save();
+    }
+    var progress = new Progress(shopStore);
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    while (true)
+    {
+        Look? next = null;
+        foreach (var look in Looks.All)
+        {
+            if (!progress.Owns(look))
+            {
+                next = look;
+                break;
+            }
+        }
+        if (next is null)
+        {
+            shopStore.SetInt(SaveKeys.Money, ShopFund.Coins);
+            shopStore.SetInt(SaveKeys.LooksOwned, 0);
+            shopStore.SetInt(SaveKeys.TubeLook, 0);
+            shopStore.SetInt(SaveKeys.BoardLook, 0);
+            shopStore.SetInt(SaveKeys.RevealLook, 0);
+            shopStore.Save();
+            continue;
+        }
+        if (progress.Buy(next) != Purchase.Bought)
+        {
+            Console.Error.WriteLine("could not buy " + next.Name);
+            return 1;
+        }
+        Console.Out.WriteLine("bought " + next.Id.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+}
+
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: StoreKiller [--game] <data folder>");
@@ -78,4 +125,10 @@ while (true)
 internal sealed class StderrLog : ILog
 {
     public void Write(string line) => Console.Error.WriteLine("log: " + line);
+}
+
+/// <summary>What the shop's stand-in player holds in all: the money plus the prices of the looks it owns.</summary>
+internal static class ShopFund
+{
+    public const int Coins = 500_000;
 }

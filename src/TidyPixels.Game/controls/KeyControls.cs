@@ -12,8 +12,8 @@ namespace TidyPixels.Game;
 /// keys work the panel alone: up and down move its focus, left and right set the focused slider or
 /// switch, confirm presses the row, and Esc, Start or B close it. While the gallery shows (its own
 /// screen, or over the level from the pause panel) the keys work the gallery alone: a direction moves
-/// its focus, confirm presses the focused button, and Esc, Start or B are BACK. In the pixel editor
-/// the keys paint (<see cref="EditorKeys"/>).
+/// its focus, confirm presses the focused button, and Esc, Start or B are BACK; the shop is worked the
+/// same way. In the pixel editor the keys paint (<see cref="EditorKeys"/>).
 /// </summary>
 public sealed class KeyControls : IKeyControls
 {
@@ -34,13 +34,14 @@ public sealed class KeyControls : IKeyControls
             EditorKeys.Work(editor, keys);
             return;
         }
+        if (managers.Find<ShopScreen>() is { IsOpen: true } shop)
+        {
+            WorkPage(shop.Focus, shop.BackClick, keys);
+            return;
+        }
         if (managers.Find<GalleryScreen>() is { IsOpen: true } gallery)
         {
-            _steering.Lift();
-            if (keys.PausePressed || keys.BackPressed)
-                gallery.BackClick();
-            else
-                WorkMenu(gallery.Focus, keys);
+            WorkPage(gallery.Focus, gallery.BackClick, keys);
             return;
         }
         if (_engine.Scenes.ActiveScene != SDK.GameScene || managers.Find<UI>() is not { } ui)
@@ -66,6 +67,16 @@ public sealed class KeyControls : IKeyControls
             WorkMenu(ui.StartMenuFocus, keys);
         else if (keys.ConfirmPressed)
             PressNext(ui);
+    }
+
+    // A page over everything (the gallery, the shop) takes the keys alone: Esc, Start or B are its BACK.
+    private void WorkPage(FocusGroup focus, Action back, KeyState keys)
+    {
+        _steering.Lift();
+        if (keys.PausePressed || keys.BackPressed)
+            back();
+        else
+            WorkMenu(focus, keys);
     }
 
     private static void WorkMenu(FocusGroup focus, KeyState keys)

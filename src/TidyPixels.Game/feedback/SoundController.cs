@@ -120,6 +120,9 @@ public sealed class SoundController : Manager<SoundController>
     /// <summary>The reward is paid into the player's money.</summary>
     public void Coins() => Cue(_parts.Coins);
 
+    /// <summary>A look is bought in the shop: the coins are spent.</summary>
+    public void Bought() => Cue(_parts.Coins);
+
     /// <summary>A picture starts from the gallery or from a dropped file: here we go.</summary>
     public void PlayStart() => Cue(_parts.Start);
 

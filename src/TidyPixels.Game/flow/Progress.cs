@@ -6,7 +6,8 @@ namespace TidyPixels.Game;
 /// <summary>
 /// The player's progress in the save: the level to play next, the money, and whether a first level
 /// has been completed. Only this class writes those keys: the first-run values, the repair of a
-/// broken level, and a completed level's pay, each in one save. A level scene owns its own instance
+/// broken level, a completed level's pay, and a look bought or worn, each in one save, so the money
+/// and the looks it bought are written together and a kill can never split them. A level scene owns its own instance
 /// (the game manager makes it); the values are always those of the save.
 /// </summary>
 public sealed class Progress
@@ -21,7 +22,7 @@ public sealed class Progress
 
     public Progress(IKeyValueStore store) => _store = store;
 
-    /// <summary>A completed level has been paid and the level moved on (raised after the save).</summary>
+    /// <summary>A completed level has been paid and the level moved on, or a look bought or worn (raised after the save).</summary>
     public event Action? Changed;
 
     /// <summary>Number of the level to play next, counting from 1 (once the first-run values and the repair have run).</summary>
@@ -90,8 +91,68 @@ public sealed class Progress
         Changed?.Invoke();
     }
 
+    /// <summary>Whether the player owns <paramref name="look"/>: the free first look of each kind always.</summary>
+    public bool Owns(Look look) => look.IsStarter || (look.Id < 32 && (_store.GetInt(SaveKeys.LooksOwned) & (1 << look.Id)) != 0);
+
+    /// <summary>The look of <paramref name="kind"/> the player wears: the saved one if it is owned, else the kind's first.</summary>
+    public Look Worn(LookKind kind) =>
+        Looks.Of(kind, _store.GetInt(WornKey(kind))) is { } look && Owns(look) ? look : Looks.Starter(kind);
+
+    /// <summary>
+    /// Buys <paramref name="look"/> and wears it: the price leaves the money and the look is owned and
+    /// worn, all in one save. A look already owned, or one dearer than the money, changes nothing.
+    /// </summary>
+    public Purchase Buy(Look look)
+    {
+        if (Owns(look))
+            return Purchase.AlreadyOwned;
+        int money = Money;
+        if (money < look.Price)
+            return Purchase.TooDear;
+        _store.SetInt(SaveKeys.Money, money - look.Price);
+        _store.SetInt(SaveKeys.LooksOwned, _store.GetInt(SaveKeys.LooksOwned) | (1 << look.Id));
+        _store.SetInt(WornKey(look.Kind), look.Index);
+        _store.Save();
+        Changed?.Invoke();
+        return Purchase.Bought;
+    }
+
+    /// <summary>Wears <paramref name="look"/>, an owned one, in place of its kind's other looks; false (and nothing saved) when it is not owned.</summary>
+    public bool Wear(Look look)
+    {
+        if (!Owns(look))
+            return false;
+        if (Worn(look.Kind) != look)
+        {
+            _store.SetInt(WornKey(look.Kind), look.Index);
+            _store.Save();
+            Changed?.Invoke();
+        }
+        return true;
+    }
+
+    private static string WornKey(LookKind kind) => kind switch
+    {
+        LookKind.Tube => SaveKeys.TubeLook,
+        LookKind.Board => SaveKeys.BoardLook,
+        _ => SaveKeys.RevealLook,
+    };
+
     // Money and level numbers are held at the ends of the int range instead of wrapping round.
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     private static int SaturatingMultiply(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
+}
+
+/// <summary>What came of buying a look.</summary>
+public enum Purchase
+{
+    /// <summary>The price is paid and the look owned and worn.</summary>
+    Bought,
+
+    /// <summary>The look costs more than the money: nothing changed.</summary>
+    TooDear,
+
+    /// <summary>The look was owned already: nothing changed.</summary>
+    AlreadyOwned,
 }

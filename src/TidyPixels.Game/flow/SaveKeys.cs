@@ -33,6 +33,21 @@ public static class SaveKeys
     /// <summary>The colour aid (a symbol per colour): 1 on, anything else off; off when missing.</summary>
     public const string ColourAid = "ColourAid";
 
+    /// <summary>
+    /// The looks bought in the shop: bit n set when look n (its place in the shop's list) is owned; the
+    /// free first look of each kind is owned without a bit. 0 when missing.
+    /// </summary>
+    public const string LooksOwned = "LooksOwned";
+
+    /// <summary>The tube's look worn, by its place among the tube's looks (0, the first, when missing or not owned).</summary>
+    public const string TubeLook = "TubeLook";
+
+    /// <summary>The board's look worn, by its place among the board's looks (0, the first, when missing or not owned).</summary>
+    public const string BoardLook = "BoardLook";
+
+    /// <summary>The reveal's look worn, by its place among the reveal's looks (0, the first, when missing or not owned).</summary>
+    public const string RevealLook = "RevealLook";
+
     /// <summary>The number written under <see cref="LevelsCount"/> with the first-run values.</summary>
     public const int ShippedLevels = 16;
 

@@ -128,6 +128,19 @@ public static class Art
         c.Rect(58, 36, 70, 92, new Color(0.92f, 0.62f, 0.08f));
     });
 
+    /// <summary>The finish screen's light behind the reward: a soft white glow with faint rays, tinted by the reveal's look.</summary>
+    public static Sprite FinishLight() => Draw("finish-light", c => c.Fill(Color.White, (x, y) =>
+    {
+        float dx = x - 64f, dy = y - 64f;
+        float r = MathF.Sqrt(dx * dx + dy * dy) / 63f;
+        if (r >= 1f)
+            return -1f;
+        float ray = 0.5f + 0.5f * MathF.Cos(12f * MathF.Atan2(dy, dx));
+        float glow = (1f - r) * (1f - r) * (0.55f + 0.45f * ray * ray);
+        // Fill reads the distance as cover: from −0.5 (none) to 0.5 (full).
+        return glow - 0.5f;
+    }));
+
     /// <summary>How many distinct colour-aid symbols there are: one per colour a quarter may hold.</summary>
     public const int ColourSymbolCount = 10;
 
@@ -215,6 +228,30 @@ public static class Art
         c.Triangle(tip, back + across * 30f, back - across * 30f, Color.White);
         var tail = mid - dir * 34f;
         c.Line(tail.X, tail.Y, back.X, back.Y, 18f, Color.White);
+    });
+
+    /// <summary>A white piece of confetti of <paramref name="shape"/>, tinted where it is shown (the shop's preview and tiles).</summary>
+    public static Sprite ConfettiPiece(ConfettiShape shape) => Draw("confetti-" + shape, c =>
+    {
+        switch (shape)
+        {
+            case ConfettiShape.Disc:
+                c.Circle(64, 64, 40, Color.White);
+                break;
+            case ConfettiShape.Star:
+                Star(c, 64, 60, 56, Color.White);
+                break;
+            case ConfettiShape.Streamer:
+                c.Line(14, 44, 114, 84, 16, Color.White);
+                break;
+            case ConfettiShape.Diamond:
+                c.Triangle(new Vector2(64, 8), new Vector2(30, 64), new Vector2(98, 64), Color.White);
+                c.Triangle(new Vector2(30, 64), new Vector2(64, 120), new Vector2(98, 64), Color.White);
+                break;
+            default:
+                c.Rect(22, 38, 106, 90, Color.White);
+                break;
+        }
     });
 
     public static Sprite RingSprite(string name) => Draw(name, c => c.Ring(64, 64, 58, 8, Color.White));

@@ -27,7 +27,8 @@ internal static class BoardScene
         var plate = e.Obj("Finish Plate", board.Transform);
         // The plate under the picture is scaled to the board; its frame, a little wider, shows round the edge.
         var background = e.Obj("Picture Background", plate.Transform, new Vector3(0f, -0.5f, 0f));
-        e.Mesh("Frame", background.Transform, MeshShape.Cube, new Material("Picture Frame", new Color(0.97f, 0.95f, 0.9f)),
+        var plateColour = new Progress(e.Store).Worn(LookKind.Board).Board!.Plate;
+        e.Mesh("Frame", background.Transform, MeshShape.Cube, new Material("Picture Frame", plateColour),
             new Vector3(0f, -0.08f, 0f), new Vector3(1.06f, 0.12f, 1.06f));
         var reveal = background.AddComponent<Animator>();
         reveal.AddState("Reveal", new RevealClip());
@@ -69,15 +70,21 @@ internal static class BoardScene
     /// <summary>The confetti over the board; made after the tube, so they come after it on the board.</summary>
     public static Confetti BuildConfetti(Engine e, Transform board)
     {
+        // Both bursts wear the reveal's look the player chose.
+        var style = new Progress(e.Store).Worn(LookKind.Reveal).Reveal!;
         var stage = e.Obj("Stage Particle", board, new Vector3(0f, 2f, 0f));
         var stageFx = stage.AddComponent<ParticleEffect>();
         stageFx.Look = ParticleLook.Confetti;
+        stageFx.Colors = style.Confetti;
+        stageFx.Shape = style.Shape;
         stageFx.PlayOnActivate = false;
         stageFx.Duration = 1.6f;
         stageFx.Size = 6f;
         var finish = e.Obj("Finish Particle", board, new Vector3(0f, 3f, 0f));
         var finishFx = finish.AddComponent<ParticleEffect>();
         finishFx.Look = ParticleLook.Confetti;
+        finishFx.Colors = style.Confetti;
+        finishFx.Shape = style.Shape;
         finishFx.PlayOnActivate = false;
         finishFx.Duration = 3f;
         finishFx.Size = 14f;

@@ -13,7 +13,8 @@ internal static class CameraScene
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 2000f;
-        camera.Background = SceneLook.Sky;
+        // The sky round the board is the board's look the player wears.
+        camera.Background = new Progress(e.Store).Worn(LookKind.Board).Board!.Sky;
 
         // Camera stations: the quarter stations only take their rotation from here.
         var stations = new GameObject[6];

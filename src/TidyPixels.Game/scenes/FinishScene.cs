@@ -15,6 +15,9 @@ internal static class FinishScene
         var topSlot = e.Obj("Finish Top Slot", finishObj.Transform).Transform;
         var bottomSlot = e.Obj("Finish Bottom Slot", finishObj.Transform).Transform;
         var top = e.Obj("Top Group", topSlot);
+        // The light behind the reward wears the reveal's look the player chose.
+        var light = new Progress(e.Store).Worn(LookKind.Reveal).Reveal!.Light;
+        e.Panel("Finish Light", top.Transform, Vector2.Zero, new Vector2(1100f, 1100f), light, sprite: Art.FinishLight()).RaycastTarget = false;
         e.Panel("Reward Card", top.Transform, Vector2.Zero, new Vector2(820f, 220f), SceneLook.Card, 60f);
         e.Panel("Reward Coin", top.Transform, new Vector2(-300f, 0f), new Vector2(120f, 120f), Color.White, sprite: Art.Coin());
         var (rewardText, rewardShadow) = e.ShadowedLabel("Reward Text", top.Transform, new Vector2(60f, 0f), new Vector2(640f, 140f), "", 84f, SceneLook.Accent, SceneLook.Ink);

@@ -24,12 +24,7 @@ public static class GalleryScene
 
     public static void Build(Engine e, GameRun run)
     {
-        var cameraObj = e.Obj("Main Camera", null);
-        cameraObj.AddComponent<Camera>().Background = SceneLook.Sky;
-
-        var canvasObj = e.Obj("Canvas", null);
-        canvasObj.AddComponent<Canvas>();
-        var root = canvasObj.Transform;
+        var root = e.PageCanvas();
         var screenObj = e.Obj("Gallery Screen", root);
         BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery, withEditor: true);
         NoticeScene.Build(e, root, run);
@@ -151,11 +146,6 @@ public static class GalleryScene
         return new GalleryTile(button, card, image, label, locked);
     }
 
-    private static UIButton SmallButton(Engine e, string name, Transform parent, Vector2 position, Vector2 size, string label, Action click)
-    {
-        var button = e.Button(name + " Button", parent, position, size, click);
-        e.Panel(name + " Face", button.Transform, Vector2.Zero, size, SceneLook.Accent, MathF.Min(size.X, size.Y) / 2f).RaycastTarget = false;
-        e.Label(name + " Label", button.Transform, new Vector2(0f, 3f), size, label, MathF.Min(60f, size.Y * 0.55f), Color.White).Outline = new Vector2(0f, -3f);
-        return button;
-    }
+    private static UIButton SmallButton(Engine e, string name, Transform parent, Vector2 position, Vector2 size, string label, Action click) =>
+        e.PillButton(name, parent, position, size, SceneLook.Accent, label, click).Button;
 }

@@ -78,6 +78,12 @@ public sealed class GameRun
     public void PlayPainting(PictureLevelResult level, string title) =>
         Play(new Replay { Picture = level, Title = title, ReturnScene = EditorScene.Name });
 
+    /// <summary>Opens the shop's own scene (the start menu's button: no level is in progress yet).</summary>
+    public void OpenShop() => _engine.Scenes.Load(ShopScene.Name);
+
+    /// <summary>Leaves the shop for the saved progress: the level scene is built afresh, in the looks now worn.</summary>
+    public void LeaveShop() => _engine.Scenes.Load(GameScene.Name);
+
     /// <summary>Replays finished level <paramref name="level"/>; its NEXT comes back to the gallery.</summary>
     public void ReplayLevel(int level) => Play(new Replay
     {

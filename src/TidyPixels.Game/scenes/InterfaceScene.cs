@@ -5,7 +5,7 @@ namespace TidyPixels.Game;
 /// <summary>
 /// The level scene's interface on one canvas, from the bottom up: the control pads, the head-up
 /// display, the start menu, the palette, the praise banner, the hints and their hand, the finish screen, the pause
-/// button and panel, the gallery's cover, the notice and the finger overlay. Each panel's builder
+/// button and panel, the gallery's and the shop's covers, the notice and the finger overlay. Each panel's builder
 /// makes its objects; this class fixes the order they are made in (which is also the order they
 /// are drawn in) and hands the screen layout and the interface what they need of each.
 /// </summary>
@@ -31,8 +31,9 @@ internal static class InterfaceScene
         var hintSlot = HintScene.Build(e, root, withHints, palette.Swatches, pads.MoveLook);
         var finish = FinishScene.Build(e, root);
         // The pause panel's GALLERY covers the level with the gallery, and BACK uncovers it as it was.
-        var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open());
+        var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open(), () => ShopScreen.Instance.Open());
         var galleryBackdrop = GalleryScene.BuildCover(e, root, run);
+        var shopBackdrop = ShopScene.BuildCover(e, root);
         NoticeScene.Build(e, root, run);
         ControlsScene.Finish(e, root, controls, pads);
 
@@ -42,7 +43,7 @@ internal static class InterfaceScene
             MoneySlot = hud.MoneySlot,
             ProgressSlot = hud.ProgressSlot,
             StartSlot = menu.Slot,
-            HelpTexts = new[] { menu.KeysLegend, menu.GalleryLabel, menu.CreateLabel },
+            HelpTexts = new[] { menu.KeysLegend, menu.GalleryLabel, menu.CreateLabel, menu.ShopLabel },
             PauseButtonSlot = pause.ButtonSlot,
             PauseSlot = pause.PanelSlot,
             PauseBackdrop = pause.Backdrop,
@@ -58,7 +59,7 @@ internal static class InterfaceScene
             MovePadLook = pads.MoveLook,
             MovePadFace = new[] { pads.MoveLook.Transform },
             PaletteButtons = palette.Buttons,
-            FullScreen = new UIElement[] { pads.Rotate.Require<UIArea>(), pads.Hold.Require<UIArea>(), pads.Swipe.Require<UIArea>(), galleryBackdrop },
+            FullScreen = new UIElement[] { pads.Rotate.Require<UIArea>(), pads.Hold.Require<UIArea>(), pads.Swipe.Require<UIArea>(), galleryBackdrop, shopBackdrop },
         });
 
         ui.Wire(new UI.Parts
@@ -68,6 +69,8 @@ internal static class InterfaceScene
             OpenGallery = run.OpenGallery,
             CreateButton = menu.Create.GameObject,
             OpenEditor = () => run.OpenEditor(),
+            ShopButton = menu.Shop.GameObject,
+            OpenShop = run.OpenShop,
             // Added after the screen layout: components run each frame in the order they were added, so the
             // mark follows the focused button where the layout has just put it.
             StartMenuFocus = menu.FocusMark.GameObject.AddComponent<FocusGroup>(),

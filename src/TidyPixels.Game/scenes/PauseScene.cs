@@ -11,8 +11,8 @@ internal static class PauseScene
 {
     private const float RowWidth = 760f;
     private const float RowHeight = 104f;
-    private const float RowPitch = 124f;
-    private const float FirstRow = 470f;
+    private const float RowPitch = 112f;
+    private const float FirstRow = 480f;
     private const float LabelX = -350f;
     private const float ControlX = 250f;
 
@@ -24,9 +24,10 @@ internal static class PauseScene
 
     /// <summary>
     /// Builds the pause button and the panel, each in a slot of its own on the canvas <paramref name="root"/>,
-    /// and adds the panel's script to <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens.
+    /// and adds the panel's script to <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens,
+    /// <paramref name="showShop"/> what the Shop row opens.
     /// </summary>
-    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery)
+    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery, Action showShop)
     {
         var buttonSlot = e.Slot("Pause Button", root);
         var panelSlot = e.Slot("Pause", root);
@@ -57,6 +58,7 @@ internal static class PauseScene
         var aid = SwitchRow(e, cardT, "Colour Aid", Y(), "Colour aid", () => PausePanel.Instance.ColourAidClick());
         var full = SwitchRow(e, cardT, "Full Screen", Y(), "Full screen", () => PausePanel.Instance.FullScreenClick());
         var gallery = ActionRow(e, cardT, "Gallery", Y(), new Color(0.3f, 0.55f, 0.95f), "GALLERY", () => PausePanel.Instance.GalleryClick());
+        var shop = ActionRow(e, cardT, "Shop", Y(), new Color(0.95f, 0.62f, 0.2f), "SHOP", () => PausePanel.Instance.ShopClick());
         var quit = ActionRow(e, cardT, "Quit", Y(), new Color(0.55f, 0.57f, 0.64f), "QUIT", () => PausePanel.Instance.QuitClick());
 
         uiObj.AddComponent<PausePanel>().Wire(new PausePanel.Parts
@@ -74,10 +76,12 @@ internal static class PauseScene
             ColourAid = aid,
             FullScreen = full,
             GalleryButton = gallery,
+            ShopButton = shop,
             QuitButton = quit,
             SwitchOn = SwitchOn,
             SwitchOff = SwitchOff,
             ShowGallery = showGallery,
+            ShowShop = showShop,
         });
         return new Pause(buttonSlot, panelSlot, backdrop);
     }

@@ -84,6 +84,28 @@ internal static class SceneKit
         return a;
     }
 
+    /// <summary>A scene of one page over the sky (the gallery, the shop): its camera and its canvas, whose root it returns.</summary>
+    public static Transform PageCanvas(this Engine e)
+    {
+        var cameraObj = e.Obj("Main Camera", null);
+        cameraObj.AddComponent<Camera>().Background = SceneLook.Sky;
+        var canvasObj = e.Obj("Canvas", null);
+        canvasObj.AddComponent<Canvas>();
+        return canvasObj.Transform;
+    }
+
+    /// <summary>A small button: a pill-shaped face in <paramref name="face"/> with a white label.</summary>
+    public static (UIButton Button, UIImage Face, UIText Label) PillButton(this Engine e, string name, Transform parent, Vector2 position, Vector2 size,
+        Color face, string label, Action click)
+    {
+        var button = e.Button(name + " Button", parent, position, size, click);
+        var image = e.Panel(name + " Face", button.Transform, Vector2.Zero, size, face, MathF.Min(size.X, size.Y) / 2f);
+        image.RaycastTarget = false;
+        var text = e.Label(name + " Label", button.Transform, new Vector2(0f, 3f), size, label, MathF.Min(60f, size.Y * 0.55f), Color.White);
+        text.Outline = new Vector2(0f, -3f);
+        return (button, image, text);
+    }
+
     /// <summary>A start or next button: a round-cornered face in <paramref name="face"/> with a white label.</summary>
     public static UIButton BigButton(this Engine e, string name, Transform parent, Vector2 position, Color face, string label, Action click)
     {

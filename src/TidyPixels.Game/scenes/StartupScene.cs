@@ -26,6 +26,7 @@ public static class GameSetup
         engine.Scenes.Register(GameScene.Name, e => GameScene.Build(e, run));
         engine.Scenes.Register(GalleryScene.Name, e => GalleryScene.Build(e, run));
         engine.Scenes.Register(EditorScene.Name, e => EditorScene.Build(e, run));
+        engine.Scenes.Register(ShopScene.Name, e => ShopScene.Build(e, run));
         return run;
     }
 }

@@ -24,9 +24,11 @@ internal static class TubeScene
         shake.Enabled = false;
 
         var model = e.Obj("Tube Model", shaker.Transform);
-        var body = new Material("Tube Body", new Color(0.36f, 0.62f, 0.92f));
-        var trim = new Material("Tube Trim", new Color(0.95f, 0.96f, 0.98f));
-        var dark = new Material("Tube Mouth", new Color(0.12f, 0.13f, 0.16f));
+        // The hose wears the tube's look the player chose in the shop.
+        var colours = new Progress(e.Store).Worn(LookKind.Tube).Tube!;
+        var body = new Material("Tube Body", colours.Body);
+        var trim = new Material("Tube Trim", colours.Trim);
+        var dark = new Material("Tube Mouth", colours.Mouth);
         e.Mesh("Nozzle", model.Transform, MeshShape.Cylinder, trim, new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 1.5f));
         e.Mesh("Mouth", model.Transform, MeshShape.Cylinder, dark, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
         e.Mesh("Neck", model.Transform, MeshShape.Cylinder, body, new Vector3(0f, 0.8f, 0f), new Vector3(1.25f, 0.8f, 1.25f));

@@ -172,12 +172,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     }
 
     /// <summary>A landscape window's canvas is lower than the gallery's page: the page is drawn to fit its height, so BACK stays on screen.</summary>
-    private void Fit()
-    {
-        float scale = MathF.Min(1f, Canvas.ExtentFor(Engine.Pointer.ScreenSize).Y / Canvas.ReferenceHeight);
-        if (_parts.Content.LocalScale.X != scale)
-            _parts.Content.LocalScale = new Vector3(scale, scale, 1f);
-    }
+    private void Fit() => ScreenLayout.FitPage(_parts.Content, Engine.Pointer.ScreenSize);
 
     /// <summary>Shows the gallery as the player's progress stands now, on the page of the level played next.</summary>
     public void Open()

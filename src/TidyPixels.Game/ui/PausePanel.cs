@@ -9,7 +9,7 @@ internal sealed record PanelSwitch(UIButton Button, UIImage Track, Transform Kno
 /// <summary>
 /// The pause panel: Esc, the gamepad's Start or the pause button in the head-up display open it over
 /// the level and stop the game's time until it closes. It holds the player's settings (sound,
-/// vibration, volume, music and its volume, the colour aid, full screen), the gallery and quitting.
+/// vibration, volume, music and its volume, the colour aid, full screen), the gallery, the shop and quitting.
 /// With keys or a gamepad one row at a time has the focus (<see cref="Focus"/>): up and down move it,
 /// left and right move a slider or set a switch, confirm presses the row, and Esc or back closes the panel.
 /// </summary>
@@ -53,6 +53,8 @@ public sealed class PausePanel : Manager<PausePanel>
 
         public required UIButton GalleryButton { get; init; }
 
+        public required UIButton ShopButton { get; init; }
+
         public required UIButton QuitButton { get; init; }
 
         /// <summary>A switch's track when on, and when off.</summary>
@@ -62,6 +64,9 @@ public sealed class PausePanel : Manager<PausePanel>
 
         /// <summary>Opens the gallery of finished pictures.</summary>
         public required Action ShowGallery { get; init; }
+
+        /// <summary>Opens the shop of looks.</summary>
+        public required Action ShowShop { get; init; }
     }
 
     private Parts _parts = null!;
@@ -77,7 +82,7 @@ public sealed class PausePanel : Manager<PausePanel>
         _rows = new UIElement[]
         {
             parts.ResumeButton, parts.Sound.Button, parts.Vibrate.Button, parts.Volume, parts.Music.Button, parts.MusicVolume,
-            parts.ColourAid.Button, parts.FullScreen.Button, parts.GalleryButton, parts.QuitButton,
+            parts.ColourAid.Button, parts.FullScreen.Button, parts.GalleryButton, parts.ShopButton, parts.QuitButton,
         };
         _switches = new (PanelSwitch, Func<bool>)[]
         {
@@ -172,6 +177,8 @@ public sealed class PausePanel : Manager<PausePanel>
     }
 
     public void GalleryClick() => _parts.ShowGallery();
+
+    public void ShopClick() => _parts.ShowShop();
 
     /// <summary>Saves and closes the game, as closing the window does.</summary>
     public void QuitClick()

@@ -209,6 +209,17 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             _parts.MovePadFace[i].LocalPosition = new Vector3(x, y, 0f);
     }
 
+    /// <summary>
+    /// Draws a page laid out for a portrait canvas (the gallery, the shop) to fit a lower canvas's height
+    /// on a screen of <paramref name="screen"/> pixels, so its top row stays on screen.
+    /// </summary>
+    public static void FitPage(Transform content, Vector2 screen)
+    {
+        float scale = MathF.Min(1f, Canvas.ExtentFor(screen).Y / Canvas.ReferenceHeight);
+        if (content.LocalScale.X != scale)
+            content.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
     private static void Place(Transform slot, float x, float y, float scale = 1f)
     {
         slot.LocalPosition = new Vector3(x, y, 0f);

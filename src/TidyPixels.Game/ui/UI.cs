@@ -34,7 +34,13 @@ public sealed class UI : Manager<UI>
         /// <summary>Opens the pixel editor.</summary>
         public required Action OpenEditor { get; init; }
 
-        /// <summary>The keys' focus on the start menu (START, GALLERY and the three toggles) and its mark.</summary>
+        /// <summary>The start menu's round button to the shop of looks, under the switches.</summary>
+        public required GameObject ShopButton { get; init; }
+
+        /// <summary>Opens the shop of looks.</summary>
+        public required Action OpenShop { get; init; }
+
+        /// <summary>The keys' focus on the start menu (START, GALLERY, CREATE, SHOP and the three toggles) and its mark.</summary>
         public required FocusGroup StartMenuFocus { get; init; }
 
         public required GameObject SoundButton { get; init; }
@@ -107,7 +113,7 @@ public sealed class UI : Manager<UI>
         _parts = parts;
         // START first: the keys' confirm presses it until a direction moves the focus away.
         var focus = parts.StartMenuFocus;
-        focus.SetItems(parts.StartButton.Require<UIButton>(), parts.GalleryButton.Require<UIButton>(), parts.CreateButton.Require<UIButton>(), parts.SoundButton.Require<UIButton>(),
+        focus.SetItems(parts.StartButton.Require<UIButton>(), parts.GalleryButton.Require<UIButton>(), parts.CreateButton.Require<UIButton>(), parts.ShopButton.Require<UIButton>(), parts.SoundButton.Require<UIButton>(),
             parts.VibrateButton.Require<UIButton>(), parts.ColourAidButton.Require<UIButton>());
         focus.HiddenUntilKeys = true;
         focus.Margin = new Vector2(28f, 28f);
@@ -146,6 +152,9 @@ public sealed class UI : Manager<UI>
 
     /// <summary>The start menu's button to the gallery.</summary>
     public UIButton GalleryButton => _parts.GalleryButton.Require<UIButton>();
+
+    /// <summary>The start menu's button to the shop.</summary>
+    public UIButton ShopButton => _parts.ShopButton.Require<UIButton>();
 
     /// <summary>The finish screen's NEXT.</summary>
     public UIButton? NextButton => _parts.FinishPanel.NextButton;
@@ -193,6 +202,7 @@ public sealed class UI : Manager<UI>
     {
         Nudge(_parts.StartButton, new Vector3(0f, -Slide, 0f));
         Nudge(_parts.GalleryButton, new Vector3(0f, -Slide, 0f));
+        Nudge(_parts.ShopButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.SoundButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f));
         Nudge(_parts.ColourAidButton, new Vector3(-Slide, 0f, 0f));
@@ -212,6 +222,7 @@ public sealed class UI : Manager<UI>
         {
             SlideBy(_parts.StartButton, new Vector3(0f, Slide, 0f), 1f);
             SlideBy(_parts.GalleryButton, new Vector3(0f, Slide, 0f), 1f);
+            SlideBy(_parts.ShopButton, new Vector3(Slide, 0f, 0f), 1f);
             SlideBy(_parts.SoundButton, new Vector3(Slide, 0f, 0f), 1f);
             SlideBy(_parts.VibrateButton, new Vector3(Slide, 0f, 0f), 1f);
             SlideBy(_parts.ColourAidButton, new Vector3(Slide, 0f, 0f), 1f);
@@ -233,9 +244,12 @@ public sealed class UI : Manager<UI>
             gallery.Interactable = false;
         if (_parts.CreateButton.GetComponent<UIButton>() is { } create)
             create.Interactable = false;
+        if (_parts.ShopButton.GetComponent<UIButton>() is { } shop)
+            shop.Interactable = false;
         GameManager.Instance.StartGame();
         SlideBy(_parts.StartButton, new Vector3(0f, -Slide, 0f), 1f);
         SlideBy(_parts.GalleryButton, new Vector3(0f, -Slide, 0f), 1f);
+        SlideBy(_parts.ShopButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.SoundButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.VibrateButton, new Vector3(-Slide, 0f, 0f), 1f);
         SlideBy(_parts.ColourAidButton, new Vector3(-Slide, 0f, 0f), 1f);
@@ -251,6 +265,9 @@ public sealed class UI : Manager<UI>
         if (!_started && !GameManager.Instance.IsGame)
             _parts.OpenEditor();
     }
+
+    /// <summary>Opens the shop of looks (the start menu's Shop button).</summary>
+    public void ShowShop() => _parts.OpenShop();
 
     public void SoundButtonClick() => GameManager.Instance.Settings.Sound = !GameManager.Instance.Sound;
 

@@ -9,12 +9,37 @@ public enum ParticleLook
     Sparkle,
 }
 
+/// <summary>The shape of each piece of confetti.</summary>
+public enum ConfettiShape
+{
+    /// <summary>Small paper rectangles.</summary>
+    Paper,
+
+    /// <summary>Round dots.</summary>
+    Disc,
+
+    /// <summary>Five-pointed stars.</summary>
+    Star,
+
+    /// <summary>Long thin ribbons.</summary>
+    Streamer,
+
+    /// <summary>Diamonds standing on a point.</summary>
+    Diamond,
+}
+
 /// <summary>A particle effect: plays for its duration (or loops) while its object is active.</summary>
 public sealed class ParticleEffect : Component
 {
     public ParticleLook Look { get; set; } = ParticleLook.Puff;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Confetti: the colours its pieces take in turn; empty takes <see cref="Color"/> and the desktop's own mix.</summary>
+    public IReadOnlyList<Color> Colors { get; set; } = Array.Empty<Color>();
+
+    /// <summary>Confetti: the shape of its pieces.</summary>
+    public ConfettiShape Shape { get; set; } = ConfettiShape.Paper;
 
     /// <summary>Seconds one play lasts.</summary>
     public float Duration { get; set; } = 1f;

@@ -261,7 +261,8 @@ public class PausePanelTests
         Assert.Equal(new[]
         {
             "Pause Resume Button", "Pause Sound Switch", "Pause Vibrate Switch", "Pause Volume Slider", "Pause Music Switch",
-            "Pause Music Volume Slider", "Pause Colour Aid Switch", "Pause Full Screen Switch", "Pause Gallery Button", "Pause Quit Button",
+            "Pause Music Volume Slider", "Pause Colour Aid Switch", "Pause Full Screen Switch", "Pause Gallery Button", "Pause Shop Button",
+            "Pause Quit Button",
         }, names);
         rig.Keys(k => k.MovePressed = new Vector2(0f, 1f));
         Assert.Equal(names.Length - 1, rig.Panel.Focused);

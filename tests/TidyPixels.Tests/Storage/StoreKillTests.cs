@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TidyPixels.Game;
 using TidyPixels.Platform;
 using Xunit.Abstractions;
 
@@ -56,12 +57,64 @@ public class StoreKillTests(ITestOutputHelper output)
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
     }
 
+    /// <summary>
+    /// Kills a player buying looks in a tight loop at random moments: every time, the store left behind holds
+    /// money and owned looks that add up to the whole fund (no coins taken without the look, no look
+    /// without its coins), and every worn look is an owned one.
+    /// </summary>
+    [Fact]
+    public void A_purchase_killed_at_any_moment_never_splits_the_coins_from_the_look()
+    {
+        const int kills = 120;
+        const int fund = 500_000;
+        using var folder = new TempFolder();
+        int seed = Environment.TickCount;
+        var random = new Random(seed);
+        var clock = Stopwatch.StartNew();
+        int purchases = 0, midway = 0;
+        for (int kill = 0; kill < kills; kill++)
+        {
+            var run = KillerRun.Start(KillerRun.Dll, "--shop", folder.Path);
+            Assert.True(run.FirstSave.Wait(TimeSpan.FromSeconds(20)), $"no purchase within 20 s; stderr: {run.Error}");
+            Thread.Sleep(random.Next(0, 21));
+            run.Kill();
+            purchases += run.Purchases;
+
+            var log = new CapturedLog();
+            var store = JsonFileStore.Open(folder.Path, log, TextWriter.Null);
+            var progress = new Progress(store);
+            int owned = 0, spent = 0;
+            foreach (var look in Looks.All)
+            {
+                if (!look.IsStarter && progress.Owns(look))
+                {
+                    owned++;
+                    spent += look.Price;
+                }
+            }
+            string context = $"kill {kill} (seed {seed}): money {progress.Money}, {owned} looks owned for {spent}";
+            Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
+            Assert.True(progress.Money + spent == fund, context);
+            foreach (var kind in Enum.GetValues<LookKind>())
+            {
+                var saved = Looks.Of(kind, store.GetInt(kind switch { LookKind.Tube => SaveKeys.TubeLook, LookKind.Board => SaveKeys.BoardLook, _ => SaveKeys.RevealLook }));
+                Assert.True(saved is not null && progress.Owns(saved), $"{context}: the worn {kind} look is not owned");
+            }
+            Assert.Equal("", run.Error);
+            if (owned is > 0 and < 12)
+                midway++;
+        }
+        output.WriteLine($"{kills} kills in {clock.Elapsed.TotalSeconds:F1} s, {purchases} purchases reported; {midway} kills left some looks bought; seed {seed}");
+        Assert.True(midway > kills / 4, $"only {midway} of {kills} kills came between purchases");
+    }
+
     /// <summary>A StoreKiller child process and what it has said so far.</summary>
     internal sealed class KillerRun
     {
         private readonly Process _process;
         private readonly System.Text.StringBuilder _error = new();
         private volatile int _lastCommitted = -1;
+        private int _purchases;
 
         private KillerRun(Process process) => _process = process;
 
@@ -73,6 +126,9 @@ public class StoreKillTests(ITestOutputHelper output)
         public int StartedFrom { get; private set; } = -1;
 
         public int LastCommitted => _lastCommitted;
+
+        /// <summary>Purchases the shop's stand-in player has reported saved.</summary>
+        public int Purchases => Volatile.Read(ref _purchases);
 
         public string Error
         {
@@ -130,6 +186,13 @@ public class StoreKillTests(ITestOutputHelper output)
             if (line == "ready" || line.StartsWith("level ", StringComparison.Ordinal))
             {
                 Ready.Set();
+                return;
+            }
+            // "bought <id>" from the shop's stand-in player once a purchase is saved.
+            if (line.StartsWith("bought ", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref _purchases);
+                FirstSave.Set();
                 return;
             }
             if (line.StartsWith("ready ", StringComparison.Ordinal))

@@ -160,12 +160,53 @@ internal sealed class ParticleRenderer : IDisposable
             var p = centre + dir * (size * speed * k) - Vector3.UnitY * (size * 1.6f * k * k);
             float spin = (Hash01(e.Seed, i, 6) * 2f - 1f) * 12f * k + Hash01(e.Seed, i, 8) * MathF.Tau;
             float s = size * 0.07f;
-            var a = (right * MathF.Cos(spin) + up * MathF.Sin(spin)) * s;
-            var b = (up * MathF.Cos(spin) - right * MathF.Sin(spin)) * (s * 0.6f);
-            var color = i % 2 == 0 ? e.Color : ConfettiColors[i % ConfettiColors.Length];
+            var along = right * MathF.Cos(spin) + up * MathF.Sin(spin);
+            var across = up * MathF.Cos(spin) - right * MathF.Sin(spin);
+            var colors = e.Colors;
+            var color = colors.Count > 0 ? colors[i % colors.Count] : i % 2 == 0 ? e.Color : ConfettiColors[i % ConfettiColors.Length];
             float alpha = k < 0.8f ? 1f : (1f - k) / 0.2f;
-            Quad(p - a - b, p + a - b, p + a + b, p - a + b, Shade(color, alpha, 1f));
+            ConfettiPiece(e.Shape, p, along * s, across * s, Shade(color, alpha, 1f));
         }
+    }
+
+    // One piece of confetti round p; a and b are its two half-axes at full size.
+    private static void ConfettiPiece(ConfettiShape shape, Vector3 p, Vector3 a, Vector3 b, Raylib_cs.Color color)
+    {
+        switch (shape)
+        {
+            case ConfettiShape.Disc:
+                // An octagon reads as a dot at confetti size.
+                for (int j = 0; j < 8; j += 2)
+                    Quad(p, p + Rim(a, b, j) * 0.8f, p + Rim(a, b, j + 1) * 0.8f, p + Rim(a, b, j + 2) * 0.8f, color);
+                break;
+            case ConfettiShape.Star:
+                // Five points, each a thin kite from the middle.
+                for (int j = 0; j < 5; j++)
+                {
+                    float t = j * MathF.Tau / 5f;
+                    var tip = (a * MathF.Cos(t) + b * MathF.Sin(t)) * 1.3f;
+                    var side = (a * MathF.Cos(t + MathF.PI / 5f) + b * MathF.Sin(t + MathF.PI / 5f)) * 0.5f;
+                    var other = (a * MathF.Cos(t - MathF.PI / 5f) + b * MathF.Sin(t - MathF.PI / 5f)) * 0.5f;
+                    Quad(p, p + other, p + tip, p + side, color);
+                }
+                break;
+            case ConfettiShape.Streamer:
+                Quad(p - a * 2.2f - b * 0.18f, p + a * 2.2f - b * 0.18f, p + a * 2.2f + b * 0.18f, p - a * 2.2f + b * 0.18f, color);
+                break;
+            case ConfettiShape.Diamond:
+                Quad(p - a * 0.7f, p - b * 1.1f, p + a * 0.7f, p + b * 1.1f, color);
+                break;
+            default:
+                Quad(p - a - b * 0.6f, p + a - b * 0.6f, p + a + b * 0.6f, p - a + b * 0.6f, color);
+                break;
+        }
+    }
+
+    // Point j of eight round an ellipse of half-axes a and b.
+    private static Vector3 Rim(Vector3 a, Vector3 b, int j)
+    {
+        float t = j * MathF.Tau / 8f;
+        return a * MathF.Cos(t) + b * MathF.Sin(t);
     }
 
     private void DrawSparkle(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)

@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Numerics;
+using TidyPixels.Platform;
+
+namespace TidyPixels.Game;
+
+/// <summary>One look's tile in the shop: a card that is the button, a small picture of the look in three parts, its name and its price or state.</summary>
+internal sealed record ShopTile(UIButton Button, UIImage Card, UIImage Back, UIImage Middle, UIImage Front, UIText Name, UIText Price);
+
+/// <summary>The shop's preview: the selected look drawn beside the worn looks of the other kinds.</summary>
+internal sealed record ShopPreview(
+    UIImage Sky,
+    UIImage Light,
+    UIImage Plate,
+    UIImage[] Cubes,
+    UIImage Hose,
+    UIImage[] Rings,
+    UIImage Nozzle,
+    UIImage Mouth,
+    UIImage[] Confetti);
+
+/// <summary>
+/// The shop of looks for the tube, the board and the reveal: a tile per look, a live preview of the
+/// selected one with the player's other worn looks, and one button that buys it (its price leaves the
+/// money) or wears it. It is a screen of its own (from the start menu) or a cover over the level (from
+/// the pause panel). With keys or a gamepad a direction moves the focus between the tiles and the
+/// buttons, and the preview follows it; confirm on a tile buys or wears its look, on a button presses
+/// it, and Esc or back is BACK.
+/// </summary>
+public sealed class ShopScreen : Manager<ShopScreen>
+{
+    /// <summary>What the scene gives the shop: every member must be set, so a scene that leaves one out does not build.</summary>
+    internal sealed record Parts
+    {
+        /// <summary>The object holding every widget of the shop: hidden while the shop is closed.</summary>
+        public required GameObject Root { get; init; }
+
+        /// <summary>The widgets' own object, laid out for a portrait canvas: drawn smaller to fit a lower one.</summary>
+        public required Transform Content { get; init; }
+
+        /// <summary>The player's progress the shop spends from: the scene's own, so the money shown everywhere follows a purchase.</summary>
+        public required Func<Progress> Progress { get; init; }
+
+        /// <summary>One tile per look, in the order of <see cref="Looks.All"/>.</summary>
+        public required ShopTile[] Tiles { get; init; }
+
+        /// <summary>The mark behind the selected look's tile, moved to it on every selection.</summary>
+        public required Transform SelectionMark { get; init; }
+
+        public required ShopPreview Preview { get; init; }
+
+        /// <summary>The confetti's sprite for each <see cref="ConfettiShape"/>, by its number.</summary>
+        public required Sprite[] ConfettiSprites { get; init; }
+
+        /// <summary>The selected look's name, and what it costs or that it is owned.</summary>
+        public required UIText LookText { get; init; }
+
+        public required UIButton ActionButton { get; init; }
+
+        public required UIImage ActionFace { get; init; }
+
+        public required UIText ActionLabel { get; init; }
+
+        public required UIText MoneyText { get; init; }
+
+        public required UIButton BackButton { get; init; }
+
+        /// <summary>The keys' focus over the tiles and buttons, and its mark behind the focused one; hidden until a key is used.</summary>
+        public required FocusGroup Focus { get; init; }
+
+        /// <summary>The action button's face when it buys or wears, and when the money is short or the look already worn.</summary>
+        public required Color ActionOn { get; init; }
+
+        public required Color ActionOff { get; init; }
+
+        /// <summary>A tile's card, and the worn look's card.</summary>
+        public required Color Card { get; init; }
+
+        public required Color WornCard { get; init; }
+
+        /// <summary>A look was bought: its sound.</summary>
+        public required Action Bought { get; init; }
+
+        /// <summary>Leaves the shop.</summary>
+        public required Action Back { get; init; }
+    }
+
+    // A gray cube on a board tile: the cubes keep their grays whatever the board wears.
+    private static readonly Color CubeGray = new(0.62f, 0.62f, 0.62f);
+
+    private Parts _parts = null!;
+    private Progress _progress = null!;
+    private UIElement? _previewed;
+
+    /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
+    internal void Wire(Parts parts)
+    {
+        _parts = parts;
+        var buttons = new List<UIElement> { parts.BackButton, parts.ActionButton };
+        foreach (var tile in parts.Tiles)
+            buttons.Add(tile.Button);
+        var focus = parts.Focus;
+        focus.SetItems(buttons.ToArray());
+        focus.HiddenUntilKeys = true;
+        focus.FirstPressOnlyShows = true;
+        focus.Margin = new Vector2(20f, 20f);
+        focus.Reset();
+    }
+
+    /// <summary>Whether the shop is on screen.</summary>
+    public bool IsOpen => _parts.Root.ActiveInHierarchy;
+
+    /// <summary>The keys' focus over the shop's tiles and buttons.</summary>
+    public FocusGroup Focus => _parts.Focus;
+
+    /// <summary>The look shown in the preview, which the action button buys or wears.</summary>
+    public Look Selected { get; private set; } = Looks.Starter(LookKind.Tube);
+
+    /// <summary>The tile of look <paramref name="look"/>.</summary>
+    public UIButton TileOf(Look look) => _parts.Tiles[look.Id].Button;
+
+    /// <summary>The button that buys or wears the selected look.</summary>
+    public UIButton ActionButton => _parts.ActionButton;
+
+    public UIButton BackButton => _parts.BackButton;
+
+    /// <summary>What the action button says now: BUY and the price, WEAR, or WORN.</summary>
+    public string ActionText => _parts.ActionLabel.Text;
+
+    protected override bool RunsWhileStopped => true;
+
+    protected override void OnFirstFrame()
+    {
+        if (IsOpen)
+            Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen)
+            return;
+        Fit();
+        // The preview follows the keys' focus: a look is seen on the tube, the board or the reveal before it is bought.
+        var focus = _parts.Focus;
+        if (focus.Shown && focus.Focused != _previewed)
+        {
+            _previewed = focus.Focused;
+            for (int i = 0; i < _parts.Tiles.Length; i++)
+            {
+                if (_parts.Tiles[i].Button == _previewed)
+                    Select(Looks.All[i]);
+            }
+        }
+    }
+
+    // A landscape window's canvas is lower than the shop's page: the page is drawn to fit its height.
+    private void Fit() => ScreenLayout.FitPage(_parts.Content, Engine.Pointer.ScreenSize);
+
+    /// <summary>Shows the shop with the worn tube selected.</summary>
+    public void Open()
+    {
+        _parts.Root.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Hides the shop: whatever is under it is as it was.</summary>
+    public void Close() => _parts.Root.SetActive(false);
+
+    public void BackClick() => _parts.Back();
+
+    private void Refresh()
+    {
+        _progress = _parts.Progress();
+        Fit();
+        _parts.Focus.Reset(0);
+        _previewed = null;
+        Select(_progress.Worn(LookKind.Tube));
+    }
+
+    /// <summary>Shows <paramref name="look"/> in the preview with the worn looks of the other kinds; the action button then buys or wears it.</summary>
+    public void Select(Look look)
+    {
+        Selected = look;
+        _parts.SelectionMark.LocalPosition = _parts.Tiles[look.Id].Button.Transform.LocalPosition;
+        ShowPreview();
+        ShowTiles();
+        ShowAction();
+    }
+
+    /// <summary>
+    /// Tile <paramref name="id"/> pressed: its look is selected, and shown in the preview. Pressed again
+    /// (or confirmed with the keys, whose focus has already selected it) it is bought or worn, as the action button does.
+    /// </summary>
+    public void PickTile(int id)
+    {
+        if (Selected == Looks.All[id])
+            ActionClick();
+        else
+            Select(Looks.All[id]);
+    }
+
+    /// <summary>The action button: buys the selected look (and wears it) if the money reaches its price, or wears an owned one.</summary>
+    public void ActionClick()
+    {
+        var look = Selected;
+        if (_progress.Owns(look))
+        {
+            if (_progress.Worn(look.Kind) != look)
+            {
+                _progress.Wear(look);
+                Engine.Log.Write("Wearing the " + Describe(look));
+            }
+        }
+        else
+        {
+            int money = _progress.Money;
+            switch (_progress.Buy(look))
+            {
+                case Purchase.Bought:
+                    Engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Bought the {Describe(look)} for {look.Price}; {_progress.Money} left"));
+                    _parts.Bought();
+                    break;
+                case Purchase.TooDear:
+                    Engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Not enough money for the {Describe(look)}: it costs {look.Price}, {money} held"));
+                    break;
+            }
+        }
+        Select(look);
+    }
+
+    private static string Describe(Look look) => look.Name + " " + look.Kind.ToString().ToLowerInvariant() + " look";
+
+    private Look PreviewOf(LookKind kind) => Selected.Kind == kind ? Selected : _progress.Worn(kind);
+
+    private void ShowPreview()
+    {
+        var p = _parts.Preview;
+        var tube = PreviewOf(LookKind.Tube).Tube!;
+        var board = PreviewOf(LookKind.Board).Board!;
+        var reveal = PreviewOf(LookKind.Reveal).Reveal!;
+        p.Sky.Color = board.Sky;
+        p.Plate.Color = board.Plate;
+        p.Light.Color = reveal.Light;
+        p.Hose.Color = tube.Body;
+        p.Nozzle.Color = tube.Trim;
+        p.Mouth.Color = tube.Mouth;
+        foreach (var ring in p.Rings)
+            ring.Color = tube.Trim;
+        var sprite = _parts.ConfettiSprites[(int)reveal.Shape];
+        for (int i = 0; i < p.Confetti.Length; i++)
+        {
+            p.Confetti[i].Sprite = sprite;
+            p.Confetti[i].Color = reveal.Confetti[i % reveal.Confetti.Length];
+        }
+    }
+
+    private void ShowTiles()
+    {
+        for (int i = 0; i < _parts.Tiles.Length; i++)
+        {
+            var look = Looks.All[i];
+            var tile = _parts.Tiles[i];
+            bool worn = _progress.Worn(look.Kind) == look;
+            tile.Card.Color = worn ? _parts.WornCard : _parts.Card;
+            tile.Price.Text = worn ? "WORN" : _progress.Owns(look) ? "OWNED" : look.Price.ToString("N0", CultureInfo.InvariantCulture);
+            ShowSwatch(tile, look);
+        }
+    }
+
+    private void ShowSwatch(ShopTile tile, Look look)
+    {
+        switch (look.Kind)
+        {
+            case LookKind.Tube:
+                (tile.Back.Color, tile.Middle.Color, tile.Front.Color) = (look.Tube!.Body, look.Tube.Trim, look.Tube.Mouth);
+                break;
+            case LookKind.Board:
+                (tile.Back.Color, tile.Middle.Color, tile.Front.Color) = (look.Board!.Sky, look.Board.Plate, CubeGray);
+                break;
+            default:
+                var reveal = look.Reveal!;
+                tile.Back.Color = reveal.Light;
+                tile.Middle.Sprite = tile.Front.Sprite = _parts.ConfettiSprites[(int)reveal.Shape];
+                tile.Middle.Color = reveal.Confetti[0];
+                tile.Front.Color = reveal.Confetti[1 % reveal.Confetti.Length];
+                break;
+        }
+    }
+
+    private void ShowAction()
+    {
+        var look = Selected;
+        int money = _progress.Money;
+        _parts.MoneyText.Text = money.ToString("N0", CultureInfo.InvariantCulture);
+        bool owned = _progress.Owns(look);
+        bool worn = owned && _progress.Worn(look.Kind) == look;
+        string kind = look.Kind.ToString().ToLowerInvariant();
+        _parts.ActionLabel.Text = worn ? "WORN" : owned ? "WEAR" : "BUY " + look.Price.ToString("N0", CultureInfo.InvariantCulture);
+        bool can = !worn && (owned || money >= look.Price);
+        _parts.ActionFace.Color = can ? _parts.ActionOn : _parts.ActionOff;
+        _parts.LookText.Text = owned || money >= look.Price
+            ? look.Name + " " + kind
+            : string.Create(CultureInfo.InvariantCulture, $"{look.Name} {kind}: {look.Price - money:N0} more coins to go");
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using TidyPixels.Game;
+using TidyPixels.Platform;
+using TidyPixels.Tests.Storage;
+
+namespace TidyPixels.Tests.Play;
+
+public class ShopTests
+{
+    private static readonly Look Mint = Looks.Of(LookKind.Tube, 1)!;
+    private static readonly Look Peach = Looks.Of(LookKind.Board, 2)!;
+    private static readonly Look Gold = Looks.Of(LookKind.Reveal, 2)!;
+
+    /// <summary>A returning player's save with <paramref name="money"/> coins.</summary>
+    private static MemoryStore Save(int money)
+    {
+        var store = new MemoryStore();
+        SaveKeys.WriteFirstRunDefaults(store);
+        store.SetInt(SaveKeys.Level, 12);
+        store.SetInt(SaveKeys.Ftue, 1);
+        store.SetInt(SaveKeys.Money, money);
+        return store;
+    }
+
+    [Theory]
+    // Money, look (id), owned before, what comes of it, money after, owned and worn after, saves made.
+    [InlineData(119, 1, false, Purchase.TooDear, 119, false, 0)]
+    [InlineData(120, 1, false, Purchase.Bought, 0, true, 1)]
+    [InlineData(-40, 6, false, Purchase.TooDear, -40, false, 0)]
+    [InlineData(int.MaxValue, 4, false, Purchase.Bought, int.MaxValue - 112000, true, 1)]
+    [InlineData(5000, 1, true, Purchase.AlreadyOwned, 5000, true, 0)]
+    [InlineData(0, 0, false, Purchase.AlreadyOwned, 0, true, 0)]
+    public void Buying_takes_the_price_and_wears_the_look_in_one_save_and_a_price_too_high_changes_nothing(
+        int money, int id, bool ownedBefore, Purchase want, int wantMoney, bool wantOwned, int wantSaves)
+    {
+        var look = Looks.All[id];
+        var store = Save(money);
+        if (ownedBefore)
+            store.SetInt(SaveKeys.LooksOwned, 1 << id);
+        var progress = new Progress(store);
+        int reports = 0;
+        progress.Changed += () => reports++;
+        int saves = store.Saves;
+
+        Assert.Equal(want, progress.Buy(look));
+        Assert.Equal((wantMoney, wantOwned, wantSaves), (progress.Money, progress.Owns(look), store.Saves - saves));
+        Assert.Equal(want == Purchase.Bought ? 1 : 0, reports);
+        // Bought, the look is worn at once; refused, the starter stays on.
+        Assert.Equal(want == Purchase.Bought ? look : Looks.Starter(look.Kind), progress.Worn(look.Kind));
+        Assert.True(progress.Money >= 0 || money < 0, "money went below zero");
+    }
+
+    [Theory]
+    // A worn look that is not owned (a hand-edited save) or not a look at all is worn as the starter.
+    [InlineData(3, 0, 0)]
+    [InlineData(3, 1 << 3, 3)]
+    [InlineData(99, -1, 0)]
+    [InlineData(-2, -1, 0)]
+    public void Only_an_owned_look_is_worn_and_anything_else_falls_back_to_the_first(int savedIndex, int owned, int wantIndex)
+    {
+        var store = Save(0);
+        store.SetInt(SaveKeys.TubeLook, savedIndex);
+        store.SetInt(SaveKeys.LooksOwned, owned);
+        var progress = new Progress(store);
+        Assert.Equal(Looks.Of(LookKind.Tube, wantIndex), progress.Worn(LookKind.Tube));
+        // Wearing a look not owned is refused and saves nothing; an owned one is worn in one save.
+        var coral = Looks.Of(LookKind.Tube, 2)!;
+        bool owns = progress.Owns(coral);
+        int saves = store.Saves;
+        Assert.Equal(owns, progress.Wear(coral));
+        Assert.Equal((saves + (owns ? 1 : 0), owns ? coral : Looks.Of(LookKind.Tube, wantIndex)), (store.Saves, progress.Worn(LookKind.Tube)));
+    }
+
+    [Fact]
+    public void Purchases_and_the_looks_worn_persist_across_a_restart_and_the_first_six_keys_keep_their_meaning()
+    {
+        using var data = new TempFolder();
+        var store = JsonFileStore.Open(data.Path, NullLog.Instance, TextWriter.Null);
+        new Progress(store).WriteFirstRunDefaults();
+        store.SetInt(SaveKeys.Money, 2000);
+        store.Save();
+        var progress = new Progress(store);
+        Assert.Equal(Purchase.Bought, progress.Buy(Mint));
+        Assert.Equal(Purchase.Bought, progress.Buy(Peach));
+        Assert.Equal(Purchase.Bought, progress.Buy(Gold));
+        // Back to the first tube: Mint stays owned.
+        Assert.True(progress.Wear(Looks.Starter(LookKind.Tube)));
+
+        var again = new Progress(JsonFileStore.Open(data.Path, NullLog.Instance, TextWriter.Null));
+        Assert.Equal(2000 - 120 - 800 - 400, again.Money);
+        Assert.True(again.Owns(Mint) && again.Owns(Peach) && again.Owns(Gold));
+        Assert.False(again.Owns(Looks.Of(LookKind.Tube, 2)!));
+        Assert.Equal((Looks.Starter(LookKind.Tube), Peach, Gold), (again.Worn(LookKind.Tube), again.Worn(LookKind.Board), again.Worn(LookKind.Reveal)));
+        Assert.Equal((1, SaveKeys.ShippedLevels, 0, 1, 1), (again.Level, store.GetInt(SaveKeys.LevelsCount), store.GetInt(SaveKeys.Ftue), store.GetInt(SaveKeys.Vibrate), store.GetInt(SaveKeys.Sound)));
+    }
+
+    [Fact]
+    public void The_prices_follow_the_coins_a_player_earns_a_first_look_after_three_levels_and_all_after_about_150()
+    {
+        // Coins after n levels at the mean reward: 19.5 n per level.
+        static double Earned(int n) => 19.5 * n * (n + 1) / 2;
+        var forSale = Looks.All.Where(l => !l.IsStarter).Select(l => l.Price).Order().ToArray();
+        Assert.Equal(12, forSale.Length);
+        Assert.All(Looks.All.Where(l => l.IsStarter), l => Assert.Equal(0, l.Price));
+        Assert.True(forSale[0] <= Earned(3) && forSale[0] > Earned(2), $"the first look costs {forSale[0]}");
+        long all = forSale.Sum(p => (long)p);
+        Assert.True(all <= Earned(150) && all > Earned(140), $"all looks cost {all}");
+        // One look at a time: bought from the cheapest, each is in reach within a few levels of the last.
+        int level = 0;
+        long spent = 0;
+        foreach (int price in forSale)
+        {
+            int from = level;
+            while (Earned(level) - spent < price)
+                level++;
+            spent += price;
+            Assert.True(level - from <= Math.Max(3, from * 0.6), $"a look of {price} waits from level {from} to {level}");
+        }
+    }
+
+    private static TestGame StartShopping(MemoryStore store)
+    {
+        var game = TestGame.Start(store: store);
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true } && game.Engine.Scenes.ActiveScene == GameScene.Name && game.Time() > 1.5, 5, "start menu");
+        game.Tap(game.Get<UI>().ShopButton);
+        game.RunUntil(() => game.Find<ShopScreen>() is { IsOpen: true }, 1, "shop open");
+        game.Step();
+        return game;
+    }
+
+    [Fact]
+    public void Bought_in_the_shop_the_looks_dress_the_next_level_the_tube_the_board_the_confetti_and_the_finish_light()
+    {
+        var store = Save(1500);
+        using var game = StartShopping(store);
+        var shop = game.Get<ShopScreen>();
+        foreach (var look in new[] { Mint, Peach, Gold })
+        {
+            game.Tap(shop.TileOf(look));
+            Assert.Equal(look, shop.Selected);
+            Assert.Equal("BUY " + look.Price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), shop.ActionText);
+            game.Tap(shop.ActionButton);
+            Assert.Equal("WORN", shop.ActionText);
+        }
+        // The fourth is dearer than what is left: refused, the coins stay.
+        game.Tap(shop.TileOf(Looks.Of(LookKind.Board, 3)!));
+        game.Tap(shop.ActionButton);
+        Assert.Equal(1500 - 120 - 800 - 400, store.GetInt(SaveKeys.Money));
+        Assert.Contains("Not enough money for the Oak board look: it costs 6500, 180 held", game.Lines);
+        Assert.Contains("Bought the Peach board look for 800; 580 left", game.Lines);
+        Assert.Equal(3, game.Audio.Played.Count(c => c.EndsWith("coins", StringComparison.Ordinal)));
+
+        game.Tap(shop.BackButton);
+        game.RunUntil(() => game.Engine.Scenes.ActiveScene == GameScene.Name && game.Find<LevelGenerator>() is { IsBuilt: true }, 5, "the level again");
+        var e = game.Engine;
+        Assert.Equal(Peach.Board!.Sky, e.MainCamera!.Background);
+        Assert.Equal(Mint.Tube!.Body, e.Find("Hose")!.Require<MeshRenderer>().Material!.Color.WithAlpha(1f));
+        Assert.Equal(Peach.Board.Plate, e.Find("Frame")!.Require<MeshRenderer>().Material!.Color);
+        var confetti = e.Find("Finish Particle")!.Require<ParticleEffect>();
+        Assert.Equal((Gold.Reveal!.Confetti, ConfettiShape.Star), (confetti.Colors, confetti.Shape));
+        Assert.Equal(Gold.Reveal.Light, e.Find("Finish Light")!.Require<UIImage>().Color);
+    }
+
+    [Fact]
+    public void From_the_pause_panel_the_shop_covers_the_level_by_keys_and_the_money_shown_follows_a_purchase()
+    {
+        var store = Save(300);
+        using var game = TestGame.Start(store: store);
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true } && game.Time() > 1.5, 5, "start menu");
+        game.PressKeys(k => k.PausePressed = true);
+        var pause = game.Get<PausePanel>();
+        Assert.True(pause.IsOpen);
+        game.Tap(game.Button("Pause Shop Button"));
+        var shop = game.Get<ShopScreen>();
+        Assert.True(shop.IsOpen);
+        Assert.Equal(GameScene.Name, game.Engine.Scenes.ActiveScene);
+
+        // The first key shows the focus on BACK; then the keys walk to the Candy tile, whose look the preview shows at once.
+        var candy = Looks.Of(LookKind.Reveal, 1)!;
+        var target = shop.TileOf(candy);
+        game.PressKeys(k => k.MovePressed = new Vector2(0f, -1f));
+        for (int i = 0; i < 20 && shop.Focus.Focused != target; i++)
+        {
+            var at = ((UIButton)shop.Focus.Focused).CanvasCenter;
+            var d = target.CanvasCenter - at;
+            game.PressKeys(k => k.MovePressed = MathF.Abs(d.Y) > 60f ? new Vector2(0f, MathF.Sign(d.Y)) : new Vector2(MathF.Sign(d.X), 0f));
+        }
+        Assert.Same(target, shop.Focus.Focused);
+        Assert.Equal((candy, "BUY 200"), (shop.Selected, shop.ActionText));
+        Assert.Equal(300, store.GetInt(SaveKeys.Money));
+        // Confirm on the focused tile buys it.
+        game.PressKeys(k => k.ConfirmPressed = true);
+        Assert.Equal((100, true), (store.GetInt(SaveKeys.Money), new Progress(store).Owns(candy)));
+        Assert.Equal("100", game.Engine.Find("Money Text")!.Require<UIText>().Text);
+
+        // Back, or Esc, closes the cover: the pause panel is there again, over the level as it was.
+        game.PressKeys(k => k.BackPressed = true);
+        Assert.False(shop.IsOpen);
+        Assert.True(pause.IsOpen);
+    }
+}
