@@ -190,15 +190,15 @@ public class KeyControlsTests
         focus = game.Get<UI>().StartMenuFocus;
         Assert.False(focus.Shown);
 
-        // Up from START climbs the toggles from the lowest: colour aid, vibration, sound.
+        // Up from START climbs the column from the lowest: the shop, colour aid, vibration, sound.
         Move(0f, 1f);
         var names = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             Move(0f, 1f);
             names.Add(focus.Focused.GameObject.Name);
         }
-        Assert.Equal(new[] { "Colour Aid Button", "Vibrate Button", "Sound Button" }, names);
+        Assert.Equal(new[] { "Shop Button", "Colour Aid Button", "Vibrate Button", "Sound Button" }, names);
         var icon = game.Engine.Find("Sound Button")!.Require<UIImage>();
         Confirm();
         Assert.Equal((0, false), (store.GetInt(SaveKeys.Sound), game.Get<GameManager>().Sound));
