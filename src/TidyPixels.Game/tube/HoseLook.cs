@@ -25,6 +25,12 @@ public sealed class HoseLook : Behaviour
     /// <summary>The shortest the sleeve is drawn, as a share of its length.</summary>
     private const float ShortestSleeve = 0.05f;
 
+    /// <summary>
+    /// The share of the shown sleeve the sucked cubes ride up: its lowest length, drawn opaque while
+    /// nothing is behind it, so they pile up out of sight rather than in its faded top.
+    /// </summary>
+    private const float RideShare = 0.3f;
+
     /// <summary>The widest part of the tube (the nozzle) from its axis, in the model's units.</summary>
     private const float ModelRadius = 0.75f;
 
@@ -127,7 +133,7 @@ public sealed class HoseLook : Behaviour
     /// <summary>
     /// Shortens the sleeve so that the hose's top, its width included, is seen below the ceiling and
     /// no more than <see cref="MaxScreenShare"/> of the screen's height above the mouth; the sucked
-    /// cubes' curve shortens with it, so they ride inside what is shown.
+    /// cubes' curve shortens with it, so they ride inside what is shown (<see cref="RideShare"/>).
     /// </summary>
     private void FitLength(ScreenView view)
     {
@@ -156,7 +162,8 @@ public sealed class HoseLook : Behaviour
         if (sleeve.LocalScale.Y != k)
             sleeve.LocalScale = new Vector3(1f, k, 1f);
         float pathTop = _parts.PathTop * _parts.Path.Transform.LocalScale.Y;
-        float f = pathTop > 0f ? Math.Clamp((ShownHoseTop - 0.3f) / pathTop, ShortestSleeve, 1f) : 1f;
+        float ride = _parts.SleeveBase + RideShare * _parts.SleeveLength * k;
+        float f = pathTop > 0f ? Math.Clamp(ride / pathTop, ShortestSleeve, 1f) : 1f;
         var holder = _parts.PathHolder.Transform;
         if (holder.LocalScale.Y != f)
             holder.LocalScale = new Vector3(1f, f, 1f);

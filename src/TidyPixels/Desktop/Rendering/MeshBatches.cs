@@ -82,26 +82,40 @@ internal sealed class MeshBatches : IDisposable
         _own.Add(new OwnMesh(mesh, triangles, r.Material, _meshes.InstanceColumns(r.Shape, r.Transform.LocalToWorld), LitShader.BevelFor(r.Shape)));
 
     /// <summary>
-    /// Draws what was added since <see cref="Begin"/>: opaque groups without blending, then see-through
-    /// ones, then the see-through shells (<see cref="PMaterial.SeeThroughAsOne"/>): their nearest
-    /// surfaces laid in depth alone, a hair farther from the eye than they are, then their colour, which
-    /// passes the depth test at those nearest surfaces only.
+    /// Draws what was added since <see cref="Begin"/>, but the see-through shells: opaque groups
+    /// without blending, then see-through ones.
     /// </summary>
     public void Draw(FrameStats stats)
     {
         bool begun = false;
         DrawPass(Opaque, stats, ref begun);
         DrawPass(SeeThrough, stats, ref begun);
-        if (HasShell())
-        {
-            BeginIfNot(ref begun);
-            Rlgl.ColorMask(false, false, false, false);
-            SetMvp(_shader, ShellPush);
-            DrawPass(ShellDepth, stats, ref begun);
-            Rlgl.ColorMask(true, true, true, true);
-            SetMvp(_shader, 1f);
-            DrawPass(ShellColour, stats, ref begun);
-        }
+        End(begun);
+    }
+
+    /// <summary>
+    /// Draws the see-through shells (<see cref="PMaterial.SeeThroughAsOne"/>) added since
+    /// <see cref="Begin"/>, last of the scene, so that the pictures behind them are drawn first: their
+    /// nearest surfaces laid in depth alone, a hair farther from the eye than they are, then their
+    /// colour, which passes the depth test at those nearest surfaces only.
+    /// </summary>
+    public void DrawShells(FrameStats stats)
+    {
+        if (!HasShell())
+            return;
+        bool begun = false;
+        BeginIfNot(ref begun);
+        Rlgl.ColorMask(false, false, false, false);
+        SetMvp(_shader, ShellPush);
+        DrawPass(ShellDepth, stats, ref begun);
+        Rlgl.ColorMask(true, true, true, true);
+        SetMvp(_shader, 1f);
+        DrawPass(ShellColour, stats, ref begun);
+        End(begun);
+    }
+
+    private static void End(bool begun)
+    {
         // Blending stays on for what is drawn next, as raylib expects it.
         Rlgl.EnableColorBlend();
         if (begun)
