@@ -33,6 +33,12 @@ public sealed class CameraControl : Manager<CameraControl>
         /// may be seen: inside the window, clear of the palette and the head-up display.
         /// </summary>
         public required Func<Vector2, (Vector2 Min, Vector2 Max)> SteeringView { get; init; }
+
+        /// <summary>
+        /// How far above the working mouth the tube reaches on screen at the least, in world units, on a
+        /// board of the given width: that much is kept in view above each corner of the reach too.
+        /// </summary>
+        public required Func<int, float> TubeHeadroom { get; init; }
     }
 
     // Per quarter station: the middle it looks at, the width its distance is made for, and the box
@@ -54,6 +60,7 @@ public sealed class CameraControl : Manager<CameraControl>
     private CameraStates _state = CameraStates.StartMenu;
     private ViewArea _view = ViewArea.Portrait;
     private int _boardHeight;
+    private int _boardWidth;
 
     /// <summary>Where the quarters are to be seen on the screen; the interface's layout sets it as the screen changes shape.</summary>
     public ViewArea View => _view;
@@ -106,6 +113,7 @@ public sealed class CameraControl : Manager<CameraControl>
     public void MoveStartCamera(int _width, int _height)
     {
         _boardHeight = _height;
+        _boardWidth = _width;
         BackAway(_parts.StartCamera, 1.7768f * Math.Max(_width, _height) - 2.4977f);
     }
 
@@ -187,8 +195,8 @@ public sealed class CameraControl : Manager<CameraControl>
     /// <summary>
     /// The distance back from <paramref name="centre"/> along the station's view, at least
     /// <paramref name="least"/>, and the shift along its right and up, as small as will do, at which
-    /// every corner of the box is seen inside the steering view. A view that cannot hold its middle
-    /// keeps <paramref name="least"/> and no shift.
+    /// every corner of the box, and the tube standing over it, is seen inside the steering view. A
+    /// view that cannot hold its middle keeps <paramref name="least"/> and no shift.
     /// </summary>
     private (float Distance, Vector2 Shift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least)
     {
@@ -203,13 +211,14 @@ public sealed class CameraControl : Manager<CameraControl>
         var high = (hi / screen * 2f - Vector2.One) * scale;
         if (low.X >= high.X || low.Y >= high.Y)
             return (least, Vector2.Zero);
-        Span<float> along = stackalloc float[4];
-        Span<float> across = stackalloc float[4];
-        Span<float> up = stackalloc float[4];
+        Span<float> along = stackalloc float[8];
+        Span<float> across = stackalloc float[8];
+        Span<float> up = stackalloc float[8];
         Vector3 f = station.Forward, u = station.Up, r = station.Right;
-        for (int k = 0; k < 4; k++)
+        float headroom = _parts.TubeHeadroom(_boardWidth);
+        for (int k = 0; k < 8; k++)
         {
-            var p = new Vector3((k & 1) == 0 ? min.X : max.X, min.Y, (k & 2) == 0 ? min.Z : max.Z) - centre;
+            var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 4) == 0 ? min.Y : min.Y + headroom, (k & 2) == 0 ? min.Z : max.Z) - centre;
             along[k] = Vector3.Dot(p, f);
             across[k] = Vector3.Dot(p, r);
             up[k] = Vector3.Dot(p, u);

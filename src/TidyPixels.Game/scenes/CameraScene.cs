@@ -41,6 +41,7 @@ internal static class CameraScene
             FinishCamera = stations[(int)CameraStates.FinishCamera],
             Camera = camera,
             SteeringView = SceneLook.SteeringView,
+            TubeHeadroom = TubeScene.Headroom,
         });
         var switcher = controlObj.AddComponent<Animator>();
         for (int i = 0; i < 6; i++)

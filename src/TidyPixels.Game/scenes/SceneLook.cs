@@ -33,6 +33,12 @@ public static class SceneLook
     /// <summary>The aim cue's rim: the edge of what the tube takes.</summary>
     public static readonly Color AimRing = new(1f, 1f, 1f, 0.85f);
 
+    /// <summary>The dark edge round the aim cue's rim: it stands out where the rim's white would not, on the lightest cubes.</summary>
+    public static readonly Color AimEdge = new(0.1f, 0.11f, 0.18f, 0.9f);
+
+    /// <summary>The faint beam from the aim cue's rim up to the tube's mouth.</summary>
+    public static readonly Color AimBeam = new(0.85f, 0.93f, 1f, 0.14f);
+
     /// <summary>Canvas height of the palette card's top edge: the working tube stays above it.</summary>
     public const float PaletteTop = -420f;
 
@@ -56,6 +62,16 @@ public static class SceneLook
         float top = Canvas.CanvasToScreen(new Vector2(0f, HudBottom), screen).Y - SteeringEdgeMargin * screen.Y;
         return (new Vector2(SteeringSideMargin * screen.X, bottom), new Vector2((1f - SteeringSideMargin) * screen.X, top));
     }
+
+    /// <summary>Canvas height of the pause button's lower edge, the lowest part of the head-up display (upright).</summary>
+    public const float PauseButtonBottom = 665f;
+
+    /// <summary>
+    /// The screen height (pixels from the bottom) the hose stays below on a screen of <paramref name="screen"/>
+    /// pixels: a margin under the head-up display's lowest part, the pause button.
+    /// </summary>
+    public static float HoseCeiling(Vector2 screen) =>
+        Canvas.CanvasToScreen(new Vector2(0f, PauseButtonBottom), screen).Y - SteeringEdgeMargin * screen.Y;
 
     /// <summary>How far the camera looks down on the quarters and the start view, in degrees.</summary>
     public const float StationPitch = 62f;

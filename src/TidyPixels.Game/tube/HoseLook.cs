@@ -5,9 +5,11 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// How the tube is seen, beside its motion and suction: the hose stood upright for the camera, leaning
-/// as the drag leans it and no more; the hose faded while it stands in front of a cube the player is
-/// after; and the aim ring under the mouth, sized to the suction footprint. Each frame's look follows
-/// from that frame's state alone, after the tube has moved.
+/// as the drag leans it and no more; the hose shortened so that it never rises above the head-up
+/// display on screen nor over more than a share of the screen's height; the whole hose faded while any
+/// part of it stands in front of a cube the player is after; and the aim ring under the mouth, sized to
+/// the suction footprint, with a faint beam up to the mouth. Each frame's look follows from that
+/// frame's state alone, after the tube has moved.
 /// </summary>
 public sealed class HoseLook : Behaviour
 {
@@ -16,6 +18,30 @@ public sealed class HoseLook : Behaviour
 
     /// <summary>Seconds the hose takes to fade out or back in.</summary>
     private const float FadeSeconds = 0.25f;
+
+    /// <summary>The most of the screen's height the hose may rise above its mouth.</summary>
+    public const float MaxScreenShare = 0.3f;
+
+    /// <summary>The shortest the sleeve is drawn, as a share of its length.</summary>
+    private const float ShortestSleeve = 0.05f;
+
+    /// <summary>
+    /// The share of the shown sleeve the sucked cubes ride up: its lowest length, drawn opaque while
+    /// nothing is behind it, so they pile up out of sight rather than in its faded top.
+    /// </summary>
+    private const float RideShare = 0.3f;
+
+    /// <summary>The widest part of the tube (the nozzle) from its axis, in the model's units.</summary>
+    private const float ModelRadius = 0.75f;
+
+    /// <summary>
+    /// How much of a cube (world units from its top's middle) may lie under the hose's edge before it
+    /// counts as hidden: a cube mostly in view still reads.
+    /// </summary>
+    private const float CubeMargin = 0.35f;
+
+    /// <summary>The top of a board cube above its middle, in world units.</summary>
+    private const float CubeTop = 0.47f;
 
     /// <summary>What the scene gives the look: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
@@ -38,11 +64,33 @@ public sealed class HoseLook : Behaviour
         /// <summary>The aim cue on the board under the mouth, a disc of diameter 1 scaled to the suction footprint.</summary>
         public required GameObject Aim { get; init; }
 
-        /// <summary>The hose's materials, which fade while it covers a target cube.</summary>
+        /// <summary>The beam under the aim cue, a cylinder of height 1 standing on it, stretched up to the mouth.</summary>
+        public required GameObject Beam { get; init; }
+
+        /// <summary>The tube's materials, which fade while it covers a target cube.</summary>
         public required IReadOnlyList<Material> HoseMaterials { get; init; }
 
-        /// <summary>The hose's height above the mouth in its own units, for telling what it covers.</summary>
-        public required float HoseLength { get; init; }
+        /// <summary>The hose above the neck, standing on its own origin: its height is scaled to fit the screen.</summary>
+        public required GameObject Sleeve { get; init; }
+
+        /// <summary>The sleeve's origin above the mouth, and its full length, in the model's units.</summary>
+        public required float SleeveBase { get; init; }
+
+        public required float SleeveLength { get; init; }
+
+        /// <summary>The parent of the sucked cubes' curve, scaled along the hose so the curve ends inside what is shown.</summary>
+        public required GameObject PathHolder { get; init; }
+
+        /// <summary>The sucked cubes' curve, and the height of its top in its own units.</summary>
+        public required GameObject Path { get; init; }
+
+        public required float PathTop { get; init; }
+
+        /// <summary>
+        /// The screen height (pixels from the bottom) the hose must stay below on a screen of the given
+        /// size: the head-up display's lower edge.
+        /// </summary>
+        public required Func<Vector2, float> Ceiling { get; init; }
 
         /// <summary>The world radius of a board cube's collider: the aim lies on the lifted cubes' tops.</summary>
         public required float CubeRadius { get; init; }
@@ -70,12 +118,66 @@ public sealed class HoseLook : Behaviour
             _opaqueAlpha[i] = hose[i].Color.A;
     }
 
+    /// <summary>The hose's top above the mouth as drawn now, in the model's units.</summary>
+    public float ShownHoseTop => _parts.SleeveBase + _parts.SleeveLength * _parts.Sleeve.Transform.LocalScale.Y;
+
     protected override void OnFrame()
     {
         StandUpright();
+        var view = _parts.ViewCamera.ViewOn(Engine.Pointer.ScreenSize);
+        FitLength(view);
         PlaceAim();
-        Fade(CoversTarget() ? SeeThroughAlpha : 1f);
+        Fade(CoversTarget(view) ? SeeThroughAlpha : 1f);
     }
+
+    /// <summary>
+    /// Shortens the sleeve so that the hose's top, its width included, is seen below the ceiling and
+    /// no more than <see cref="MaxScreenShare"/> of the screen's height above the mouth; the sucked
+    /// cubes' curve shortens with it, so they ride inside what is shown (<see cref="RideShare"/>).
+    /// </summary>
+    private void FitLength(ScreenView view)
+    {
+        var model = _parts.TubeModel.Transform;
+        var screen = Engine.Pointer.ScreenSize;
+        float k = 1f;
+        if (view.ToScreen(model.TransformPoint(Vector3.Zero)) is { } mouth)
+        {
+            float limit = MathF.Min(_parts.Ceiling(screen), mouth.Y + MaxScreenShare * screen.Y);
+            var up = _parts.ViewCamera.Transform.Up * (ModelRadius * UnitLength(model));
+            if (!Below(view, model, up, 1f, limit))
+            {
+                float lo = 0f, hi = 1f;
+                for (int i = 0; i < 14; i++)
+                {
+                    float mid = 0.5f * (lo + hi);
+                    if (Below(view, model, up, mid, limit))
+                        lo = mid;
+                    else
+                        hi = mid;
+                }
+                k = MathF.Max(ShortestSleeve, lo);
+            }
+        }
+        var sleeve = _parts.Sleeve.Transform;
+        if (sleeve.LocalScale.Y != k)
+            sleeve.LocalScale = new Vector3(1f, k, 1f);
+        float pathTop = _parts.PathTop * _parts.Path.Transform.LocalScale.Y;
+        float ride = _parts.SleeveBase + RideShare * _parts.SleeveLength * k;
+        float f = pathTop > 0f ? Math.Clamp(ride / pathTop, ShortestSleeve, 1f) : 1f;
+        var holder = _parts.PathHolder.Transform;
+        if (holder.LocalScale.Y != f)
+            holder.LocalScale = new Vector3(1f, f, 1f);
+    }
+
+    /// <summary>Whether the hose's top, with the sleeve at <paramref name="k"/> of its length, is seen below <paramref name="limit"/>.</summary>
+    private bool Below(ScreenView view, Transform model, Vector3 up, float k, float limit)
+    {
+        var top = model.TransformPoint(new Vector3(0f, _parts.SleeveBase + _parts.SleeveLength * k, 0f)) + up;
+        return view.ToScreen(top) is { } p && p.Y <= limit;
+    }
+
+    /// <summary>The world length of one of the model's units.</summary>
+    private static float UnitLength(Transform model) => Vector3.Distance(model.TransformPoint(Vector3.UnitX), model.TransformPoint(Vector3.Zero));
 
     /// <summary>
     /// Turns the model's parent so the hose is drawn leaning as the drag leans it, and no more, seen
@@ -130,26 +232,36 @@ public sealed class HoseLook : Behaviour
         a.LocalPosition = new Vector3(p.X, LevelGenerator.LiftHeight + _parts.CubeRadius + 0.03f, p.Z);
         float d = 2f * tube.FootprintRadius;
         a.LocalScale = new Vector3(d, 1f, d);
+        // The beam stands on the cue and reaches the mouth, wherever the mouth is held or lifted.
+        float h = MathF.Max(0.01f, p.Y - a.LocalPosition.Y);
+        var beam = _parts.Beam.Transform;
+        beam.LocalPosition = new Vector3(0f, 0.5f * h, 0f);
+        beam.LocalScale = new Vector3(beam.LocalScale.X, h, beam.LocalScale.Z);
     }
 
-    /// <summary>Whether the hose, as seen from the camera, lies over a cube the player is after.</summary>
-    private bool CoversTarget()
+    /// <summary>Whether any part of the tube, as seen from the camera, lies over a cube the player is after.</summary>
+    private bool CoversTarget(ScreenView view)
     {
         var level = LevelGenerator.Instance;
         var tube = _parts.Tube;
         if (!level.IsBuilt || tube.IsFinished || level.LastActiveColor < 0)
             return false;
-        var view = _parts.ViewCamera.ViewOn(Engine.Pointer.ScreenSize);
-        var model = _parts.TubeModel.Transform;
-        var mouth = view.ToScreen(model.TransformPoint(Vector3.Zero));
-        var top = view.ToScreen(model.TransformPoint(new Vector3(0f, _parts.HoseLength, 0f)));
-        var side = view.ToScreen(model.TransformPoint(new Vector3(0.75f, 0f, 0f)));
-        if (mouth is not { } m || top is not { } t || side is not { } sd)
-            return false;
-        var hose = new HoseOnScreen(m, t, Vector2.Distance(m, sd), tube.Transform.Position, tube.FootprintRadius);
         var q = level.CurrentState;
         if ((int)q > (int)QuarterState.RightBottom)
             return false;
+        var model = _parts.TubeModel.Transform;
+        var mouthAt = model.TransformPoint(Vector3.Zero);
+        var topAt = model.TransformPoint(new Vector3(0f, ShownHoseTop, 0f));
+        // The tube's outline: a band from the mouth to the shown top, as wide at each end as the
+        // nozzle seen at that end's distance (nearer the camera, wider), a cube's margin added.
+        var right = _parts.ViewCamera.Transform.Right * (ModelRadius * UnitLength(model) + CubeMargin);
+        if (view.ToScreen(mouthAt) is not { } m || view.ToScreen(topAt) is not { } t ||
+            view.ToScreen(mouthAt + right) is not { } mr || view.ToScreen(topAt + right) is not { } tr)
+            return false;
+        // The cubes in the footprint of a working tube are being taken: it is the ones beyond that it
+        // hides. Lifted, it takes none, and what lies under its mouth is hidden like any other.
+        float reach = tube.IsWorking ? tube.FootprintRadius : 0f;
+        var hose = new HoseOnScreen(m, t, Vector2.Distance(m, mr), Vector2.Distance(t, tr), tube.Transform.Position, reach);
         // The cubes of the quarter that carry the target tag: those still to take, and those taken
         // and still on their way up the tube. Any one of them hidden will do.
         var region = new BoardLayout(level.Width, level.Height).Region(q);
@@ -158,8 +270,8 @@ public sealed class HoseLook : Behaviour
         return _hidden is not null;
     }
 
-    /// <summary>The hose as the camera sees it: a band round the line from its mouth to its top.</summary>
-    private readonly record struct HoseOnScreen(Vector2 Mouth, Vector2 Top, float Radius, Vector3 Here, float Reach)
+    /// <summary>The tube as the camera sees it: a band from its mouth to its top, widening from one end's radius to the other's.</summary>
+    private readonly record struct HoseOnScreen(Vector2 Mouth, Vector2 Top, float MouthRadius, float TopRadius, Vector3 Here, float Reach)
     {
         /// <summary>The first of <paramref name="cubes"/> that <see cref="Hides"/>, or null.</summary>
         public BoardCube? FirstHidden(ReadOnlySpan<BoardCube> cubes, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
@@ -172,7 +284,7 @@ public sealed class HoseLook : Behaviour
             return null;
         }
 
-        /// <summary>Whether the cube is a target within the quarter's cells, beyond the footprint, and under the band.</summary>
+        /// <summary>Whether the cube is a target within the quarter's cells, beyond the footprint, and its top under the band.</summary>
         public bool Hides(BoardCube info, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
         {
             if (info.Row < region.Row0 || info.Row >= region.RowEnd || info.Column < region.Col0 || info.Column >= region.ColEnd)
@@ -180,21 +292,17 @@ public sealed class HoseLook : Behaviour
             var cube = info.GameObject;
             if (cube.Tag != LevelGenerator.TargetTag || !cube.ActiveInHierarchy)
                 return false;
-            // The cubes in the footprint are being taken: it is the ones beyond that the hose hides.
             var at = cube.Transform.Position;
             float dx = at.X - Here.X, dz = at.Z - Here.Z;
             if (dx * dx + dz * dz <= Reach * Reach)
                 return false;
-            return view.ToScreen(at) is { } p && DistanceToSegment(p, Mouth, Top) < Radius;
+            if (view.ToScreen(at + new Vector3(0f, CubeTop, 0f)) is not { } p)
+                return false;
+            var ab = Top - Mouth;
+            float len = ab.LengthSquared();
+            float k = len < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - Mouth, ab) / len, 0f, 1f);
+            return Vector2.Distance(p, Mouth + k * ab) < MouthRadius + k * (TopRadius - MouthRadius);
         }
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        float k = len < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
-        return Vector2.Distance(p, a + k * ab);
     }
 
     private void Fade(float target)

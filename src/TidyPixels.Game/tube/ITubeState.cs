@@ -11,6 +11,9 @@ public interface ITubeState
     /// <summary>The suction footprint's radius on the board, in board units.</summary>
     float FootprintRadius { get; }
 
+    /// <summary>Whether the tube is down at work, sucking up what lies in its footprint.</summary>
+    bool IsWorking { get; }
+
     /// <summary>Whether the tube has settled over its first quarter and answers the drag.</summary>
     bool IsReadyToBlow { get; }
 

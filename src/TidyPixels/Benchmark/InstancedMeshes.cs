@@ -26,6 +26,8 @@ internal sealed class InstancedMeshes : IMeshDrawing
 
     public bool CoversCell(CubeGrid grid, int column, int row) => false;
 
+    public void DrawShells(FrameStats stats) => _batches.DrawShells(stats);
+
     public void ForgetScene() => _batches.Clear();
 
     public void Dispose() => _batches.Dispose();

@@ -15,6 +15,11 @@ internal sealed class OneCallEachMeshes : IMeshDrawing
         _shader = new LitShader(ShaderSource.Load("one-call-each.vert.glsl", "lit.frag.glsl"));
     }
 
+    /// <summary>Nothing: every mesh, a shell's too, is drawn in <see cref="Draw"/>, one call each.</summary>
+    public void DrawShells(FrameStats stats)
+    {
+    }
+
     public void Draw(Engine engine, BoardCovers covers, FrameStats stats)
     {
         covers.OfferAll(engine);

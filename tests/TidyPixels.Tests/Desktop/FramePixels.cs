@@ -1,5 +1,6 @@
 using System.Numerics;
 using TidyPixels.Desktop;
+using TidyPixels.Game;
 using TidyPixels.Platform;
 
 namespace TidyPixels.Tests.Desktop;
@@ -20,5 +21,24 @@ internal static class FramePixels
     {
         float scale = Canvas.ScaleFor(new Vector2(width, height));
         return ((int)MathF.Round(width * 0.5f + canvas.X * scale), (int)MathF.Round(height * 0.5f - canvas.Y * scale));
+    }
+
+    /// <summary>
+    /// Whether a pixel (from the top-left) lies where the tube may be drawn: within its nozzle's
+    /// width, with a margin, of the line from its mouth up to the top of its hose as shown.
+    /// </summary>
+    public static bool UnderTube(Platform.Engine engine, (int X, int Y) pixel, int height)
+    {
+        var model = engine.Find("Tube Model")!.Transform;
+        float top = engine.Find("Tube")!.Require<HoseLook>().ShownHoseTop;
+        var mouthAt = model.TransformPoint(Vector3.Zero);
+        float radius = 1.2f * Vector3.Distance(model.TransformPoint(new Vector3(0.75f, 0f, 0f)), mouthAt);
+        var (mx, my) = Project(engine, mouthAt, height);
+        var (tx, ty) = Project(engine, model.TransformPoint(new Vector3(0f, top, 0f)), height);
+        var (sx, sy) = Project(engine, mouthAt + engine.MainCamera!.Transform.Right * radius, height);
+        Vector2 m = new(mx, my), t = new(tx, ty), p = new(pixel.X, pixel.Y);
+        var ab = t - m;
+        float k = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - m, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, m + k * ab) < Vector2.Distance(m, new Vector2(sx, sy)) * 1.3f + 4f;
     }
 }

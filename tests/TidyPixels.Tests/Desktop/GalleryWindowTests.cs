@@ -81,12 +81,16 @@ public sealed class GalleryWindowTests
             {
                 var level = LevelGenerator.Instance;
                 seen = (GameManager.Instance.IsGame, GameManager.Instance.Title, level.Width, e.Scenes.ActiveScene!);
+                cubeTops.Clear();
                 for (int r = 0; r < level.Height / 2; r++)
                 {
                     for (int c = 0; c < level.Width / 2; c++)
                     {
-                        if (level.CubeInQuarter(QuarterState.LeftBottom, r, c) is { } cube && cube.Tag != LevelGenerator.TargetTag)
-                            cubeTops.Add(FramePixels.Project(e, cube.Transform.Position + new Vector3(0f, 0.47f, 0f), Height));
+                        // The tube stands over the quarter: what it covers is left out.
+                        if (level.CubeInQuarter(QuarterState.LeftBottom, r, c) is { } cube && cube.Tag != LevelGenerator.TargetTag &&
+                            FramePixels.Project(e, cube.Transform.Position + new Vector3(0f, 0.47f, 0f), Height) is var top &&
+                            !FramePixels.UnderTube(e, top, Height))
+                            cubeTops.Add(top);
                     }
                 }
             });

@@ -116,8 +116,7 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
     {
         var level = _frame.Level;
         Assert.Equal(QuarterState.LeftBottom, level.CurrentState);
-        // The tube hangs over the quarter's centre, its hose rising up the screen: leave that strip out.
-        var (tubeX, tubeY) = _frame.Project(_frame.Tube.Transform.Position);
+        // The tube hangs over the quarter's centre, its hose rising up the screen: leave what it covers out.
         int checkedCubes = 0, right = 0;
         var wrong = new List<string>();
         for (int r = 0; r < level.Height / 2; r++)
@@ -128,7 +127,7 @@ public sealed class GameWindowTests : IClassFixture<GameFrame>
                 if (cube is null || cube.Tag == LevelGenerator.TargetTag || !IsSurrounded(level, r, c))
                     continue;
                 var (x, y) = _frame.Project(cube.Transform.Position + new Vector3(0f, 0.47f, 0f));
-                if (Math.Abs(x - tubeX) < 100 && y < tubeY + 70)
+                if (FramePixels.UnderTube(_frame.Twin!.Engine, (x, y), GameFrame.Height))
                     continue;
                 var (pr, pg, pb, _) = _frame.Image!.At(x, y);
                 float gray = cube.Require<MeshRenderer>().Material.Color.R * 255f;

@@ -183,12 +183,13 @@ public class BoardTests
             [CameraStates.RightTop] = new(7.75f, 0f, 8f),
         };
         // Each quarter station stands at least its distance back along its view, further when the
-        // quarter's corners would not be seen clear of the window's sides, and may shift a little
-        // so the quarter's near row clears the palette.
+        // quarter's corners, or the tube standing over its far ones, would not be seen clear of the
+        // window's sides and the head-up display, and may shift a little so the quarter's near row
+        // clears the palette.
         foreach (var (s, c) in centres)
         {
             var t = control.Station(s).Transform;
-            Assert.InRange(Vector3.Dot(c - t.Position, t.Forward), 28.6564f - 1e-3f, 28.6564f * 1.1f);
+            Assert.InRange(Vector3.Dot(c - t.Position, t.Forward), 28.6564f - 1e-3f, 28.6564f * 1.15f);
             Assert.InRange(Vector3.Dot(c - t.Position, t.Right), -1f, 1f);
         }
     }

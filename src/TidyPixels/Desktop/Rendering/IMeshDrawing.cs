@@ -16,6 +16,12 @@ internal interface IMeshDrawing : IDisposable
     void Draw(Engine engine, BoardCovers covers, FrameStats stats);
 
     /// <summary>
+    /// Draws the see-through shells (<see cref="Material.SeeThroughAsOne"/>) that <see cref="Draw"/>
+    /// left out, after the sprites, so what lies behind them is drawn first; inside the 3D view.
+    /// </summary>
+    void DrawShells(FrameStats stats);
+
+    /// <summary>
     /// Whether the meshes drew a grid's cube on cell (column, row) this frame with nothing showing
     /// round it (a merged board covers its cells edge to edge); false where there is a gap or no cube.
     /// </summary>

@@ -82,73 +82,129 @@ internal sealed class MeshBatches : IDisposable
         _own.Add(new OwnMesh(mesh, triangles, r.Material, _meshes.InstanceColumns(r.Shape, r.Transform.LocalToWorld), LitShader.BevelFor(r.Shape)));
 
     /// <summary>
-    /// Draws what was added since <see cref="Begin"/>: opaque groups without blending, then see-through
-    /// ones. The shader and the camera's matrices are bound once for all the groups, and each group sets
-    /// only its colour and glow and its instances: raylib's instanced draw would bind, upload and unbind
-    /// everything again for every group, and the software GL checks its whole state anew after each.
+    /// Draws what was added since <see cref="Begin"/>, but the see-through shells: opaque groups
+    /// without blending, then see-through ones.
     /// </summary>
-    public unsafe void Draw(FrameStats stats)
+    public void Draw(FrameStats stats)
     {
-        var shader = _shader.Shader;
         bool begun = false;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            bool passBegun = false;
-            for (int i = -_own.Count; i < _order.Count; i++)
-            {
-                var material = i < 0 ? _own[~i].Material : _order[i].Material;
-                if ((i >= 0 && _order[i].Count == 0) || (material.Color.A < 1f) != (pass == 1))
-                    continue;
-                if (!begun)
-                {
-                    BeginShader(_shader);
-                    begun = true;
-                }
-                if (!passBegun)
-                {
-                    // Opaque groups without blending, the see-through ones with it: set once a pass.
-                    if (pass == 0)
-                        Rlgl.DisableColorBlend();
-                    else
-                        Rlgl.EnableColorBlend();
-                    passBegun = true;
-                }
-                _shader.Prepare(material, i < 0 ? _own[~i].Bevel : LitShader.BevelFor(_order[i].Shape));
-                var colour = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
-                var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
-                int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-                if (colourLoc >= 0)
-                    Rlgl.SetUniform(colourLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
-                if (i < 0)
-                {
-                    var own = _own[~i];
-                    if (_ownPlacements.Count <= ~i)
-                        _ownPlacements.Add(new Batch(MeshShape.Cube, 0, own.Material));
-                    var placement = _ownPlacements[~i];
-                    placement.Count = 0;
-                    placement.Add(own.Columns);
-                    DrawInstances(shader, own.Mesh, placement, own.Triangles);
-                    stats.Triangles += own.Triangles;
-                    stats.MeshInstances++;
-                }
-                else
-                {
-                    var batch = _order[i];
-                    var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
-                    DrawInstances(shader, mesh, batch, mesh.TriangleCount);
-                    stats.Triangles += mesh.TriangleCount * batch.Count;
-                    stats.MeshInstances += batch.Count;
-                }
-                stats.MeshDrawCalls++;
-                stats.DrawCalls++;
-            }
-        }
+        DrawPass(Opaque, stats, ref begun);
+        DrawPass(SeeThrough, stats, ref begun);
+        End(begun);
+    }
+
+    /// <summary>
+    /// Draws the see-through shells (<see cref="PMaterial.SeeThroughAsOne"/>) added since
+    /// <see cref="Begin"/>, last of the scene, so that the pictures behind them are drawn first: their
+    /// nearest surfaces laid in depth alone, a hair farther from the eye than they are, then their
+    /// colour, which passes the depth test at those nearest surfaces only.
+    /// </summary>
+    public void DrawShells(FrameStats stats)
+    {
+        if (!HasShell())
+            return;
+        bool begun = false;
+        BeginIfNot(ref begun);
+        Rlgl.ColorMask(false, false, false, false);
+        SetMvp(_shader, ShellPush);
+        DrawPass(ShellDepth, stats, ref begun);
+        Rlgl.ColorMask(true, true, true, true);
+        SetMvp(_shader, 1f);
+        DrawPass(ShellColour, stats, ref begun);
+        End(begun);
+    }
+
+    private static void End(bool begun)
+    {
         // Blending stays on for what is drawn next, as raylib expects it.
         Rlgl.EnableColorBlend();
         if (begun)
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
+        }
+    }
+
+    /// <summary>The passes: opaque groups without blending; see-through ones; then the see-through shells, their depth and then their colour.</summary>
+    private const int Opaque = 0, SeeThrough = 1, ShellDepth = 2, ShellColour = 3;
+
+    /// <summary>How much farther from the eye the shells' depth is laid than they are: a share of their distance.</summary>
+    private const float ShellPush = 1.0001f;
+
+    private static int PassOf(PMaterial m) => m.Color.A >= 1f ? Opaque : m.SeeThroughAsOne ? ShellColour : SeeThrough;
+
+    private bool HasShell()
+    {
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (_order[i].Count > 0 && PassOf(_order[i].Material) == ShellColour)
+                return true;
+        }
+        return false;
+    }
+
+    private void BeginIfNot(ref bool begun)
+    {
+        if (begun)
+            return;
+        BeginShader(_shader);
+        begun = true;
+    }
+
+    /// <summary>
+    /// Draws the groups of one pass. The shader and the camera's matrices are bound once for all the
+    /// groups, and each group sets only its colour and glow and its instances: raylib's instanced draw
+    /// would bind, upload and unbind everything again for every group, and the software GL checks its
+    /// whole state anew after each.
+    /// </summary>
+    private unsafe void DrawPass(int pass, FrameStats stats, ref bool begun)
+    {
+        var shader = _shader.Shader;
+        int want = pass == ShellDepth ? ShellColour : pass;
+        bool passBegun = false;
+        for (int i = -_own.Count; i < _order.Count; i++)
+        {
+            var material = i < 0 ? _own[~i].Material : _order[i].Material;
+            if ((i >= 0 && _order[i].Count == 0) || PassOf(material) != want)
+                continue;
+            BeginIfNot(ref begun);
+            if (!passBegun)
+            {
+                // Opaque groups without blending, the see-through ones with it: set once a pass.
+                if (pass == Opaque)
+                    Rlgl.DisableColorBlend();
+                else
+                    Rlgl.EnableColorBlend();
+                passBegun = true;
+            }
+            _shader.Prepare(material, i < 0 ? _own[~i].Bevel : LitShader.BevelFor(_order[i].Shape));
+            var colour = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
+            var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+            int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (colourLoc >= 0)
+                Rlgl.SetUniform(colourLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+            if (i < 0)
+            {
+                var own = _own[~i];
+                if (_ownPlacements.Count <= ~i)
+                    _ownPlacements.Add(new Batch(MeshShape.Cube, 0, own.Material));
+                var placement = _ownPlacements[~i];
+                placement.Count = 0;
+                placement.Add(own.Columns);
+                DrawInstances(shader, own.Mesh, placement, own.Triangles);
+                stats.Triangles += own.Triangles;
+                stats.MeshInstances++;
+            }
+            else
+            {
+                var batch = _order[i];
+                var mesh = _meshes.Mesh(batch.Shape, batch.Detail);
+                DrawInstances(shader, mesh, batch, mesh.TriangleCount);
+                stats.Triangles += mesh.TriangleCount * batch.Count;
+                stats.MeshInstances += batch.Count;
+            }
+            stats.MeshDrawCalls++;
+            stats.DrawCalls++;
         }
     }
 
@@ -160,7 +216,19 @@ internal sealed class MeshBatches : IDisposable
         lit.SetMatrix(ShaderLocationIndex.MatrixView, view);
         lit.SetMatrix(ShaderLocationIndex.MatrixProjection, projection);
         lit.SetMatrix(ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
-        lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection));
+        SetMvp(lit, 1f);
+    }
+
+    /// <summary>
+    /// The camera's matrix, everything seen pushed <paramref name="push"/> times as far from the eye
+    /// along its line of sight: where it is on screen stays, its depth grows.
+    /// </summary>
+    private static void SetMvp(LitShader lit, float push)
+    {
+        var view = Rlgl.GetMatrixModelview();
+        if (push != 1f)
+            view = Raymath.MatrixMultiply(view, Raymath.MatrixScale(push, push, push));
+        lit.SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), Rlgl.GetMatrixProjection()));
     }
 
     /// <summary>

@@ -66,6 +66,8 @@ internal sealed class SceneMeshes : IMeshDrawing
         _batches.Draw(stats);
     }
 
+    public void DrawShells(FrameStats stats) => _batches.DrawShells(stats);
+
     public bool CoversCell(CubeGrid grid, int column, int row)
     {
         var board = FindBoard(grid);

@@ -59,6 +59,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshDrawing.Draw(engine, _covers, stats);
         _covers.EndFrame();
         DrawSprites(engine, stats);
+        _meshDrawing.DrawShells(stats);
         _particles.Draw(engine, view, stats);
         EndMode3D();
     }
