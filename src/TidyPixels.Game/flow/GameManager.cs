@@ -101,6 +101,21 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>The player's level, money and first-run flag for this scene, as saved.</summary>
     public Progress Progress { get; private set; } = null!;
 
+    private LevelAlbums? _albums;
+
+    /// <summary>The gallery's albums whose every picture is finished, as the gallery stands now.</summary>
+    public IReadOnlyList<Album> FinishedAlbums()
+    {
+        _albums ??= LevelAlbums.Load(Engine.Resources, LevelCatalog.Count(Engine.Resources), Engine.Log);
+        var finished = new List<Album>();
+        foreach (var album in _albums.All)
+        {
+            if (_parts.Gallery.FinishedIn(album, Progress.Level) == album.Levels.Length)
+                finished.Add(album);
+        }
+        return finished;
+    }
+
     public bool Vibrate => Settings.Vibrate;
 
     public bool Sound => Settings.Sound;

@@ -33,6 +33,12 @@ public static class SaveKeys
     /// <summary>The colour aid (a symbol per colour): 1 on, anything else off; off when missing.</summary>
     public const string ColourAid = "ColourAid";
 
+    /// <summary>
+    /// 1 once the album's bonus is paid: "Album " and the album's name ("Album Animals"). Written with the
+    /// money in the same save, so the bonus is paid once however the game ends.
+    /// </summary>
+    public static string AlbumPaid(string album) => "Album " + album;
+
     /// <summary>The number written under <see cref="LevelsCount"/> with the first-run values.</summary>
     public const int ShippedLevels = 16;
 

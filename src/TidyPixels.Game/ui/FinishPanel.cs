@@ -81,7 +81,9 @@ public sealed class FinishPanel : Behaviour
             Engine.Scenes.Load(replay.ReturnScene);
             return;
         }
-        GameManager.Instance.Progress.CompleteLevel(GameManager.Instance.Level, _reward);
+        var gm = GameManager.Instance;
+        foreach (var album in gm.Progress.CompleteLevel(gm.Level, _reward, gm.FinishedAlbums()))
+            Engine.Log.Write($"Album finished: {album.Name}, bonus {Progress.AlbumBonus(album).ToString(CultureInfo.InvariantCulture)}");
         Engine.Scenes.Load(Engine.Scenes.ActiveScene!);
     }
 }
