@@ -16,6 +16,12 @@ internal static class Maker
     public const string NamesFile = "names.txt";
     public const string AlbumsFile = "albums.txt";
 
+    /// <summary>
+    /// The finished pictures of the first hundred levels were shipped with an alpha channel, every pixel
+    /// opaque, and stay byte for byte as they were; later ones are written without it, a tenth smaller.
+    /// </summary>
+    public const int LastRgbaPicture = 100;
+
     /// <summary>Makes every level of <paramref name="root"/>'s levels.txt into <paramref name="outRoot"/>, judges it, and draws the docs.</summary>
     public static Outcome Make(string root, string outRoot)
     {
@@ -48,7 +54,7 @@ internal static class Maker
             }
 
             Png.Save(MapPath(levelsDir, levels[i].Number), made[i].Map);
-            Png.Save(OriginalPath(levelsDir, levels[i].Number), made[i].Original);
+            Png.Save(OriginalPath(levelsDir, levels[i].Number), made[i].Original, opaque: levels[i].Number > LastRgbaPicture);
         }
 
         if (problems.Count > 0)
