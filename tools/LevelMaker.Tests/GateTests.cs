@@ -41,6 +41,37 @@ public class GateTests
         }
     }
 
+    public static TheoryData<string, string?> Readings => new()
+    {
+        { "shaded disc with a margin", null },
+        { "pale disc", "of the outline is within 20 (CIE76) of the board's background" },
+        { "disc cut by the board's edge", "cropped too tight" },
+        { "flat one-hued disc", "one hue holds 100% of the cubes with a lightness spread of 0.0" },
+    };
+
+    [Theory, MemberData(nameof(Readings))]
+    public void The_legibility_rules_name_what_a_stranger_would_stumble_on(string name, string? expected)
+    {
+        RgbaImage map = name switch
+        {
+            "shaded disc with a margin" => Shaded(Disc(16, 6), Dark),
+            "pale disc" => Shaded(Disc(16, 6, new Rgba(205, 222, 240, 255)), Dark),
+            "disc cut by the board's edge" => Shaded(Disc(16, 9), Dark),
+            _ => Disc(16, 6),
+        };
+
+        List<string> problems = Gate.JudgeReading("m.png", Gate.Measure(map, Crisp()));
+
+        if (expected is null)
+        {
+            Assert.True(problems.Count == 0, string.Join("; ", problems));
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Tidying_takes_in_a_crumb_and_keeps_an_eye()
     {
@@ -83,6 +114,42 @@ public class GateTests
                 if ((x - c) * (x - c) + (y - c) * (y - c) <= c * c)
                 {
                     image.Set(x, y, Red);
+                }
+            }
+        }
+
+        return image;
+    }
+
+    /// <summary>A disc of <paramref name="radius"/> cells round the board's middle, clear outside.</summary>
+    private static RgbaImage Disc(int side, double radius, Rgba? colour = null)
+    {
+        var image = new RgbaImage(side, side);
+        double c = (side - 1) / 2.0;
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                if ((x - c) * (x - c) + (y - c) * (y - c) <= radius * radius)
+                {
+                    image.Set(x, y, colour ?? Red);
+                }
+            }
+        }
+
+        return image;
+    }
+
+    /// <summary>The picture's lower half in <paramref name="shade"/>: light and dark to read a form by.</summary>
+    private static RgbaImage Shaded(RgbaImage image, Rgba shade)
+    {
+        for (int y = image.Height / 2; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (image.Get(x, y).A == 255)
+                {
+                    image.Set(x, y, shade);
                 }
             }
         }

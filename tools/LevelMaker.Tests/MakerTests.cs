@@ -45,15 +45,22 @@ public class MakerTests
     }
 
     [Fact]
-    public void Names_ship_one_a_line_with_spaces_for_underscores()
+    public void Names_and_albums_ship_one_a_line_capitalised_with_spaces_for_underscores()
     {
         string root = Root();
         List<LevelEntry> levels = LevelList.Load(Path.Combine(root, "tools", "LevelMaker", "levels.txt"));
         string[] lines = File.ReadAllLines(Path.Combine(root, "content", "Levels", Maker.NamesFile));
 
         Assert.Equal(levels.Count, lines.Length);
-        Assert.Equal("1 apple", lines[0]);
-        Assert.Contains(lines, l => l.EndsWith(" hot dog", StringComparison.Ordinal));
+        Assert.Equal("1 Apple", lines[0]);
+        Assert.Contains(lines, l => l.EndsWith(" Hot dog", StringComparison.Ordinal));
         Assert.Equal(Maker.NamesText(levels), string.Concat(lines.Select(l => l + "\n")));
+
+        // Every level sits in one album, and the albums number at least six.
+        string[] albums = File.ReadAllLines(Path.Combine(root, "content", "Levels", Maker.AlbumsFile));
+        Assert.Equal(levels.Count, albums.Length);
+        Assert.Contains("101 Animals", albums);
+        Assert.True(albums.Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).Distinct().Count() >= 6);
+        Assert.True(levels.Count(l => l.Album == "Animals") >= 30);
     }
 }

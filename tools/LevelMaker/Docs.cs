@@ -22,7 +22,7 @@ internal static partial class Docs
     /// <summary>True for the files this class writes, so stale pages can be told apart from other docs.</summary>
     public static bool IsWritten(string path) => WrittenName().IsMatch(Path.GetFileName(path));
 
-    public static void Write(string docs, List<JudgedLevel> levels, string fontPath)
+    public static void Write(string docs, List<JudgedLevel> levels, Dictionary<int, string> kept, string dropped, string fontPath)
     {
         Directory.CreateDirectory(docs);
         foreach (string stale in Directory.GetFiles(docs).Where(IsWritten))
@@ -36,12 +36,12 @@ internal static partial class Docs
             WritePage(Path.Combine(docs, PageName(page + 1)), levels.Skip(page * PerPage).Take(PerPage).ToList(), fontPath);
         }
 
-        File.WriteAllText(Path.Combine(docs, "levels.md"), ReportText(levels, pages), new UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(docs, "levels.md"), ReportText(levels, pages, kept, dropped), new UTF8Encoding(false));
     }
 
     private static string PageName(int page) => string.Create(CultureInfo.InvariantCulture, $"levels-{page}.png");
 
-    private static string ReportText(List<JudgedLevel> levels, int pages)
+    private static string ReportText(List<JudgedLevel> levels, int pages, Dictionary<int, string> kept, string dropped)
     {
         var s = new StringBuilder();
         s.Append("# The bundled levels\n\n");
@@ -58,13 +58,38 @@ internal static partial class Docs
         s.Append(CultureInfo.InvariantCulture, $"- a colour with fewer than {Gate.SmallColour} cubes in a quarter is a feature (an eye, a shine): each of its cubes has three or more neighbours and differs from each by {Gate.FeatureContrast:0} (CIE76) or more;\n");
         s.Append(CultureInfo.InvariantCulture, $"- specks (cubes whose colour none of their eight neighbours shares) are at most {Gate.MaxSpeckShare * 100:0}% of the cubes;\n");
         s.Append(CultureInfo.InvariantCulture, $"- the finished picture is at least {Gate.MinPictureSide} px on its longer side, and its sharpness (the mean difference from itself blurred by a {Sharpness.Sigma:0}-px Gaussian, 0 to 255) is at least {Gate.MinSharpness:0.00}.\n\n");
-        s.Append("| # | name | size | colours per quarter | cubes | filled | fewest in a quarter | small colours (features) | specks | picture | sharpness |\n");
-        s.Append("| --: | --- | --- | --- | --: | --: | --: | --- | --: | --- | --: |\n");
+        s.Append("Legibility, from a stranger naming the first hundred levels from their pixel maps alone:\n\n");
+        s.Append(CultureInfo.InvariantCulture, $"- contrast: at most {Gate.MaxPaleOutline * 100:0}% of the outline cubes (beside a clear cell or the board's edge) lie within {Legibility.OutlineContrast:0} (CIE76) of the board's background;\n");
+        s.Append(CultureInfo.InvariantCulture, $"- margin: cubes on at most {Gate.MaxRimShare * 100:0}% of the board's outermost ring, so the board's edge does not cut the outline;\n");
+        s.Append(CultureInfo.InvariantCulture, $"- shading: a picture whose main hue holds {Gate.OneHueShare * 100:0}% of the cubes or more spreads that hue's lightness by at least {Gate.MinOneHueLightness:0} (L*, tenth to ninetieth percentile).\n\n");
+        if (kept.Count > 0)
+        {
+            s.Append("## Kept though a legibility rule would drop them\n\n| # | name | rule broken | why it was kept |\n| --: | --- | --- | --- |\n");
+            foreach (JudgedLevel l in levels)
+            {
+                if (kept.TryGetValue(l.Entry.Number, out string? why))
+                {
+                    string rules = string.Join("; ", l.Kept.Select(k => k[(k.IndexOf(": ", StringComparison.Ordinal) + 2)..]));
+                    s.Append(CultureInfo.InvariantCulture, $"| {l.Entry.Number} | {l.Entry.DisplayName} | {rules} | {why} |\n");
+                }
+            }
+
+            s.Append('\n');
+        }
+
+        if (dropped.Length > 0)
+        {
+            s.Append("## Dropped by the gate\n\n").Append(dropped.TrimEnd('\n')).Append("\n\n");
+        }
+
+        s.Append("## Every level\n\n");
+        s.Append("| # | name | album | size | colours per quarter | cubes | filled | fewest in a quarter | small colours (features) | specks | picture | sharpness | pale outline | rim | main hue (lightness) |\n");
+        s.Append("| --: | --- | --- | --- | --- | --: | --: | --: | --- | --: | --- | --: | --: | --: | --: |\n");
         foreach (JudgedLevel l in levels)
         {
             GateFigures f = l.Figures;
             s.Append(CultureInfo.InvariantCulture,
-                $"| {l.Entry.Number} | {l.Entry.DisplayName} | {f.Width} x {f.Height} | {string.Join(' ', f.QuarterColours)} | {f.Cubes} | {f.OpaqueShare * 100:0}% | {f.QuarterCubes.Min()} | {f.SmallColours} ({f.Features}) | {f.SpeckShare * 100:0.0}% | {f.PictureWidth} x {f.PictureHeight} | {f.Sharpness:0.00} |\n");
+                $"| {l.Entry.Number} | {l.Entry.DisplayName} | {l.Entry.Album} | {f.Width} x {f.Height} | {string.Join(' ', f.QuarterColours)} | {f.Cubes} | {f.OpaqueShare * 100:0}% | {f.QuarterCubes.Min()} | {f.SmallColours} ({f.Features}) | {f.SpeckShare * 100:0.0}% | {f.PictureWidth} x {f.PictureHeight} | {f.Sharpness:0.00} | {f.Reading.PaleOutline * 100:0}% | {f.Reading.RimShare * 100:0}% | {f.Reading.MainHueShare * 100:0}% ({f.Reading.MainHueLightness:0.0}) |\n");
         }
 
         return s.ToString();
@@ -86,7 +111,7 @@ internal static partial class Docs
 
         for (int i = 0; i < levels.Count; i++)
         {
-            (LevelEntry level, RgbaImage map, RgbaImage original, GateFigures figures) = levels[i];
+            (LevelEntry level, RgbaImage map, RgbaImage original, GateFigures figures, _) = levels[i];
             float ox = i % Columns * cellW + Gap, oy = i / Columns * cellH + Gap;
             int scale = Math.Max(1, Box / Math.Max(map.Width, map.Height));
             float mw = map.Width * scale, mh = map.Height * scale;

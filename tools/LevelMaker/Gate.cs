@@ -17,13 +17,14 @@ internal sealed record GateFigures(
     double SpeckShare,
     int PictureWidth,
     int PictureHeight,
-    double Sharpness)
+    double Sharpness,
+    LegibilityFigures Reading)
 {
     /// <summary>One report line, the same on every run.</summary>
     public string Line(int number, string name) => string.Create(CultureInfo.InvariantCulture,
         $"{number,3}  {name,-16} {Width,2} x {Height,-2}  colours {string.Join(' ', QuarterColours)}  cubes {Cubes,4} ({OpaqueShare * 100:0}%)  " +
         $"fewest in a quarter {QuarterCubes.Min(),4}  small colours {SmallColours} (features {Features})  specks {Specks} ({SpeckShare * 100:0.0}%)  " +
-        $"picture {PictureWidth} x {PictureHeight}  sharpness {Sharpness:0.00}");
+        $"picture {PictureWidth} x {PictureHeight}  sharpness {Sharpness:0.00}  pale outline {Reading.PaleOutline * 100:0}%  rim {Reading.RimShare * 100:0}%  main hue {Reading.MainHueShare * 100:0}% lightness {Reading.MainHueLightness:0.0}");
 }
 
 /// <summary>
@@ -92,7 +93,7 @@ internal static class Gate
         int specks = Specks(map);
         return new GateFigures(map.Width, map.Height, Rules.QuarterColours(map), quarterCubes, cubes,
             cubes / (double)(map.Width * map.Height), small, features, specks, cubes == 0 ? 0 : specks / (double)cubes,
-            original.Width, original.Height, Sharpness.Of(original));
+            original.Width, original.Height, Sharpness.Of(original), Legibility.Measure(map));
     }
 
     /// <summary>The gate's verdict: one line per rule broken, naming the file; none when the level may ship.</summary>
@@ -144,6 +145,47 @@ internal static class Gate
 
         return problems;
     }
+
+    /// <summary>Outline cubes melting into the board's background stay at or below this share of the outline.</summary>
+    public const double MaxPaleOutline = 0.25;
+
+    /// <summary>
+    /// Cubes on the board's outermost ring stay at or below this share of it: a picture cropped tighter has the
+    /// board's edge for its outline and loses the shape that names it.
+    /// </summary>
+    public const double MaxRimShare = 0.22;
+
+    /// <summary>A picture whose main hue holds at least this share of the cubes is one-hued ...</summary>
+    public const double OneHueShare = 0.85;
+
+    /// <summary>... and needs at least this spread of lightness (L*, tenth to ninetieth percentile) inside that hue.</summary>
+    public const double MinOneHueLightness = 20;
+
+    /// <summary>The legibility rules, which levels listed in kept.txt may break: one line per rule broken, naming the file.</summary>
+    public static List<string> JudgeReading(string mapPath, GateFigures f)
+    {
+        var problems = new List<string>();
+        LegibilityFigures r = f.Reading;
+        if (r.PaleOutline > MaxPaleOutline)
+        {
+            problems.Add(Line(mapPath, $"{r.PaleOutline * 100:0}% of the outline is within {Legibility.OutlineContrast:0} (CIE76) of the board's background (at most {MaxPaleOutline * 100:0}%)"));
+        }
+
+        if (r.RimShare > MaxRimShare)
+        {
+            problems.Add(Line(mapPath, $"cubes on {r.RimShare * 100:0}% of the board's outermost ring: cropped too tight (at most {MaxRimShare * 100:0}%)"));
+        }
+
+        if (r.MainHueShare >= OneHueShare && r.MainHueLightness < MinOneHueLightness)
+        {
+            problems.Add(Line(mapPath, $"one hue holds {r.MainHueShare * 100:0}% of the cubes with a lightness spread of {r.MainHueLightness:0.0} (at least {MinOneHueLightness:0})"));
+        }
+
+        return problems;
+    }
+
+    private static string Line(string file, FormattableString what) =>
+        $"{file}: {string.Format(CultureInfo.InvariantCulture, what.Format, what.GetArguments())}";
 
     private static bool IsFeature(RgbaImage map, Quarter q, Rgba colour)
     {

@@ -15,12 +15,13 @@ internal sealed record LevelEntry(
     double Alpha,
     double Pad,
     double Detail,
-    Rgba? Background)
+    Rgba? Background,
+    string Album = "Things")
 {
     public bool IsArt => Source.EndsWith(".txt", StringComparison.Ordinal);
 
     /// <summary>The name as players see it: levels.txt writes "hot_air_balloon" for "hot air balloon".</summary>
-    public string DisplayName => Name.Replace('_', ' ');
+    public string DisplayName => char.ToUpperInvariant(Name[0]) + Name[1..].Replace('_', ' ');
 }
 
 /// <summary>
@@ -125,6 +126,7 @@ internal static class LevelList
                 "pad" => e with { Pad = Real(kv[1], 0, 8) },
                 "detail" => e with { Detail = Real(kv[1], 0, 10) },
                 "bg" => e with { Background = Rgba.Parse(kv[1]) },
+                "album" => e with { Album = Album(kv[1]) },
                 _ => throw new FormatException($"unknown option '{kv[0]}'"),
             };
         }
@@ -133,6 +135,12 @@ internal static class LevelList
             throw new LevelException($"{where}: {ex.Message}");
         }
     }
+
+    /// <summary>An album's name as the gallery shows it: levels.txt writes "places_and_travel".</summary>
+    private static string Album(string s) =>
+        s.Length > 0 && s.All(c => char.IsAsciiLetterLower(c) || c == '_')
+            ? char.ToUpperInvariant(s[0]) + s[1..].Replace('_', ' ')
+            : throw new FormatException($"'{s}' is not an album (lower-case letters and underscores)");
 
     private static int Int(string s, int lo, int hi) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= lo && v <= hi

@@ -7,12 +7,20 @@ namespace TidyPixels.LevelMaker;
 internal sealed record Outcome(List<string> Lines, List<string> Problems, int Levels);
 
 /// <summary>A level as judged from its written files.</summary>
-internal sealed record JudgedLevel(LevelEntry Entry, RgbaImage Map, RgbaImage Original, GateFigures Figures);
+/// <summary>A level as judged from its written files; <paramref name="Kept"/> holds the legibility rules it breaks though kept.txt keeps it.</summary>
+internal sealed record JudgedLevel(LevelEntry Entry, RgbaImage Map, RgbaImage Original, GateFigures Figures, List<string> Kept);
 
 /// <summary>Makes the levels from their sources and judges the written files.</summary>
 internal static class Maker
 {
     public const string NamesFile = "names.txt";
+    public const string AlbumsFile = "albums.txt";
+
+    /// <summary>
+    /// The finished pictures of the first hundred levels were shipped with an alpha channel, every pixel
+    /// opaque, and stay byte for byte as they were; later ones are written without it, a tenth smaller.
+    /// </summary>
+    public const int LastRgbaPicture = 100;
 
     /// <summary>Makes every level of <paramref name="root"/>'s levels.txt into <paramref name="outRoot"/>, judges it, and draws the docs.</summary>
     public static Outcome Make(string root, string outRoot)
@@ -24,7 +32,7 @@ internal static class Maker
         var failures = new string?[levels.Count];
 
         // Each level depends only on its own sources, so they are made side by side; the files are the same whatever the order.
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, i =>
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(12, Environment.ProcessorCount) }, i =>
         {
             try
             {
@@ -46,7 +54,7 @@ internal static class Maker
             }
 
             Png.Save(MapPath(levelsDir, levels[i].Number), made[i].Map);
-            Png.Save(OriginalPath(levelsDir, levels[i].Number), made[i].Original);
+            Png.Save(OriginalPath(levelsDir, levels[i].Number), made[i].Original, opaque: levels[i].Number > LastRgbaPicture);
         }
 
         if (problems.Count > 0)
@@ -56,10 +64,13 @@ internal static class Maker
 
         Directory.CreateDirectory(levelsDir);
         File.WriteAllText(Path.Combine(levelsDir, NamesFile), NamesText(levels), new UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(levelsDir, AlbumsFile), AlbumsText(levels), new UTF8Encoding(false));
 
         // The contact sheets show a level that fails the gate too: they are where one sees why.
-        (List<JudgedLevel> judged, Outcome outcome) = Judge(outRoot, levels);
-        Docs.Write(Path.Combine(outRoot, "docs"), judged, Path.Combine(root, "content", "Fonts", "DejaVuSans.ttf"));
+        Dictionary<int, string> kept = KeptList.Load(Path.Combine(tool, KeptList.FileName));
+        (List<JudgedLevel> judged, Outcome outcome) = Judge(outRoot, levels, kept);
+        Docs.Write(Path.Combine(outRoot, "docs"), judged, kept, DroppedText(tool),
+            Path.Combine(root, "content", "Fonts", "DejaVuSans.ttf"));
         if (outcome.Problems.Count == 0)
         {
             foreach (string unused in UnusedSources(tool, levels))
@@ -77,10 +88,10 @@ internal static class Maker
     public static Outcome Check(string root, string contentRoot)
     {
         List<LevelEntry> levels = LevelList.Load(Path.Combine(ToolFolder(root), "levels.txt"));
-        return Judge(contentRoot, levels).Outcome;
+        return Judge(contentRoot, levels, KeptList.Load(Path.Combine(ToolFolder(root), KeptList.FileName))).Outcome;
     }
 
-    private static (List<JudgedLevel> Judged, Outcome Outcome) Judge(string contentRoot, List<LevelEntry> levels)
+    private static (List<JudgedLevel> Judged, Outcome Outcome) Judge(string contentRoot, List<LevelEntry> levels, Dictionary<int, string> kept)
     {
         string levelsDir = LevelsFolder(contentRoot);
         var lines = new List<string>();
@@ -106,8 +117,29 @@ internal static class Maker
 
             GateFigures figures = Gate.Measure(map, original);
             problems.AddRange(Gate.Judge(mapPath, originalPath, figures));
+            List<string> reading = Gate.JudgeReading(mapPath, figures);
+            if (kept.ContainsKey(level.Number))
+            {
+                if (reading.Count == 0)
+                {
+                    problems.Add($"{mapPath}: passes the legibility rules; take level {level.Number} off {KeptList.FileName}");
+                }
+            }
+            else
+            {
+                problems.AddRange(reading);
+            }
+
             lines.Add(figures.Line(level.Number, level.Name));
-            judged.Add(new JudgedLevel(level, map, original, figures));
+            judged.Add(new JudgedLevel(level, map, original, figures, kept.ContainsKey(level.Number) ? reading : []));
+        }
+
+        foreach (int number in kept.Keys)
+        {
+            if (number > levels.Count)
+            {
+                problems.Add($"{KeptList.FileName}: level {number} is not a listed level");
+            }
         }
 
         string names = Path.Combine(levelsDir, NamesFile);
@@ -118,6 +150,12 @@ internal static class Maker
         else if (File.ReadAllText(names) != NamesText(levels))
         {
             problems.Add($"{names}: does not match levels.txt; run the level maker");
+        }
+
+        string albums = Path.Combine(levelsDir, AlbumsFile);
+        if (!File.Exists(albums) || File.ReadAllText(albums) != AlbumsText(levels))
+        {
+            problems.Add($"{albums}: missing or does not match levels.txt; run the level maker");
         }
 
         foreach (string extra in ExtraFiles(levelsDir, levels.Count))
@@ -171,6 +209,25 @@ internal static class Maker
         return text.ToString();
     }
 
+    /// <summary>"number album" a line, in level order: the album of the gallery that keeps each picture.</summary>
+    public static string AlbumsText(List<LevelEntry> levels)
+    {
+        var text = new StringBuilder();
+        foreach (LevelEntry level in levels)
+        {
+            text.Append(level.Number.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(level.Album).Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>dropped.txt as written by hand: the candidates the gate turned away, and why.</summary>
+    private static string DroppedText(string tool)
+    {
+        string path = Path.Combine(tool, "dropped.txt");
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+
     private static IEnumerable<string> Written(string root)
     {
         string levels = LevelsFolder(root);
@@ -186,9 +243,12 @@ internal static class Maker
             }
         }
 
-        if (File.Exists(Path.Combine(levels, NamesFile)))
+        foreach (string file in new[] { NamesFile, AlbumsFile })
         {
-            yield return Path.Combine(levels, NamesFile);
+            if (File.Exists(Path.Combine(levels, file)))
+            {
+                yield return Path.Combine(levels, file);
+            }
         }
 
         string docs = Path.Combine(root, "docs");

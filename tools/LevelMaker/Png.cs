@@ -23,10 +23,23 @@ internal static class Png
     /// <summary>The game's view of a picture: a texture holding the same pixels.</summary>
     public static Texture ToTexture(RgbaImage image, string name) => new(name, image.Width, image.Height, image.Pixels);
 
-    public static void Save(string path, RgbaImage image)
+    public static void Save(string path, RgbaImage image, bool opaque = false)
     {
         using SKBitmap bitmap = ToBitmap(image);
-        Save(path, bitmap);
+        if (!opaque)
+        {
+            Save(path, bitmap);
+            return;
+        }
+
+        // An opaque picture is written without its alpha channel (PNG colour type 2): a tenth smaller.
+        using var rgb = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgb888x, SKAlphaType.Opaque));
+        if (!bitmap.CopyTo(rgb, SKColorType.Rgb888x))
+        {
+            throw new LevelException($"{path}: could not drop the alpha channel of an opaque picture");
+        }
+
+        Save(path, rgb);
     }
 
     public static void Save(string path, SKBitmap bitmap)

@@ -10,7 +10,7 @@ namespace TidyPixels.LevelMaker;
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "LevelMaker [--check | --verify | --sharpness PNG...] [--root DIR]";
+    private const string Usage = "LevelMaker [--check | --verify | --sharpness PNG... | --shape SVG...] [--root DIR]";
 
     private static int Main(string[] args)
     {
@@ -30,6 +30,9 @@ internal static class Program
                 case "--sharpness":
                     mode = "sharpness";
                     break;
+                case "--shape":
+                    mode = "shape";
+                    break;
                 case "--root" when i + 1 < args.Length:
                     root = args[++i];
                     break;
@@ -37,9 +40,10 @@ internal static class Program
                     Console.WriteLine(Usage);
                     Console.WriteLine("  makes every level from tools/LevelMaker/levels.txt, judges it and draws docs/levels-*.png;");
                     Console.WriteLine("  --check only judges content/Levels; --verify remakes everything in a temporary folder and");
-                    Console.WriteLine("  compares it byte for byte; --sharpness prints the sharpness of the given pictures.");
+                    Console.WriteLine("  compares it byte for byte; --sharpness prints the sharpness of the given pictures;");
+                    Console.WriteLine("  --shape prints the width over the height of the drawn part of each vector.");
                     return 0;
-                case string s when mode == "sharpness" && !s.StartsWith("--", StringComparison.Ordinal):
+                case string s when mode is "sharpness" or "shape" && !s.StartsWith("--", StringComparison.Ordinal):
                     pictures.Add(s);
                     break;
                 default:
@@ -53,6 +57,11 @@ internal static class Program
             if (mode == "sharpness")
             {
                 return PrintSharpness(pictures);
+            }
+
+            if (mode == "shape")
+            {
+                return PrintShape(pictures);
             }
 
             root ??= FindRoot();
@@ -120,6 +129,31 @@ internal static class Program
                 Directory.Delete(scratch, recursive: true);
             }
         }
+    }
+
+    /// <summary>The width over the height of each vector's drawn part: what a new level's board shape starts from.</summary>
+    private static int PrintShape(List<string> files)
+    {
+        foreach (string file in files)
+        {
+            using Vector vector = Vector.Load(file);
+            RgbaImage drawn = vector.Render(256);
+            int x0 = drawn.Width, y0 = drawn.Height, x1 = -1, y1 = -1;
+            for (int y = 0; y < drawn.Height; y++)
+            {
+                for (int x = 0; x < drawn.Width; x++)
+                {
+                    if (drawn.Get(x, y).A >= 128)
+                    {
+                        (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+                    }
+                }
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{file}  {(x1 < x0 ? 0 : (x1 - x0 + 1) / (double)(y1 - y0 + 1)):0.000}"));
+        }
+
+        return 0;
     }
 
     private static int PrintSharpness(List<string> files)

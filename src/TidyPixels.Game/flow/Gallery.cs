@@ -83,6 +83,15 @@ public sealed partial class Gallery
     public bool IsFinished(int picture, int levelReached) =>
         _finished.Contains(picture) || (_fromLevel && picture < levelReached);
 
+    /// <summary>How many of <paramref name="album"/>'s pictures are finished, the saved level being <paramref name="levelReached"/>.</summary>
+    public int FinishedIn(Album album, int levelReached)
+    {
+        int n = 0;
+        foreach (int level in album.Levels)
+            n += IsFinished(level, levelReached) ? 1 : 0;
+        return n;
+    }
+
     /// <summary>Records bundled picture <paramref name="picture"/> as finished and saves the set at once.</summary>
     public void MarkFinished(int picture, int levelReached, int count)
     {

@@ -101,6 +101,27 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>The player's level, money and first-run flag for this scene, as saved.</summary>
     public Progress Progress { get; private set; } = null!;
 
+    private LevelAlbums? _albums;
+
+    /// <summary>
+    /// The gallery's albums whose every picture is finished once picture <paramref name="finishing"/> is
+    /// (the level being completed, which the gallery records only after the level is paid).
+    /// </summary>
+    public IReadOnlyList<Album> FinishedAlbums(int finishing)
+    {
+        _albums ??= LevelAlbums.Load(Engine.Resources, LevelCatalog.Count(Engine.Resources), Engine.Log);
+        var finished = new List<Album>();
+        foreach (var album in _albums.All)
+        {
+            bool all = true;
+            foreach (int picture in album.Levels)
+                all &= picture == finishing || _parts.Gallery.IsFinished(picture, Progress.Level);
+            if (all)
+                finished.Add(album);
+        }
+        return finished;
+    }
+
     public bool Vibrate => Settings.Vibrate;
 
     public bool Sound => Settings.Sound;
@@ -198,10 +219,15 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     public void CompleteLevel(int reward)
     {
         int reached = Progress.Level;
+        int picture = LevelGenerator.Instance.Picture;
         if (_parts.Replay is null)
-            Progress.CompleteLevel(Level, reward);
+        {
+            // An album this level completes pays its bonus in the same save as the level.
+            foreach (var album in Progress.CompleteLevel(Level, reward, FinishedAlbums(picture)))
+                Engine.Log.Write($"Album finished: {album.Name}, bonus {Progress.AlbumBonus(album).ToString(CultureInfo.InvariantCulture)}");
+        }
         if (_parts.Replay?.Picture is null)
-            _parts.Gallery.MarkFinished(LevelGenerator.Instance.Picture, reached, LevelCatalog.Count(Engine.Resources));
+            _parts.Gallery.MarkFinished(picture, reached, LevelCatalog.Count(Engine.Resources));
     }
 
     /// <summary>

@@ -18,6 +18,9 @@ public sealed class Progress
     /// <summary>One more than the largest draw of a level's reward per level number.</summary>
     public const int RewardPerLevelLimit = 30;
 
+    /// <summary>An album finished pays this much for each of its pictures, once.</summary>
+    public const int AlbumBonusPerPicture = 50;
+
     private readonly IKeyValueStore _store;
 
     public Progress(IKeyValueStore store) => _store = store;
@@ -78,17 +81,35 @@ public sealed class Progress
         return replay ? 0 : Math.Max(0, SaturatingMultiply(r, level));
     }
 
+    /// <summary>Whether <paramref name="album"/>'s bonus has been paid.</summary>
+    public bool AlbumPaid(Album album) => _store.GetInt(SaveKeys.AlbumPaid(album.Name)) == 1;
+
+    /// <summary>What finishing <paramref name="album"/> pays.</summary>
+    public static int AlbumBonus(Album album) => SaturatingMultiply(AlbumBonusPerPicture, album.Levels.Length);
+
     /// <summary>
-    /// Level <paramref name="level"/> is completed: pays <paramref name="reward"/> into the money,
-    /// makes the next level the one to play and marks the first level done, all in one save.
+    /// Level <paramref name="level"/> is completed: pays <paramref name="reward"/> into the money, and the
+    /// bonus of each album of <paramref name="finishedAlbums"/> not paid yet with its mark, makes the next
+    /// level the one to play and marks the first level done, all in one save. Returns the albums paid now.
     /// </summary>
-    public void CompleteLevel(int level, int reward)
+    public List<Album> CompleteLevel(int level, int reward, IReadOnlyList<Album>? finishedAlbums = null)
     {
-        _store.SetInt(SaveKeys.Money, SaturatingAdd(Money, reward));
+        int money = SaturatingAdd(Money, reward);
+        var paid = new List<Album>();
+        foreach (var album in finishedAlbums ?? Array.Empty<Album>())
+        {
+            if (AlbumPaid(album))
+                continue;
+            money = SaturatingAdd(money, AlbumBonus(album));
+            _store.SetInt(SaveKeys.AlbumPaid(album.Name), 1);
+            paid.Add(album);
+        }
+        _store.SetInt(SaveKeys.Money, money);
         _store.SetInt(SaveKeys.Level, SaturatingAdd(level, 1));
         _store.SetInt(SaveKeys.Ftue, 1);
         _store.Save();
         Changed?.Invoke();
+        return paid;
     }
 
     /// <summary>Whether the player owns <paramref name="look"/>: the free first look of each kind always.</summary>

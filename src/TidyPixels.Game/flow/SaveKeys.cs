@@ -48,6 +48,12 @@ public static class SaveKeys
     /// <summary>The reveal's look worn, by its place among the reveal's looks (0, the first, when missing or not owned).</summary>
     public const string RevealLook = "RevealLook";
 
+    /// <summary>
+    /// 1 once the album's bonus is paid: "Album " and the album's name ("Album Animals"). Written with the
+    /// money in the same save, so the bonus is paid once however the game ends.
+    /// </summary>
+    public static string AlbumPaid(string album) => "Album " + album;
+
     /// <summary>The number written under <see cref="LevelsCount"/> with the first-run values.</summary>
     public const int ShippedLevels = 16;
 

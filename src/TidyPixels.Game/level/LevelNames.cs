@@ -28,14 +28,20 @@ public sealed class LevelNames
 
     public static LevelNames None { get; } = new(new Dictionary<int, string>());
 
+    /// <summary>Whether level <paramref name="level"/> has a line of its own.</summary>
+    public bool Has(int level) => _names.ContainsKey(level);
+
     /// <summary>The name of level <paramref name="level"/>.</summary>
     public string Of(int level) =>
         _names.TryGetValue(level, out var name) ? name : "Level " + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The names of the content's levels; a missing list is no problem, a broken line one line in the log.</summary>
-    public static LevelNames Load(IResources resources, ILog log)
+    public static LevelNames Load(IResources resources, ILog log) => Load(resources, log, Path);
+
+    /// <summary>Any list of "N text" lines of the content, read as the names are (the albums' list is one).</summary>
+    internal static LevelNames Load(IResources resources, ILog log, string path)
     {
-        string file = resources.FileOf(Path, ".txt");
+        string file = resources.FileOf(path, ".txt");
         if (!File.Exists(file))
             return None;
         if (SmallFile.ReadWhole(file, MaxFileBytes, out string? problem) is not { } bytes)

@@ -4,9 +4,10 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// Builds the scene "Gallery": a page of the bundled levels' tiles (three by three, with page
-/// buttons under them) and below it the row of the player's own pictures, each with its remove
-/// button and its edit button (PAINT beside the row makes a new one); BACK at the top returns to the game. The level scene builds the same screen as a cover
+/// Builds the scene "Gallery": a page of tiles (three by three, with page buttons under them), the
+/// albums' or, in an album, its levels', and below it the row of the player's own pictures, each with
+/// its remove button and its edit button (PAINT beside the row makes a new one); BACK at the top
+/// returns to the game. The level scene builds the same screen as a cover
 /// that the pause panel opens over the level in progress.
 /// </summary>
 public static class GalleryScene
@@ -58,7 +59,8 @@ public static class GalleryScene
         focus.RaycastTarget = false;
         var focusGroup = focus.GameObject.AddComponent<FocusGroup>();
 
-        e.Label("Title", root, new Vector2(0f, 850f), new Vector2(600f, 110f), "Gallery", 88f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
+        var title = e.Label("Title", root, new Vector2(90f, 850f), new Vector2(700f, 110f), "Gallery", 68f, SceneLook.Ink);
+        title.Outline = new Vector2(0f, -4f);
         var backButton = SmallButton(e, "Back", root, new Vector2(-400f, 850f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
         var levelTiles = new GalleryTile[Columns * Rows];
         for (int i = 0; i < levelTiles.Length; i++)
@@ -108,6 +110,9 @@ public static class GalleryScene
             Content = root,
             Gallery = run.Gallery,
             Names = LevelNames.Load(e.Resources, e.Log),
+            Albums = LevelAlbums.Load(e.Resources, LevelCatalog.Count(e.Resources), e.Log),
+            Thumbnails = run.Thumbnails,
+            Title = title,
             Card = SceneLook.Card,
             Ink = SceneLook.Ink,
             LevelTiles = levelTiles,
@@ -143,7 +148,10 @@ public static class GalleryScene
         image.RaycastTarget = false;
         var label = e.Label(name + " Name", button.Transform, new Vector2(0f, pictureY - picture.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.2f), "", fontSize, SceneLook.Ink);
         var locked = e.Label(name + " Lock", button.Transform, new Vector2(0f, pictureY), picture, "?", picture.Y * 0.5f, SceneLook.Ink.WithAlpha(0.35f));
-        return new GalleryTile(button, card, image, label, locked);
+        // An album's progress, over the top of its smaller cover.
+        var count = e.Label(name + " Count", button.Transform, new Vector2(0f, size.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.1f), "", fontSize * 0.9f, SceneLook.Accent);
+        count.GameObject.SetActive(false);
+        return new GalleryTile(button, card, image, label, locked, count);
     }
 
     private static UIButton SmallButton(Engine e, string name, Transform parent, Vector2 position, Vector2 size, string label, Action click) =>

@@ -30,6 +30,9 @@ public sealed class GameRun
 
     public Gallery Gallery { get; }
 
+    /// <summary>The gallery's small pictures of the levels, made once in a run and kept from one gallery to the next.</summary>
+    public Thumbnails Thumbnails { get; } = new();
+
     /// <summary>The scene the game opens in.</summary>
     public string FirstScene => StartupScene.Name;
 

@@ -17,11 +17,12 @@ public enum TileState
     Locked,
 }
 
-/// <summary>One tile of the gallery: a button with a card, a picture and a name.</summary>
-internal sealed record GalleryTile(UIButton Button, UIImage Card, UIImage Picture, UIText Name, UIText Lock);
+/// <summary>One tile of the gallery: a button with a card, a picture and a name; an album's tile also shows how far it is ("23 of 48").</summary>
+internal sealed record GalleryTile(UIButton Button, UIImage Card, UIImage Picture, UIText Name, UIText Lock, UIText Count);
 
 /// <summary>
-/// The gallery: every bundled level as a tile, a page at a time, and a row of the player's own
+/// The gallery: the albums as tiles (each with its cover, the first picture finished in it, and its
+/// progress), and in an album its levels as tiles, a page at a time; below them a row of the player's own
 /// pictures, each of which can be replayed or removed. It is a screen of its own (from the start
 /// menu) or a cover over the level (from the pause panel), shown and hidden there while the level
 /// waits under it. With keys or a gamepad one button at a time has the focus (<see cref="Focus"/>): a
@@ -29,8 +30,11 @@ internal sealed record GalleryTile(UIButton Button, UIImage Card, UIImage Pictur
 /// </summary>
 public sealed class GalleryScreen : Manager<GalleryScreen>
 {
-    /// <summary>The longest side of a player's picture (or a silhouette) on its tile, in pixels.</summary>
-    private const int ThumbnailSide = 256;
+    /// <summary>The longest side of a player's picture on its tile, in pixels.</summary>
+    private const int ThumbnailSide = Thumbnails.Side;
+
+    /// <summary>An album's cover is drawn this much smaller than a level's picture, leaving room for its progress above it.</summary>
+    private const float CoverScale = 0.75f;
 
     private static readonly Color Silhouette = new(0.55f, 0.57f, 0.62f);
 
@@ -46,6 +50,14 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         public required Gallery Gallery { get; init; }
 
         public required LevelNames Names { get; init; }
+
+        public required LevelAlbums Albums { get; init; }
+
+        /// <summary>The levels' small pictures, kept for the run.</summary>
+        public required Thumbnails Thumbnails { get; init; }
+
+        /// <summary>The title: "Gallery" over the albums, the album's name inside one.</summary>
+        public required UIText Title { get; init; }
 
         /// <summary>The colour of a tile's card, and of its name; a locked tile shows both faded.</summary>
         public required Color Card { get; init; }
@@ -140,10 +152,25 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     /// </summary>
     public FocusGroup Focus => _parts.Focus;
 
-    /// <summary>The page of level tiles shown, from 0.</summary>
+    /// <summary>The album open, or null while the albums are shown.</summary>
+    public Album? Album { get; private set; }
+
+    /// <summary>The page of tiles shown (albums, or the open album's levels), from 0.</summary>
     public int Page { get; private set; }
 
-    public int Pages => Math.Max(1, (_count + _parts.LevelTiles.Length - 1) / _parts.LevelTiles.Length);
+    public int Pages => Math.Max(1, (TileCount + _parts.LevelTiles.Length - 1) / _parts.LevelTiles.Length);
+
+    private int TileCount => Album is { } album ? album.Levels.Length : _parts.Albums.All.Count;
+
+    /// <summary>The albums, in the order shown.</summary>
+    public IReadOnlyList<Album> Albums => _parts.Albums.All;
+
+    /// <summary>How many of <paramref name="album"/>'s pictures are finished.</summary>
+    public int FinishedIn(Album album) => _parts.Gallery.FinishedIn(album, _reached);
+
+    /// <summary>An album's progress as its tile shows it: "23 of 48".</summary>
+    public string ProgressOf(Album album) =>
+        string.Create(CultureInfo.InvariantCulture, $"{FinishedIn(album)} of {album.Levels.Length}");
 
     /// <summary>The page of the player's pictures shown, from 0.</summary>
     public int PicturePage { get; private set; }
@@ -164,17 +191,21 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             Refresh();
     }
 
-    // A window resized while the gallery shows fits it at once, under the pause panel's stopped time too.
+    // A window resized while the gallery shows fits it at once, under the pause panel's stopped time too;
+    // the pictures a page still waits for are made a few a frame.
     protected override void OnFrame()
     {
-        if (IsOpen)
-            Fit();
+        if (!IsOpen)
+            return;
+        Fit();
+        if (_parts.Thumbnails.MakeSome(Engine.Resources, Engine.Log))
+            ShowTiles();
     }
 
     /// <summary>A landscape window's canvas is lower than the gallery's page: the page is drawn to fit its height, so BACK stays on screen.</summary>
     private void Fit() => ScreenLayout.FitPage(_parts.Content, Engine.Pointer.ScreenSize);
 
-    /// <summary>Shows the gallery as the player's progress stands now, on the page of the level played next.</summary>
+    /// <summary>Shows the gallery as the player's progress stands now, on its albums.</summary>
     public void Open()
     {
         _parts.Root.SetActive(true);
@@ -194,10 +225,31 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         _next = LevelCatalog.PictureFor(_reached, _count);
         while (_next <= _count && _parts.Gallery.IsFinished(_next, _reached))
             _next++;
-        // Open on the page of the level played next, where the player left off.
-        int next = Math.Clamp(_reached, 1, Math.Max(1, _count));
-        ShowPage((next - 1) / _parts.LevelTiles.Length);
+        Album = null;
+        ShowPage(0);
         ShowPictures(0);
+    }
+
+    /// <summary>Opens <paramref name="album"/> on the page of its first picture not finished yet.</summary>
+    public void OpenAlbum(Album album)
+    {
+        Album = album;
+        int first = 0;
+        while (first < album.Levels.Length - 1 && _parts.Gallery.IsFinished(album.Levels[first], _reached))
+            first++;
+        ShowPage(first / _parts.LevelTiles.Length);
+    }
+
+    /// <summary>Back from an album to the albums, on the page that shows it.</summary>
+    public void CloseAlbum()
+    {
+        if (Album is not { } album)
+            return;
+        int at = 0;
+        while (at < Albums.Count && Albums[at] != album)
+            at++;
+        Album = null;
+        ShowPage(at / _parts.LevelTiles.Length);
     }
 
     /// <summary>How level <paramref name="level"/>'s tile looks.</summary>
@@ -208,28 +260,58 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         return level == _next ? TileState.Next : TileState.Locked;
     }
 
-    /// <summary>The level on tile <paramref name="index"/> of the page shown.</summary>
-    public int LevelOnTile(int index) => Page * _parts.LevelTiles.Length + index + 1;
+    /// <summary>The level on tile <paramref name="index"/> of the open album's page shown; 0 for none (or while the albums show).</summary>
+    public int LevelOnTile(int index)
+    {
+        int at = Page * _parts.LevelTiles.Length + index;
+        return Album is { } album && index >= 0 && at < album.Levels.Length ? album.Levels[at] : 0;
+    }
+
+    /// <summary>The album on tile <paramref name="index"/> of the albums' page shown; null for none (or inside an album).</summary>
+    public Album? AlbumOnTile(int index)
+    {
+        int at = Page * _parts.LevelTiles.Length + index;
+        return Album is null && index >= 0 && at < Albums.Count ? Albums[at] : null;
+    }
 
     public void ShowPage(int page)
     {
         Page = Math.Clamp(page, 0, Pages - 1);
-        for (int i = 0; i < _parts.LevelTiles.Length; i++)
-            ShowLevelTile(_parts.LevelTiles[i], LevelOnTile(i));
+        // The pictures still waiting are the last page's: this page asks for its own.
+        _parts.Thumbnails.Drop();
+        ShowTiles();
+        _parts.Title.Text = Album?.Name ?? "Gallery";
         _parts.PageText.Text = string.Create(CultureInfo.InvariantCulture, $"{Page + 1} / {Pages}");
         _parts.PreviousPage.GameObject.SetActive(Page > 0);
         _parts.NextPage.GameObject.SetActive(Page < Pages - 1);
+    }
+
+    private void ShowTiles()
+    {
+        for (int i = 0; i < _parts.LevelTiles.Length; i++)
+        {
+            if (Album is null)
+                ShowAlbumTile(_parts.LevelTiles[i], AlbumOnTile(i));
+            else
+                ShowLevelTile(_parts.LevelTiles[i], LevelOnTile(i));
+        }
     }
 
     public void PreviousPageClick() => ShowPage(Page - 1);
 
     public void NextPageClick() => ShowPage(Page + 1);
 
-    /// <summary>Tile <paramref name="index"/> of the page picked: a finished level replays, the next one plays on.</summary>
+    /// <summary>Tile <paramref name="index"/> of the page picked: an album opens; a finished level replays, the next one plays on.</summary>
     public void PickLevel(int index)
     {
+        if (Album is null)
+        {
+            if (AlbumOnTile(index) is { } album)
+                OpenAlbum(album);
+            return;
+        }
         int level = LevelOnTile(index);
-        if (level > _count)
+        if (level < 1 || level > _count)
             return;
         switch (StateOf(level))
         {
@@ -242,13 +324,48 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         }
     }
 
-    public void BackClick() => _parts.Back();
+    /// <summary>BACK: from an album to the albums, from the albums out of the gallery.</summary>
+    public void BackClick()
+    {
+        if (Album is not null)
+            CloseAlbum();
+        else
+            _parts.Back();
+    }
+
+    private void ShowAlbumTile(GalleryTile tile, Album? album)
+    {
+        tile.Button.GameObject.SetActive(album is not null);
+        if (album is null)
+            return;
+        tile.Lock.GameObject.SetActive(false);
+        tile.Picture.GameObject.SetActive(true);
+        tile.Card.Color = _parts.Card;
+        tile.Name.Text = album.Name;
+        tile.Name.Color = _parts.Ink;
+        tile.Count.GameObject.SetActive(true);
+        tile.Count.Text = ProgressOf(album);
+        // The cover is the album's first finished picture; until one is, its first picture's silhouette.
+        int cover = album.Levels[0];
+        bool finished = false;
+        foreach (int level in album.Levels)
+        {
+            if (_parts.Gallery.IsFinished(level, _reached))
+            {
+                (cover, finished) = (level, true);
+                break;
+            }
+        }
+        ShowPicture(tile, cover, silhouette: !finished, _parts.PictureBox * CoverScale);
+    }
 
     private void ShowLevelTile(GalleryTile tile, int level)
     {
-        tile.Button.GameObject.SetActive(level <= _count);
-        if (level > _count)
+        bool shown = level >= 1 && level <= _count;
+        tile.Button.GameObject.SetActive(shown);
+        if (!shown)
             return;
+        tile.Count.GameObject.SetActive(false);
         var state = StateOf(level);
         tile.Picture.GameObject.SetActive(state != TileState.Locked);
         tile.Lock.GameObject.SetActive(state == TileState.Locked);
@@ -257,21 +374,16 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         tile.Name.Color = state == TileState.Locked ? _parts.Ink.WithAlpha(0.5f) : _parts.Ink;
         if (state == TileState.Locked)
             return;
-        Sprite? sprite = null;
-        try
-        {
-            sprite = state == TileState.Finished
-                ? Engine.Resources.LoadSprite(LevelCatalog.OriginalPath(level))
-                : new Sprite(PictureLevel.Thumbnail(SilhouetteOf(Engine.Resources.LoadTexture(LevelCatalog.PixelmapPath(level))), ThumbnailSide));
-        }
-        catch (ContentException e)
-        {
-            // A broken bundled picture leaves its tile plain; the level itself says the same when played.
-            Engine.Log.Write(e.Message);
-        }
+        ShowPicture(tile, level, silhouette: state != TileState.Finished, _parts.PictureBox);
+    }
+
+    /// <summary>A level's small picture on a tile; a plain gray box while it is being made, or if it can't be.</summary>
+    private void ShowPicture(GalleryTile tile, int level, bool silhouette, Vector2 box)
+    {
+        var sprite = _parts.Thumbnails.Get(level, silhouette, out _);
         tile.Picture.Sprite = sprite;
-        tile.Picture.Color = sprite is null ? Silhouette : Color.White;
-        tile.Picture.Size = sprite is null ? _parts.PictureBox : Fit(sprite.Texture, _parts.PictureBox);
+        tile.Picture.Color = sprite is null ? Silhouette.WithAlpha(0.35f) : Color.White;
+        tile.Picture.Size = sprite is null ? box : Fit(sprite.Texture, box);
     }
 
     // ---- The player's pictures ----
@@ -294,6 +406,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
                 continue;
             var picture = _pictures[at];
             tile.Lock.GameObject.SetActive(false);
+            tile.Count.GameObject.SetActive(false);
             tile.Name.Text = picture.Name.Length > 14 ? picture.Name[..13] + "…" : picture.Name;
             var sprite = ThumbnailOf(picture);
             tile.Picture.Sprite = sprite;

@@ -17,7 +17,8 @@ public sealed class GalleryWindowTests
     /// Runs the game from its start for <paramref name="frames"/> frames: <paramref name="act"/> is called
     /// before each frame's step with the run and the frame's number, <paramref name="look"/> after the last.
     /// </summary>
-    private static RenderedImage Render(TempFolder data, MemoryStore store, int frames, Action<DesktopOptions, GameRun, int> act, Action<Engine> look)
+    private static RenderedImage Render(TempFolder data, MemoryStore store, int frames, Action<DesktopOptions, GameRun, int> act, Action<Engine> look,
+        Action<Engine, int>? within = null)
     {
         GameRun? run = null;
         int frame = 0;
@@ -32,7 +33,12 @@ public sealed class GalleryWindowTests
         var result = DesktopHost.RenderFramesToImage(
             options with
             {
-                BeforeStep = _ => act(options, run!, ++frame),
+                BeforeStep = e =>
+                {
+                    act(options, run!, ++frame);
+                    if (within is not null)
+                        CurrentEngine.Within(e, () => within(e, frame));
+                },
                 QuitWhen = e =>
                 {
                     if (frame == frames)
@@ -106,7 +112,7 @@ public sealed class GalleryWindowTests
     }
 
     [WindowFact]
-    public void The_gallery_draws_finished_pictures_in_colour_the_next_level_in_gray_and_the_rest_plain()
+    public void The_gallery_draws_an_albums_finished_pictures_in_colour_the_next_level_in_gray_and_the_rest_plain()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File(Gallery.FileName), """{"finished":[1,2]}""");
@@ -124,6 +130,12 @@ public sealed class GalleryWindowTests
             {
                 for (int i = 0; i < centres.Length; i++)
                     centres[i] = e.Find("Level Tile " + i + " Picture")!.Require<UIImage>().CanvasCenter;
+            },
+            (e, frame) =>
+            {
+                // The gallery opens on its albums: the first, Food, holds levels 1 to 4 on its first tiles.
+                if (frame == 8)
+                    e.Managers.Find<GalleryScreen>()!.PickLevel(0);
             });
 
         (int Colourful, int Gray, int Pale) Count(Vector2 centre)

@@ -12,7 +12,7 @@ public class LevelContentTests
     public void Every_bundled_level_passes_the_check()
     {
         Assert.Empty(LevelFolderCheck.Check(Fixtures.ContentFolder));
-        Assert.Equal(100, LevelCatalog.Count(new FileResources(Fixtures.ContentFolder)));
+        Assert.Equal(304, LevelCatalog.Count(new FileResources(Fixtures.ContentFolder)));
     }
 
     public static TheoryData<string, Action<string>, string> Broken => new()

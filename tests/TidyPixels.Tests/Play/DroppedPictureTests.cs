@@ -227,7 +227,8 @@ public class DroppedPictureTests
         var screen = game.Get<GalleryScreen>();
         Assert.Equal(new[] { "new.png", "old.png" }, screen.Pictures.Select(p => p.Name));
 
-        game.Tap(game.Engine.Find("Picture Tile 1")!.Transform.GetChild(4).GameObject.Require<UIButton>());
+        var tile = game.Engine.Find("Picture Tile 1")!.Transform;
+        game.Tap(Enumerable.Range(0, tile.ChildCount).Select(tile.GetChild).First(c => c.GameObject.Name == "Remove").GameObject.Require<UIButton>());
         Assert.Equal(new[] { "new.png" }, gallery.Pictures().Select(p => p.Name));
         Assert.Equal(new[] { "new.png" }, screen.Pictures.Select(p => p.Name));
 

@@ -21,10 +21,10 @@ public class GalleryTests
     private static TestGame StartWith(TempFolder data, IKeyValueStore store) =>
         TestGame.Start(store: store, options: new GameSceneOptions { Gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null) });
 
-    private static void WaitForStartMenu(TestGame game) =>
+    internal static void WaitForStartMenu(TestGame game) =>
         game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true } && game.Engine.Scenes.ActiveScene == GameScene.Name && game.Time() > 1.5, 5, "start menu");
 
-    private static void OpenGalleryFromStartMenu(TestGame game)
+    internal static void OpenGalleryFromStartMenu(TestGame game)
     {
         WaitForStartMenu(game);
         game.Tap(game.Get<UI>().GalleryButton);
@@ -51,6 +51,11 @@ public class GalleryTests
         // No gallery file yet: the levels below the saved one count as finished.
         Assert.Equal(new[] { TileState.Finished, TileState.Finished, TileState.Finished, TileState.Next, TileState.Locked },
             Enumerable.Range(1, 5).Select(gallery.StateOf));
+        // The gallery opens on its albums; the first, Food, keeps levels 1 to 4 and 6 on its first tiles.
+        Assert.Null(gallery.Album);
+        game.Tap(game.Button("Level Tile 0"));
+        Assert.Equal("Food", gallery.Album!.Name);
+        Assert.Equal(new[] { 1, 2, 3, 4, 6 }, Enumerable.Range(0, 5).Select(gallery.LevelOnTile));
         Assert.Equal(0, gallery.Page);
         Assert.True(gallery.Pages >= 2);
         // A locked tile does nothing.

@@ -364,6 +364,11 @@ public class PausePanelTests
             return gallery.Focused!.GameObject.Name;
         }
         Assert.Equal("Level Tile 0", Step(0f, -1f));
+        // The gallery opens on its albums: confirm opens the first, Food, whose pictures take the same tiles.
+        Assert.Null(gallery.Album);
+        rig.Confirm();
+        Assert.Equal("Food", gallery.Album!.Name);
+        Assert.Equal("Level Tile 0", gallery.Focused!.GameObject.Name);
         Assert.Equal("Level Tile 1", Step(1f, 0f));
         Assert.Equal("Level Tile 2", Step(1f, 0f));
         Assert.Equal("Level Tile 2", Step(1f, 0f));
@@ -380,6 +385,10 @@ public class PausePanelTests
         Assert.Equal("Level Tile 6", gallery.Focused!.GameObject.Name);
         Assert.Equal(new[] { "Level Tile 3", "Level Tile 0", "Back Button" }, new[] { Step(0f, 1f), Step(0f, 1f), Step(0f, 1f) });
 
+        // Esc goes back from the album to the albums, and from there out of the gallery.
+        rig.Keys(k => k.PausePressed = true);
+        Assert.True(gallery.IsOpen);
+        Assert.Null(gallery.Album);
         rig.Keys(k => k.PausePressed = true);
         Assert.False(gallery.IsOpen);
         Assert.True(rig.Panel.IsOpen);
@@ -391,6 +400,7 @@ public class PausePanelTests
         // A finished level's tile replays it, as from the start menu's gallery: the panel's stopped time goes with the level left.
         rig.Confirm();
         Assert.Equal("Level Tile 0", Step(0f, -1f));
+        rig.Confirm();
         rig.Confirm();
         game.RunUntil(() => game.Find<GameManager>() is { Replay: not null }, 1, "the replay");
         Assert.Equal((1, GalleryScene.Name), (game.Get<GameManager>().Level, game.Get<GameManager>().Replay!.ReturnScene));
