@@ -22,6 +22,9 @@ public sealed record GameSceneOptions
 
     /// <summary>The player's gallery (finished pictures, own pictures); null keeps one in memory for the run.</summary>
     public Gallery? Gallery { get; init; }
+
+    /// <summary>The game's version, shown on the pause panel; null shows none.</summary>
+    public string? Version { get; init; }
 }
 
 /// <summary>

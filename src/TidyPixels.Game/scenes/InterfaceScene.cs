@@ -31,7 +31,7 @@ internal static class InterfaceScene
         var hintSlot = HintScene.Build(e, root, withHints);
         var finish = FinishScene.Build(e, root);
         // The pause panel's GALLERY covers the level with the gallery, and BACK uncovers it as it was.
-        var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open());
+        var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open(), run.Options.Version);
         var galleryBackdrop = GalleryScene.BuildCover(e, root, run);
         NoticeScene.Build(e, root, run);
         ControlsScene.Finish(e, root, controls, pads);

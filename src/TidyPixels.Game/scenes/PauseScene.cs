@@ -24,9 +24,10 @@ internal static class PauseScene
 
     /// <summary>
     /// Builds the pause button and the panel, each in a slot of its own on the canvas <paramref name="root"/>,
-    /// and adds the panel's script to <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens.
+    /// and adds the panel's script to <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens;
+    /// <paramref name="version"/>, when given, is written small at the card's foot (for a bug report).
     /// </summary>
-    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery)
+    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery, string? version = null)
     {
         var buttonSlot = e.Slot("Pause Button", root);
         var panelSlot = e.Slot("Pause", root);
@@ -58,6 +59,8 @@ internal static class PauseScene
         var full = SwitchRow(e, cardT, "Full Screen", Y(), "Full screen", () => PausePanel.Instance.FullScreenClick());
         var gallery = ActionRow(e, cardT, "Gallery", Y(), new Color(0.3f, 0.55f, 0.95f), "GALLERY", () => PausePanel.Instance.GalleryClick());
         var quit = ActionRow(e, cardT, "Quit", Y(), new Color(0.55f, 0.57f, 0.64f), "QUIT", () => PausePanel.Instance.QuitClick());
+        if (version is not null)
+            e.Label("Pause Version", cardT, new Vector2(0f, -712f), new Vector2(700f, 40f), "Version " + version, 30f, SceneLook.Ink.WithAlpha(0.55f), bold: false);
 
         uiObj.AddComponent<PausePanel>().Wire(new PausePanel.Parts
         {

@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameRenderer _renderer = null!;
     private readonly Engine _engine = null!;
     private readonly ILog _log;
+    private readonly ScreenshotKey? _screenshots;
     private int _frames;
     private bool _captureLastFrame;
     private RenderedImage? _captured;
@@ -60,10 +61,13 @@ public sealed class DesktopHost : IDisposable
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        if (options.ScreenshotFolder is { } shots)
+            _screenshots = ScreenshotKey.Open(shots, log);
         using (RaylibLog.Opening(WindowFailed))
             InitWindow(width, height, options.Title);
         if (!IsWindowReady())
         {
+            _screenshots?.Dispose();
             RaylibLog.Detach(log);
             throw new DesktopException("cannot open a window: raylib could not make it (its reason is in game.log)");
         }
@@ -151,6 +155,9 @@ public sealed class DesktopHost : IDisposable
                 break;
             if (IsKeyPressed(KeyboardKey.F11))
                 _window.SetFullScreen(!_window.IsFullScreen);
+            // raylib saved the picture as the key went down, at the end of the last frame.
+            if (_screenshots is not null && IsKeyPressed(KeyboardKey.F12) && _screenshots.Keep(DateTime.Now) is { } shot)
+                _options.ScreenshotSaved?.Invoke(shot);
 
             UpdatePause();
             float dt = _options.FixedFrameTime ?? Math.Min(GetFrameTime(), MaxFrameTime);
@@ -321,6 +328,7 @@ public sealed class DesktopHost : IDisposable
         _ownAudio?.Dispose();
         if (IsWindowReady())
             CloseWindow();
+        _screenshots?.Dispose();
         RaylibLog.Detach(_log);
     }
 }
