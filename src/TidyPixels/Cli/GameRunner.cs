@@ -16,6 +16,7 @@ public static class GameRunner
     /// <summary>As <see cref="Run(GameOptions, TextWriter, TextWriter)"/>; <paramref name="play"/>, when given, plays the opened session in place of the game (tests).</summary>
     internal static int Run(GameOptions options, TextWriter output, TextWriter error, Func<GameSession, int>? play)
     {
+        bool opened = false;
         try
         {
             if (options.CheckLevels)
@@ -25,12 +26,23 @@ public static class GameRunner
             if (options.BenchDrawQuick)
                 return QuickDrawBenchmark.Run(options, output);
             using var session = GameSession.Open(options, output, error);
-            return Play(session, options, output, error, play);
+            opened = true;
+            try
+            {
+                return Play(session, options, output, error, play);
+            }
+            catch (Exception e) when (e is ContentException or DesktopException)
+            {
+                // The run's own log has its first line already: the reason follows it there.
+                session.Log.Write((e is DesktopException ? "The game could not start: " : "The game stopped: ") + e.Message);
+                throw;
+            }
         }
         catch (Exception e) when (e is ContentException or DesktopException)
         {
             error.WriteLine("tidy-pixels: " + e.Message);
-            LogStartFailure(options, e.Message);
+            if (!opened)
+                LogStartFailure(options, e.Message);
             return 1;
         }
     }

@@ -23,15 +23,8 @@ public sealed class ScreenshotKeyTests : IDisposable
         Directory.CreateDirectory(shots);
         File.WriteAllBytes(Path.Combine(shots, "tidy-pixels-earlier.png"), [1, 2, 3]);
 
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            WorkingDirectory = startedIn,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "TidyPixels.dll"), "--data-dir", data })
-            info.ArgumentList.Add(a);
+        var info = BuiltProgram.Start("--data-dir", data);
+        info.WorkingDirectory = startedIn;
         using var game = Process.Start(info)!;
         try
         {
@@ -75,16 +68,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         return File.Exists(log) ? File.ReadAllLines(log).Where(l => l.StartsWith("Screenshot saved: ", StringComparison.Ordinal)).ToArray() : [];
     }
 
-    private static string XDoTool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        using var tool = Process.Start(info)!;
-        string output = tool.StandardOutput.ReadToEnd();
-        Assert.True(tool.WaitForExit(30_000) && tool.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {tool.StandardError.ReadToEnd()}");
-        return output.Trim();
-    }
+    private static string XDoTool(params string[] args) => BuiltProgram.Tool("xdotool", "", args);
 
     public void Dispose() => _folder.Dispose();
 }

@@ -57,7 +57,9 @@ public sealed class DesktopHost : IDisposable
 
         RaylibLog.Attach(log);
         _log = log;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        // High-DPI: the frame buffer has the screen's own pixels (a 200 % screen gets twice as many each
+        // way), and the game lays out and draws in those, so it is sharp at any scale.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);

@@ -61,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawSprites(engine, stats);
         _particles.Draw(engine, view, stats);
         EndMode3D();
+        FrameRenderer.DrawInRenderPixels();
     }
 
     internal static Camera3D ToRaylibCamera(Platform.Camera camera, Vector3 nudge)
