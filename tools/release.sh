@@ -1,34 +1,71 @@
 #!/usr/bin/env bash
-# Makes the players' builds: self-contained, trimmed, one folder each, in out/release/<platform>.
+# Makes the players' builds: self-contained and trimmed, one folder each in out/release/<platform>, and
+# one archive each beside them with their SHA-256 sums in out/release/SHA256SUMS:
+#   tidy-pixels-<version>-linux-x64.tar.gz, -win-x64.zip, -osx-x64.zip, -osx-arm64.zip
 #   tools/release.sh                  linux-x64, win-x64, osx-x64 and osx-arm64
 #   tools/release.sh linux-x64 ...    only those
-# Each build carries the content, the icon, LICENSE and THIRD-PARTY-NOTICES.md; macOS builds are an
-# app bundle ("Tidy Pixels.app"), Linux builds a desktop entry. The size of each build is printed last.
+# The version is the git tag on the commit (v1.2.0 gives 1.2.0), else `git describe` past the last tag
+# (1.2.0-3-gabc1234), else the newest version in CHANGELOG.md marked as a build in between
+# (1.0.0-dev.gabc1234); VERSION=... overrides it. Each build carries the content, the icon, LICENSE
+# and THIRD-PARTY-NOTICES.md; macOS builds are an app bundle ("Tidy Pixels.app"), Linux builds a
+# desktop entry with its install and uninstall scripts. The size of each build is printed last.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
-version=${VERSION:-1.0.0}
 out="$root/out/release"
 platforms=("$@")
 [ ${#platforms[@]} -gt 0 ] || platforms=(linux-x64 win-x64 osx-x64 osx-arm64)
 
-publish() { # platform, folder
-    # Trimmed, one program file with the native libraries beside it (they can't be loaded from inside),
-    # no debug symbols. The project refuses a platform whose native libraries the packages lack.
+version=${VERSION:-}
+if [ -z "$version" ]; then
+    if described=$(git describe --tags --match 'v[0-9]*' 2>/dev/null); then
+        version=${described#v}
+    else
+        newest=$(sed -n 's/^## \([0-9][0-9.]*\).*/\1/p' CHANGELOG.md 2>/dev/null | head -n 1 || true)
+        version="${newest:-0.0.0}-dev.g$(git rev-parse --short=7 HEAD 2>/dev/null || echo unknown)"
+    fi
+fi
+echo "Tidy Pixels $version"
+
+publish() { # platform, folder, single file (true or false)
+    # Trimmed and precompiled, no debug symbols, and exactly the version above in --version. The project
+    # refuses a platform whose native libraries the packages lack.
     dotnet publish src/TidyPixels -c Release -r "$1" --self-contained \
-        -p:PublishTrimmed=true -p:TrimmerSingleWarn=false -p:PublishSingleFile=true \
-        -p:DebugType=none -p:Version="$version" -o "$2" -nologo -v quiet
+        -p:PublishTrimmed=true -p:TrimmerSingleWarn=false -p:PublishSingleFile="$3" \
+        -p:DebugType=none -p:Version="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
+        -o "$2" -nologo -v quiet
 }
 
+# A zip that keeps the programs' executable bit (macOS will not open an app whose program lacks it).
+zip_folder() { # archive, folder to put in it, name it has there
+    python3 - "$@" <<'PY'
+import os, sys, zipfile
+archive, folder, name = sys.argv[1:]
+with zipfile.ZipFile(archive, "w", zipfile.ZIP_DEFLATED, compresslevel=9) as z:
+    for base, dirs, files in os.walk(folder):
+        dirs.sort()
+        for f in sorted(files):
+            path = os.path.join(base, f)
+            info = zipfile.ZipInfo(os.path.join(name, os.path.relpath(path, folder)), (2027, 1, 1, 0, 0, 0))
+            info.external_attr = (os.stat(path).st_mode & 0o777 | 0o100000) << 16
+            info.compress_type = zipfile.ZIP_DEFLATED
+            with open(path, "rb") as src:
+                z.writestr(info, src.read())
+PY
+}
+
+mkdir -p "$out"
 sizes=()
+archives=()
 for rid in "${platforms[@]}"; do
     echo "== $rid"
     dest="$out/$rid"
-    rm -rf "$dest"
+    name="tidy-pixels-$version-$rid"
+    rm -rf "$dest" "$out/tidy-pixels-"*"-$rid".*
     case "$rid" in
         osx-*)
             stage=$(mktemp -d)
-            publish "$rid" "$stage"
+            publish "$rid" "$stage" true
             app="$dest/Tidy Pixels.app/Contents"
             mkdir -p "$app/MacOS" "$app/Resources"
             # The bundle's layout: the program and its libraries in MacOS, everything else in Resources,
@@ -39,19 +76,33 @@ for rid in "${platforms[@]}"; do
             cp content/Icons/tidy-pixels.icns "$app/Resources/"
             sed "s/@VERSION@/$version/g" packaging/Info.plist > "$app/Info.plist"
             printf 'APPL????' > "$app/PkgInfo"
+            python3 tools/check-macos-bundle.py "$dest/Tidy Pixels.app"
+            archive="$name.zip"
+            zip_folder "$out/$archive" "$dest/Tidy Pixels.app" "Tidy Pixels.app"
             ;;
         linux-*)
-            publish "$rid" "$dest"
-            cp packaging/tidy-pixels.desktop packaging/install-desktop-entry.sh "$dest/"
+            publish "$rid" "$dest" true
+            cp packaging/tidy-pixels.desktop packaging/install-desktop-entry.sh packaging/uninstall-desktop-entry.sh "$dest/"
             cp content/Icons/tidy-pixels-256.png "$dest/tidy-pixels.png"
+            archive="$name.tar.gz"
+            tar -C "$dest" --transform "s|^\.|$name|" --sort=name --owner=0 --group=0 --numeric-owner \
+                --mtime=2027-01-01 -czf "$out/$archive" .
             ;;
         *)
-            publish "$rid" "$dest"
+            # A folder, not one file: a single-file program with precompiled code does not start under
+            # Wine (the runtime fails to map its own library out of the bundle), while this one does,
+            # and starts as fast on Windows.
+            publish "$rid" "$dest" false
+            archive="$name.zip"
+            zip_folder "$out/$archive" "$dest" "$name"
             ;;
     esac
-    sizes+=("$(printf '%-10s %6s  %s' "$rid" "$(du -sh "$dest" | cut -f1)" "${dest#"$root"/}")")
+    archives+=("$archive")
+    sizes+=("$(printf '%-10s %6s  %s  (%s)' "$rid" "$(du -sh "$dest" | cut -f1)" "${dest#"$root"/}" \
+        "$(du -h "$out/$archive" | cut -f1) as $archive")")
 done
+(cd "$out" && sha256sum "${archives[@]}" > SHA256SUMS)
 
 echo
-echo "Release builds (size on disk):"
+echo "Release builds (size on disk, and as an archive), their sums in ${out#"$root"/}/SHA256SUMS:"
 printf '  %s\n' "${sizes[@]}"

@@ -197,6 +197,16 @@ public sealed class GameRun
     }
 
     // The whole line goes to the log; the window shows it with the file's name in place of its path.
+    /// <summary>Writes <paramref name="line"/> to the log and shows <paramref name="shown"/> in the window for a few seconds.</summary>
+    public void Say(string line, string shown) => CurrentEngine.Within(_engine, () =>
+    {
+        _engine.Log.Write(line);
+        if (Notice.Instance is { } notice)
+            notice.Show(shown);
+        else
+            _pendingNotice = shown;
+    });
+
     private void Tell(ContentException e, bool nextScene = false)
     {
         _engine.Log.Write(e.Message);

@@ -25,6 +25,9 @@ public sealed record GameSceneOptions
 
     /// <summary>Where the editor's EXPORT writes; null for the system's pictures folder.</summary>
     public string? ExportFolder { get; init; }
+
+    /// <summary>The game's version, shown on the pause panel; null shows none.</summary>
+    public string? Version { get; init; }
 }
 
 /// <summary>

@@ -31,7 +31,7 @@ internal static class InterfaceScene
         var hintSlot = HintScene.Build(e, root, withHints, palette.Swatches, pads.MoveLook);
         var finish = FinishScene.Build(e, root);
         // The pause panel's GALLERY covers the level with the gallery, and BACK uncovers it as it was.
-        var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open(), () => ShopScreen.Instance.Open());
+        var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open(), () => ShopScreen.Instance.Open(), run.Options.Version);
         var galleryBackdrop = GalleryScene.BuildCover(e, root, run);
         var shopBackdrop = ShopScene.BuildCover(e, root);
         NoticeScene.Build(e, root, run);

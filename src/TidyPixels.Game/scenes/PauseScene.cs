@@ -25,9 +25,10 @@ internal static class PauseScene
     /// <summary>
     /// Builds the pause button and the panel, each in a slot of its own on the canvas <paramref name="root"/>,
     /// and adds the panel's script to <paramref name="uiObj"/>. <paramref name="showGallery"/> is what the Gallery row opens,
-    /// <paramref name="showShop"/> what the Shop row opens.
+    /// <paramref name="showShop"/> what the Shop row opens; <paramref name="version"/>, when given, is written small at
+    /// the card's foot (for a bug report).
     /// </summary>
-    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery, Action showShop)
+    public static Pause Build(Engine e, Transform root, GameObject uiObj, Action showGallery, Action showShop, string? version = null)
     {
         var buttonSlot = e.Slot("Pause Button", root);
         var panelSlot = e.Slot("Pause", root);
@@ -60,6 +61,8 @@ internal static class PauseScene
         var gallery = ActionRow(e, cardT, "Gallery", Y(), new Color(0.3f, 0.55f, 0.95f), "GALLERY", () => PausePanel.Instance.GalleryClick());
         var shop = ActionRow(e, cardT, "Shop", Y(), new Color(0.95f, 0.62f, 0.2f), "SHOP", () => PausePanel.Instance.ShopClick());
         var quit = ActionRow(e, cardT, "Quit", Y(), new Color(0.55f, 0.57f, 0.64f), "QUIT", () => PausePanel.Instance.QuitClick());
+        if (version is not null)
+            e.Label("Pause Version", cardT, new Vector2(0f, -712f), new Vector2(700f, 40f), "Version " + version, 30f, SceneLook.Ink.WithAlpha(0.55f), bold: false);
 
         uiObj.AddComponent<PausePanel>().Wire(new PausePanel.Parts
         {

@@ -54,6 +54,7 @@ public sealed class GameSession : IDisposable
         AtomicFile.DeleteStaleTempsIn(data);
         AtomicFile.DeleteStaleTempsIn(Path.Combine(data, Gallery.PicturesFolder));
         var log = new FileLog(Path.Combine(data, "game.log"), error);
+        log.Write(BuildInfo.StartLine(DateTimeOffset.Now));
         try
         {
             IKeyValueStore store = JsonFileStore.Open(data, log, error);
@@ -66,7 +67,7 @@ public sealed class GameSession : IDisposable
             // A picture played from the command line keeps nothing, the gallery included.
             var gallery = options.Image is null ? Gallery.Open(data, log, error) : Gallery.InMemory();
             // A level asked for by number is a replay: the saved progress stays where it is.
-            var scene = new GameSceneOptions { Level = options.Level, Replay = options.Level is not null, Gallery = gallery };
+            var scene = new GameSceneOptions { Level = options.Level, Replay = options.Level is not null, Gallery = gallery, Version = BuildInfo.Version };
 
             if (options.Image is { } image)
             {

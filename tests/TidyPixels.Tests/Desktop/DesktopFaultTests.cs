@@ -50,6 +50,11 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(line, only);
         // Nothing was played, so nothing the player had is touched.
         Assert.False(File.Exists(Path.Combine(Data, WindowSettings.FileName)));
+        // A player who started it from the desktop finds the same line in game.log, after the run's first line.
+        var log = File.ReadAllLines(Path.Combine(Data, "game.log"));
+        Assert.StartsWith("Tidy Pixels ", log[0]);
+        Assert.Equal("The game could not start: " + only["tidy-pixels: ".Length..], log[^1]);
+        Assert.Single(log, l => l.StartsWith("Tidy Pixels ", StringComparison.Ordinal));
     }
 
     // If the display goes away after the probe, raylib says so and then crashes: the host must hear it first.
@@ -262,16 +267,7 @@ public sealed class DesktopFaultTests(ITestOutputHelper output) : IDisposable
     /// <summary>Runs the game with <paramref name="environment"/> ("NAME=value;…", an empty value unsets it).</summary>
     private static Run Program(string environment, params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyPixels.dll"));
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
+        var info = BuiltProgram.Start(args);
         foreach (var pair in environment.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var (name, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameRenderer _renderer = null!;
     private readonly Engine _engine = null!;
     private readonly ILog _log;
+    private readonly ScreenshotKey? _screenshots;
     private int _frames;
     private bool _captureLastFrame;
     private RenderedImage? _captured;
@@ -57,14 +58,19 @@ public sealed class DesktopHost : IDisposable
 
         RaylibLog.Attach(log);
         _log = log;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        // High-DPI: the frame buffer has the screen's own pixels (a 200 % screen gets twice as many each
+        // way), and the game lays out and draws in those, so it is sharp at any scale.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (options.Msaa)
             flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        if (options.ScreenshotFolder is { } shots)
+            _screenshots = ScreenshotKey.Open(shots, log);
         using (RaylibLog.Opening(WindowFailed))
             InitWindow(width, height, options.Title);
         if (!IsWindowReady())
         {
+            _screenshots?.Dispose();
             RaylibLog.Detach(log);
             throw new DesktopException("cannot open a window: raylib could not make it (its reason is in game.log)");
         }
@@ -162,6 +168,9 @@ public sealed class DesktopHost : IDisposable
                 break;
             if (_keyPresses.Contains(KeyboardKey.F11))
                 _window.SetFullScreen(!_window.IsFullScreen);
+            // raylib saved the picture as the key went down, at the end of the last frame.
+            if (_screenshots is not null && IsKeyPressed(KeyboardKey.F12) && _screenshots.Keep(DateTime.Now) is { } shot)
+                _options.ScreenshotSaved?.Invoke(shot);
 
             UpdatePause();
             float dt = _options.FixedFrameTime ?? Math.Min(GetFrameTime(), MaxFrameTime);
@@ -332,6 +341,7 @@ public sealed class DesktopHost : IDisposable
         _ownAudio?.Dispose();
         if (IsWindowReady())
             CloseWindow();
+        _screenshots?.Dispose();
         RaylibLog.Detach(_log);
     }
 }

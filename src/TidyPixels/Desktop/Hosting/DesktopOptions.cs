@@ -52,6 +52,15 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     /// <summary>
+    /// Where F12's pictures go (made if missing); the window works from this folder while it is open, so
+    /// every other path given must be a full one. Null leaves raylib's F12 as it is (tests).
+    /// </summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Called with the full path of each picture F12 saved in <see cref="ScreenshotFolder"/>.</summary>
+    public Action<string>? ScreenshotSaved { get; init; }
+
+    /// <summary>
     /// Read the keyboard and gamepad into the engine every frame the game runs; the game's key controls
     /// then take Esc too. Off, no key reaches the game and Esc closes the window.
     /// </summary>

@@ -43,6 +43,13 @@ internal sealed class FrameRenderer : IDisposable
     public int RenderHeight { get; private set; }
 
     /// <summary>
+    /// The interface is laid out in render pixels (the screen's own on a high-density screen): raylib's
+    /// scale from window units to them, which BeginDrawing and EndMode3D put on the 2D drawing, is
+    /// taken off again so nothing is scaled twice.
+    /// </summary>
+    internal static void DrawInRenderPixels() => Rlgl.LoadIdentity();
+
+    /// <summary>
     /// Draws the frame with the view nudged by <paramref name="nudge"/>. With <paramref name="capture"/>
     /// its pixels are returned; with <paramref name="screenshotPath"/> they are saved there as a PNG.
     /// </summary>
@@ -50,6 +57,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         RenderedImage? captured = null;
         BeginDrawing();
+        DrawInRenderPixels();
         Stats.Reset();
         RenderWidth = GetRenderWidth();
         RenderHeight = GetRenderHeight();

@@ -62,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshDrawing.DrawShells(stats);
         _particles.Draw(engine, view, stats);
         EndMode3D();
+        FrameRenderer.DrawInRenderPixels();
     }
 
     internal static Camera3D ToRaylibCamera(Platform.Camera camera, Vector3 nudge)
