@@ -122,7 +122,7 @@ public sealed class UI : Manager<UI>
 
     private readonly string[] _praises =
     {
-        "Good job!", "Genious!", "Wonderful!", "Nice done!", "Well done!",
+        "Good job!", "Genius!", "Wonderful!", "Nicely done!", "Well done!",
         "Amazing!", "Congratulations!", "Perfect!", "Keep it up!", "Masterpiece!",
     };
 
