@@ -29,7 +29,7 @@ public class SoakTests
             Resources = Fixtures.Levels(Fixtures.Board(8, 8, colours: 2), Fixtures.Board(10, 8, colours: 2, seed: 3)),
             Audio = new SilentAudio(remember: false),
             Log = NullLog.Instance,
-            Analytics = ForgetfulAnalytics.Services(),
+            Analytics = NoAnalytics.Services(),
         };
         using var game = HeadlessGame.Start(services);
         var host = game.Host;
@@ -89,45 +89,5 @@ public class SoakTests
         var sorted = ticks.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
-    }
-
-    /// <summary>Services that take every report and keep none.</summary>
-    private sealed class ForgetfulAnalytics : IAppEvents, IGameAnalytics, IAttribution, IAttributionClient
-    {
-        public static AnalyticsServices Services()
-        {
-            var s = new ForgetfulAnalytics();
-            return new AnalyticsServices { AppEvents = s, GameAnalytics = s, Attribution = s };
-        }
-
-        public bool IsInitialized { get; private set; }
-
-        public void Initialize(Action onInitialized)
-        {
-            IsInitialized = true;
-            onInitialized();
-        }
-
-        public void ActivateApp()
-        {
-        }
-
-        public void LogAppEvent(string name, float valueToSum, IReadOnlyDictionary<string, int> parameters)
-        {
-        }
-
-        void IGameAnalytics.Initialize()
-        {
-        }
-
-        public void NewProgressionEvent(ProgressionStatus status, string progression)
-        {
-        }
-
-        public IAttributionClient GetClient(string apiKey) => this;
-
-        public void Connect()
-        {
-        }
     }
 }
