@@ -12,8 +12,8 @@ internal static class BoardScene
     /// <summary>The world radius of a cube's collider: the ball the tube's trigger meets.</summary>
     public const float CubeRadius = 0.5f * CubeSize;
 
-    /// <summary>What the board gives the rest of the scene.</summary>
-    internal sealed record Built(Transform Board, GameObject FinishPlate);
+    /// <summary>What the board gives the rest of the scene: the plate's material is the one the board's look dresses.</summary>
+    internal sealed record Built(Transform Board, GameObject FinishPlate, Material Plate);
 
     /// <summary>The two confetti bursts: one per cleared quarter, one for the finished picture.</summary>
     internal sealed record Confetti(ParticleEffect Stage, ParticleEffect Finish);
@@ -27,8 +27,9 @@ internal static class BoardScene
         var plate = e.Obj("Finish Plate", board.Transform);
         // The plate under the picture is scaled to the board; its frame, a little wider, shows round the edge.
         var background = e.Obj("Picture Background", plate.Transform, new Vector3(0f, -0.5f, 0f));
-        var plateColour = new Progress(e.Store).Worn(LookKind.Board).Board!.Plate;
-        e.Mesh("Frame", background.Transform, MeshShape.Cube, new Material("Picture Frame", plateColour),
+        // White until the worn looks dress it in the board's look.
+        var plateMaterial = new Material("Picture Frame", Color.White);
+        e.Mesh("Frame", background.Transform, MeshShape.Cube, plateMaterial,
             new Vector3(0f, -0.08f, 0f), new Vector3(1.06f, 0.12f, 1.06f));
         var reveal = background.AddComponent<Animator>();
         reveal.AddState("Reveal", new RevealClip());
@@ -64,27 +65,22 @@ internal static class BoardScene
             CounterChanged = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
             CubeTaken = report => GameManager.Instance.CubeTaken(report),
         });
-        return new Built(board.Transform, plate);
+        return new Built(board.Transform, plate, plateMaterial);
     }
 
     /// <summary>The confetti over the board; made after the tube, so they come after it on the board.</summary>
     public static Confetti BuildConfetti(Engine e, Transform board)
     {
-        // Both bursts wear the reveal's look the player chose.
-        var style = new Progress(e.Store).Worn(LookKind.Reveal).Reveal!;
+        // Both bursts wear the reveal's look the player chose, which the worn looks give them.
         var stage = e.Obj("Stage Particle", board, new Vector3(0f, 2f, 0f));
         var stageFx = stage.AddComponent<ParticleEffect>();
         stageFx.Look = ParticleLook.Confetti;
-        stageFx.Colors = style.Confetti;
-        stageFx.Shape = style.Shape;
         stageFx.PlayOnActivate = false;
         stageFx.Duration = 1.6f;
         stageFx.Size = 6f;
         var finish = e.Obj("Finish Particle", board, new Vector3(0f, 3f, 0f));
         var finishFx = finish.AddComponent<ParticleEffect>();
         finishFx.Look = ParticleLook.Confetti;
-        finishFx.Colors = style.Confetti;
-        finishFx.Shape = style.Shape;
         finishFx.PlayOnActivate = false;
         finishFx.Duration = 3f;
         finishFx.Size = 14f;

@@ -13,8 +13,7 @@ internal static class CameraScene
         var camera = cameraObj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 2000f;
-        // The sky round the board is the board's look the player wears.
-        camera.Background = new Progress(e.Store).Worn(LookKind.Board).Board!.Sky;
+        // The sky round the board is the board's look the player wears, which the worn looks set.
 
         // Camera stations: the quarter stations only take their rotation from here.
         var stations = new GameObject[6];

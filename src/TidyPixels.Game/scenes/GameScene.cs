@@ -53,7 +53,7 @@ public static class GameScene
         var camera = CameraScene.Build(e, cameraControlObj);
         var own = replay?.Picture is { } picture ? new LevelPictures(0, picture.PixelMap, new Sprite(picture.Original)) : null;
         var board = BoardScene.Build(e, level, options.AcceptAnyPicture, own);
-        TubeScene.Build(e, board.Board, gm, camera);
+        var hose = TubeScene.Build(e, board.Board, gm, camera);
         var confetti = BoardScene.BuildConfetti(e, board.Board);
         // The manager conducts the parts above it through these: each is called where the manager
         // called the part itself, so play runs in the same order.
@@ -86,8 +86,21 @@ public static class GameScene
             ShowProgress = progress => UI.Instance.UpdateProgressBar(progress),
         });
 
-        var canvas = InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
+        var (canvas, finishLight) = InterfaceScene.Build(e, uiObj, options.WithTutorial, run);
         LocatorScene.Build(e, canvas, camera);
+
+        // Made after the manager, so the level's progress is there when the looks are first put on.
+        e.Obj("Worn Looks", null).AddComponent<WornLooks>().Wire(new WornLooks.Parts
+        {
+            Progress = () => GameManager.Instance.Progress,
+            TubeBody = hose.Body,
+            TubeTrim = hose.Trim,
+            TubeMouth = hose.Mouth,
+            Plate = board.Plate,
+            Camera = camera,
+            Confetti = new[] { confetti.Stage, confetti.Finish },
+            FinishLight = finishLight,
+        });
 
         SoundScene.Build(e, gm);
 

@@ -14,9 +14,9 @@ internal static class InterfaceScene
     /// <summary>
     /// Builds the canvas and adds the interface to <paramref name="uiObj"/>, wired with every panel;
     /// the start menu's Gallery button opens <paramref name="run"/>'s gallery, the pause panel's the cover over the level.
-    /// Returns the canvas, for what is drawn over the interface.
+    /// Returns the canvas, for what is drawn over the interface, and the finish screen's light, which the reveal's look tints.
     /// </summary>
-    public static Transform Build(Engine e, GameObject uiObj, bool withHints, GameRun run)
+    public static (Transform Canvas, UIImage FinishLight) Build(Engine e, GameObject uiObj, bool withHints, GameRun run)
     {
         var canvasObj = e.Obj("Canvas", null);
         canvasObj.AddComponent<Canvas>();
@@ -103,6 +103,6 @@ internal static class InterfaceScene
             FinishPanel = finish.Panel,
             ShowRotatePad = () => controls.ChangeRotatePanel(true),
         });
-        return root;
+        return (root, finish.Light);
     }
 }

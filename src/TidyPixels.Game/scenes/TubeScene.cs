@@ -31,8 +31,14 @@ internal static class TubeScene
     /// <summary>The top of the sucked cubes' curve, in its own units.</summary>
     private const float PathTop = 8f;
 
-    /// <summary>Builds the tube on the board and adds its controller and its look, wired, with the player's <paramref name="settings"/> for its feedback.</summary>
-    public static TubeController Build(Engine e, Transform board, IPlayerSettings settings, Camera camera)
+    /// <summary>The hose's materials by the part of the tube's look each wears: the body, the rings and nozzle, and the mouth.</summary>
+    internal sealed record Hose(IReadOnlyList<Material> Body, IReadOnlyList<Material> Trim, IReadOnlyList<Material> Mouth);
+
+    /// <summary>
+    /// Builds the tube on the board and adds its controller and its look, wired, with the player's
+    /// <paramref name="settings"/> for its feedback. Returns the hose's materials, which the worn looks dress.
+    /// </summary>
+    public static Hose Build(Engine e, Transform board, IPlayerSettings settings, Camera camera)
     {
         var tubeObj = e.Obj("Tube", board, new Vector3(0f, ParkedHeight, 0f));
         var trigger = tubeObj.AddComponent<TriggerVolume>();
@@ -49,11 +55,10 @@ internal static class TubeScene
         shake.Enabled = false;
 
         var model = e.Obj("Tube Model", shaker.Transform);
-        // The hose wears the tube's look the player chose in the shop.
-        var colours = new Progress(e.Store).Worn(LookKind.Tube).Tube!;
-        var body = new Material("Tube Body", colours.Body) { SeeThroughAsOne = true };
-        var trim = new Material("Tube Trim", colours.Trim) { SeeThroughAsOne = true };
-        var dark = new Material("Tube Mouth", colours.Mouth) { SeeThroughAsOne = true };
+        // White until the worn looks dress the hose in the tube's look the player chose in the shop.
+        var body = new Material("Tube Body", Color.White) { SeeThroughAsOne = true };
+        var trim = new Material("Tube Trim", Color.White) { SeeThroughAsOne = true };
+        var dark = new Material("Tube Mouth", Color.White) { SeeThroughAsOne = true };
         var hoseMaterials = new List<Material> { body, trim, dark };
         e.Mesh("Nozzle", model.Transform, MeshShape.Cylinder, trim, new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 1.5f));
         e.Mesh("Mouth", model.Transform, MeshShape.Cylinder, dark, new Vector3(0f, 0.01f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
@@ -65,9 +70,10 @@ internal static class TubeScene
         var sleeve = e.Obj("Hose Sleeve", model.Transform, new Vector3(0f, SleeveBase, 0f));
         float length = SleeveLength / HoseFade.Length;
         var trims = new Material[HoseFade.Length];
+        var bodies = new Material[HoseFade.Length];
         for (int i = 0; i < HoseFade.Length; i++)
         {
-            var part = i == 0 ? body : new Material("Tube Body " + i, body.Color.WithAlpha(HoseFade[i])) { SeeThroughAsOne = true };
+            var part = bodies[i] = i == 0 ? body : new Material("Tube Body " + i, body.Color.WithAlpha(HoseFade[i])) { SeeThroughAsOne = true };
             trims[i] = i == 0 ? trim : new Material("Tube Trim " + i, trim.Color.WithAlpha(HoseFade[i])) { SeeThroughAsOne = true };
             if (i > 0)
                 hoseMaterials.Add(part);
@@ -160,7 +166,7 @@ internal static class TubeScene
             Ceiling = SceneLook.HoseCeiling,
             CubeRadius = BoardScene.CubeRadius,
         });
-        return tube;
+        return new Hose(bodies, trims, new[] { dark });
     }
 
     private static Prefab FollowerTemplate() => new("Follower", e =>

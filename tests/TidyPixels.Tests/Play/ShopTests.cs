@@ -161,6 +161,82 @@ public class ShopTests
         Assert.Equal(Gold.Reveal.Light, e.Find("Finish Light")!.Require<UIImage>().Color);
     }
 
+    /// <summary>The hose's materials as the scene draws them, by mesh: the neck, nozzle and mouth, the sleeve's lengths and its rings.</summary>
+    private static Material[] HoseMaterials(Engine e)
+    {
+        var names = new[] { "Neck", "Nozzle", "Mouth", "Hose", "Hose 1", "Hose 2", "Hose Ring 0", "Hose Ring 3" };
+        return names.Select(n => e.Find(n)!.Require<MeshRenderer>().Material!).ToArray();
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void Looks_bought_and_worn_from_the_pause_panel_dress_the_level_in_progress_at_once_and_the_see_through_hose_stays_see_through(int width, int height)
+    {
+        var store = Save(1500);
+        using var game = TestGame.Start(Fixtures.Levels(Steering.Solid(16, 16)), startup: false, level: 1, store: store,
+            options: new GameSceneOptions { AcceptAnyPicture = true });
+        var screen = (FixedScreen)game.Engine.Pointer.Screen;
+        (screen.Width, screen.Height) = (width, height);
+        game.Step();
+        game.Call(() => game.Get<GameManager>().StartGame());
+        game.Run(1.2);
+        // A colour chosen: the hose stands over cubes of it and is drawn see-through.
+        game.Call(() => game.Get<UI>().ClickOnColorButton(0));
+        game.Run(0.5);
+        var e = game.Engine;
+        var hoseLook = game.Get<TubeController>().GameObject.Require<HoseLook>();
+        Assert.Equal(HoseLook.SeeThroughAlpha, hoseLook.HoseOpacity, 3);
+        var hose = HoseMaterials(e);
+        var alphas = hose.Select(m => m.Color.A).ToArray();
+        Assert.Contains(alphas, a => a < 0.2f);
+
+        game.PressKeys(k => k.PausePressed = true);
+        game.Tap(game.Button("Pause Shop Button"));
+        var shop = game.Get<ShopScreen>();
+        foreach (var look in new[] { Mint, Peach, Gold })
+        {
+            game.Tap(shop.TileOf(look));
+            game.Tap(shop.ActionButton);
+        }
+        Assert.Equal(1500 - 120 - 800 - 400, store.GetInt(SaveKeys.Money));
+
+        void AssertDressed(Look tube, Look board, Look reveal)
+        {
+            var t = tube.Tube!;
+            var want = new[] { t.Body, t.Trim, t.Mouth, t.Body, t.Body, t.Body, t.Trim, t.Trim };
+            // Each part in its new colour, as see-through as the hose look had made it.
+            Assert.Equal(want.Zip(alphas, (c, a) => c.WithAlpha(a)), hose.Select(m => m.Color));
+            Assert.Equal((board.Board!.Plate, board.Board.Sky), (e.Find("Frame")!.Require<MeshRenderer>().Material!.Color, e.MainCamera!.Background));
+            foreach (var burst in new[] { "Stage Particle", "Finish Particle" })
+            {
+                var fx = e.Find(burst)!.Require<ParticleEffect>();
+                Assert.Equal((reveal.Reveal!.Confetti, reveal.Reveal.Shape), (fx.Colors, fx.Shape));
+            }
+            Assert.Equal(reveal.Reveal!.Light, e.Find("Finish Light")!.Require<UIImage>().Color);
+        }
+
+        // Still under the shop's cover, the level already wears what was bought.
+        AssertDressed(Mint, Peach, Gold);
+        // Worn again from what is owned: the first tube and board come back as soon as they are worn.
+        game.Tap(shop.TileOf(Looks.Starter(LookKind.Tube)));
+        game.Tap(shop.ActionButton);
+        game.Tap(shop.TileOf(Looks.Starter(LookKind.Board)));
+        game.Tap(shop.ActionButton);
+        AssertDressed(Looks.Starter(LookKind.Tube), Looks.Starter(LookKind.Board), Gold);
+
+        // Back in play, the hose look fades the new colours as it did the old: opaque once nothing is behind it.
+        game.PressKeys(k => k.BackPressed = true);
+        game.PressKeys(k => k.BackPressed = true);
+        Assert.False(game.Get<PausePanel>().IsOpen);
+        while (game.Get<LevelGenerator>().CubesLeft(QuarterState.LeftBottom, 0) > 0)
+            game.SuckOneTarget();
+        game.Run(0.4);
+        Assert.Equal(1f, hoseLook.HoseOpacity);
+        Assert.Equal(Looks.Starter(LookKind.Tube).Tube!.Body, hose[0].Color);
+        Assert.Equal(Looks.Starter(LookKind.Tube).Tube!.Body.WithAlpha(alphas[4] / HoseLook.SeeThroughAlpha), hose[4].Color);
+    }
+
     [Fact]
     public void From_the_pause_panel_the_shop_covers_the_level_by_keys_and_the_money_shown_follows_a_purchase()
     {
