@@ -14,6 +14,12 @@ public static class ShopScene
     public const string Name = "Shop";
 
     private static readonly Vector2 Tile = new(196f, 220f);
+
+    /// <summary>A tile's name and price: the smallest text of the shop, 14 pixels tall or more in the smallest window.</summary>
+    private const float TileText = 36f;
+
+    /// <summary>The look's name under the preview: the smallest text of the preview's part.</summary>
+    private const float LookNameText = 50f;
     private static readonly Vector2 PreviewCard = new(1000f, 500f);
     private const float PreviewY = 470f;
     private static readonly Color WornCard = new(1f, 0.93f, 0.8f);
@@ -51,29 +57,35 @@ public static class ShopScene
         focus.RaycastTarget = false;
         var focusGroup = focus.GameObject.AddComponent<FocusGroup>();
 
-        e.Label("Title", root, new Vector2(0f, 860f), new Vector2(500f, 110f), "Shop", 88f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
-        var backButton = e.PillButton("Back", root, new Vector2(-400f, 860f), new Vector2(220f, 100f), SceneLook.Accent, "BACK", () => ShopScreen.Instance.BackClick()).Button;
-        var moneyPanel = e.Panel("Shop Money", root, new Vector2(380f, 860f), new Vector2(280f, 96f), SceneLook.Card, 48f);
+        // The page's three parts, each on an object of its own that a landscape window places apart;
+        // on a portrait canvas each stands where it is laid out here.
+        var header = e.Obj("Shop Header", root).Transform;
+        var showcase = e.Obj("Shop Showcase", root).Transform;
+        var rows = e.Obj("Shop Tiles", root).Transform;
+
+        e.Label("Title", header, new Vector2(0f, 860f), new Vector2(500f, 110f), "Shop", 88f, SceneLook.Ink).Outline = new Vector2(0f, -4f);
+        var backButton = e.PillButton("Back", header, new Vector2(-400f, 860f), new Vector2(220f, 100f), SceneLook.Accent, "BACK", () => ShopScreen.Instance.BackClick()).Button;
+        var moneyPanel = e.Panel("Shop Money", header, new Vector2(380f, 860f), new Vector2(280f, 96f), SceneLook.Card, 48f);
         e.Panel("Coin", moneyPanel.Transform, new Vector2(-92f, 0f), new Vector2(72f, 72f), Color.White, sprite: Art.Coin()).RaycastTarget = false;
         var moneyText = e.Label("Money Text", moneyPanel.Transform, new Vector2(36f, 0f), new Vector2(190f, 86f), "0", 54f, SceneLook.Ink);
 
-        var preview = Preview(e, root);
-        var lookText = e.Label("Look Name", root, new Vector2(0f, PreviewY - PreviewCard.Y / 2f - 55f), new Vector2(1000f, 70f), "", 50f, SceneLook.Ink);
-        var (action, actionFace, actionLabel) = e.PillButton("Action", root, new Vector2(0f, 70f), new Vector2(460f, 110f), SceneLook.Accent, "", () => ShopScreen.Instance.ActionClick());
+        var preview = Preview(e, showcase);
+        var lookText = e.Label("Look Name", showcase, new Vector2(0f, PreviewY - PreviewCard.Y / 2f - 55f), new Vector2(1000f, 70f), "", LookNameText, SceneLook.Ink);
+        var (action, actionFace, actionLabel) = e.PillButton("Action", showcase, new Vector2(0f, 70f), new Vector2(460f, 110f), SceneLook.Accent, "", () => ShopScreen.Instance.ActionClick());
 
         // Behind the tiles: the mark round the selected one, the look the preview shows.
-        var selection = e.Panel("Shop Selection", root, Vector2.Zero, Tile + new Vector2(14f, 14f), SceneLook.Accent, 32f);
+        var selection = e.Panel("Shop Selection", rows, Vector2.Zero, Tile + new Vector2(14f, 14f), SceneLook.Accent, 32f);
         selection.RaycastTarget = false;
         var tiles = new ShopTile[Looks.All.Length];
         string[] kinds = { "Tube", "Board", "Reveal" };
         for (int k = 0; k < kinds.Length; k++)
         {
             float rowY = -150f - 275f * k;
-            e.Label(kinds[k] + " Row", root, new Vector2(0f, rowY + Tile.Y / 2f + 32f), new Vector2(600f, 56f), kinds[k], 44f, SceneLook.Ink, bold: false);
+            e.Label(kinds[k] + " Row", rows, new Vector2(0f, rowY + Tile.Y / 2f + 32f), new Vector2(600f, 56f), kinds[k], 44f, SceneLook.Ink, bold: false);
             for (int i = 0; i < Looks.PerKind; i++)
             {
                 var look = Looks.Of((LookKind)k, i)!;
-                tiles[look.Id] = ShopTileFor(e, root, look, new Vector2((i - (Looks.PerKind - 1) / 2f) * 206f, rowY));
+                tiles[look.Id] = ShopTileFor(e, rows, look, new Vector2((i - (Looks.PerKind - 1) / 2f) * 206f, rowY));
             }
         }
 
@@ -85,6 +97,11 @@ public static class ShopScene
         {
             Root = screenObj,
             Content = root,
+            // Each part's box as laid out above (the buttons and cards at its edges), and its smallest text.
+            Header = new PagePart(header, new Vector2(0f, 860f), new Vector2(1040f, 110f), 54f),
+            Showcase = new PagePart(showcase, new Vector2(0f, (PreviewY + PreviewCard.Y / 2f + 12f + 15f) / 2f),
+                new Vector2(PreviewCard.X + 24f, PreviewY + PreviewCard.Y / 2f + 12f - 15f), LookNameText),
+            TileRows = new PagePart(rows, new Vector2(0f, (20f - 817f) / 2f), new Vector2(5f * 206f + 4f, 837f), TileText),
             Progress = progress,
             Tiles = tiles,
             SelectionMark = selection.Transform,
@@ -171,8 +188,8 @@ public static class ShopScene
                 e.Panel(name + " Piece", bt, swatch + new Vector2(-26f, 14f), new Vector2(64f, 64f), Color.White),
                 e.Panel(name + " Other Piece", bt, swatch + new Vector2(30f, -18f), new Vector2(52f, 52f), Color.White)),
         };
-        var label = e.Label(name + " Name", bt, new Vector2(0f, -56f), new Vector2(Tile.X - 8f, 44f), look.Name, 34f, SceneLook.Ink);
-        var price = e.Label(name + " Price", bt, new Vector2(0f, -90f), new Vector2(Tile.X - 8f, 40f), "", 30f, SceneLook.Accent);
+        var label = e.Label(name + " Name", bt, new Vector2(0f, -58f), new Vector2(Tile.X - 8f, 42f), look.Name, TileText, SceneLook.Ink);
+        var price = e.Label(name + " Price", bt, new Vector2(0f, -90f), new Vector2(Tile.X - 8f, 40f), "", TileText, SceneLook.Accent);
         foreach (var image in new[] { card, parts.Back, parts.Middle, parts.Front })
             image.RaycastTarget = false;
         return new ShopTile(button, card, parts.Back, parts.Middle, parts.Front, label, price);

@@ -20,6 +20,12 @@ internal sealed record ShopPreview(
     UIImage[] Confetti);
 
 /// <summary>
+/// One part of the shop's page on its own object: the box it fills as laid out for a portrait canvas
+/// (centre and size, in page units, the object unmoved) and the height of its smallest text.
+/// </summary>
+internal sealed record PagePart(Transform Group, Vector2 Centre, Vector2 Size, float SmallestText);
+
+/// <summary>
 /// The shop of looks for the tube, the board and the reveal: a tile per look, a live preview of the
 /// selected one with the player's other worn looks, and one button that buys it (its price leaves the
 /// money) or wears it. It is a screen of its own (from the start menu) or a cover over the level (from
@@ -37,6 +43,13 @@ public sealed class ShopScreen : Manager<ShopScreen>
 
         /// <summary>The widgets' own object, laid out for a portrait canvas: drawn smaller to fit a lower one.</summary>
         public required Transform Content { get; init; }
+
+        /// <summary>The money and BACK at the top, the preview with the look's name and the action button, and the rows of tiles.</summary>
+        public required PagePart Header { get; init; }
+
+        public required PagePart Showcase { get; init; }
+
+        public required PagePart TileRows { get; init; }
 
         /// <summary>The player's progress the shop spends from: the scene's own, so the money shown everywhere follows a purchase.</summary>
         public required Func<Progress> Progress { get; init; }
@@ -153,8 +166,88 @@ public sealed class ShopScreen : Manager<ShopScreen>
         }
     }
 
-    // A landscape window's canvas is lower than the shop's page: the page is drawn to fit its height.
-    private void Fit() => ScreenLayout.FitPage(_parts.Content, Engine.Pointer.ScreenSize);
+    /// <summary>The space kept at the canvas's edges and between the page's parts in a landscape window, in canvas units.</summary>
+    private const float Margin = 30f;
+
+    private const float Gap = 40f;
+
+    /// <summary>
+    /// A portrait canvas shows the page as laid out. A landscape canvas is lower than the page, and
+    /// drawing all of it smaller would leave the tiles' prices too small to read: the money and BACK
+    /// stay at the top, and the preview and the tiles go side by side under them (or one over the
+    /// other when the window is nearly square, whichever draws the tiles larger), each scaled to fit
+    /// and no larger than laid out, the preview no smaller than its text keeps up with the tiles'.
+    /// </summary>
+    private void Fit()
+    {
+        var screen = Engine.Pointer.ScreenSize;
+        if (!Canvas.IsLandscape(screen))
+        {
+            ScreenLayout.FitPage(_parts.Content, screen);
+            Place(_parts.Header, _parts.Header.Centre, 1f);
+            Place(_parts.Showcase, _parts.Showcase.Centre, 1f);
+            Place(_parts.TileRows, _parts.TileRows.Centre, 1f);
+            return;
+        }
+        var content = _parts.Content;
+        if (content.LocalScale.X != 1f)
+            content.LocalScale = Vector3.One;
+        var (header, showcase, tiles) = Arrange(Canvas.ExtentFor(screen), _parts.Header, _parts.Showcase, _parts.TileRows);
+        Place(_parts.Header, header.Centre, header.Scale);
+        Place(_parts.Showcase, showcase.Centre, showcase.Scale);
+        Place(_parts.TileRows, tiles.Centre, tiles.Scale);
+    }
+
+    /// <summary>
+    /// Where each part's box goes on a landscape canvas of <paramref name="extent"/> units, and its scale:
+    /// the header across the top, and the showcase and the tiles beside or over each other below it.
+    /// </summary>
+    internal static ((Vector2 Centre, float Scale) Header, (Vector2 Centre, float Scale) Showcase, (Vector2 Centre, float Scale) Tiles) Arrange(
+        Vector2 extent, PagePart header, PagePart showcase, PagePart tiles)
+    {
+        var h = header.Size;
+        var s = showcase.Size;
+        var t = tiles.Size;
+        var headerAt = new Vector2(0f, extent.Y / 2f - Margin - h.Y / 2f);
+        float top = extent.Y / 2f - Margin - h.Y - Gap / 2f, bottom = -extent.Y / 2f + Margin;
+        float height = top - bottom, width = extent.X - 2f * Margin;
+        // The showcase is drawn at least this share of the tiles' scale, so its text is no smaller than theirs.
+        float ratio = tiles.SmallestText / showcase.SmallestText;
+
+        float beside = Min(1f, height / t.Y, height / (s.Y * ratio), (width - Gap) / (t.X + s.X * ratio));
+        float over = Min(1f, (height - Gap) / (t.Y + s.Y * ratio), width / t.X, width / (s.X * ratio));
+        if (beside >= over)
+        {
+            float k = Min(1f, height / s.Y, (width - Gap - t.X * beside) / s.X);
+            float used = s.X * k + Gap + t.X * beside;
+            float middle = (top + bottom) / 2f;
+            return ((headerAt, 1f),
+                (new Vector2(-used / 2f + s.X * k / 2f, middle), k),
+                (new Vector2(used / 2f - t.X * beside / 2f, middle), beside));
+        }
+        float kOver = Min(1f, (height - Gap - t.Y * over) / s.Y, width / s.X);
+        float spare = height - Gap - s.Y * kOver - t.Y * over;
+        float showcaseTop = top - spare / 2f;
+        return ((headerAt, 1f),
+            (new Vector2(0f, showcaseTop - s.Y * kOver / 2f), kOver),
+            (new Vector2(0f, showcaseTop - s.Y * kOver - Gap - t.Y * over / 2f), over));
+    }
+
+    private static float Min(float a, float b, float c, float d) => MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
+
+    private static float Min(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
+
+    /// <summary>Moves and scales a part's object so that its box is centred on <paramref name="centre"/> at <paramref name="scale"/>.</summary>
+    private static void Place(PagePart part, Vector2 centre, float scale)
+    {
+        var at = centre - scale * part.Centre;
+        var group = part.Group;
+        var position = new Vector3(at.X, at.Y, 0f);
+        if (group.LocalPosition != position)
+            group.LocalPosition = position;
+        if (group.LocalScale.X != scale)
+            group.LocalScale = new Vector3(scale, scale, 1f);
+    }
 
     /// <summary>Shows the shop with the worn tube selected.</summary>
     public void Open()

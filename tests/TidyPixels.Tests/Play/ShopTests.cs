@@ -161,6 +161,62 @@ public class ShopTests
         Assert.Equal(Gold.Reveal.Light, e.Find("Finish Light")!.Require<UIImage>().Color);
     }
 
+    /// <summary>Whether <paramref name="t"/> lies under the object named <paramref name="name"/>.</summary>
+    private static bool Under(Transform t, string name)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(960, 540)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 960)]
+    public void Every_text_of_the_shop_is_14_pixels_tall_or_more_and_every_part_is_on_screen_and_apart_in_every_window(int width, int height)
+    {
+        using var game = StartShopping(Save(300));
+        var screen = (FixedScreen)game.Engine.Pointer.Screen;
+        (screen.Width, screen.Height) = (width, height);
+        game.Step();
+        var size = new Vector2(width, height);
+        var half = Canvas.ExtentFor(size) / 2f;
+        var shop = game.Engine.FindAll<UIElement>().Where(u => u.GameObject.ActiveInHierarchy && Under(u.Transform, "Shop Screen")).ToList();
+        Assert.Contains(shop, u => u is UIText { Text: "112,000" });
+        foreach (var text in shop.OfType<UIText>().Where(t => t.Text.Length > 0))
+        {
+            float pixels = text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * Canvas.ScaleFor(size);
+            Assert.True(pixels >= 14f, $"'{text.Text}' ({text.GameObject.Name}) is {pixels:0.0} px tall");
+        }
+        foreach (var u in shop.Where(u => u.GameObject.Name != "Shop Focus"))
+        {
+            var (lo, hi) = (u.CanvasCenter - u.CanvasSize / 2f, u.CanvasCenter + u.CanvasSize / 2f);
+            Assert.True(lo.X >= -half.X && lo.Y >= -half.Y && hi.X <= half.X && hi.Y <= half.Y, $"{u.GameObject.Name} from {lo} to {hi} is off the canvas ({half * 2f})");
+        }
+        // The preview, its button and the tiles never overlap.
+        var frame = game.Engine.Find("Preview Frame")!.Require<UIImage>();
+        var action = game.Get<ShopScreen>().ActionButton;
+        foreach (var look in Looks.All)
+        {
+            var tile = game.Get<ShopScreen>().TileOf(look);
+            foreach (var other in new UIElement[] { frame, action })
+            {
+                var d = Vector2.Abs(tile.CanvasCenter - other.CanvasCenter) - (tile.CanvasSize + other.CanvasSize) / 2f;
+                Assert.True(d.X >= 0f || d.Y >= 0f, $"the {look.Name} tile overlaps {other.GameObject.Name}");
+            }
+        }
+    }
+
     /// <summary>The hose's materials as the scene draws them, by mesh: the neck, nozzle and mouth, the sleeve's lengths and its rings.</summary>
     private static Material[] HoseMaterials(Engine e)
     {
