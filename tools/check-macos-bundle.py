@@ -7,6 +7,8 @@
   a whole .icns file, and a version.
 - LSMinimumSystemVersion is the newest minimum of every Mach-O file in the bundle (the program and
   each library), so the bundle neither claims a system its libraries refuse nor asks for more.
+- Every Mach-O file holds the program's architecture and no other (a build for one kind of Mac carries
+  no code for the other: tools/thin-macos-libraries.py takes it out).
 - Every Mach-O file for Apple silicon carries a code signature whose page hashes match the file as it
   is (macOS kills arm64 code without one); where an Intel file carries one, it must match too.
 Prints one line per problem and exits 1 if there is any.
@@ -17,12 +19,12 @@ import plistlib
 import struct
 import sys
 
+from macho import CPU_ARM64, arch_name, slices
+
 LC_CODE_SIGNATURE = 0x1D
 LC_VERSION_MIN_MACOSX = 0x24
 LC_BUILD_VERSION = 0x32
 PLATFORM_MACOS = 1
-CPU_X86_64 = 0x01000007
-CPU_ARM64 = 0x0100000C
 CS_CODEDIRECTORY = 0xFADE0C02
 CS_SUPERBLOB = 0xFADE0CC0
 HASHES = {1: hashlib.sha1, 2: hashlib.sha256}
@@ -34,25 +36,6 @@ def version(packed):
 
 def text(v):
     return ".".join(str(p) for p in (v if v[2] else v[:2]))
-
-
-def slices(data):
-    """(cpu type, offset, size) of each architecture in a thin or fat Mach-O file; empty if it is not one."""
-    magic = data[:4]
-    if magic in (b"\xca\xfe\xba\xbe", b"\xca\xfe\xba\xbf"):
-        wide = magic == b"\xca\xfe\xba\xbf"
-        (count,) = struct.unpack_from(">I", data, 4)
-        found = []
-        for i in range(count):
-            if wide:
-                cpu, _, offset, size = struct.unpack_from(">iiQQ", data, 8 + i * 32)
-            else:
-                cpu, _, offset, size = struct.unpack_from(">iiII", data, 8 + i * 20)
-            found.append((cpu, offset, size))
-        return found
-    if magic == b"\xcf\xfa\xed\xfe":
-        return [(struct.unpack_from("<i", data, 4)[0], 0, len(data))]
-    return []
 
 
 def load_commands(macho):
@@ -118,15 +101,26 @@ def main(app):
     except OSError as e:
         problems.append(f"{icon}: can't be read ({e})")
 
+    program_cpus = set()
+    if os.path.isfile(program):
+        with open(program, "rb") as f:
+            program_cpus = {cpu for cpu, _, _ in slices(f.read())}
+    if len(program_cpus) != 1:
+        problems.append("Info.plist: CFBundleExecutable is not a Mach-O program for one architecture")
+
     minimums = {}
     for base, _, files in os.walk(contents):
         for name in sorted(files):
             path = os.path.join(base, name)
             with open(path, "rb") as f:
                 data = f.read()
-            for cpu, offset, size in slices(data):
+            found = slices(data)
+            if found and len(program_cpus) == 1 and {cpu for cpu, _, _ in found} != program_cpus:
+                names = ", ".join(arch_name(cpu) for cpu, _, _ in found)
+                problems.append(f"{os.path.relpath(path, app)}: holds {names}, not only the program's architecture")
+            for cpu, offset, size in found:
                 macho = data[offset:offset + size]
-                arch = {CPU_ARM64: "arm64", CPU_X86_64: "x86_64"}.get(cpu, hex(cpu))
+                arch = arch_name(cpu)
                 where = f"{os.path.relpath(path, app)} ({arch})"
                 minimum, signature = None, None
                 for cmd, body in load_commands(macho):

@@ -8,7 +8,8 @@
 # (1.2.0-3-gabc1234), else the newest version in CHANGELOG.md marked as a build in between
 # (1.0.0-dev.gabc1234); VERSION=... overrides it. Each build carries the content, the icon, LICENSE
 # and THIRD-PARTY-NOTICES.md; macOS builds are an app bundle ("Tidy Pixels.app"), Linux builds a
-# desktop entry with its install and uninstall scripts. The size of each build is printed last.
+# desktop entry with its install and uninstall scripts. The size of each build is printed last; a build
+# over 70 MB, as a folder or as an archive, stops the script.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -54,6 +55,8 @@ with zipfile.ZipFile(archive, "w", zipfile.ZIP_DEFLATED, compresslevel=9) as z:
 PY
 }
 
+mb() { awk -v b="$1" 'BEGIN { printf "%.1f MB", b / 1000000 }'; }
+
 mkdir -p "$out"
 sizes=()
 archives=()
@@ -73,6 +76,8 @@ for rid in "${platforms[@]}"; do
             for f in content licenses LICENSE THIRD-PARTY-NOTICES.md; do mv "$stage/$f" "$app/Resources/"; done
             cp -R "$stage/." "$app/MacOS/"
             rm -rf "$stage"
+            # Skia's library comes universal; this build keeps only its own architecture's half.
+            python3 tools/thin-macos-libraries.py "$app/MacOS" "$( [ "$rid" = osx-arm64 ] && echo arm64 || echo x86_64 )"
             cp content/Icons/tidy-pixels.icns "$app/Resources/"
             sed "s/@VERSION@/$version/g" packaging/Info.plist > "$app/Info.plist"
             printf 'APPL????' > "$app/PkgInfo"
@@ -98,11 +103,16 @@ for rid in "${platforms[@]}"; do
             ;;
     esac
     archives+=("$archive")
-    sizes+=("$(printf '%-10s %6s  %s  (%s)' "$rid" "$(du -sh "$dest" | cut -f1)" "${dest#"$root"/}" \
-        "$(du -h "$out/$archive" | cut -f1) as $archive")")
+    # A player downloads and unpacks it: each build stays within 70 MB, as a folder and as an archive.
+    folder_bytes=$(du -sb "$dest" | cut -f1)
+    archive_bytes=$(stat -c %s "$out/$archive")
+    for bytes in "$folder_bytes" "$archive_bytes"; do
+        [ "$bytes" -le 70000000 ] || { echo "$rid: $(mb "$folder_bytes") as a folder, $(mb "$archive_bytes") as $archive: over the 70 MB a build may take"; exit 1; }
+    done
+    sizes+=("$(printf '%-10s %s  %s  (%s)' "$rid" "$(mb "$folder_bytes")" "${dest#"$root"/}" "$(mb "$archive_bytes") as $archive")")
 done
 (cd "$out" && sha256sum "${archives[@]}" > SHA256SUMS)
 
 echo
-echo "Release builds (size on disk, and as an archive), their sums in ${out#"$root"/}/SHA256SUMS:"
+echo "Release builds (their bytes as a folder, and as an archive; 1 MB = 1,000,000 bytes), their sums in ${out#"$root"/}/SHA256SUMS:"
 printf '  %s\n' "${sizes[@]}"

@@ -16,12 +16,6 @@ internal static class Maker
     public const string NamesFile = "names.txt";
     public const string AlbumsFile = "albums.txt";
 
-    /// <summary>
-    /// The finished pictures of the first hundred levels were shipped with an alpha channel, every pixel
-    /// opaque, and stay byte for byte as they were; later ones are written without it, a tenth smaller.
-    /// </summary>
-    public const int LastRgbaPicture = 100;
-
     /// <summary>Makes every level of <paramref name="root"/>'s levels.txt into <paramref name="outRoot"/>, judges it, and draws the docs.</summary>
     public static Outcome Make(string root, string outRoot)
     {
@@ -53,8 +47,7 @@ internal static class Maker
                 continue;
             }
 
-            Png.Save(MapPath(levelsDir, levels[i].Number), made[i].Map);
-            Png.Save(OriginalPath(levelsDir, levels[i].Number), made[i].Original, opaque: levels[i].Number > LastRgbaPicture);
+            Write(levelsDir, levels[i].Number, made[i].Map, made[i].Original);
         }
 
         if (problems.Count > 0)
@@ -82,6 +75,16 @@ internal static class Maker
         }
 
         return outcome;
+    }
+
+    /// <summary>
+    /// Writes a level's two pictures, each checked to read back pixel for pixel: the pixel map with its
+    /// alpha (clear cells are no cube), the finished picture, opaque everywhere, without it.
+    /// </summary>
+    public static void Write(string levelsDir, int number, RgbaImage map, RgbaImage original)
+    {
+        Png.Save(MapPath(levelsDir, number), map);
+        Png.Save(OriginalPath(levelsDir, number), original, opaque: true);
     }
 
     /// <summary>Judges the levels written under <paramref name="contentRoot"/> against <paramref name="root"/>'s levels.txt.</summary>
@@ -182,7 +185,7 @@ internal static class Maker
             }
             else if (!File.ReadAllBytes(file).AsSpan().SequenceEqual(File.ReadAllBytes(other)))
             {
-                differ.Add($"{other}: differs from a fresh make");
+                differ.Add($"{other}: differs from a fresh make{PixelsSaid(file, other)}");
             }
         }
 
@@ -195,6 +198,26 @@ internal static class Maker
         }
 
         return differ;
+    }
+
+    /// <summary>For two PNG files that differ: whether a player would see it (other pixels) or not (stored otherwise).</summary>
+    private static string PixelsSaid(string made, string committed)
+    {
+        if (!made.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return "";
+        }
+
+        try
+        {
+            return Png.FirstDifference(Png.Load(committed), Png.Load(made)) is string where
+                ? $" in its pixels, first at {where}"
+                : " in its bytes only, with the same pixels";
+        }
+        catch (LevelException e)
+        {
+            return $" ({e.Message})";
+        }
     }
 
     /// <summary>"number name" a line, in level order; an underscore in levels.txt is a space here.</summary>

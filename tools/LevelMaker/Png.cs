@@ -23,23 +23,46 @@ internal static class Png
     /// <summary>The game's view of a picture: a texture holding the same pixels.</summary>
     public static Texture ToTexture(RgbaImage image, string name) => new(name, image.Width, image.Height, image.Pixels);
 
+    /// <summary>
+    /// Writes <paramref name="image"/> as a PNG and reads it back with the game's reader: a file whose pixels
+    /// are not exactly the picture's is a <see cref="LevelException"/>, so no way of storing it can change
+    /// what a player sees. An <paramref name="opaque"/> picture (every pixel's alpha 255) is written without
+    /// its alpha channel (PNG colour type 2), a tenth smaller.
+    /// </summary>
     public static void Save(string path, RgbaImage image, bool opaque = false)
     {
         using SKBitmap bitmap = ToBitmap(image);
         if (!opaque)
         {
             Save(path, bitmap);
-            return;
         }
-
-        // An opaque picture is written without its alpha channel (PNG colour type 2): a tenth smaller.
-        using var rgb = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgb888x, SKAlphaType.Opaque));
-        if (!bitmap.CopyTo(rgb, SKColorType.Rgb888x))
+        else
         {
-            throw new LevelException($"{path}: could not drop the alpha channel of an opaque picture");
+            using var rgb = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgb888x, SKAlphaType.Opaque));
+            if (!bitmap.CopyTo(rgb, SKColorType.Rgb888x))
+            {
+                throw new LevelException($"{path}: could not drop the alpha channel of an opaque picture");
+            }
+
+            Save(path, rgb);
         }
 
-        Save(path, rgb);
+        if (FirstDifference(Load(path), image) is string difference)
+        {
+            throw new LevelException($"{path}: reads back with other pixels than were written ({difference})");
+        }
+    }
+
+    /// <summary>Where two pictures first differ, in words; null when they hold the same pixels.</summary>
+    public static string? FirstDifference(RgbaImage a, RgbaImage b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height)
+        {
+            return $"{a.Width} x {a.Height} against {b.Width} x {b.Height}";
+        }
+
+        int at = a.Pixels.AsSpan().CommonPrefixLength(b.Pixels);
+        return at == a.Pixels.Length ? null : $"pixel ({at / 4 % a.Width}, {at / 4 / a.Width})";
     }
 
     public static void Save(string path, SKBitmap bitmap)

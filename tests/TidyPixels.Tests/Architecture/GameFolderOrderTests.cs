@@ -14,7 +14,7 @@ namespace TidyPixels.Tests.Architecture;
 /// </summary>
 public partial class GameFolderOrderTests
 {
-    /// <summary>The folders from the top down; README's code section gives the same order.</summary>
+    /// <summary>The folders from the top down; docs/DEVELOPING.md's section on the code gives the same order.</summary>
     private static readonly string[] Order =
     {
         "scenes", "controls", "ui", "analytics", "flow", "tube", "level", "camera", "feedback", "motion",
