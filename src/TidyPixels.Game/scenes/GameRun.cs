@@ -144,12 +144,10 @@ public sealed class GameRun
             return false;
         }
         string name = Path.GetFileName(path);
-        bool kept = false;
         ContentException? unkept = null;
         try
         {
             name = Gallery.Keep(path, bytes).Name;
-            kept = true;
         }
         catch (ContentException e)
         {
@@ -167,8 +165,8 @@ public sealed class GameRun
                 () =>
                 {
                     if (unkept is not null)
-                        Tell(unkept);
-                    else if (kept)
+                        Say(unkept.Message, title + " could not be kept in My pictures");
+                    else
                         Notice.Instance?.Show(title + " waits in My pictures");
                 });
             return true;
