@@ -13,7 +13,9 @@ namespace TidyPixels.Game;
 /// switch, confirm presses the row, and Esc, Start or B close it. While the gallery shows (its own
 /// screen, or over the level from the pause panel) the keys work the gallery alone: a direction moves
 /// its focus, confirm presses the focused button, and Esc, Start or B are BACK; the shop is worked the
-/// same way. In the pixel editor the keys paint (<see cref="EditorKeys"/>).
+/// same way. A question on screen (<see cref="ConfirmPanel"/>) takes the keys before anything else:
+/// left and right pick an answer, confirm gives it, and Esc, Start or B keep things as they are. In the
+/// pixel editor the keys paint (<see cref="EditorKeys"/>).
 /// </summary>
 public sealed class KeyControls : IKeyControls
 {
@@ -29,6 +31,12 @@ public sealed class KeyControls : IKeyControls
     public void OnKeys(KeyState keys)
     {
         var managers = _engine.Managers;
+        // A question on screen takes the keys alone: Esc, Start or B keep things as they are.
+        if (managers.Find<ConfirmPanel>() is { IsOpen: true } confirm)
+        {
+            WorkPage(confirm.Focus, confirm.NoClick, keys);
+            return;
+        }
         if (managers.Find<EditorScreen>() is { } editor)
         {
             EditorKeys.Work(editor, keys);

@@ -6,7 +6,20 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>A player's own picture kept in the gallery: its file, the name it came with, and its place in age order.</summary>
-public sealed record PlayerPicture(string Path, string Name, long Order);
+public sealed record PlayerPicture(string Path, string Name, long Order)
+{
+    /// <summary>The name as the player reads it: "my_cat.png" shows as "My cat".</summary>
+    public string Title => TitleOf(Name);
+
+    /// <summary>A file name as the player reads it: no extension, underscores as spaces, a capital first letter.</summary>
+    public static string TitleOf(string fileName)
+    {
+        string stem = System.IO.Path.GetFileNameWithoutExtension(fileName).Replace('_', ' ').Trim();
+        if (stem.Length == 0)
+            return "Picture";
+        return char.ToUpperInvariant(stem[0]) + stem[1..];
+    }
+}
 
 /// <summary>
 /// What the player has to look back on: the bundled pictures finished so far, kept in

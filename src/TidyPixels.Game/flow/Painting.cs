@@ -162,7 +162,7 @@ public sealed class Painting
                 return new PaintCheck(null, $"The {QuarterName(q)} quarter is empty: paint at least one cell there", q);
             if (n > BoardLayout.MaxColoursPerQuarter)
                 return new PaintCheck(null, string.Create(CultureInfo.InvariantCulture,
-                    $"The {QuarterName(q)} quarter has {n} colours: use at most {BoardLayout.MaxColoursPerQuarter}"), q);
+                    $"The {QuarterName(q)} quarter has {n} colors: use at most {BoardLayout.MaxColoursPerQuarter}"), q);
         }
         string file = Picture?.Name ?? Name + ".png";
         try

@@ -3,8 +3,12 @@ using TidyPixels.Platform;
 
 namespace TidyPixels.Game;
 
-/// <summary>A player's own picture made into a level.</summary>
-public sealed record PictureLevelResult(Texture PixelMap, Texture Original, string? Change);
+/// <summary>
+/// A player's own picture made into a level. <paramref name="Change"/> is the log's line of what was done
+/// to play it (the file, sizes and quarters), or null; <paramref name="ChangeInWords"/> says the same to the
+/// player, after the picture's name ("shrunk to 40 x 27 cubes"), or null.
+/// </summary>
+public sealed record PictureLevelResult(Texture PixelMap, Texture Original, string? Change, string? ChangeInWords = null);
 
 /// <summary>
 /// Turns any picture into a playable pixel map. Small pixel art is used as it is; a larger picture is
@@ -32,6 +36,7 @@ public static class PictureLevel
     {
         int w = picture.Width, h = picture.Height;
         var changes = new List<string>();
+        var words = new List<string>();
         Texture map = picture;
         bool small = w <= PixelArtSide && h <= PixelArtSide;
         if (!small)
@@ -46,6 +51,7 @@ public static class PictureLevel
             }
             map = Downscale(picture, bw, bh);
             changes.Add(string.Create(CultureInfo.InvariantCulture, $"scaled from {w} x {h} to {bw} x {bh}"));
+            words.Add(string.Create(CultureInfo.InvariantCulture, $"shrunk to {bw} x {bh} cubes"));
         }
         map = Harden(map);
         if (map.Width < LevelCheck.MinWidth)
@@ -56,15 +62,17 @@ public static class PictureLevel
         {
             map = reduced;
             changes.Add($"reduced {string.Join(", ", reducedQuarters)} to {BoardLayout.MaxColoursPerQuarter} colours");
+            words.Add($"simplified to {BoardLayout.MaxColoursPerQuarter} colors per quarter");
         }
 
         var problems = LevelCheck.Problems(map, file);
         if (problems.Count > 0)
             throw new ContentException(file, problems[0][(file.Length + 2)..]);
         string? change = changes.Count == 0 ? null : $"{file}: {string.Join(" and ", changes)}";
+        string? inWords = words.Count == 0 ? null : string.Join(" and ", words);
         // Pixel art is finished as itself blown up by whole pixels, so it stays crisp when drawn large.
         var finished = small ? Thumbnail(picture, FinishedSide) : picture;
-        return new PictureLevelResult(map, finished, change);
+        return new PictureLevelResult(map, finished, change, inWords);
     }
 
     /// <summary>

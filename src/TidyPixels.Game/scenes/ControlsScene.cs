@@ -40,7 +40,7 @@ internal static class ControlsScene
 
     /// <summary>The keys and gamepad buttons, as the legend under the start button lists them.</summary>
     public const string KeysLegend =
-        "Steer: arrows, WASD or stick    Colour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A    Full screen: F11";
+        "Steer: arrows, WASD or stick    Color: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A    Full screen: F11";
 
     /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu.</summary>
     public static UIText AddKeysLegend(Engine e, Transform startButton)

@@ -19,7 +19,7 @@ internal static class FinishScene
         var light = e.Panel("Finish Light", top.Transform, Vector2.Zero, new Vector2(1100f, 1100f), Color.White, sprite: Art.FinishLight());
         light.RaycastTarget = false;
         e.Panel("Reward Card", top.Transform, Vector2.Zero, new Vector2(820f, 220f), SceneLook.Card, 60f);
-        e.Panel("Reward Coin", top.Transform, new Vector2(-300f, 0f), new Vector2(120f, 120f), Color.White, sprite: Art.Coin());
+        var coin = e.Panel("Reward Coin", top.Transform, new Vector2(-300f, 0f), new Vector2(120f, 120f), Color.White, sprite: Art.Coin());
         var (rewardText, rewardShadow) = e.ShadowedLabel("Reward Text", top.Transform, new Vector2(60f, 0f), new Vector2(640f, 140f), "", 84f, SceneLook.Accent, SceneLook.Ink);
         var bottom = e.Obj("Bottom Group", bottomSlot);
         var next = e.BigButton("Next", bottom.Transform, Vector2.Zero, new Color(0.3f, 0.72f, 0.4f), "NEXT", () => UI.Instance.FinishPanel.NextButtonClick());
@@ -30,6 +30,7 @@ internal static class FinishScene
             BottomGroupElements = bottom,
             MoneyText = rewardText,
             MoneyShadowText = rewardShadow,
+            Coin = coin.GameObject,
             NextButton = next,
             LevelCompleted = number => SDK.Instance?.EventComplete(number),
         });

@@ -28,6 +28,7 @@ public static class GalleryScene
         var root = e.PageCanvas();
         var screenObj = e.Obj("Gallery Screen", root);
         BuildScreen(e, screenObj, screenObj.Transform, run, run.LeaveGallery, withEditor: true);
+        ConfirmScene.Build(e, root);
         NoticeScene.Build(e, root, run);
     }
 

@@ -15,6 +15,7 @@ public sealed class GameRun
     private string? _pendingNotice;
     private Painting? _painting;
     private string _editorReturn = GameScene.Name;
+    private LevelNames? _names;
 
     internal GameRun(Engine engine, GameSceneOptions options)
     {
@@ -23,7 +24,7 @@ public sealed class GameRun
         Gallery = options.Gallery ?? Gallery.InMemory();
         // A level asked for as a replay (the command line's) is the first scene's; its NEXT goes on from the saved level.
         if (options.Replay && options.Level is int level)
-            _pendingReplay = new Replay { Level = level, Title = LevelTitle(level), ReturnScene = GameScene.Name };
+            _pendingReplay = new Replay { Level = level, Title = ReplayTitle(level), ReturnScene = GameScene.Name };
     }
 
     public GameSceneOptions Options { get; }
@@ -77,9 +78,9 @@ public sealed class GameRun
     /// <summary>Leaves the editor for the scene it was opened from.</summary>
     public void LeaveEditor() => _engine.Scenes.Load(_editorReturn);
 
-    /// <summary>Plays a painted picture checked as a level; its NEXT comes back to the editor.</summary>
-    public void PlayPainting(PictureLevelResult level, string title) =>
-        Play(new Replay { Picture = level, Title = title, ReturnScene = EditorScene.Name });
+    /// <summary>Plays a painted picture checked as a level, titled by its name as the player reads it; its NEXT comes back to the editor.</summary>
+    public void PlayPainting(PictureLevelResult level, string name) =>
+        Play(new Replay { Picture = level, Title = PlayerPicture.TitleOf(name + ".png"), ReturnScene = EditorScene.Name });
 
     /// <summary>Opens the shop's own scene (the start menu's button: no level is in progress yet).</summary>
     public void OpenShop() => _engine.Scenes.Load(ShopScene.Name);
@@ -91,7 +92,7 @@ public sealed class GameRun
     public void ReplayLevel(int level) => Play(new Replay
     {
         Level = level,
-        Title = LevelTitle(level),
+        Title = ReplayTitle(level),
         ReturnScene = GalleryScene.Name,
     });
 
@@ -101,7 +102,7 @@ public sealed class GameRun
         try
         {
             var level = PictureLevel.FromFile(picture.Path);
-            Play(new Replay { Picture = level, Title = picture.Name, ReturnScene = GalleryScene.Name });
+            Play(new Replay { Picture = level, Title = picture.Title, ReturnScene = GalleryScene.Name });
         }
         catch (ContentException e)
         {
@@ -111,8 +112,10 @@ public sealed class GameRun
 
     /// <summary>
     /// A file dropped on the window: a PNG or JPEG that makes a level is kept in the gallery and played
-    /// at once, as a replay that comes back to where the player was; any other file is said in one line,
-    /// shown in the window for a few seconds, and the game goes on. True when the picture plays.
+    /// as a replay that comes back to where the player was: at once, or, over a level with cubes already
+    /// taken, once the player has said to leave it (keeping on keeps the level as it stands, the picture waiting in the
+    /// gallery). Any other file is said in one line, shown in the window for a few seconds, and the game
+    /// goes on. True when the picture is taken (played, asked about, or waiting for NEXT).
     /// </summary>
     public bool DropPicture(string path)
     {
@@ -141,34 +144,60 @@ public sealed class GameRun
             return false;
         }
         string name = Path.GetFileName(path);
+        ContentException? unkept = null;
         try
         {
             name = Gallery.Keep(path, bytes).Name;
         }
         catch (ContentException e)
         {
-            // Not kept, but played all the same: the level scene says so as it opens.
-            Tell(e, nextScene: true);
+            unkept = e;
         }
+        string title = PlayerPicture.TitleOf(name);
+        var gm = _engine.Managers.Find<GameManager>();
+        if (gm is { IsGame: true, IsFinished: false } && LevelGenerator.Instance.Model.TakenCubes > 0 && ConfirmPanel.Instance is { } confirm)
+        {
+            // A level under way would be thrown away: the player chooses. One not begun loses nothing.
+            string lost = gm.Replay is null ? gm.Title + " starts over after it" : gm.Title + " is left unfinished";
+            _engine.Log.Write("Drop of " + name + " asked about during " + gm.Title);
+            confirm.Ask("Play " + title + " now?", lost, "PLAY", "KEEP PLAYING",
+                () => PlayDropped(path, level, name, title, unkept),
+                () =>
+                {
+                    if (unkept is not null)
+                        Say(unkept.Message, title + " could not be kept in My pictures");
+                    else
+                        Notice.Instance?.Show(title + " waits in My pictures");
+                });
+            return true;
+        }
+        PlayDropped(path, level, name, title, unkept);
+        return true;
+    }
+
+    private void PlayDropped(string path, PictureLevelResult level, string name, string title, ContentException? unkept)
+    {
+        // Not kept, but played all the same: the level scene says so as it opens.
+        if (unkept is not null)
+            Tell(unkept, nextScene: true);
         if (level.Change is { } change)
         {
             _engine.Log.Write(change);
-            _pendingNotice ??= name + change[path.Length..];
+            _pendingNotice ??= title + ": " + level.ChangeInWords;
         }
         var gm = _engine.Managers.Find<GameManager>();
         string back = gm?.Replay?.ReturnScene
             ?? (_engine.Scenes.ActiveScene == GalleryScene.Name ? GalleryScene.Name : GameScene.Name);
-        var replay = new Replay { Picture = level, Title = name, ReturnScene = back };
+        var replay = new Replay { Picture = level, Title = title, ReturnScene = back };
         if (gm is { IsFinished: true, Replay: null })
         {
             // A level of the player's progress is finished but not yet paid: NEXT pays it and then plays the picture.
             _pendingReplay = replay;
             _engine.Log.Write("Replay of " + name + " after this level");
-            Notice.Instance?.Show(name + " plays when you press NEXT");
-            return true;
+            Notice.Instance?.Show(title + " plays when you press NEXT");
+            return;
         }
         Play(replay);
-        return true;
     }
 
     private void Play(Replay replay)
@@ -178,7 +207,9 @@ public sealed class GameRun
         _engine.Scenes.Load(GameScene.Name);
     }
 
-    private static string LevelTitle(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A bundled level played again is titled as one, by its name: "Replay: Apple".</summary>
+    private string ReplayTitle(int level) =>
+        "Replay: " + (_names ??= LevelNames.Load(_engine.Resources, _engine.Log)).Of(level);
 
     /// <summary>The replay the level scene being built plays, taken once; null plays the saved progress.</summary>
     internal Replay? TakeReplay()

@@ -5,7 +5,7 @@ namespace TidyPixels.Game;
 /// <summary>
 /// The level scene's interface on one canvas, from the bottom up: the control pads, the head-up
 /// display, the start menu, the palette, the praise banner, the hints and their hand, the finish screen, the pause
-/// button and panel, the gallery's and the shop's covers, the notice and the finger overlay. Each panel's builder
+/// button and panel, the gallery's and the shop's covers, the question asked before a level or a picture is let go, the notice and the finger overlay. Each panel's builder
 /// makes its objects; this class fixes the order they are made in (which is also the order they
 /// are drawn in) and hands the screen layout and the interface what they need of each.
 /// </summary>
@@ -34,6 +34,7 @@ internal static class InterfaceScene
         var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open(), () => ShopScreen.Instance.Open(), run.Options.Version);
         var galleryBackdrop = GalleryScene.BuildCover(e, root, run);
         var shopBackdrop = ShopScene.BuildCover(e, root);
+        ConfirmScene.Build(e, root);
         NoticeScene.Build(e, root, run);
         ControlsScene.Finish(e, root, controls, pads);
 

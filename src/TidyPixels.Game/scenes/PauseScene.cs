@@ -56,7 +56,7 @@ internal static class PauseScene
         var volume = SliderRow(e, cardT, "Volume", Y(), "Volume");
         var music = SwitchRow(e, cardT, "Music", Y(), "Music", () => PausePanel.Instance.MusicClick());
         var musicVolume = SliderRow(e, cardT, "Music Volume", Y(), "Music volume");
-        var aid = SwitchRow(e, cardT, "Colour Aid", Y(), "Colour aid", () => PausePanel.Instance.ColourAidClick());
+        var aid = SwitchRow(e, cardT, "Colour Aid", Y(), "Color aid", () => PausePanel.Instance.ColourAidClick());
         var full = SwitchRow(e, cardT, "Full Screen", Y(), "Full screen", () => PausePanel.Instance.FullScreenClick());
         var gallery = ActionRow(e, cardT, "Gallery", Y(), new Color(0.3f, 0.55f, 0.95f), "GALLERY", () => PausePanel.Instance.GalleryClick());
         var shop = ActionRow(e, cardT, "Shop", Y(), new Color(0.95f, 0.62f, 0.2f), "SHOP", () => PausePanel.Instance.ShopClick());

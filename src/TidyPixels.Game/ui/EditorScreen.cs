@@ -141,7 +141,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
         Say(KeysLine);
     }
 
-    private const string KeysLine = "Arrows and Space paint, 1-0 colours, Ctrl+Z / Ctrl+Y, Tab: buttons";
+    private const string KeysLine = "Arrows and Space paint, 1-0 colors, Ctrl+Z / Ctrl+Y, Tab: buttons";
 
     public Painting Painting => _parts.Painting;
 
@@ -702,7 +702,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
     {
         int[] n = Canvas.QuarterColourCounts();
         _parts.Counts.Text = string.Create(CultureInfo.InvariantCulture,
-            $"Colours per quarter (1 to {BoardLayout.MaxColoursPerQuarter}): top {n[(int)QuarterState.LeftTop]} | {n[(int)QuarterState.RightTop]}, bottom {n[(int)QuarterState.LeftBottom]} | {n[(int)QuarterState.RightBottom]}");
+            $"Colors per quarter (1 to {BoardLayout.MaxColoursPerQuarter}): top {n[(int)QuarterState.LeftTop]} | {n[(int)QuarterState.RightTop]}, bottom {n[(int)QuarterState.LeftBottom]} | {n[(int)QuarterState.RightBottom]}");
     }
 
     private void PlaceCursor()

@@ -18,6 +18,9 @@ public sealed class FinishPanel : Behaviour
 
         public required UIText MoneyShadowText { get; init; }
 
+        /// <summary>The coin beside the reward: shown only when the level pays.</summary>
+        public required GameObject Coin { get; init; }
+
         public required UIButton? NextButton { get; init; }
 
         /// <summary>The level is complete (its number): the start-up object reports it.</summary>
@@ -56,6 +59,14 @@ public sealed class FinishPanel : Behaviour
         string text = replay ? "WELL PLAYED!" : "REWARD: " + rewardCount.ToString(CultureInfo.InvariantCulture) + "$";
         _parts.MoneyText.Text = text;
         _parts.MoneyShadowText.Text = text;
+        // Nothing paid, no coin: the words stand alone in the middle of the card.
+        bool pays = _reward > 0;
+        _parts.Coin.SetActive(pays);
+        if (!pays)
+        {
+            foreach (var t in new[] { _parts.MoneyText, _parts.MoneyShadowText })
+                t.Transform.LocalPosition = t.Transform.LocalPosition with { X = 0f };
+        }
 
         if (!GameManager.Instance.ReportsProgression)
             return;

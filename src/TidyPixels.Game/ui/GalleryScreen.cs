@@ -295,11 +295,36 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             else
                 ShowLevelTile(_parts.LevelTiles[i], LevelOnTile(i));
         }
+        // A tile that became locked or empty under the focus hands it on: Enter always does something.
+        _parts.Focus.KeepOnLive();
     }
 
-    public void PreviousPageClick() => ShowPage(Page - 1);
+    public void PreviousPageClick() => TurnPage(_parts.PreviousPage, _parts.LevelTiles, () => ShowPage(Page - 1));
 
-    public void NextPageClick() => ShowPage(Page + 1);
+    public void NextPageClick() => TurnPage(_parts.NextPage, _parts.LevelTiles, () => ShowPage(Page + 1));
+
+    /// <summary>
+    /// A page button that hides as the first or last page comes hands the keys' focus to the nearest
+    /// tile that takes a press (BACK if none does), never across to the other page button, where a
+    /// second Enter would turn the page back.
+    /// </summary>
+    private void TurnPage(UIButton pageButton, GalleryTile[] tiles, Action turn)
+    {
+        var focus = _parts.Focus;
+        bool focused = focus.Focused == pageButton;
+        turn();
+        if (!focused || pageButton.GameObject.ActiveSelf)
+            return;
+        UIElement best = _parts.BackButton;
+        float bestDistance = float.MaxValue;
+        foreach (var tile in tiles)
+        {
+            float d = Vector2.DistanceSquared(tile.Button.CanvasCenter, pageButton.CanvasCenter);
+            if (FocusGroup.IsLive(tile.Button) && d < bestDistance)
+                (best, bestDistance) = (tile.Button, d);
+        }
+        focus.MoveTo(best);
+    }
 
     /// <summary>Tile <paramref name="index"/> of the page picked: an album opens; a finished level replays, the next one plays on.</summary>
     public void PickLevel(int index)
@@ -338,6 +363,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         tile.Button.GameObject.SetActive(album is not null);
         if (album is null)
             return;
+        tile.Button.Interactable = true;
         tile.Lock.GameObject.SetActive(false);
         tile.Picture.GameObject.SetActive(true);
         tile.Card.Color = _parts.Card;
@@ -367,6 +393,8 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             return;
         tile.Count.GameObject.SetActive(false);
         var state = StateOf(level);
+        // A locked tile does nothing when picked, so neither a press nor the keys' focus lands on it.
+        tile.Button.Interactable = state != TileState.Locked;
         tile.Picture.GameObject.SetActive(state != TileState.Locked);
         tile.Lock.GameObject.SetActive(state == TileState.Locked);
         tile.Card.Color = state == TileState.Locked ? _parts.Card.WithAlpha(0.45f) : _parts.Card;
@@ -407,7 +435,8 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             var picture = _pictures[at];
             tile.Lock.GameObject.SetActive(false);
             tile.Count.GameObject.SetActive(false);
-            tile.Name.Text = picture.Name.Length > 14 ? picture.Name[..13] + "…" : picture.Name;
+            string title = picture.Title;
+            tile.Name.Text = title.Length > 14 ? title[..12].TrimEnd() + ".." : title;
             var sprite = ThumbnailOf(picture);
             tile.Picture.Sprite = sprite;
             tile.Picture.Color = sprite is null ? Silhouette : Color.White;
@@ -416,11 +445,12 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         _parts.NoPictures.GameObject.SetActive(_pictures.Count == 0);
         _parts.PreviousPictures.GameObject.SetActive(PicturePage > 0);
         _parts.NextPictures.GameObject.SetActive(PicturePage < PicturePages - 1);
+        _parts.Focus.KeepOnLive();
     }
 
-    public void PreviousPicturesClick() => ShowPictures(PicturePage - 1);
+    public void PreviousPicturesClick() => TurnPage(_parts.PreviousPictures, _parts.PictureTiles, () => ShowPictures(PicturePage - 1));
 
-    public void NextPicturesClick() => ShowPictures(PicturePage + 1);
+    public void NextPicturesClick() => TurnPage(_parts.NextPictures, _parts.PictureTiles, () => ShowPictures(PicturePage + 1));
 
     /// <summary>Picture tile <paramref name="index"/> of the row picked: the picture replays.</summary>
     public void PickPicture(int index)
@@ -436,11 +466,22 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             _parts.EditPicture(picture);
     }
 
-    /// <summary>Picture tile <paramref name="index"/>'s remove button: the picture leaves the gallery and the data folder.</summary>
+    /// <summary>
+    /// Picture tile <paramref name="index"/>'s remove button: asked first, as the file goes for good, the
+    /// picture leaves the gallery and the data folder.
+    /// </summary>
     public void RemovePicture(int index)
     {
         if (PictureOnTile(index) is not { } picture)
             return;
+        if (ConfirmPanel.Instance is { } confirm)
+            confirm.Ask("Delete " + picture.Title + "?", "It leaves My pictures for good", "DELETE", "KEEP", () => Remove(picture));
+        else
+            Remove(picture);
+    }
+
+    private void Remove(PlayerPicture picture)
+    {
         _parts.Gallery.Remove(picture);
         _thumbnails.Remove(picture.Path);
         Engine.Log.Write("Removed the picture " + picture.Name);

@@ -121,9 +121,33 @@ public sealed class FocusGroup : Behaviour
         if (Focused is not UIButton button)
             return;
         Engine.Ui.Activate(button);
-        if (!button.GameObject.IsDestroyed && !button.IsActiveAndEnabled && IsActiveAndEnabled)
+        // Unless the press moved the focus itself.
+        if (Focused == button && !button.GameObject.IsDestroyed && !button.IsActiveAndEnabled && IsActiveAndEnabled)
             SetFocus(NearestTo(button.CanvasCenter));
     }
+
+    /// <summary>Puts the focus on <paramref name="item"/> (one of <see cref="Items"/>), the mark shown or not as it was.</summary>
+    public void MoveTo(UIElement item)
+    {
+        int index = Array.IndexOf(_items, item);
+        if (index >= 0)
+            SetFocus(index);
+    }
+
+    /// <summary>When the focused item no longer takes a press (hidden, or made not interactable), the focus goes to the nearest one that does.</summary>
+    public void KeepOnLive()
+    {
+        if (_items.Length > 0 && !IsLive(Focused))
+            SetFocus(NearestTo(Focused.CanvasCenter));
+    }
+
+    /// <summary>Whether <paramref name="item"/> is on screen and takes a press.</summary>
+    public static bool IsLive(UIElement item) => item.IsActiveAndEnabled && item switch
+    {
+        UIButton b => b.Interactable,
+        UISlider s => s.Interactable,
+        _ => true,
+    };
 
     protected internal override void OnFrame()
     {
@@ -225,11 +249,4 @@ public sealed class FocusGroup : Behaviour
         }
         return nearest;
     }
-
-    private static bool IsLive(UIElement item) => item.IsActiveAndEnabled && item switch
-    {
-        UIButton b => b.Interactable,
-        UISlider s => s.Interactable,
-        _ => true,
-    };
 }

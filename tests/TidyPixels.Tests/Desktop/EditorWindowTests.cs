@@ -135,7 +135,7 @@ public sealed class EditorWindowTests
         string log = File.ReadAllText(data.File("game.log"));
         Assert.Contains("Editor opened on painting-", log);
         Assert.Contains("Painting can't be played: The top-right quarter is empty", log);
-        Assert.Contains("Replay started: painting-", log);
+        Assert.Contains("Replay started: Painting-", log);
         var picture = Assert.Single(Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null).Pictures());
         var png = ImageLoader.LoadPng(picture.Path);
         string row = "";

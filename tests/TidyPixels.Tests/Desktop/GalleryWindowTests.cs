@@ -101,7 +101,7 @@ public sealed class GalleryWindowTests
                 }
             });
 
-        Assert.Equal((true, "drop.png", 8, GameScene.Name), seen);
+        Assert.Equal((true, "Drop", 8, GameScene.Name), seen);
         Assert.Single(played!.Gallery.Pictures());
         // The small board's resting cubes are drawn gray where the engine puts them.
         Assert.NotEmpty(cubeTops);
@@ -109,6 +109,68 @@ public sealed class GalleryWindowTests
             .Where(t => Math.Abs(t.c.R - t.c.G) > 14 || Math.Abs(t.c.G - t.c.B) > 14 || t.c.R < 25)
             .Select(t => $"({t.p.X}, {t.p.Y}) is ({t.c.R}, {t.c.G}, {t.c.B})").ToList();
         Assert.True(wrong.Count == 0, "cube tops not gray: " + string.Join("; ", wrong));
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finish_draws_the_coin_only_when_the_level_pays(bool replay)
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < 64; i++)
+            (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = i % 3 == 0 ? ((byte)30, (byte)60, (byte)160, (byte)255) : ((byte)230, (byte)60, (byte)40, (byte)255);
+        string photo = files.File("coin.png");
+        File.WriteAllBytes(photo, ImageLoader.EncodePng(8, 8, rgba));
+        // A first run starts level 1 at once; its own picture dropped before a cube is taken plays at once, as a replay.
+        Vector2 coin = default;
+        bool shown = false;
+        var image = Render(data, new MemoryStore(), 420,
+            (options, _, frame) =>
+            {
+                if (replay && frame == 10)
+                    options.FileDropped!(photo);
+            },
+            e =>
+            {
+                coin = e.Find("Reward Coin")!.Require<UIImage>().CanvasCenter;
+                shown = e.Managers.Find<GameManager>() is { IsFinished: true, Replay: var r } && (r is not null) == replay;
+            },
+            (e, frame) =>
+            {
+                // The player's part, quickly: every target taken at once, a colour picked when none is.
+                if (frame < 20 || LevelGenerator.Instance is not { IsBuilt: true } level || GameManager.Instance is not { IsGame: true, IsFinished: false })
+                    return;
+                bool any = false;
+                foreach (var obj in e.Objects.ToList())
+                {
+                    if (!obj.IsDestroyed && obj.Tag == LevelGenerator.TargetTag && obj.ActiveInHierarchy && level.Take(obj).Result != TakeResult.NotATarget)
+                    {
+                        obj.SetActive(false);
+                        any = true;
+                    }
+                }
+                if (!any && level.Model.FirstColourLeft >= 0)
+                    UI.Instance.ClickOnColorButton(level.Model.FirstColourLeft);
+            });
+
+        Assert.True(shown, "the finish of the " + (replay ? "replay" : "level"));
+        var (cx, cy) = FramePixels.CanvasPixel(coin, Width, Height);
+        int gold = 0;
+        for (int y = cy - 24; y <= cy + 24; y += 2)
+        {
+            for (int x = cx - 24; x <= cx + 24; x += 2)
+            {
+                var (r, g, b, _) = image.At(x, y);
+                gold += r > 220 && g is > 175 and < 220 && b < 90 ? 1 : 0;
+            }
+        }
+        // Of 625 points sampled where the coin stands.
+        if (replay)
+            Assert.True(gold == 0, $"{gold} gold points on a replay's finish");
+        else
+            Assert.True(gold > 300, $"{gold} gold points on a paying finish");
     }
 
     [WindowFact]

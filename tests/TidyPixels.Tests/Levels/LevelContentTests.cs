@@ -76,6 +76,7 @@ public class LevelContentTests
         Assert.Equal(40, result.PixelMap.Width);
         Assert.Equal(25, result.PixelMap.Height);
         Assert.Equal("photo.png: scaled from 320 x 200 to 40 x 25 and reduced LeftBottom, LeftTop, RightTop, RightBottom to 10 colours", result.Change);
+        Assert.Equal("shrunk to 40 x 25 cubes and simplified to 10 colors per quarter", result.ChangeInWords);
         Assert.Empty(LevelCheck.Problems(result.PixelMap, "photo.png"));
 
         var resources = new MemoryResources()
@@ -91,6 +92,7 @@ public class LevelContentTests
         var art = Fixtures.Board(12, 10, 4);
         var result = PictureLevel.FromPicture(art, "art.png");
         Assert.Null(result.Change);
+        Assert.Null(result.ChangeInWords);
         Assert.Equal(art.Rgba, result.PixelMap.Rgba);
     }
 

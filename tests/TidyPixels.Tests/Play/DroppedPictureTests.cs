@@ -46,6 +46,16 @@ public class DroppedPictureTests
         return (game, gallery);
     }
 
+    /// <summary>The saved level started with START and playing.</summary>
+    private static (TestGame Game, Gallery Gallery) StartPlaying(TempFolder data, MemoryStore store)
+    {
+        var (game, gallery) = Start(data, store);
+        game.Run(1.2);
+        game.Tap(game.Get<UI>().StartButton);
+        game.RunUntil(() => game.Get<GameManager>().IsGame, 2, "playing");
+        return (game, gallery);
+    }
+
     [Fact]
     public void A_dropped_picture_plays_at_once_under_its_name_is_kept_and_pays_nothing()
     {
@@ -61,7 +71,8 @@ public class DroppedPictureTests
         game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
         var level = game.Get<LevelGenerator>();
         Assert.Equal((0, 8, 8), (level.Picture, level.Width, level.Height));
-        Assert.Equal("my_cat.png", game.Engine.Find("Level Text")!.Require<UIText>().Text);
+        // Shown as the player reads it; kept under its plain file name.
+        Assert.Equal("My cat", game.Engine.Find("Level Text")!.Require<UIText>().Text);
 
         var kept = Assert.Single(gallery.Pictures());
         Assert.Equal("my_cat.png", kept.Name);
@@ -96,10 +107,8 @@ public class DroppedPictureTests
         using var files = new TempFolder();
         string photo = Keep(files, "late.png", Picture());
         var store = Save();
-        var (game, _) = Start(data, store);
+        var (game, _) = StartPlaying(data, store);
         using var __ = game;
-        game.Run(1.2);
-        game.Tap(game.Get<UI>().StartButton);
         game.SuckUntilFinished(240);
         game.Run(1.2);
         int reward = game.Get<UI>().FinishPanel.Reward;
@@ -107,13 +116,89 @@ public class DroppedPictureTests
         Assert.True(game.Game.GameRun.DropPicture(photo));
         game.Step();
         Assert.True(game.Game.FinishShown);
-        Assert.Equal("late.png plays when you press NEXT", game.Get<Notice>().Shown);
+        Assert.Equal("Late plays when you press NEXT", game.Get<Notice>().Shown);
 
         game.Tap(game.Get<UI>().FinishPanel.NextButton!);
         game.RunUntil(() => game.Find<GameManager>() is { Replay: not null, IsGame: true }, 2, "the picture playing");
         Assert.Equal((8, 300 + reward), (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money)));
-        Assert.Equal("late.png", game.Get<GameManager>().Title);
+        Assert.Equal("Late", game.Get<GameManager>().Title);
         Assert.Equal(GameScene.Name, game.Get<GameManager>().Replay!.ReturnScene);
+    }
+
+    [Fact]
+    public void A_picture_dropped_in_the_middle_of_a_level_asks_first_and_keeping_on_leaves_the_level_as_it_was()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        string photo = Keep(files, "my cat.png", Picture());
+        var store = Save();
+        var (game, gallery) = StartPlaying(data, store);
+        using var _ = game;
+        game.Run(4.5);
+        for (int i = 0; i < 30; i++)
+            game.SuckOneTarget();
+        var level = game.Get<LevelGenerator>();
+        int taken = level.Model.TakenCubes;
+        Assert.True(taken > 0);
+        var confirm = game.Get<ConfirmPanel>();
+
+        // Asked, with the game's time standing still under the question.
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        Assert.Equal("Play My cat now? Level 7 starts over after it", confirm.Shown);
+        Assert.True(game.Engine.IsTimeStopped);
+        game.Run(1);
+        Assert.Same(level, game.Get<LevelGenerator>());
+
+        // Esc keeps playing: the same level, its cubes taken, its time running; the picture waits in the gallery.
+        game.PressKeys(k => k.PausePressed = true);
+        Assert.False(confirm.IsOpen);
+        Assert.False(game.Engine.IsTimeStopped);
+        Assert.Equal("My cat waits in My pictures", game.Get<Notice>().Shown);
+        Assert.Equal("my_cat.png", Assert.Single(gallery.Pictures()).Name);
+        game.Run(0.5);
+        Assert.Same(level, game.Get<LevelGenerator>());
+        Assert.Equal(taken, level.Model.TakenCubes);
+        Assert.False(game.Get<PausePanel>().IsOpen);
+
+        // Over the pause panel the question keeps the panel's stopped time when it is answered.
+        game.PressKeys(k => k.PausePressed = true);
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.Tap(confirm.NoButton);
+        Assert.True(game.Get<PausePanel>().IsOpen);
+        Assert.True(game.Engine.IsTimeStopped);
+
+        // PLAY leaves the level for the picture, whose NEXT starts the level again.
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.Tap(confirm.YesButton);
+        game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
+        Assert.Equal("My cat", game.Get<GameManager>().Title);
+        Assert.False(game.Engine.IsTimeStopped);
+        game.SuckUntilFinished(120);
+        game.Run(1.2);
+        game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: null, IsGame: false }, 2, "the saved level again");
+        Assert.Equal((7, 300), (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money)));
+        Assert.Equal(0, game.Get<LevelGenerator>().Model.TakenCubes);
+    }
+
+    [Fact]
+    public void A_photo_dropped_says_in_a_players_words_what_was_done_to_play_it_and_the_log_keeps_the_detail()
+    {
+        using var data = new TempFolder();
+        using var files = new TempFolder();
+        // 300 x 200, a smooth spread of colours as a photo has.
+        int w = 300, h = 200;
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++)
+            (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = ((byte)(i % w * 255 / w), (byte)(i / w * 255 / h), (byte)(i % 256), 255);
+        string photo = Keep(files, "beach_day.png", ImageLoader.EncodePng(w, h, rgba));
+        var (game, _) = Start(data, Save());
+        using var __ = game;
+
+        Assert.True(game.Game.GameRun.DropPicture(photo));
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: not null } && game.Find<Notice>()?.Shown is not null, 2, "the picture's notice");
+        Assert.Equal("Beach day: shrunk to 40 x 27 cubes and simplified to 10 colors per quarter", game.Get<Notice>().Shown);
+        Assert.Contains(photo + ": scaled from 300 x 200 to 40 x 27 and reduced LeftBottom, LeftTop, RightTop, RightBottom to 10 colours", game.Lines);
     }
 
     [Fact]
@@ -129,7 +214,7 @@ public class DroppedPictureTests
 
         Assert.True(game.Game.GameRun.DropPicture(photo));
         game.RunUntil(() => game.Find<GameManager>() is { IsGame: true, Replay: not null }, 2, "the picture playing");
-        Assert.Equal("unkept.png", game.Get<GameManager>().Title);
+        Assert.Equal("Unkept", game.Get<GameManager>().Title);
         Assert.StartsWith("unkept.png: could not be kept in " + data.File(Gallery.PicturesFolder) + ", but plays all the same (", game.Get<Notice>().Shown);
         Assert.Empty(gallery.Pictures());
     }
@@ -170,11 +255,8 @@ public class DroppedPictureTests
         using var data = new TempFolder();
         using var files = new TempFolder();
         string file = Keep(files, name, bytes);
-        var (game, gallery) = Start(data, Save());
+        var (game, gallery) = StartPlaying(data, Save());
         using var _ = game;
-        game.Run(1.2);
-        game.Tap(game.Get<UI>().StartButton);
-        game.RunUntil(() => game.Get<GameManager>().IsGame, 2, "playing");
         var level = game.Get<LevelGenerator>();
 
         Assert.False(game.Game.GameRun.DropPicture(file));
@@ -209,7 +291,7 @@ public class DroppedPictureTests
     }
 
     [Fact]
-    public void A_picture_in_the_gallery_replays_from_its_tile_and_its_remove_button_deletes_it()
+    public void A_picture_in_the_gallery_replays_from_its_tile_and_its_remove_button_asks_before_it_deletes_it()
     {
         using var data = new TempFolder();
         using var files = new TempFolder();
@@ -226,15 +308,30 @@ public class DroppedPictureTests
         game.Step();
         var screen = game.Get<GalleryScreen>();
         Assert.Equal(new[] { "new.png", "old.png" }, screen.Pictures.Select(p => p.Name));
+        Assert.Equal(new[] { "New", "Old" }, new[] { "Picture Tile 0 Name", "Picture Tile 1 Name" }.Select(n => game.Engine.Find(n)!.Require<UIText>().Text));
 
         var tile = game.Engine.Find("Picture Tile 1")!.Transform;
-        game.Tap(Enumerable.Range(0, tile.ChildCount).Select(tile.GetChild).First(c => c.GameObject.Name == "Remove").GameObject.Require<UIButton>());
+        var remove = Enumerable.Range(0, tile.ChildCount).Select(tile.GetChild).First(c => c.GameObject.Name == "Remove").GameObject.Require<UIButton>();
+        var confirm = game.Get<ConfirmPanel>();
+        // The red x asks first; KEEP (or Esc) leaves the picture and its file where they are.
+        game.Tap(remove);
+        Assert.Equal("Delete Old? It leaves My pictures for good", confirm.Shown);
+        game.Tap(game.Button("Picture Tile 0"));
+        Assert.True(confirm.IsOpen);
+        game.PressKeys(k => k.BackPressed = true);
+        Assert.False(confirm.IsOpen);
+        Assert.Equal(2, gallery.Pictures().Count);
+        Assert.Equal(GalleryScene.Name, game.Engine.Scenes.ActiveScene);
+
+        game.Tap(remove);
+        game.Tap(confirm.YesButton);
         Assert.Equal(new[] { "new.png" }, gallery.Pictures().Select(p => p.Name));
         Assert.Equal(new[] { "new.png" }, screen.Pictures.Select(p => p.Name));
+        Assert.Single(Directory.GetFiles(gallery.PicturesPath!));
 
         game.Tap(game.Button("Picture Tile 0"));
         game.RunUntil(() => game.Find<GameManager>() is { IsGame: true }, 2, "the picture replaying");
-        Assert.Equal("new.png", game.Get<GameManager>().Title);
+        Assert.Equal("New", game.Get<GameManager>().Title);
         Assert.Equal(GalleryScene.Name, game.Get<GameManager>().Replay!.ReturnScene);
     }
 }

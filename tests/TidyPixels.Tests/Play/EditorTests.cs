@@ -103,7 +103,8 @@ public class EditorTests
 
         game.Tap(game.Button("Play Button"));
         game.RunUntil(() => game.Find<GameManager>() is { Replay: not null }, 3, "the painting plays");
-        Assert.Contains("Replay of " + editor.Painting.Name, game.Lines);
+        Assert.Contains("Replay of " + PlayerPicture.TitleOf(editor.Painting.Name + ".png"), game.Lines);
+        Assert.StartsWith("Painting-", game.Get<GameManager>().Title);
         game.Tap(game.Get<UI>().StartButton);
         game.SuckUntilFinished();
         int loads = game.Engine.Scenes.Loads;

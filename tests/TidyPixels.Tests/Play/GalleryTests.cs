@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using TidyPixels.Game;
 using TidyPixels.Platform;
 
@@ -70,9 +72,12 @@ public class GalleryTests
         Assert.NotNull(gm.Replay);
         // A replay plays at once, with no start menu.
         ClearLevel(game);
+        // It says it is a replay, by the picture's name, and shows no coin for the nothing it pays.
+        Assert.Equal("Replay: Cherries", game.Engine.Find("Level Text")!.Require<UIText>().Text);
         Assert.Equal("WELL PLAYED!", game.Engine.Find("Reward Text")!.Require<UIText>().Text);
+        Assert.False(game.Engine.Find("Reward Coin")!.ActiveInHierarchy);
         Assert.Equal(0, game.Get<UI>().FinishPanel.Reward);
-        Assert.Contains("Replay started: Level 2", game.Lines);
+        Assert.Contains("Replay started: Replay: Cherries", game.Lines);
 
         game.Tap(game.Get<UI>().FinishPanel.NextButton!);
         game.RunUntil(() => game.Find<GalleryScreen>() is { IsOpen: true }, 1, "back in the gallery");
@@ -85,6 +90,73 @@ public class GalleryTests
         game.RunUntil(() => game.Find<GameManager>() is not null, 1, "game again");
         Assert.Equal(4, game.Get<GameManager>().Level);
         Assert.Null(game.Get<GameManager>().Replay);
+    }
+
+    /// <summary>The gallery from the start menu, inside its first album (Food), the keys' focus shown on BACK.</summary>
+    private static GalleryScreen OpenFoodByKeys(TestGame game)
+    {
+        OpenGalleryFromStartMenu(game);
+        var gallery = game.Get<GalleryScreen>();
+        game.PressKeys(k => k.ConfirmPressed = true);
+        Assert.Equal("Back Button", gallery.Focused!.GameObject.Name);
+        game.PressKeys(k => k.MovePressed = new Vector2(0f, -1f));
+        game.PressKeys(k => k.ConfirmPressed = true);
+        Assert.Equal("Food", gallery.Album!.Name);
+        return gallery;
+    }
+
+    [Fact]
+    public void The_keys_focus_never_lands_on_a_locked_tile_where_enter_does_nothing()
+    {
+        using var data = new TempFolder();
+        using var game = StartWith(data, ReturningSave(level: 4));
+        var gallery = OpenFoodByKeys(game);
+        // Food's first page: levels 1, 2, 3 finished, 4 next, the other five locked.
+        var states = Enumerable.Range(0, 9).Select(i => gallery.StateOf(gallery.LevelOnTile(i))).ToArray();
+        Assert.Equal(5, states.Count(t => t == TileState.Locked));
+
+        // Every button the keys can reach from BACK, each direction from each one.
+        var focus = gallery.Focus;
+        var reached = new HashSet<UIElement> { focus.Focused };
+        var waiting = new Queue<UIElement>(reached);
+        var directions = new[] { new Vector2(1f, 0f), new Vector2(-1f, 0f), new Vector2(0f, 1f), new Vector2(0f, -1f) };
+        while (waiting.TryDequeue(out var from))
+        {
+            foreach (var d in directions)
+            {
+                game.Call(() => focus.MoveTo(from));
+                game.PressKeys(k => k.MovePressed = d);
+                if (reached.Add(focus.Focused))
+                    waiting.Enqueue(focus.Focused);
+            }
+        }
+        var tiles = Enumerable.Range(0, 9).Where(i => reached.Contains(game.Button("Level Tile " + i))).ToArray();
+        Assert.Equal(Enumerable.Range(0, 9).Where(i => states[i] != TileState.Locked), tiles);
+        Assert.All(reached, item => Assert.True(FocusGroup.IsLive(item), item.GameObject.Name));
+    }
+
+    [Fact]
+    public void On_an_albums_last_page_the_focus_stays_on_a_tile_and_enter_plays_it()
+    {
+        using var data = new TempFolder();
+        using var game = StartWith(data, ReturningSave(level: 305));
+        var gallery = OpenFoodByKeys(game);
+        // Every picture is finished: the album opens on its last page. A page back, then on again by keys.
+        Assert.Equal(gallery.Pages - 1, gallery.Page);
+        game.Call(() => gallery.Focus.MoveTo(game.Button("Previous Page Button")));
+        game.PressKeys(k => k.ConfirmPressed = true);
+        Assert.Equal(gallery.Pages - 2, gallery.Page);
+        game.Call(() => gallery.Focus.MoveTo(game.Button("Next Page Button")));
+        game.PressKeys(k => k.ConfirmPressed = true);
+        Assert.Equal(gallery.Pages - 1, gallery.Page);
+
+        // The arrow hid on the last page: the focus went to the nearest tile, not across to the page back.
+        string focused = gallery.Focused!.GameObject.Name;
+        Assert.True(focused.StartsWith("Level Tile ", StringComparison.Ordinal), focused + " on page " + gallery.Page + " of " + gallery.Pages);
+        int level = gallery.LevelOnTile(int.Parse(focused["Level Tile ".Length..], CultureInfo.InvariantCulture));
+        game.PressKeys(k => k.ConfirmPressed = true);
+        game.RunUntil(() => game.Find<GameManager>() is { Replay: not null }, 1, "the replay");
+        Assert.Equal(level, game.Get<GameManager>().Level);
     }
 
     [Fact]

@@ -10,6 +10,32 @@ public class InterfaceTests
     private static bool FinishShown(TestGame game) => game.Game.FinishShown;
 
     [Fact]
+    public void Every_word_on_screen_spells_color_one_way()
+    {
+        using var folder = new TempFolder();
+        var store = new MemoryStore();
+        SaveKeys.WriteFirstRunDefaults(store);
+        store.SetInt(SaveKeys.Ftue, 1);
+        using var game = TestGame.Start(store: store, options: new GameSceneOptions { Gallery = Gallery.Open(folder.Path, NullLog.Instance, TextWriter.Null) });
+        var seen = new List<string>();
+        void Read() => seen.AddRange(game.Engine.FindAll<UIText>().Select(t => t.Text));
+
+        // The level scene holds the start menu, the key legend, the pause panel and the hints, shown or not.
+        game.RunUntil(() => game.Find<UI>()?.StartMenuShown == true, 10, "start menu");
+        Read();
+        foreach (var open in new Action[] { () => game.Game.GameRun.OpenEditor(fresh: true), game.Game.GameRun.OpenGallery, game.Game.GameRun.OpenShop })
+        {
+            game.Call(open);
+            game.Run(0.5);
+            Read();
+        }
+        Assert.Contains("Color aid", seen);
+        Assert.Contains(seen, t => t.Contains("Color: 1-0", StringComparison.Ordinal));
+        Assert.Contains(seen, t => t.Contains("1-0 colors", StringComparison.Ordinal));
+        Assert.DoesNotContain(seen, t => t.Contains("colour", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void A_new_player_plays_level_one_to_the_next_level_with_reports_and_saves_on_disk()
     {
         using var folder = new TempFolder();

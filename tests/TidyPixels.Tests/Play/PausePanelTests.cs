@@ -370,20 +370,17 @@ public class PausePanelTests
         Assert.Equal("Food", gallery.Album!.Name);
         Assert.Equal("Level Tile 0", gallery.Focused!.GameObject.Name);
         Assert.Equal("Level Tile 1", Step(1f, 0f));
-        Assert.Equal("Level Tile 2", Step(1f, 0f));
-        Assert.Equal("Level Tile 2", Step(1f, 0f));
-        Assert.Equal("Level Tile 5", Step(0f, -1f));
-        Assert.Equal("Level Tile 8", Step(0f, -1f));
-        Assert.Equal("Next Page Button", Step(0f, -1f));
+        // At level 2 the album's other tiles are locked: the focus passes over them.
+        Assert.Equal("Next Page Button", Step(1f, 0f));
         Assert.Equal(0, gallery.Page);
         rig.Confirm();
         Assert.Equal(1, gallery.Page);
         Assert.Equal("Previous Page Button", Step(-1f, 0f));
         rig.Confirm();
         Assert.Equal(0, gallery.Page);
-        // The first page's arrow hides itself: the focus goes to the nearest button left.
-        Assert.Equal("Level Tile 6", gallery.Focused!.GameObject.Name);
-        Assert.Equal(new[] { "Level Tile 3", "Level Tile 0", "Back Button" }, new[] { Step(0f, 1f), Step(0f, 1f), Step(0f, 1f) });
+        // The first page's arrow hides itself: the focus goes to the nearest tile that takes a press.
+        Assert.Equal("Level Tile 0", gallery.Focused!.GameObject.Name);
+        Assert.Equal("Back Button", Step(0f, 1f));
 
         // Esc goes back from the album to the albums, and from there out of the gallery.
         rig.Keys(k => k.PausePressed = true);

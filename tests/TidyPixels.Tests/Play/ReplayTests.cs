@@ -54,6 +54,8 @@ public class ReplayTests
         // Revealed but not paid: a quit here plays level 3 again, so the gallery must not offer it yet.
         Assert.False(gallery.IsFinished(3, store.GetInt(SaveKeys.Level)));
         Assert.False(File.Exists(data.File(Gallery.FileName)));
+        // The level pays: its coin shows beside the reward.
+        Assert.True(game.Engine.Find("Reward Coin")!.ActiveInHierarchy);
 
         int loads = game.Engine.Scenes.Loads;
         game.AutoPlayUntil(() => game.Engine.Scenes.Loads > loads, 20, "NEXT pressed", player);

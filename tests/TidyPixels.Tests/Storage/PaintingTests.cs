@@ -114,7 +114,7 @@ public class PaintingTests(ITestOutputHelper output)
     [Theory]
     [InlineData(-1, "The top-left quarter is empty: paint at least one cell there", QuarterState.LeftTop)]
     [InlineData(2, "The top-right quarter is empty: paint at least one cell there", QuarterState.RightTop)]
-    [InlineData(9, "The bottom-right quarter has 11 colours: use at most 10", QuarterState.RightBottom)]
+    [InlineData(9, "The bottom-right quarter has 11 colors: use at most 10", QuarterState.RightBottom)]
     public void Play_says_in_one_plain_line_what_stops_a_picture_and_which_quarter(int change, string line, QuarterState quarter)
     {
         using var folder = new TempFolder();
