@@ -39,6 +39,9 @@ public sealed partial class Gallery
     private readonly List<PlayerPicture> _memoryPictures = new();
     private string? _saveProblem;
 
+    // The pictures folder has been refused (a link in its place) and said so: said once a run.
+    private bool _picturesRefused;
+
     // An unreadable file that could not be moved aside still sits at the path: saving must not replace it.
     private bool _unmoved;
 
@@ -73,6 +76,7 @@ public sealed partial class Gallery
         var gallery = new Gallery(System.IO.Path.GetFullPath(dataFolder), log, error ?? Console.Error, time ?? TimeProvider.System);
         AtomicFile.DeleteStaleTemps(gallery.FilePath!);
         gallery.Load();
+        gallery.PicturesProblem();
         return gallery;
     }
 
@@ -211,12 +215,28 @@ public sealed partial class Gallery
 
     // ---- The player's own pictures ----
 
+    /// <summary>
+    /// Why the pictures folder can't be used (a link in its place: nothing is read, written or deleted
+    /// through it), or null. The first refusal of a run is said in one line naming the folder.
+    /// </summary>
+    private string? PicturesProblem()
+    {
+        if (PicturesPath is not { } folder || DataFile.FolderProblem(folder) is not { } problem)
+            return null;
+        if (!_picturesRefused)
+            Report($"{folder}: the pictures folder is refused ({problem}); painted and dropped pictures are not kept nor shown from it");
+        _picturesRefused = true;
+        return problem;
+    }
+
     /// <summary>The player's pictures, oldest first.</summary>
     public IReadOnlyList<PlayerPicture> Pictures()
     {
         if (PicturesPath is not { } folder)
             return _memoryPictures.ToList();
         var found = new List<PlayerPicture>();
+        if (PicturesProblem() is not null)
+            return found;
         try
         {
             if (!Directory.Exists(folder))
@@ -262,6 +282,8 @@ public sealed partial class Gallery
         string path = System.IO.Path.Combine(folder, order.ToString("D6", CultureInfo.InvariantCulture) + "-" + name);
         try
         {
+            if (PicturesProblem() is { } refused)
+                throw new IOException(refused);
             Directory.CreateDirectory(folder);
             AtomicFile.Write(path, bytes);
         }
@@ -302,6 +324,8 @@ public sealed partial class Gallery
         string path = System.IO.Path.Combine(folder, order.ToString("D6", CultureInfo.InvariantCulture) + "-" + name);
         try
         {
+            if (PicturesProblem() is { } refused)
+                throw new IOException(refused);
             Directory.CreateDirectory(folder);
             AtomicFile.Write(path, png);
         }
@@ -324,6 +348,8 @@ public sealed partial class Gallery
             _memoryPictures.Remove(picture);
             return;
         }
+        if (PicturesProblem() is not null)
+            return;
         try
         {
             File.Delete(picture.Path);
