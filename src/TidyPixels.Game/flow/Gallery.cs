@@ -322,18 +322,24 @@ public sealed partial class Gallery
             return kept;
         }
         string path = System.IO.Path.Combine(folder, order.ToString("D6", CultureInfo.InvariantCulture) + "-" + name);
+        // Renamed in its case only: where names ignore case (Windows, macOS) both names are the one
+        // file, and writing the new one then removing the old would remove the picture. It is moved
+        // to its new name first, which every system does in place.
+        bool caseOnly = current is not null && current.Path != path && string.Equals(current.Path, path, StringComparison.OrdinalIgnoreCase);
         try
         {
             if (PicturesProblem() is { } refused)
                 throw new IOException(refused);
             Directory.CreateDirectory(folder);
+            if (caseOnly && File.Exists(current!.Path))
+                File.Move(current.Path, path);
             AtomicFile.Write(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new ContentException(path, $"could not be saved ({e.Message})");
         }
-        if (current is not null && current.Path != path)
+        if (current is not null && current.Path != path && !caseOnly)
             Remove(current);
         for (int i = 0; i <= pictures.Count - MaxPictures; i++)
             Remove(pictures[i]);
