@@ -52,6 +52,9 @@ public sealed partial class Gallery
     private readonly List<PlayerPicture> _memoryPictures = new();
     private string? _saveProblem;
 
+    // The pictures folder has been refused (a link in its place) and said so: said once a run.
+    private bool _picturesRefused;
+
     // An unreadable file that could not be moved aside still sits at the path: saving must not replace it.
     private bool _unmoved;
 
@@ -86,6 +89,7 @@ public sealed partial class Gallery
         var gallery = new Gallery(System.IO.Path.GetFullPath(dataFolder), log, error ?? Console.Error, time ?? TimeProvider.System);
         AtomicFile.DeleteStaleTemps(gallery.FilePath!);
         gallery.Load();
+        gallery.PicturesProblem();
         return gallery;
     }
 
@@ -224,12 +228,28 @@ public sealed partial class Gallery
 
     // ---- The player's own pictures ----
 
+    /// <summary>
+    /// Why the pictures folder can't be used (a link in its place: nothing is read, written or deleted
+    /// through it), or null. The first refusal of a run is said in one line naming the folder.
+    /// </summary>
+    private string? PicturesProblem()
+    {
+        if (PicturesPath is not { } folder || DataFile.FolderProblem(folder) is not { } problem)
+            return null;
+        if (!_picturesRefused)
+            Report($"{folder}: the pictures folder is refused ({problem}); painted and dropped pictures are not kept nor shown from it");
+        _picturesRefused = true;
+        return problem;
+    }
+
     /// <summary>The player's pictures, oldest first.</summary>
     public IReadOnlyList<PlayerPicture> Pictures()
     {
         if (PicturesPath is not { } folder)
             return _memoryPictures.ToList();
         var found = new List<PlayerPicture>();
+        if (PicturesProblem() is not null)
+            return found;
         try
         {
             if (!Directory.Exists(folder))
@@ -275,6 +295,8 @@ public sealed partial class Gallery
         string path = System.IO.Path.Combine(folder, order.ToString("D6", CultureInfo.InvariantCulture) + "-" + name);
         try
         {
+            if (PicturesProblem() is { } refused)
+                throw new IOException(refused);
             Directory.CreateDirectory(folder);
             AtomicFile.Write(path, bytes);
         }
@@ -313,16 +335,24 @@ public sealed partial class Gallery
             return kept;
         }
         string path = System.IO.Path.Combine(folder, order.ToString("D6", CultureInfo.InvariantCulture) + "-" + name);
+        // Renamed in its case only: where names ignore case (Windows, macOS) both names are the one
+        // file, and writing the new one then removing the old would remove the picture. It is moved
+        // to its new name first, which every system does in place.
+        bool caseOnly = current is not null && current.Path != path && string.Equals(current.Path, path, StringComparison.OrdinalIgnoreCase);
         try
         {
+            if (PicturesProblem() is { } refused)
+                throw new IOException(refused);
             Directory.CreateDirectory(folder);
+            if (caseOnly && File.Exists(current!.Path))
+                File.Move(current.Path, path);
             AtomicFile.Write(path, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new ContentException(path, $"could not be saved ({e.Message})");
         }
-        if (current is not null && current.Path != path)
+        if (current is not null && current.Path != path && !caseOnly)
             Remove(current);
         for (int i = 0; i <= pictures.Count - MaxPictures; i++)
             Remove(pictures[i]);
@@ -337,6 +367,8 @@ public sealed partial class Gallery
             _memoryPictures.Remove(picture);
             return;
         }
+        if (PicturesProblem() is not null)
+            return;
         try
         {
             File.Delete(picture.Path);

@@ -43,6 +43,9 @@ public sealed class HoseLook : Behaviour
     /// <summary>The top of a board cube above its middle, in world units.</summary>
     private const float CubeTop = 0.47f;
 
+    /// <summary>How far below a resting cube's top and above a raised one's the hose's cells are looked for, in world units.</summary>
+    private const float PlaneMargin = 0.25f;
+
     /// <summary>What the scene gives the look: every member must be set, so a scene that leaves one out does not build.</summary>
     internal sealed record Parts
     {
@@ -239,16 +242,30 @@ public sealed class HoseLook : Behaviour
         beam.LocalScale = new Vector3(beam.LocalScale.X, h, beam.LocalScale.Z);
     }
 
-    /// <summary>Whether any part of the tube, as seen from the camera, lies over a cube the player is after.</summary>
+    /// <summary>
+    /// Whether any part of the tube, as seen from the camera, lies over a cube the player is after;
+    /// <paramref name="everyTarget"/> looks at every target of the board rather than at the cells
+    /// under the hose only (the same answer, slower: for checking). The frame's own check is
+    /// <see cref="CoversTarget"/>.
+    /// </summary>
+    internal bool Covers(ScreenView view, bool everyTarget) => FirstHidden(view, null, everyTarget) is not null;
+
     private bool CoversTarget(ScreenView view)
+    {
+        _hidden = FirstHidden(view, _hidden, everyTarget: false);
+        return _hidden is not null;
+    }
+
+    // The first target cube the tube hides, looking at the one it hid last first.
+    private BoardCube? FirstHidden(ScreenView view, BoardCube? last, bool everyTarget)
     {
         var level = LevelGenerator.Instance;
         var tube = _parts.Tube;
         if (!level.IsBuilt || tube.IsFinished || level.LastActiveColor < 0)
-            return false;
+            return null;
         var q = level.CurrentState;
         if ((int)q > (int)QuarterState.RightBottom)
-            return false;
+            return null;
         var model = _parts.TubeModel.Transform;
         var mouthAt = model.TransformPoint(Vector3.Zero);
         var topAt = model.TransformPoint(new Vector3(0f, ShownHoseTop, 0f));
@@ -257,7 +274,7 @@ public sealed class HoseLook : Behaviour
         var right = _parts.ViewCamera.Transform.Right * (ModelRadius * UnitLength(model) + CubeMargin);
         if (view.ToScreen(mouthAt) is not { } m || view.ToScreen(topAt) is not { } t ||
             view.ToScreen(mouthAt + right) is not { } mr || view.ToScreen(topAt + right) is not { } tr)
-            return false;
+            return null;
         // The cubes in the footprint of a working tube are being taken: it is the ones beyond that it
         // hides. Lifted, it takes none, and what lies under its mouth is hidden like any other.
         float reach = tube.IsWorking ? tube.FootprintRadius : 0f;
@@ -265,9 +282,55 @@ public sealed class HoseLook : Behaviour
         // The cubes of the quarter that carry the target tag: those still to take, and those taken
         // and still on their way up the tube. Any one of them hidden will do.
         var region = new BoardLayout(level.Width, level.Height).Region(q);
-        _hidden = (_hidden is { } last && hose.Hides(last, region, view) ? last : null)
-            ?? hose.FirstHidden(level.Targets, region, view) ?? hose.FirstHidden(level.TakenStillOn(), region, view);
-        return _hidden is not null;
+        return (last is not null && hose.Hides(last, region, view) ? last : null)
+            ?? (everyTarget ? hose.FirstHidden(level.Targets, region, view) : FirstHiddenOnBoard(level, hose, region, view))
+            ?? hose.FirstHidden(level.TakenStillOn(), region, view);
+    }
+
+    /// <summary>
+    /// The first target still on the board that the hose hides, looking only at the cells that can lie
+    /// under it: the band's box on screen, seen on the lowest and the highest plane a resting or raised
+    /// cube's top takes, spans every such cell (a cell or so more for rounding). A box reaching above
+    /// the horizon, or one with more cells than there are targets, walks the targets instead.
+    /// </summary>
+    private static BoardCube? FirstHiddenOnBoard(LevelGenerator level, HoseOnScreen hose, (int Row0, int RowEnd, int Col0, int ColEnd) region, ScreenView view)
+    {
+        var targets = level.Targets;
+        float radius = MathF.Max(hose.MouthRadius, hose.TopRadius);
+        var lo = Vector2.Min(hose.Mouth, hose.Top) - new Vector2(radius);
+        var hi = Vector2.Max(hose.Mouth, hose.Top) + new Vector2(radius);
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector2((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y);
+            float plane = (i & 4) == 0 ? CubeTop - PlaneMargin : LevelGenerator.LiftHeight + CubeTop + PlaneMargin;
+            if (view.ToPlane(corner, plane) is not { } at)
+                return hose.FirstHidden(targets, region, view);
+            (x0, x1) = (MathF.Min(x0, at.X), MathF.Max(x1, at.X));
+            (z0, z1) = (MathF.Min(z0, at.Z), MathF.Max(z1, at.Z));
+        }
+        float w = level.Width, h = level.Height;
+        // The cells as the board lays them out: column c's middle at x = c - w/2 + 1/2, row r's at z = h/2 - r - 1/2.
+        int c0 = (int)MathF.Max(region.Col0, MathF.Floor(x0 + w * 0.5f) - 1f);
+        int c1 = (int)MathF.Min(region.ColEnd - 1, MathF.Floor(x1 + w * 0.5f) + 1f);
+        int r0 = (int)MathF.Max(region.Row0, MathF.Floor(h * 0.5f - z1) - 1f);
+        int r1 = (int)MathF.Min(region.RowEnd - 1, MathF.Floor(h * 0.5f - z0) + 1f);
+        if (c0 > c1 || r0 > r1)
+            return null;
+        if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > targets.Length)
+            return hose.FirstHidden(targets, region, view);
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                var cube = level.CubeAt(r, c);
+                if (cube is null || cube.Tag != LevelGenerator.TargetTag || cube.GetComponent<BoardCube>() is not { TargetSlot: >= 0 } info)
+                    continue;
+                if (hose.Hides(info, region, view))
+                    return info;
+            }
+        }
+        return null;
     }
 
     /// <summary>The tube as the camera sees it: a band from its mouth to its top, widening from one end's radius to the other's.</summary>

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace TidyPixels.Platform;
 
 /// <summary>What a host hands the engine: the clock's source, input, storage and output devices.</summary>
@@ -44,6 +46,11 @@ public sealed class Engine : IDisposable
     private readonly List<GameObject> _objects = new();
     private readonly ComponentRegistry _components = new();
     private readonly List<Behaviour> _behaviours;
+
+    // The behaviours with a frame of their own (their type overrides OnFrame), in the order of
+    // _behaviours: a board's cubes have none, and a frame does not walk them.
+    private readonly List<Behaviour> _framed = new();
+    private readonly Dictionary<Type, bool> _hasFrame = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<ParticleEffect> _particles;
 
@@ -51,6 +58,7 @@ public sealed class Engine : IDisposable
     // when it may have work again (played, switched on, given a path) and leaves once it has none.
     private readonly List<Animator> _playing = new();
     private readonly List<PathFollower> _running = new();
+    private readonly List<ParticleEffect> _playingEffects = new();
     private readonly List<MeshRenderer> _meshRenderers;
     private readonly List<SpriteRenderer> _spriteRenderers;
     private readonly DrawnRenderers<MeshRenderer> _drawnMeshes = new();
@@ -257,10 +265,10 @@ public sealed class Engine : IDisposable
         }
         Physics.Step();
         Ui.Dispatch();
-        int count = _behaviours.Count;
+        int count = _framed.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _framed[i];
             if (b.Started && b.IsActiveAndEnabled)
                 b.OnFrame();
         }
@@ -288,12 +296,20 @@ public sealed class Engine : IDisposable
                 _playing[kept++] = a;
         }
         _playing.RemoveRange(kept, _playing.Count - kept);
-        for (int i = 0; i < _particles.Count; i++)
+        kept = 0;
+        for (int i = 0; i < _playingEffects.Count; i++)
         {
-            var p = _particles[i];
+            var p = _playingEffects[i];
+            if (p.GameObject.IsDestroyed || !p.IsPlaying)
+            {
+                p.Listed = false;
+                continue;
+            }
             if (p.GameObject.ActiveInHierarchy)
                 p.Advance(dt);
+            _playingEffects[kept++] = p;
         }
+        _playingEffects.RemoveRange(kept, _playingEffects.Count - kept);
         Pool.RunDue();
         Compact();
         Scenes.RunPending();
@@ -305,10 +321,10 @@ public sealed class Engine : IDisposable
     private void StepStopped()
     {
         Ui.Dispatch();
-        int count = _behaviours.Count;
+        int count = _framed.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _framed[i];
             if (b.Started && b.IsActiveAndEnabled && b.RunsWhileStopped)
                 b.OnFrame();
         }
@@ -429,6 +445,12 @@ public sealed class Engine : IDisposable
 
     public int RunningFollowers => _running.Count;
 
+    /// <summary>Particle effects currently in the frame's list (for tests and tools).</summary>
+    public int PlayingEffects => _playingEffects.Count;
+
+    /// <summary>Behaviours whose frame the engine calls (for tests and tools).</summary>
+    public int FramedBehaviours => _framed.Count;
+
     /// <summary>The animator may have a state to play: it joins the frame's list until it has none.</summary>
     internal void Wake(Animator a)
     {
@@ -436,6 +458,15 @@ public sealed class Engine : IDisposable
             return;
         a.Listed = true;
         _playing.Add(a);
+    }
+
+    /// <summary>The effect has begun a play: it joins the frame's list until the play is over.</summary>
+    internal void Wake(ParticleEffect p)
+    {
+        if (p.Listed || p.GameObject.IsDestroyed)
+            return;
+        p.Listed = true;
+        _playingEffects.Add(p);
     }
 
     /// <summary>The follower may have a path to walk: it joins the frame's list until it has none.</summary>
@@ -449,10 +480,22 @@ public sealed class Engine : IDisposable
 
     private void OnBehaviourAdded(Behaviour b)
     {
+        if (HasFrame(b.GetType()))
+            _framed.Add(b);
         if (_building)
             _builtBehaviours.Add(b);
         else if (b.GameObject.ActiveInHierarchy)
             Create(b);
+    }
+
+    private bool HasFrame(Type type)
+    {
+        if (!_hasFrame.TryGetValue(type, out bool has))
+        {
+            var onFrame = type.GetMethod(nameof(Behaviour.OnFrame), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            _hasFrame[type] = has = onFrame is null || onFrame.DeclaringType != typeof(Behaviour);
+        }
+        return has;
     }
 
     /// <summary>A renderer was switched on or off.</summary>
@@ -538,9 +581,9 @@ public sealed class Engine : IDisposable
 
     private void Compact()
     {
-        // Renderers switched off this frame leave the drawn lists here even when no window reads them.
-        _drawnMeshes.DropStopped();
-        _drawnSprites.DropStopped();
+        // Renderers destroyed this frame leave the drawn lists here even when no window reads them.
+        _drawnMeshes.DropDestroyed();
+        _drawnSprites.DropDestroyed();
         if (!_needsCompact)
             return;
         _needsCompact = false;
@@ -549,8 +592,10 @@ public sealed class Engine : IDisposable
         _toStart.RemoveAll(static c => c.GameObject.IsDestroyed);
         // The frame's own lists drop their destroyed members as they run, but not while the time is
         // stopped (the pause menu over a scene load): a destroyed object leaves them here all the same.
+        _framed.RemoveAll(static b => b.GameObject.IsDestroyed);
         _playing.RemoveAll(static a => a.GameObject.IsDestroyed);
         _running.RemoveAll(static f => f.GameObject.IsDestroyed);
+        _playingEffects.RemoveAll(static p => p.GameObject.IsDestroyed);
         Timers.ForgetDestroyed();
         Tweens.ForgetDestroyed();
     }

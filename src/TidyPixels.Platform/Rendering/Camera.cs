@@ -24,24 +24,8 @@ public sealed class Camera : Component
     /// The world point on the plane y = <paramref name="planeY"/> seen at a screen pixel (from the
     /// bottom-left) on a screen of <paramref name="screenSize"/> pixels; null when the ray misses it.
     /// </summary>
-    public Vector3? ScreenToGround(Vector2 screenPixels, Vector2 screenSize, float planeY = 0f)
-    {
-        if (screenSize.X <= 0 || screenSize.Y <= 0)
-            return null;
-        float aspect = screenSize.X / screenSize.Y;
-        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float nx = (screenPixels.X / screenSize.X) * 2f - 1f;
-        float ny = (screenPixels.Y / screenSize.Y) * 2f - 1f;
-        var t = Transform;
-        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
-        var origin = t.Position;
-        if (MathF.Abs(dir.Y) < 1e-6f)
-            return null;
-        float k = (planeY - origin.Y) / dir.Y;
-        if (k < 0f)
-            return null;
-        return origin + dir * k;
-    }
+    public Vector3? ScreenToGround(Vector2 screenPixels, Vector2 screenSize, float planeY = 0f) =>
+        screenSize.X <= 0 || screenSize.Y <= 0 ? null : ViewOn(screenSize).ToPlane(screenPixels, planeY);
 
     /// <summary>
     /// The screen pixel (from the bottom-left) at which a world point is seen on a screen of
@@ -92,5 +76,22 @@ public readonly struct ScreenView
         float nx = Vector3.Dot(rel, _right) / (z * _tan * _aspect);
         float ny = Vector3.Dot(rel, _up) / (z * _tan);
         return new Vector2((nx + 1f) * 0.5f * _screenSize.X, (ny + 1f) * 0.5f * _screenSize.Y);
+    }
+
+    /// <summary>
+    /// The world point on the plane y = <paramref name="planeY"/> seen at a screen pixel (from the
+    /// bottom-left); null when the ray misses the plane or meets it behind the camera.
+    /// </summary>
+    public Vector3? ToPlane(Vector2 screenPixels, float planeY)
+    {
+        float nx = (screenPixels.X / _screenSize.X) * 2f - 1f;
+        float ny = (screenPixels.Y / _screenSize.Y) * 2f - 1f;
+        var dir = Vector3.Normalize(_forward + _right * (nx * _tan * _aspect) + _up * (ny * _tan));
+        if (MathF.Abs(dir.Y) < 1e-6f)
+            return null;
+        float k = (planeY - _position.Y) / dir.Y;
+        if (k < 0f)
+            return null;
+        return _position + dir * k;
     }
 }

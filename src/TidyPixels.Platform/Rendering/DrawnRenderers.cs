@@ -6,30 +6,33 @@ namespace TidyPixels.Platform;
 /// renderer walking only these draws exactly what a walk over all of them would, in the same order.
 /// The engine brings a renderer up to date whenever that can change (switched on or off, its object or a
 /// parent activated or deactivated, moved under another parent, destroyed). One that stops drawing is
-/// dropped when the list is next read or at the end of the frame (<see cref="DropStopped"/>), whichever
-/// comes first, so a destroyed renderer is never held past its frame whether or not anything draws; one
-/// that starts again goes back to its place.
+/// dropped when the list is next read; a destroyed one also at the end of its frame
+/// (<see cref="DropDestroyed"/>), so it is never held past its frame whether or not anything draws. A
+/// switched-off one that nothing reads waits in its place: a frame in which cubes are taken then costs
+/// nothing here however large the board, and one that starts again goes back to its place.
 /// </summary>
 internal sealed class DrawnRenderers<T> where T : Renderer
 {
     private readonly List<T> _items = new();
     private int _joined;
     private int _stale;
+    private int _destroyed;
 
     /// <summary>The drawing renderers, in order; what stopped drawing since the last read leaves here.</summary>
     public IReadOnlyList<T> Items
     {
         get
         {
-            DropStopped();
+            if (_stale > 0)
+                DropStale();
             return _items;
         }
     }
 
-    /// <summary>Lets go of every renderer that stopped drawing: the engine calls it at the end of each frame.</summary>
-    public void DropStopped()
+    /// <summary>Lets go of the renderers destroyed since the last drop: the engine calls it at the end of each frame.</summary>
+    public void DropDestroyed()
     {
-        if (_stale > 0)
+        if (_destroyed > 0)
             DropStale();
     }
 
@@ -44,7 +47,13 @@ internal sealed class DrawnRenderers<T> where T : Renderer
     public void Update(T renderer) => Set(renderer, !renderer.GameObject.IsDestroyed && renderer.IsActiveAndEnabled);
 
     /// <summary>The renderer's object is being destroyed: it stops drawing for good.</summary>
-    public void Destroyed(T renderer) => Set(renderer, false);
+    public void Destroyed(T renderer)
+    {
+        // Still in the list (drawing, or switched off and not yet dropped): it must go by the frame's end.
+        if (renderer.Listed)
+            _destroyed++;
+        Set(renderer, false);
+    }
 
     private void Set(T renderer, bool draws)
     {
@@ -95,5 +104,6 @@ internal sealed class DrawnRenderers<T> where T : Renderer
         }
         _items.RemoveRange(kept, _items.Count - kept);
         _stale = 0;
+        _destroyed = 0;
     }
 }

@@ -69,7 +69,11 @@ public sealed class ParticleEffect : Component
         Time = 0f;
         Plays++;
         Seed = unchecked(Seed * 31 + 17);
+        Engine.Wake(this);
     }
+
+    /// <summary>In the engine's list of the effects that play, which each frame advances (see <see cref="Engine.Wake(ParticleEffect)"/>).</summary>
+    internal bool Listed;
 
     public void Stop() => IsPlaying = false;
 

@@ -80,6 +80,16 @@ public static class DataFile
         return handle;
     }
 
+    /// <summary>
+    /// Why the folder at <paramref name="path"/>, inside the data folder, can't hold the game's files:
+    /// "not a folder: a symbolic link" when a link (a junction on Windows) stands in its place, wherever it
+    /// leads, as a file's link is refused (what the game wrote or deleted through it would land outside
+    /// the data folder); otherwise null, a missing folder included. Anything else in its place fails on
+    /// its own when the folder is made.
+    /// </summary>
+    public static string? FolderProblem(string path) =>
+        new DirectoryInfo(path).LinkTarget is not null ? "not a folder: a symbolic link" : null;
+
     /// <summary>The file opened as a stream (see <see cref="Open"/>); reads and writes go straight to the file.</summary>
     public static FileStream OpenStream(string path, DataFileUse use)
     {

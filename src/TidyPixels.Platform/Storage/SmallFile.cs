@@ -21,14 +21,10 @@ public static class SmallFile
     {
         if (Directory.Exists(path))
             return "a folder";
-        if (!OperatingSystem.IsLinux())
+        int? mode = OperatingSystem.IsLinux() ? LinuxMode(path) : OperatingSystem.IsMacOS() ? MacMode(path) : null;
+        if (mode is not int m)
             return null;
-        // statx has the same layout on every Linux architecture; the mode is the 16 bits at offset 28.
-        var buffer = new byte[256];
-        if (statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, buffer) != 0)
-            return null;
-        int type = BitConverter.ToUInt16(buffer, 28) & 0xF000;
-        return type switch
+        return (m & 0xF000) switch
         {
             0x8000 => null,
             0x1000 => "a named pipe",
@@ -96,6 +92,46 @@ public static class SmallFile
         return bytes;
     }
 
+    // statx has the same layout on every Linux architecture; the mode is the 16 bits at offset 28.
+    private static int? LinuxMode(string path)
+    {
+        var buffer = new byte[256];
+        if (statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, buffer) != 0)
+            return null;
+        return BitConverter.ToUInt16(buffer, 28);
+    }
+
+    // macOS has no statx. Its stat with 64-bit inode numbers ("stat$INODE64" on Intel, plain "stat" on
+    // Apple silicon) holds the mode's 16 bits at offset 4. That layout is trusted only once it has read a
+    // known folder as a folder and the program's own file as a regular file; otherwise no mode is read and
+    // only folders are told apart, as on other systems.
+    private static readonly Lazy<bool> s_macStatReads = new(() =>
+        MacModeUnchecked(AppContext.BaseDirectory) is int folder && (folder & 0xF000) == 0x4000
+        && Environment.ProcessPath is { } program && MacModeUnchecked(program) is int file && (file & 0xF000) == 0x8000);
+
+    private static int? MacMode(string path) => s_macStatReads.Value ? MacModeUnchecked(path) : null;
+
+    private static int? MacModeUnchecked(string path)
+    {
+        var buffer = new byte[512];
+        var name = Encoding.UTF8.GetBytes(path + "\0");
+        try
+        {
+            int done = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? macStatIntel(name, buffer) : macStat(name, buffer);
+            return done == 0 ? BitConverter.ToUInt16(buffer, 4) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
+    private static extern int macStat(byte[] path, byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "stat$INODE64", SetLastError = true)]
+    private static extern int macStatIntel(byte[] path, byte[] buffer);
 }

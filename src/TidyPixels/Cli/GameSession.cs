@@ -52,7 +52,10 @@ public sealed class GameSession : IDisposable
         var folderLock = Platform.DataFolder.Lock(data);
         // Copies a killed run left half-written: the save's, the gallery's, the window's and the dropped pictures'.
         AtomicFile.DeleteStaleTempsIn(data);
-        AtomicFile.DeleteStaleTempsIn(Path.Combine(data, Gallery.PicturesFolder));
+        // Not through a link in place of the pictures folder: the gallery says so once it opens.
+        string pictures = Path.Combine(data, Gallery.PicturesFolder);
+        if (DataFile.FolderProblem(pictures) is null)
+            AtomicFile.DeleteStaleTempsIn(pictures);
         var log = new FileLog(Path.Combine(data, "game.log"), error);
         log.Write(BuildInfo.StartLine(DateTimeOffset.Now));
         try

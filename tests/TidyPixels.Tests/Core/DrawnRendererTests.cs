@@ -98,16 +98,18 @@ public class DrawnRendererTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Destroyed_objects_are_let_go_by_the_end_of_the_frame_though_nothing_reads_the_lists(bool timeStopped)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Destroyed_objects_are_let_go_by_the_end_of_the_frame_though_nothing_reads_the_lists(bool timeStopped, bool switchedOffFirst)
     {
         // A headless run never reads the drawn lists, and with the pause menu up the frame's own lists
-        // (animators, followers, delayed calls, tweens) do not run: a destroyed object must still go.
+        // (animators, followers, delayed calls, tweens) do not run: a destroyed object must still go,
+        // and so must one switched off in an earlier frame, which waited in the lists unread.
         using var host = TestEngine.Start(_ => { });
         var engine = host.Engine;
         engine.StopTime(timeStopped);
-        var gone = MakeAndDestroy(engine);
+        var gone = MakeAndDestroy(engine, switchedOffFirst ? host : null);
         host.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -118,7 +120,7 @@ public class DrawnRendererTests
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static List<WeakReference> MakeAndDestroy(Platform.Engine engine)
+    private static List<WeakReference> MakeAndDestroy(Platform.Engine engine, HeadlessHost? offFirst = null)
     {
         var refs = new List<WeakReference>();
         for (int i = 0; i < 20; i++)
@@ -131,6 +133,13 @@ public class DrawnRendererTests
             o.AddComponent<Probe>().Invoke(nameof(Probe.Ping), 5f);
             engine.Tweens.LocalMove(o.Transform, System.Numerics.Vector3.One, 5f);
             refs.Add(new WeakReference(o));
+        }
+        if (offFirst is not null)
+        {
+            offFirst.Step();
+            foreach (var o in engine.Objects)
+                o.SetActive(false);
+            offFirst.Step();
         }
         foreach (var o in engine.Objects)
             o.Destroy();

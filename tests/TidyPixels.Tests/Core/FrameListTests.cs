@@ -4,8 +4,9 @@ using TidyPixels.Platform;
 namespace TidyPixels.Tests.Core;
 
 /// <summary>
-/// The frame advances only the animators that play and the followers that move, and one that stopped
-/// is advanced again as soon as it has work: played again, switched on, or given a path.
+/// The frame advances only the animators that play, the followers that move and the particle effects
+/// that play, and one that stopped is advanced again as soon as it has work: played again, switched
+/// on, or given a path.
 /// </summary>
 public class FrameListTests
 {
@@ -39,6 +40,40 @@ public class FrameListTests
             Assert.Equal(played + 1, samples.Count);
             Assert.Equal(0f, samples[^1]);
         }
+    }
+
+    [Fact]
+    public void A_particle_effect_plays_through_its_duration_leaves_the_frame_and_plays_again_when_its_object_comes_back()
+    {
+        ParticleEffect puff = null!, idle = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            puff = e.Create("Puff").AddComponent<ParticleEffect>();
+            puff.Duration = 0.6f;
+            idle = e.Create("Idle").AddComponent<ParticleEffect>();
+            idle.PlayOnActivate = false;
+        });
+        puff.Play();
+        Assert.Equal(1, host.Engine.PlayingEffects);
+        host.Step();
+        host.Step();
+        Assert.Equal(0.5f, puff.Time);
+        host.Step();
+        Assert.False(puff.IsPlaying);
+        host.Step();
+        Assert.Equal(0, host.Engine.PlayingEffects);
+
+        // Switched off mid-play it stops; switched on again it plays from the start, as the desktop draws it.
+        puff.GameObject.SetActive(false);
+        puff.GameObject.SetActive(true);
+        Assert.True(puff.IsPlaying);
+        host.Step();
+        Assert.Equal(0.25f, puff.Time);
+        puff.GameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(0.25f, puff.Time);
+        Assert.Equal(0, host.Engine.PlayingEffects);
+        Assert.False(idle.IsPlaying);
     }
 
     [Theory]

@@ -36,6 +36,43 @@ public class LifecycleTests
         Assert.Equal(new[] { "h.created", "h.first", "a.frame", "b.frame", "h.frame" }, journal);
     }
 
+    private class Framed : Behaviour
+    {
+        public List<string> Journal = new();
+
+        protected internal override void OnFrame() => Journal.Add($"{GameObject.Name}.frame");
+    }
+
+    private sealed class FramedByItsBase : Framed
+    {
+    }
+
+    private sealed class Unframed : Behaviour
+    {
+        public List<string> Journal = new();
+
+        protected internal override void OnFirstFrame() => Journal.Add($"{GameObject.Name}.first");
+    }
+
+    [Fact]
+    public void Every_behaviour_with_a_frame_of_its_own_or_its_base_class_gets_it_in_the_order_added_and_only_those()
+    {
+        var journal = new List<string>();
+        GameObject late = null!;
+        using var host = TestEngine.Start(e =>
+        {
+            e.Create("a").AddComponent<Framed>().Journal = journal;
+            e.Create("b").AddComponent<Unframed>().Journal = journal;
+            e.Create("c").AddComponent<FramedByItsBase>().Journal = journal;
+            late = e.Create("d");
+        });
+        host.Step();
+        late.AddComponent<FramedByItsBase>().Journal = journal;
+        late.AddComponent<Unframed>().Journal = journal;
+        host.Step();
+        Assert.Equal(new[] { "b.first", "a.frame", "c.frame", "d.first", "a.frame", "c.frame", "d.frame" }, journal);
+    }
+
     [Fact]
     public void A_scene_load_asked_for_mid_frame_happens_at_the_end_of_it_and_keeps_only_objects_marked_to_survive()
     {

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using TidyPixels.Game;
 using TidyPixels.Platform;
+using TidyPixels.Tests.Content;
 
 namespace TidyPixels.Tests.Storage;
 
@@ -50,6 +52,41 @@ public class EscapeTests
         else
             Assert.Contains(lines, l => l.Contains(line, StringComparison.Ordinal));
         Assert.True(lines.Length <= 1, err);
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_pictures_folder_is_refused_in_one_line_and_nothing_is_read_written_or_deleted_through_it()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        using var elsewhere = new TempFolder();
+        // Someone else's folder, holding what would pass for a kept picture and for a half-written copy of a dead run.
+        const int dead = 4194305;
+        string[] theirs = ["000001-dog.png", $"000002-cat.png.tmp-{dead}-7"];
+        foreach (string name in theirs)
+            File.WriteAllText(elsewhere.File(name), "theirs");
+        File.CreateSymbolicLink(folder.File("pictures"), elsewhere.Path);
+        string refused = $"{folder.File("pictures")}: the pictures folder is refused (not a folder: a symbolic link)";
+
+        var (code, _, err) = FaultTests.Run("--headless", "--autoplay", "--seed", "1", "--data-dir", folder.Path);
+        Assert.True(code == 0, err);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(refused, line, StringComparison.Ordinal);
+
+        // The gallery lists nothing there, keeps neither a dropped picture nor a painted one there, and says so once.
+        var error = new StringWriter();
+        var gallery = Gallery.Open(folder.Path, NullLog.Instance, error);
+        Assert.Empty(gallery.Pictures());
+        var png = PngFixture.Rgba(16, 16, Enumerable.Repeat((byte)200, 16 * 16 * 4).ToArray());
+        var dropped = Assert.Throws<ContentException>(() => gallery.Keep("/somewhere/fox.png", png));
+        Assert.Contains("not a folder: a symbolic link", dropped.Message, StringComparison.Ordinal);
+        Assert.Throws<ContentException>(() => gallery.KeepPainted(null, "mine", png));
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(refused, StringComparison.Ordinal));
+
+        Assert.Equal(theirs.Order(StringComparer.Ordinal), elsewhere.Names());
+        Assert.All(theirs, name => Assert.Equal("theirs", File.ReadAllText(elsewhere.File(name))));
+        Assert.NotNull(new FileInfo(folder.File("pictures")).LinkTarget);
     }
 
     [Fact]

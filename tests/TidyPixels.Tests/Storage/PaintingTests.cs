@@ -61,6 +61,11 @@ public class PaintingTests(ITestOutputHelper output)
         var renamed = Assert.Single(gallery.Pictures());
         Assert.Equal("My_cat___1.png", renamed.Name);
         Assert.Equal(kept.Order, renamed.Order);
+        // Renamed in its case only (one file where names ignore case), it is still kept once.
+        painting.Rename("my_CAT___1");
+        renamed = Assert.Single(gallery.Pictures());
+        Assert.Equal("my_CAT___1.png", renamed.Name);
+        Assert.Equal(Blue, PixelCanvas.Pack(ImageLoader.LoadPng(renamed.Path).GetPixel(15, 0)));
 
         var again = new Painting(gallery, log, folder.File("export"));
         again.Open(renamed);
