@@ -3,7 +3,7 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// The keys and pad in the pixel editor. On the canvas: arrows, WASD or the d-pad move the cell cursor
+/// The keys and pad in the pixel editor. On the canvas: arrows, WASD, the d-pad or the left stick move the cell cursor
 /// (with Shift they move the whole picture), Space, Enter or the pad's A paint at it with the chosen
 /// tool, Backspace or the pad's B erase it, 1–9 and 0 pick the palette's colours and Q and E or the
 /// shoulder buttons step through them. Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes (the pad's X and
@@ -77,6 +77,7 @@ internal static class EditorKeys
             }
             return;
         }
+        editor.StickCursor(keys.LeftStick);
         var step = keys.MovePressed;
         if (step != System.Numerics.Vector2.Zero)
         {

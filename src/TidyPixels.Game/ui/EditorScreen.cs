@@ -307,6 +307,35 @@ public sealed class EditorScreen : Manager<EditorScreen>
         _view.PanBy(-stick * _view.Viewport.X * Engine.Clock.DeltaTime);
     }
 
+    /// <summary>
+    /// The pad's left stick on the canvas: pushed past half way it moves the cursor a cell, and held it
+    /// goes on a cell every <see cref="StickRepeatSeconds"/> after a short wait, as a held key would.
+    /// </summary>
+    public void StickCursor(Vector2 stick)
+    {
+        var step = new Vector2(MathF.Abs(stick.X) > 0.5f ? MathF.Sign(stick.X) : 0f, MathF.Abs(stick.Y) > 0.5f ? MathF.Sign(stick.Y) : 0f);
+        if (step == Vector2.Zero)
+        {
+            _stickStep = Vector2.Zero;
+            return;
+        }
+        double now = Engine.Clock.Time;
+        if (step == _stickStep && now < _stickNext)
+            return;
+        _stickNext = now + (step == _stickStep ? StickRepeatSeconds : StickWaitSeconds);
+        _stickStep = step;
+        ShowCursor();
+        MoveCursor((int)step.X, -(int)step.Y);
+    }
+
+    private const double StickWaitSeconds = 0.3;
+
+    /// <summary>How often the held left stick moves the cursor on.</summary>
+    public const double StickRepeatSeconds = 0.08;
+
+    private Vector2 _stickStep;
+    private double _stickNext;
+
     /// <summary>Space went down on the canvas: it paints when let go, unless the pointer dragged the picture meanwhile.</summary>
     public void SpaceDown()
     {

@@ -233,7 +233,7 @@ public class EditorViewTests
     private static void Pad(TestGame game, Action<KeyState> press) => game.PressKeys(press);
 
     [Fact]
-    public void The_pad_alone_opens_the_editor_paints_zooms_pans_picks_tools_and_colours_and_plays()
+    public void The_pad_alone_opens_the_editor_paints_moves_zooms_pans_picks_tools_and_colours_and_plays()
     {
         using var folder = new TempFolder();
         using var game = AtStartMenu(folder, new FixedScreen(1080, 1920));
@@ -317,6 +317,15 @@ public class EditorViewTests
         Pad(game, k => k.ConfirmPressed = true);
         Assert.Equal(editor.Colour, editor.Canvas[w - 1, 0]);
         Assert.Equal(first, editor.Canvas[5, 3]);
+
+        // The left stick held moves the cursor a cell, then on a cell at a time after a short wait.
+        var cursor = editor.Cursor;
+        game.Keys.Next.LeftStick = new Vector2(0f, -0.9f);
+        game.Run(0.5);
+        game.Keys.Next.LeftStick = Vector2.Zero;
+        game.Step();
+        Assert.Equal(cursor.X, editor.Cursor.X);
+        Assert.InRange(editor.Cursor.Y - cursor.Y, 3, 5);
 
         // PLAY by the pad: the picture plays.
         Pad(game, k => k.TabPressed = true);
