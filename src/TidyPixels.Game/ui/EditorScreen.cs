@@ -114,6 +114,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
     private (int W, int H) _drawnSize;
     private bool _drawnGrid;
     private Vector2 _extent;
+    private Vector2 _screen;
     private CanvasView _view = null!;
     private int _drawnView = -1;
     private bool _middlePan;
@@ -780,7 +781,9 @@ public sealed class EditorScreen : Manager<EditorScreen>
         if (relayout)
         {
             // Zoomed in, only the cells in view show, those at its edges cut to it.
-            float gap = GridShown ? MathF.Max(1.5f, pitch * 0.07f) : 0f;
+            // The grid's lines are at least a screen pixel wide, so a small window still shows every one.
+            float pixel = 1.2f / (Platform.Canvas.ScaleFor(Engine.Pointer.ScreenSize) * _parts.CanvasRoot.LossyScale.X);
+            float gap = GridShown ? MathF.Max(MathF.Max(1.5f, pixel), pitch * 0.07f) : 0f;
             for (int i = 0; i < cells.Length; i++)
             {
                 int x = i % side, y = i / side;
@@ -876,6 +879,12 @@ public sealed class EditorScreen : Manager<EditorScreen>
     private void Arrange()
     {
         var screen = Engine.Pointer.ScreenSize;
+        // Another window size lays the cells out again: the grid's lines keep to whole pixels.
+        if (screen != _screen)
+        {
+            _screen = screen;
+            _drawnView = -1;
+        }
         var extent = Platform.Canvas.ExtentFor(screen);
         if (extent == _extent)
             return;

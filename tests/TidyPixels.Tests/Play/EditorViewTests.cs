@@ -217,6 +217,26 @@ public class EditorViewTests
         Assert.False(game.Engine.Find("Quarter Line X")!.Require<UIImage>().IsActiveAndEnabled);
     }
 
+    [Theory]
+    [InlineData(48, 48)]
+    [InlineData(64, 48)]
+    public void In_a_small_window_every_line_of_the_grid_is_at_least_a_pixel_wide(int w, int h)
+    {
+        using var folder = new TempFolder();
+        using var game = EditorTests.StartWith(folder, new FixedScreen(540, 960));
+        EditorTests.OpenFromStartMenu(game);
+        var editor = game.Get<EditorScreen>();
+        SizeTo(game, editor, w, h);
+        var cells = Cells(game);
+        for (int x = 0; x + 1 < w; x++)
+        {
+            float gap = ScreenRect(game, cells[x + 1]).Min.X - ScreenRect(game, cells[x]).Max.X;
+            Assert.True(gap >= 1f, $"between columns {x} and {x + 1} the grid is {gap} pixels wide");
+        }
+        game.PressKeys(k => k.LetterPressed = 'G');
+        Assert.Equal(ScreenRect(game, cells[1]).Min.X, ScreenRect(game, cells[0]).Max.X, 0.01f);
+    }
+
     /// <summary>Presses the d-pad towards <paramref name="name"/> until the editor's focus frames it.</summary>
     private static void PadTo(TestGame game, EditorScreen editor, string name)
     {
