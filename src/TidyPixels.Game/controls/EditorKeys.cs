@@ -3,14 +3,16 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// The keys and pad in the pixel editor. On the canvas: arrows, WASD or the d-pad move the cell cursor
+/// The keys and pad in the pixel editor. On the canvas: arrows, WASD, the d-pad or the left stick move the cell cursor
 /// (with Shift they move the whole picture), Space, Enter or the pad's A paint at it with the chosen
 /// tool, Backspace or the pad's B erase it, 1–9 and 0 pick the palette's colours and Q and E or the
 /// shoulder buttons step through them. Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes (the pad's X and
 /// Y), Ctrl+E exports; B, F, I, L, R pick the pen, fill, eyedropper, line and rectangle, X the
 /// eraser, M and Shift+M the mirrors, G the grid. While the picture's name is being typed the keys
 /// type it: Enter keeps it, Backspace takes a letter back, Esc gives up. Tab or the pad's Select hand the keys to the
-/// buttons, where a direction moves the focus and confirm presses; Esc or Start is BACK.
+/// buttons, where a direction moves the focus and confirm presses; Esc or Start is BACK. The view: the
+/// wheel (the screen reads it), + and − or the pad's triggers zoom, Ctrl+0 or the right stick pushed in
+/// fit the whole canvas, the right stick pans, and Space held lets the mouse drag the picture.
 /// </summary>
 internal static class EditorKeys
 {
@@ -19,9 +21,10 @@ internal static class EditorKeys
         // While the name is typed, the keys type: Enter keeps it, Esc gives it up.
         if (editor.Naming)
         {
-            if (keys.PausePressed)
+            // The pad cannot type: its A keeps what was typed (nothing typed keeps the old name), B gives up.
+            if (keys.PausePressed || keys.BackPressed)
                 editor.CancelName();
-            else if (keys.EnterPressed)
+            else if (keys.EnterPressed || (keys.ConfirmPressed && keys.Typed.Length == 0))
                 editor.NameClick();
             else if (keys.DeletePressed)
                 editor.NameBackspace();
@@ -36,10 +39,21 @@ internal static class EditorKeys
         }
         if (keys.TabPressed)
             editor.ToggleButtonsFocus();
+        // The view answers on the canvas and on the buttons alike.
+        if (keys.ZoomStep != 0)
+            editor.ZoomClick(keys.ZoomStep);
+        if (keys.RightStickPressed || (keys.CtrlHeld && keys.DigitPressed == 10))
+            editor.FitClick();
+        editor.PanByStick(keys.RightStick);
+        if (!keys.SpaceHeld)
+            editor.SpaceUp();
         if (editor.ButtonsFocused)
         {
             if (keys.BackPressed)
                 editor.ToggleButtonsFocus();
+            // A slider framed: left and right move it, up and down go on to the next item.
+            else if (keys.MovePressed is { X: not 0f, Y: 0f } side && editor.Focus.Focused is UISlider)
+                editor.Focus.Adjust((int)side.X);
             else if (keys.MovePressed != System.Numerics.Vector2.Zero)
                 editor.Focus.Move(keys.MovePressed);
             else if (keys.ConfirmPressed)
@@ -63,6 +77,7 @@ internal static class EditorKeys
             }
             return;
         }
+        editor.StickCursor(keys.LeftStick);
         var step = keys.MovePressed;
         if (step != System.Numerics.Vector2.Zero)
         {
@@ -75,7 +90,10 @@ internal static class EditorKeys
                 editor.MoveCursor((int)step.X, -(int)step.Y);
             }
         }
-        if (keys.ConfirmPressed)
+        // Space paints when it is let go, so Space held for a drag of the picture paints nothing.
+        if (keys.ConfirmPressed && keys.SpaceHeld && !keys.EnterPressed)
+            editor.SpaceDown();
+        else if (keys.ConfirmPressed)
         {
             editor.ShowCursor();
             editor.PaintAtCursor();

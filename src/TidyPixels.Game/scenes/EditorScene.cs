@@ -55,14 +55,17 @@ public static class EditorScene
         foreach (var image in new[] { back, mark, cursor, lines[0], lines[1] })
             image.RaycastTarget = false;
 
-        // The top: BACK, the name, PLAY, and the message line.
+        // The top: BACK, the name, the zoom (out, in, the whole canvas), PLAY, and the message line.
         var top = e.Obj("Editor Top", root).Transform;
-        focus.Add(Button(e, top, "Back", new Vector2(-400f, 880f), new Vector2(200f, 100f), "BACK", SceneLook.Accent, () => EditorScreen.Instance.BackClick()).Button);
+        focus.Add(Button(e, top, "Back", new Vector2(-445f, 880f), new Vector2(170f, 100f), "BACK", SceneLook.Accent, () => EditorScreen.Instance.BackClick()).Button);
         // The name is its own button: a press types a new one.
-        var nameButton = e.Button("Name Button", top, new Vector2(0f, 880f), new Vector2(560f, 100f), () => EditorScreen.Instance.NameClick());
-        var name = e.Label("Name", nameButton.Transform, Vector2.Zero, new Vector2(560f, 80f), "", 48f, SceneLook.Ink);
+        var nameButton = e.Button("Name Button", top, new Vector2(-150f, 880f), new Vector2(400f, 100f), () => EditorScreen.Instance.NameClick());
+        var name = e.Label("Name", nameButton.Transform, Vector2.Zero, new Vector2(400f, 80f), "", 48f, SceneLook.Ink);
         focus.Add(nameButton);
-        focus.Add(Button(e, top, "Play", new Vector2(400f, 880f), new Vector2(200f, 100f), "PLAY", new Color(0.3f, 0.7f, 0.35f), () => EditorScreen.Instance.PlayClick()).Button);
+        focus.Add(Button(e, top, "Zoom Out", new Vector2(100f, 880f), new Vector2(80f, 100f), "-", SceneLook.Card, () => EditorScreen.Instance.ZoomClick(-1), ink: true, fontSize: 48f).Button);
+        focus.Add(Button(e, top, "Zoom In", new Vector2(190f, 880f), new Vector2(80f, 100f), "+", SceneLook.Card, () => EditorScreen.Instance.ZoomClick(1), ink: true, fontSize: 48f).Button);
+        focus.Add(Button(e, top, "Fit", new Vector2(295f, 880f), new Vector2(110f, 100f), "FIT", SceneLook.Card, () => EditorScreen.Instance.FitClick(), ink: true, fontSize: 30f).Button);
+        focus.Add(Button(e, top, "Play", new Vector2(445f, 880f), new Vector2(170f, 100f), "PLAY", new Color(0.3f, 0.7f, 0.35f), () => EditorScreen.Instance.PlayClick()).Button);
         var message = e.Label("Message", top, new Vector2(0f, 790f), new Vector2(1060f, 60f), "", 32f, SceneLook.Ink, bold: false);
 
         // The controls, rows from the top: colour counts, tools, actions, palette, recent colours and the picker.

@@ -114,7 +114,14 @@ public sealed class EditorScreen : Manager<EditorScreen>
     private (int W, int H) _drawnSize;
     private bool _drawnGrid;
     private Vector2 _extent;
-    private float _pitch;
+    private Vector2 _screen;
+    private CanvasView _view = null!;
+    private int _drawnView = -1;
+    private bool _middlePan;
+    private bool _spaceDrag;
+    private bool _spaceWaits;
+    private bool _spacePanned;
+    private Vector2 _panFrom;
     private bool _pointerStroke;
     private bool _secondaryWas;
     private bool _secondaryStroke;
@@ -126,6 +133,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
     internal void Wire(Parts parts)
     {
         _parts = parts;
+        _view = new CanvasView(CanvasBox, Canvas.Width, Canvas.Height);
         parts.CanvasArea.PointerDown = PointerDown;
         parts.CanvasArea.PointerUp = PointerUp;
         parts.Hue.Changed = _ => FromSliders();
@@ -170,7 +178,10 @@ public sealed class EditorScreen : Manager<EditorScreen>
 
     public FocusGroup Focus => _parts.Focus;
 
-    /// <summary>The canvas point at the centre of cell (x, y): where a pointer paints it.</summary>
+    /// <summary>How the canvas is zoomed and panned: the editor's own setting, never part of the picture or its undo.</summary>
+    public CanvasView View => _view;
+
+    /// <summary>The canvas point at the centre of cell (x, y): where a pointer paints it (in view or not).</summary>
     public Vector2 CellCenter(int x, int y)
     {
         var origin = _parts.CanvasRoot.Position;
@@ -181,8 +192,11 @@ public sealed class EditorScreen : Manager<EditorScreen>
     protected override void OnFrame()
     {
         Arrange();
+        // A new size (SIZE, or its undo) shows whole.
+        if ((Canvas.Width, Canvas.Height) != (_view.Width, _view.Height))
+            _view.Reset(Canvas.Width, Canvas.Height);
         FollowPointer();
-        if (Canvas.Version != _drawnVersion || (Canvas.Width, Canvas.Height) != _drawnSize || GridShown != _drawnGrid)
+        if (Canvas.Version != _drawnVersion || (Canvas.Width, Canvas.Height) != _drawnSize || GridShown != _drawnGrid || _view.Version != _drawnView)
             Redraw();
         if (_clearAsked > double.NegativeInfinity && Engine.Clock.Time - _clearAsked > ClearConfirmSeconds)
         {
@@ -195,6 +209,14 @@ public sealed class EditorScreen : Manager<EditorScreen>
 
     private void PointerDown()
     {
+        // Space held: the drag pans instead of painting.
+        if (Engine.Keys.State.SpaceHeld)
+        {
+            _spaceDrag = true;
+            _spacePanned = true;
+            _panFrom = PointerLocal();
+            return;
+        }
         if (CellAtPointer() is not var (x, y))
             return;
         _pointerStroke = Begin(Tool, x, y);
@@ -202,6 +224,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
 
     private void PointerUp()
     {
+        _spaceDrag = false;
         if (!_pointerStroke)
             return;
         _pointerStroke = false;
@@ -220,19 +243,117 @@ public sealed class EditorScreen : Manager<EditorScreen>
             End();
         }
         _secondaryWas = secondary;
+        FollowView(keys);
         if ((_pointerStroke || _secondaryStroke) && CellAtPointer() is var (x, y))
             Canvas.StrokeTo(x, y);
+    }
+
+    // The wheel zooms about the pointer; the middle button, or the left one with Space held, drags the picture.
+    private void FollowView(KeyState keys)
+    {
+        var at = PointerLocal();
+        if (keys.Wheel != 0f)
+            _view.ZoomBy(MathF.Pow(WheelStep, keys.Wheel), _view.InView(at) ? at : Vector2.Zero);
+        if (keys.MiddleHeld && !_middlePan && _view.InView(at))
+        {
+            _middlePan = true;
+            _panFrom = at;
+        }
+        else if (!keys.MiddleHeld)
+            _middlePan = false;
+        if (_middlePan || _spaceDrag)
+        {
+            _view.PanBy(at - _panFrom);
+            _panFrom = at;
+        }
+    }
+
+    /// <summary>How much one notch of the mouse wheel zooms.</summary>
+    public const float WheelStep = 1.25f;
+
+    // The pointer in the canvas box's own units, from its centre.
+    private Vector2 PointerLocal()
+    {
+        var pointer = Engine.Pointer;
+        return Canvas2D(Platform.Canvas.ScreenToCanvas(pointer.ScreenPosition, pointer.ScreenSize));
     }
 
     // The cell under the pointer, which may lie off the canvas (a stroke dragged past its edge).
     private (int X, int Y)? CellAtPointer()
     {
-        if (_pitch <= 0f)
+        if (_view.Pitch <= 0f)
             return null;
-        var pointer = Engine.Pointer;
-        var p = Canvas2D(Platform.Canvas.ScreenToCanvas(pointer.ScreenPosition, pointer.ScreenSize));
-        float left = -Canvas.Width * _pitch / 2f, top = Canvas.Height * _pitch / 2f;
-        return ((int)MathF.Floor((p.X - left) / _pitch), (int)MathF.Floor((top - p.Y) / _pitch));
+        return _view.CellAt(PointerLocal());
+    }
+
+    // ---- Zoom and pan, from the buttons, keys and pad ----
+
+    /// <summary>Zooms in (<paramref name="step"/> 1) or out (−1) a step, about the keys' cursor while it shows, else about the middle of the view.</summary>
+    public void ZoomClick(int step)
+    {
+        var about = Vector2.Zero;
+        if (_cursorShown && !ButtonsFocused && _view.InView(CellLocal(Cursor.X, Cursor.Y)))
+            about = CellLocal(Cursor.X, Cursor.Y);
+        _view.ZoomBy(MathF.Pow(CanvasView.ZoomStep, step), about);
+    }
+
+    /// <summary>FIT: the whole canvas in view again.</summary>
+    public void FitClick() => _view.Fit();
+
+    /// <summary>The pad's right stick: the view glides the way it is pushed, a view's width a second at full tilt.</summary>
+    public void PanByStick(Vector2 stick)
+    {
+        if (stick == Vector2.Zero)
+            return;
+        _view.PanBy(-stick * _view.Viewport.X * Engine.Clock.DeltaTime);
+    }
+
+    /// <summary>
+    /// The pad's left stick on the canvas: pushed past half way it moves the cursor a cell, and held it
+    /// goes on a cell every <see cref="StickRepeatSeconds"/> after a short wait, as a held key would.
+    /// </summary>
+    public void StickCursor(Vector2 stick)
+    {
+        var step = new Vector2(MathF.Abs(stick.X) > 0.5f ? MathF.Sign(stick.X) : 0f, MathF.Abs(stick.Y) > 0.5f ? MathF.Sign(stick.Y) : 0f);
+        if (step == Vector2.Zero)
+        {
+            _stickStep = Vector2.Zero;
+            return;
+        }
+        double now = Engine.Clock.Time;
+        if (step == _stickStep && now < _stickNext)
+            return;
+        _stickNext = now + (step == _stickStep ? StickRepeatSeconds : StickWaitSeconds);
+        _stickStep = step;
+        ShowCursor();
+        MoveCursor((int)step.X, -(int)step.Y);
+    }
+
+    private const double StickWaitSeconds = 0.3;
+
+    /// <summary>How often the held left stick moves the cursor on.</summary>
+    public const double StickRepeatSeconds = 0.08;
+
+    private Vector2 _stickStep;
+    private double _stickNext;
+
+    /// <summary>Space went down on the canvas: it paints when let go, unless the pointer dragged the picture meanwhile.</summary>
+    public void SpaceDown()
+    {
+        _spaceWaits = true;
+        _spacePanned = false;
+    }
+
+    /// <summary>Space is up: the press that waited paints now.</summary>
+    public void SpaceUp()
+    {
+        if (!_spaceWaits)
+            return;
+        _spaceWaits = false;
+        if (_spacePanned)
+            return;
+        ShowCursor();
+        PaintAtCursor();
     }
 
     private Vector2 Canvas2D(Vector2 canvasPoint)
@@ -309,6 +430,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
         Cursor = (Math.Clamp(Cursor.X + dx, 0, Canvas.Width - 1), Math.Clamp(Cursor.Y + dy, 0, Canvas.Height - 1));
         if (_keyStroke)
             Canvas.StrokeTo(Cursor.X, Cursor.Y);
+        _view.KeepInView(Cursor.X, Cursor.Y);
         PlaceCursor();
     }
 
@@ -624,11 +746,15 @@ public sealed class EditorScreen : Manager<EditorScreen>
             return;
         }
         var (r0, r1, c0, c1) = new BoardLayout(Canvas.Width, Canvas.Height).Region(q);
-        var a = CellLocal(c0, r0);
-        var b = CellLocal(c1 - 1, r1 - 1);
-        mark.Transform.LocalPosition = new Vector3((a + b) / 2f, 0f);
-        mark.Size = new Vector2(MathF.Abs(b.X - a.X) + _pitch, MathF.Abs(b.Y - a.Y) + _pitch);
+        var a = _view.PointAt(new Vector2(c0, r0));
+        var b = _view.PointAt(new Vector2(c1, r1));
+        var center = (a + b) / 2f;
+        var size = Vector2.Abs(b - a);
+        bool shown = _view.Clip(ref center, ref size);
+        mark.Transform.LocalPosition = new Vector3(center, 0f);
+        mark.Size = size;
         mark.GameObject.SetActive(true);
+        mark.Enabled = shown;
     }
 
     private void ClearMark()
@@ -639,22 +765,25 @@ public sealed class EditorScreen : Manager<EditorScreen>
         Say(KeysLine);
     }
 
-    private Vector2 CellLocal(int x, int y) =>
-        new((x - (Canvas.Width - 1) / 2f) * _pitch, ((Canvas.Height - 1) / 2f - y) * _pitch);
+    private Vector2 CellLocal(int x, int y) => _view.CellCenter(x, y);
 
     private void Redraw()
     {
         int w = Canvas.Width, h = Canvas.Height;
-        bool relayout = (w, h) != _drawnSize || GridShown != _drawnGrid;
+        bool relayout = (w, h) != _drawnSize || GridShown != _drawnGrid || _view.Version != _drawnView;
         _drawnVersion = Canvas.Version;
         _drawnSize = (w, h);
         _drawnGrid = GridShown;
-        _pitch = MathF.Floor(CanvasBox / Math.Max(w, h));
+        _drawnView = _view.Version;
+        float pitch = _view.Pitch;
         var cells = _parts.Cells;
         int side = PixelCanvas.MaxSide;
         if (relayout)
         {
-            float gap = GridShown ? MathF.Max(1.5f, _pitch * 0.07f) : 0f;
+            // Zoomed in, only the cells in view show, those at its edges cut to it.
+            // The grid's lines are at least a screen pixel wide, so a small window still shows every one.
+            float pixel = 1.2f / (Platform.Canvas.ScaleFor(Engine.Pointer.ScreenSize) * _parts.CanvasRoot.LossyScale.X);
+            float gap = GridShown ? MathF.Max(MathF.Max(1.5f, pixel), pitch * 0.07f) : 0f;
             for (int i = 0; i < cells.Length; i++)
             {
                 int x = i % side, y = i / side;
@@ -663,18 +792,19 @@ public sealed class EditorScreen : Manager<EditorScreen>
                     cells[i].GameObject.SetActive(on);
                 if (!on)
                     continue;
-                cells[i].Transform.LocalPosition = new Vector3(CellLocal(x, y), 0f);
-                cells[i].Size = new Vector2(_pitch - gap, _pitch - gap);
+                var center = CellLocal(x, y);
+                var cellSize = new Vector2(pitch - gap, pitch - gap);
+                cells[i].Enabled = _view.Clip(ref center, ref cellSize);
+                cells[i].Transform.LocalPosition = new Vector3(center, 0f);
+                cells[i].Size = cellSize;
             }
-            var size = new Vector2(w * _pitch, h * _pitch);
+            var size = _view.Viewport;
             _parts.CanvasBack.Size = size + new Vector2(8f, 8f);
             _parts.CanvasArea.Size = size;
             var half = new BoardLayout(w, h);
             // The quarters meet before the column and row of the halves.
-            _parts.QuarterLines[0].Transform.LocalPosition = new Vector3((half.HalfWidth - w / 2f) * _pitch, 0f, 0f);
-            _parts.QuarterLines[0].Size = new Vector2(3f, size.Y);
-            _parts.QuarterLines[1].Transform.LocalPosition = new Vector3(0f, (h / 2f - half.HalfHeight) * _pitch, 0f);
-            _parts.QuarterLines[1].Size = new Vector2(size.X, 3f);
+            PlaceLine(_parts.QuarterLines[0], new Vector2(_view.PointAt(new Vector2(half.HalfWidth, 0f)).X, 0f), new Vector2(3f, size.Y));
+            PlaceLine(_parts.QuarterLines[1], new Vector2(0f, _view.PointAt(new Vector2(0f, half.HalfHeight)).Y), new Vector2(size.X, 3f));
             _parts.SizeText.Text = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}");
             if (MarkedQuarter is { } q)
                 MarkQuarter(q);
@@ -698,6 +828,13 @@ public sealed class EditorScreen : Manager<EditorScreen>
         PlaceCursor();
     }
 
+    private void PlaceLine(UIImage line, Vector2 center, Vector2 size)
+    {
+        line.Enabled = _view.Clip(ref center, ref size);
+        line.Transform.LocalPosition = new Vector3(center, 0f);
+        line.Size = size;
+    }
+
     private void ShowCounts()
     {
         int[] n = Canvas.QuarterColourCounts();
@@ -708,10 +845,13 @@ public sealed class EditorScreen : Manager<EditorScreen>
     private void PlaceCursor()
     {
         var cursor = _parts.Cursor;
-        cursor.Transform.LocalPosition = new Vector3(CellLocal(Cursor.X, Cursor.Y), 0f);
-        cursor.Size = new Vector2(_pitch + 6f, _pitch + 6f);
+        var center = CellLocal(Cursor.X, Cursor.Y);
+        var size = new Vector2(_view.Pitch + 6f, _view.Pitch + 6f);
+        bool inView = _view.Clip(ref center, ref size);
+        cursor.Transform.LocalPosition = new Vector3(center, 0f);
+        cursor.Size = size;
         // The cursor shows once the keys use it, and not while they work the buttons.
-        cursor.Enabled = _cursorShown && !ButtonsFocused;
+        cursor.Enabled = _cursorShown && !ButtonsFocused && inView;
     }
 
     private bool _cursorShown;
@@ -739,6 +879,12 @@ public sealed class EditorScreen : Manager<EditorScreen>
     private void Arrange()
     {
         var screen = Engine.Pointer.ScreenSize;
+        // Another window size lays the cells out again: the grid's lines keep to whole pixels.
+        if (screen != _screen)
+        {
+            _screen = screen;
+            _drawnView = -1;
+        }
         var extent = Platform.Canvas.ExtentFor(screen);
         if (extent == _extent)
             return;

@@ -62,6 +62,24 @@ public sealed class KeyState
     /// <summary>The mouse's right button is held.</summary>
     public bool SecondaryHeld { get; set; }
 
+    /// <summary>The mouse's middle button is held.</summary>
+    public bool MiddleHeld { get; set; }
+
+    /// <summary>The space bar is held (its press also counts in <see cref="ConfirmPressed"/>).</summary>
+    public bool SpaceHeld { get; set; }
+
+    /// <summary>The mouse wheel's turn this frame in notches, positive away from the player; zero when still.</summary>
+    public float Wheel { get; set; }
+
+    /// <summary>+1 for + (or =) or the gamepad's right trigger, −1 for − or the left trigger, this frame; 0 for neither.</summary>
+    public int ZoomStep { get; set; }
+
+    /// <summary>The gamepad's right stick with a small dead zone, each axis in -1..1, up is +y.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>The gamepad's right stick was pushed in (clicked) this frame.</summary>
+    public bool RightStickPressed { get; set; }
+
     /// <summary>
     /// The host's own pointer (the mouse's left button, a touch) is down: the player is using the
     /// pointer itself. The engine sets it each frame from the host's pointer, whatever the source says.
@@ -88,6 +106,12 @@ public sealed class KeyState
         PadXPressed = other.PadXPressed;
         PadYPressed = other.PadYPressed;
         SecondaryHeld = other.SecondaryHeld;
+        MiddleHeld = other.MiddleHeld;
+        SpaceHeld = other.SpaceHeld;
+        Wheel = other.Wheel;
+        ZoomStep = other.ZoomStep;
+        RightStick = other.RightStick;
+        RightStickPressed = other.RightStickPressed;
         PointerHeld = other.PointerHeld;
     }
 
@@ -107,6 +131,9 @@ public sealed class KeyState
         TabPressed = false;
         PadXPressed = false;
         PadYPressed = false;
+        Wheel = 0f;
+        ZoomStep = 0;
+        RightStickPressed = false;
     }
 }
 

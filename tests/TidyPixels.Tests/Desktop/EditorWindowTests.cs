@@ -73,6 +73,7 @@ public sealed class EditorWindowTests
         info.ArgumentList.Add(data.Path);
         info.Environment["HOME"] = data.Path;
         using var game = Process.Start(info)!;
+        string zoomed = "";
         _ = game.StandardOutput.ReadToEndAsync();
         _ = game.StandardError.ReadToEndAsync();
         try
@@ -111,6 +112,26 @@ public sealed class EditorWindowTests
             for (int i = 0; i < 20; i++)
                 Key(window, "Down");
             Key(window, "space");
+            // Three notches of the wheel over (8, 8) zoom in about it; a click there paints that cell. F12
+            // keeps the frame: the cell grown under the pointer, nothing drawn past the canvas's edge.
+            MoveToCell(window, 8, 8);
+            Thread.Sleep(60);
+            for (int i = 0; i < 3; i++)
+            {
+                Xdo("click", "4");
+                Thread.Sleep(60);
+            }
+            Thread.Sleep(200);
+            Button("mousedown", "1");
+            Button("mouseup", "1");
+            Key(window, "F12");
+            Thread.Sleep(800);
+            zoomed = Directory.GetFiles(data.File("screenshots"), "*.png").Single();
+            // Ctrl+0 shows the whole canvas again.
+            Xdo("keydown", "--window", window, "ctrl");
+            Key(window, "0");
+            Xdo("keyup", "--window", window, "ctrl");
+            Thread.Sleep(100);
             // PLAY with the top-right quarter empty: it does not play; a dot there, and it does.
             Move(window, 470, 40);
             Button("mousedown", "1");
@@ -145,5 +166,28 @@ public sealed class EditorWindowTests
         var blue = png.GetPixel(20, 31 - 22);
         Assert.True(blue.A > 0 && blue.B > blue.R, $"the keys' cell at (20, 22) is {blue}");
         Assert.True(png.GetPixel(28, 31 - 3).A > 0);
+        string zoomedRow = "";
+        for (int x = 6; x <= 10; x++)
+            zoomedRow += png.GetPixel(x, 31 - 8).A > 0 ? 'x' : '.';
+        Assert.Equal("..x..", zoomedRow);
+
+        // The zoomed frame: the painted cell (under the keys' cursor, which the click moved there) reaches 0.7
+        // of an unzoomed cell either side of the pointer and ends before 1.4, and the margin left of the
+        // canvas shows the sky.
+        var frame = ImageLoader.LoadPng(zoomed);
+        var (px, py) = (int.Parse(At(8, 8)[0], CultureInfo.InvariantCulture), int.Parse(At(8, 8)[1], CultureInfo.InvariantCulture));
+        Color Sample(int dx) => frame.GetPixel(px + dx, frame.Height - 1 - py);
+        static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
+        var painted = Sample(0);
+        Assert.True(painted.R < 0.8f, $"the painted cell shows {painted}");
+        foreach (int dx in new[] { -11, 11 })
+            Assert.True(Near(painted, Sample(dx)), $"{dx} from the pointer the frame shows {Sample(dx)}, not the cell's {painted}");
+        foreach (int dx in new[] { -22, 22 })
+            Assert.False(Near(painted, Sample(dx)), $"{dx} from the pointer the frame still shows the cell's {painted}");
+        for (int y = (int)Top; y < Top + 496; y += 40)
+        {
+            var c = frame.GetPixel(8, frame.Height - 1 - y);
+            Assert.True(Near(c, SceneLook.Sky), $"left of the canvas at y {y} the frame shows {c}, not the sky");
+        }
     }
 }

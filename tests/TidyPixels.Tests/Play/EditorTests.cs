@@ -9,7 +9,7 @@ namespace TidyPixels.Tests.Play;
 public class EditorTests
 {
     /// <summary>A player past the first level's lesson, whose start menu waits for a press.</summary>
-    private static TestGame StartWith(TempFolder folder, IScreen? screen = null)
+    internal static TestGame StartWith(TempFolder folder, IScreen? screen = null)
     {
         var store = new MemoryStore();
         SaveKeys.WriteFirstRunDefaults(store);
@@ -21,7 +21,7 @@ public class EditorTests
         });
     }
 
-    private static void OpenFromStartMenu(TestGame game)
+    internal static void OpenFromStartMenu(TestGame game)
     {
         game.RunUntil(() => game.Find<UI>()?.StartMenuShown == true, 10, "start menu");
         // The menu slides in.
@@ -143,14 +143,17 @@ public class EditorTests
         game.Tap(game.Button("UNDO Button"));
         Assert.Equal(32, CountPainted(editor.Canvas));
 
-        // Tab: the focus shows on the buttons, from BACK; right goes to PLAY and confirm presses it.
+        // Tab: the focus shows on the buttons, from BACK; right goes past the zoom to PLAY and confirm presses it.
         game.PressKeys(k => k.TabPressed = true);
         Assert.True(editor.ButtonsFocused);
         Assert.Equal(game.Button("Back Button"), editor.Focus.Focused);
         game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
         Assert.Equal(game.Button("Name Button"), editor.Focus.Focused);
-        game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
-        Assert.Equal(game.Button("Play Button"), editor.Focus.Focused);
+        foreach (string next in new[] { "Zoom Out Button", "Zoom In Button", "Fit Button", "Play Button" })
+        {
+            game.PressKeys(k => k.MovePressed = new Vector2(1f, 0f));
+            Assert.Equal(game.Button(next), editor.Focus.Focused);
+        }
         game.PressKeys(k => k.ConfirmPressed = true);
         Assert.Equal("The top-right quarter is empty: paint at least one cell there", editor.MessageText);
         // Back on the canvas, Space paints again.

@@ -33,6 +33,7 @@ internal sealed class KeyReader : IKeySource
         bool delete = false;
         bool tab = false;
         bool enter = false;
+        int zoom = 0;
         foreach (var key in _presses.Take())
         {
             if (key is >= KeyboardKey.A and <= KeyboardKey.Z && letter == '\0')
@@ -72,11 +73,18 @@ internal sealed class KeyReader : IKeySource
                 case KeyboardKey.Escape:
                     pause = true;
                     break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd:
+                    zoom = 1;
+                    break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract:
+                    zoom = -1;
+                    break;
             }
         }
 
         var stick = Vector2.Zero;
-        bool padX = false, padY = false;
+        var rightStick = Vector2.Zero;
+        bool padX = false, padY = false, stickPressed = false;
         if (IsGamepadAvailable(0))
         {
             padX = Pad(GamepadButton.RightFaceLeft);
@@ -91,6 +99,11 @@ internal sealed class KeyReader : IKeySource
             stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() < StickDeadZone)
                 stick = Vector2.Zero;
+            rightStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.RightX), -GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            if (rightStick.Length() < StickDeadZone)
+                rightStick = Vector2.Zero;
+            zoom = Pad(GamepadButton.RightTrigger2) ? 1 : Pad(GamepadButton.LeftTrigger2) ? -1 : zoom;
+            stickPressed = Pad(GamepadButton.RightThumb);
             // The d-pad held steers like the arrows.
             float hx = (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f);
             float hy = (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f);
@@ -114,6 +127,12 @@ internal sealed class KeyReader : IKeySource
         keys.CtrlHeld = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) || IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper);
         keys.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         keys.SecondaryHeld = IsMouseButtonDown(MouseButton.Right);
+        keys.MiddleHeld = IsMouseButtonDown(MouseButton.Middle);
+        keys.SpaceHeld = IsKeyDown(KeyboardKey.Space);
+        keys.Wheel = GetMouseWheelMove();
+        keys.ZoomStep = zoom;
+        keys.RightStick = rightStick;
+        keys.RightStickPressed = stickPressed;
     }
 
     // A string only when something was typed: a frame without typing allocates nothing.
