@@ -88,7 +88,9 @@ public sealed class FinishPanel : Behaviour
             _parts.NextButton.Interactable = false;
         if (GameManager.Instance.Vibrate)
             Engine.Haptics.LightPulse();
-        SoundController.Instance.Coins();
+        // The coins ring only for coins paid; a replay's NEXT answers with the button's click.
+        if (_reward > 0)
+            SoundController.Instance.Coins();
         GameManager.Instance.CompleteLevel(_reward);
         Engine.Scenes.Load(GameManager.Instance.Replay?.ReturnScene ?? Engine.Scenes.ActiveScene!);
     }

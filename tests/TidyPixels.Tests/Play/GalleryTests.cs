@@ -20,8 +20,8 @@ public class GalleryTests
         return store;
     }
 
-    private static TestGame StartWith(TempFolder data, IKeyValueStore store) =>
-        TestGame.Start(store: store, options: new GameSceneOptions { Gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null) });
+    private static TestGame StartWith(TempFolder data, IKeyValueStore store, SilentAudio? audio = null) =>
+        TestGame.Start(store: store, audio: audio, options: new GameSceneOptions { Gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null) });
 
     internal static void WaitForStartMenu(TestGame game) =>
         game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true } && game.Engine.Scenes.ActiveScene == GameScene.Name && game.Time() > 1.5, 5, "start menu");
@@ -46,7 +46,8 @@ public class GalleryTests
     {
         using var data = new TempFolder();
         var store = ReturningSave();
-        using var game = StartWith(data, store);
+        var audio = new SilentAudio(contentDirectory: Fixtures.ContentFolder);
+        using var game = StartWith(data, store, audio);
         OpenGalleryFromStartMenu(game);
 
         var gallery = game.Get<GalleryScreen>();
@@ -80,6 +81,8 @@ public class GalleryTests
         Assert.Contains("Replay started: Replay: Cherries", game.Lines);
 
         game.Tap(game.Get<UI>().FinishPanel.NextButton!);
+        // Nothing is paid, so NEXT answers with a click, not the coins.
+        Assert.Equal("Sounds/click", audio.Played[^1]);
         game.RunUntil(() => game.Find<GalleryScreen>() is { IsOpen: true }, 1, "back in the gallery");
         Assert.Equal((4, 120, SaveKeys.ShippedLevels),
             (store.GetInt(SaveKeys.Level), store.GetInt(SaveKeys.Money), store.GetInt(SaveKeys.LevelsCount)));
