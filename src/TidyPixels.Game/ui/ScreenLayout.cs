@@ -90,6 +90,10 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
     /// <summary>True while the landscape layout is in place.</summary>
     public bool Landscape { get; private set; }
 
+    // The pause panel stops the game's time: a window resized or switched to full screen under it is
+    // laid out at once, the panel and the level behind it alike.
+    protected override bool RunsWhileStopped => true;
+
     protected override void OnFirstFrame() => Arrange();
 
     protected override void OnFrame()
@@ -172,7 +176,8 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         float half = extent.X / 2f, top = extent.Y / 2f;
         float left = -half + ColumnWidth / 2f, right = half - ColumnWidth / 2f;
         float middle = extent.X - 2f * ColumnWidth;
-        Place(_parts.LevelSlot, left, top - 70f, 0.8f);
+        // Its box (the longest title) within the column.
+        Place(_parts.LevelSlot, left, top - 70f, 0.72f);
         Place(_parts.ProgressSlot, left, top - 150f, 0.53f);
         Place(_parts.MoneySlot, right, top - 70f);
         for (int i = 0; i < _parts.ToggleSlots.Length; i++)

@@ -96,6 +96,16 @@ public sealed class Animator : Component
         Engine.Wake(this);
     }
 
+    /// <summary>
+    /// Shows a state's last pose now, without waiting for a frame of the game's time: for a change made
+    /// while that time is stopped. A looping state is shown at its start.
+    /// </summary>
+    public void PlayToEnd(string state)
+    {
+        Play(state, 1f);
+        Advance(0f);
+    }
+
     /// <summary>A state that does not loop has played to its end and holds its last pose.</summary>
     public bool IsFinished => _done;
 
