@@ -38,14 +38,28 @@ internal static class ControlsScene
         return (controls, new Pads(move.GameObject, rotate.GameObject, hold.GameObject, swipe.GameObject, movePadLook));
     }
 
-    /// <summary>The keys and gamepad buttons, as the legend under the start button lists them.</summary>
+    /// <summary>The keys and gamepad buttons, one action a line: the legend under START, on the pause panel and by the first hint.</summary>
     public const string KeysLegend =
-        "Steer: arrows, WASD or stick    Colour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A    Full screen: F11";
+        "Steer: arrows, WASD or stick\nColour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A\nPause: Esc or Start\nFull screen: F11";
 
-    /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu.</summary>
-    public static UIText AddKeysLegend(Engine e, Transform startButton)
+    /// <summary>The same legend in three wide lines, for the strip along a landscape screen's foot.</summary>
+    public const string KeysLegendWide =
+        "Steer: arrows, WASD or stick      Colour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A      Pause: Esc or Start\nFull screen: F11";
+
+    /// <summary>The same legend in short lines, for a landscape screen's narrow side column.</summary>
+    public const string KeysLegendNarrow =
+        "Steer: arrows, WASD\n   or stick\nColour: 1-0, Q/E\n   or LB/RB\nStart: Enter, Space\n   or A\nPause: Esc or Start\nFull screen: F11";
+
+    /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu; the layout places and sizes it.</summary>
+    public static UIText AddKeysLegend(Engine e, Transform startButton) => Legend(e, "Keys Legend", startButton, SceneLook.Ink);
+
+    /// <summary>
+    /// A keys' legend: a block of lines aligned on their left, centred in its box. The screen layout places
+    /// it, sizes it and picks its lines for the screen's shape.
+    /// </summary>
+    public static UIText Legend(Engine e, string name, Transform parent, Color color)
     {
-        var legend = e.Label("Keys Legend", startButton, new Vector2(0f, -160f), new Vector2(1040f, 110f), KeysLegend, 32f, SceneLook.Ink, bold: false);
+        var legend = e.Label(name, parent, Vector2.Zero, new Vector2(760f, 220f), KeysLegend, 36f, color, bold: false);
         legend.RaycastTarget = false;
         return legend;
     }

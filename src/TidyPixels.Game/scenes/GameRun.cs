@@ -15,6 +15,7 @@ public sealed class GameRun
     private string? _pendingNotice;
     private Painting? _painting;
     private string _editorReturn = GameScene.Name;
+    private bool _keysLegendShown;
 
     internal GameRun(Engine engine, GameSceneOptions options)
     {
@@ -27,6 +28,14 @@ public sealed class GameRun
     }
 
     public GameSceneOptions Options { get; }
+
+    /// <summary>True the first time it is asked in the run, false after: the keys' legend comes with the first hint once.</summary>
+    internal bool TakeKeysLegendTurn()
+    {
+        bool first = !_keysLegendShown;
+        _keysLegendShown = true;
+        return first;
+    }
 
     public Gallery Gallery { get; }
 

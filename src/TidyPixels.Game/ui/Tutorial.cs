@@ -39,6 +39,12 @@ public sealed class Tutorial : OptionalManager<Tutorial>
 
         /// <summary>The move pad's face: the hand drags across it.</summary>
         public required UIImage PadFace { get; init; }
+
+        /// <summary>The keys' legend by the colour's hint: shown with it when <see cref="FirstKeysLegend"/> says so.</summary>
+        public required UIText KeysLegend { get; init; }
+
+        /// <summary>True the first time it is asked in the game's run: the legend comes with the first hint only.</summary>
+        public required Func<bool> FirstKeysLegend { get; init; }
     }
 
     /// <summary>Where the fingertip lies in each hand picture, as a part of its size from the centre.</summary>
@@ -73,6 +79,7 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         {
             case EducationType.TapOnMixer:
                 _parts.TapOnMixerPanel.SetActive(true);
+                _parts.KeysLegend.GameObject.SetActive(_parts.FirstKeysLegend());
                 _parts.TapOnMixerText.Text = hint;
                 _parts.TapOnMixerTextShadow.Text = hint;
                 break;
