@@ -46,6 +46,9 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         /// <summary>Whether the player has the colour aid on (a symbol per colour), read as cubes rise.</summary>
         public required Func<bool> ColourAid { get; init; }
 
+        /// <summary>True where play starts at once: the cubes stand full size from the first frame instead of popping up.</summary>
+        public required Func<bool> StandAtOnce { get; init; }
+
         /// <summary>The colour aid's symbol of each colour index of a quarter.</summary>
         public required Sprite[] ColourSymbols { get; init; }
 
@@ -255,6 +258,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
     private void SpawnLevelCubes()
     {
         var container = _parts.CubeContainer.Transform;
+        bool standing = _parts.StandAtOnce();
         _targets.Clear();
         _taken.Clear();
         for (int r = 0; r < Height; r++)
@@ -272,6 +276,8 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.TargetSlot = -1;
                 cube.Tag = GameObject.Untagged;
                 info.Symbol.GameObject.SetActive(false);
+                if (standing && cube.GetComponent<Animator>() is { CurrentState: { } pop } animator)
+                    animator.PlayToEnd(pop);
                 _pictureCubesArray[r, c] = cube;
             }
         }

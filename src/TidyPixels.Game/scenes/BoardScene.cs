@@ -58,6 +58,7 @@ internal static class BoardScene
             // The board reports to the parts above it, which the scene makes after it.
             LevelNumber = () => GameManager.Instance.Level,
             ColourAid = () => GameManager.Instance.ColourAid,
+            StandAtOnce = () => GameManager.Instance.PlaysAtOnce,
             ColourSymbols = ColourSymbols(),
             ShowPalette = grays => UI.Instance.InitColorPanel(grays),
             PlaceTube = centre => TubeController.Instance.SetStartPos(centre),

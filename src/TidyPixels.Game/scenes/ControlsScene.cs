@@ -38,18 +38,6 @@ internal static class ControlsScene
         return (controls, new Pads(move.GameObject, rotate.GameObject, hold.GameObject, swipe.GameObject, movePadLook));
     }
 
-    /// <summary>The keys and gamepad buttons, one action a line: the legend under START, on the pause panel and by the first hint.</summary>
-    public const string KeysLegend =
-        "Steer: arrows, WASD or stick\nColour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A\nPause: Esc or Start\nFull screen: F11";
-
-    /// <summary>The same legend in three wide lines, for the strip along a landscape screen's foot.</summary>
-    public const string KeysLegendWide =
-        "Steer: arrows, WASD or stick      Colour: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A      Pause: Esc or Start\nFull screen: F11";
-
-    /// <summary>The same legend in short lines, for a landscape screen's narrow side column.</summary>
-    public const string KeysLegendNarrow =
-        "Steer: arrows, WASD\n   or stick\nColour: 1-0, Q/E\n   or LB/RB\nStart: Enter, Space\n   or A\nPause: Esc or Start\nFull screen: F11";
-
     /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu; the layout places and sizes it.</summary>
     public static UIText AddKeysLegend(Engine e, Transform startButton) => Legend(e, "Keys Legend", startButton, SceneLook.Ink);
 
@@ -59,7 +47,7 @@ internal static class ControlsScene
     /// </summary>
     public static UIText Legend(Engine e, string name, Transform parent, Color color)
     {
-        var legend = e.Label(name, parent, Vector2.Zero, new Vector2(760f, 220f), KeysLegend, 36f, color, bold: false);
+        var legend = e.Label(name, parent, Vector2.Zero, new Vector2(760f, 220f), KeysLegendLines.Upright, 36f, color, bold: false);
         legend.RaycastTarget = false;
         return legend;
     }

@@ -147,9 +147,8 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         for (int i = 0; i < _parts.FullScreen.Length; i++)
             _parts.FullScreen[i].Size = extent;
         PlaceLegends(extent);
-        float pixelsPerUnit = Canvas.ScaleFor(screen);
         foreach (var text in _parts.HelpTexts)
-            text.GameObject.SetActive(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit >= MinTextPixels);
+            text.GameObject.SetActive(IsReadable(text, screen));
     }
 
     // The pause panel's card and a margin above and below it, in canvas units.
@@ -179,12 +178,12 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             // A strip of three wide lines along the screen's foot, under START (which scales with the middle column).
             float s = _parts.StartSlot.LocalScale.Y;
             float startY = _parts.StartSlot.LocalPosition.Y;
-            SetLegend(start, ControlsScene.KeysLegendWide, WideLegendFont / s, new Vector2(0f, (LandscapeLegendY(extent) - startY) / s),
+            SetLegend(start, KeysLegendLines.Wide, WideLegendFont / s, new Vector2(0f, (LandscapeLegendY(extent) - startY) / s),
                 new Vector2(extent.X - 40f, LandscapeLegendHeight) / s);
         }
         else
         {
-            SetLegend(start, ControlsScene.KeysLegend, LegendFont, new Vector2(0f, -204f), new Vector2(1040f, 220f));
+            SetLegend(start, KeysLegendLines.Upright, LegendFont, new Vector2(0f, -204f), new Vector2(1040f, 220f));
         }
 
         // The pause panel's keys: below its card upright; beside it in landscape, where there is room.
@@ -195,19 +194,19 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             card.GameObject.SetActive(true);
             card.Transform.LocalPosition = new Vector3(0f, -838f, 0f);
             card.Size = new Vector2(880f, 210f);
-            SetLegend(_parts.PauseLegend, ControlsScene.KeysLegend, PanelLegendFont, Vector2.Zero, card.Size - new Vector2(80f, 6f));
+            SetLegend(_parts.PauseLegend, KeysLegendLines.Upright, PanelLegendFont, Vector2.Zero, card.Size - new Vector2(80f, 6f));
         }
         else
         {
             float width = extent.X / _parts.PauseSlot.LocalScale.X;
             float group = PauseCardWidth + PauseGap + PauseLegendWidth;
-            bool room = width >= group + 80f;
+            bool room = width >= group + 80f && PanelLegendFontLying * _parts.PauseSlot.LocalScale.Y * Canvas.ScaleFor(Engine.Pointer.ScreenSize) >= MinTextPixels;
             card.GameObject.SetActive(room);
             float cardX = room ? (PauseCardWidth - group) / 2f : 0f;
             _parts.PauseCard.LocalPosition = new Vector3(cardX, -20f, 0f);
             card.Transform.LocalPosition = new Vector3(cardX + (PauseCardWidth + PauseLegendWidth) / 2f + PauseGap, -20f, 0f);
             card.Size = new Vector2(PauseLegendWidth, 360f);
-            SetLegend(_parts.PauseLegend, ControlsScene.KeysLegend, PanelLegendFontLying, Vector2.Zero, card.Size - new Vector2(80f, 80f));
+            SetLegend(_parts.PauseLegend, KeysLegendLines.Upright, PanelLegendFontLying, Vector2.Zero, card.Size - new Vector2(80f, 80f));
         }
 
         // By the first hint: above it on the move pad upright, in the left column under it in landscape.
@@ -217,19 +216,26 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             {
                 float s = _parts.HintSlot.LocalScale.Y;
                 float y = _parts.HintSlot.LocalPosition.Y;
-                SetLegend(hint, ControlsScene.KeysLegendNarrow, NarrowLegendFont / s, new Vector2(0f, (-215f - y) / s), new Vector2(ColumnWidth - 10f, 300f) / s);
+                SetLegend(hint, KeysLegendLines.Narrow, NarrowLegendFont / s, new Vector2(0f, (-215f - y) / s), new Vector2(ColumnWidth - 10f, 300f) / s);
             }
             else
             {
-                SetLegend(hint, ControlsScene.KeysLegend, PanelLegendFont, new Vector2(0f, 150f), new Vector2(1040f, 200f));
+                SetLegend(hint, KeysLegendLines.Upright, PanelLegendFont, new Vector2(0f, 150f), new Vector2(1040f, 200f));
             }
         }
     }
 
     private const float LandscapeLegendHeight = 124f;
 
+    // START's height, in its slot's units.
+    private const float StartButtonHeight = 170f;
+
     // The landscape legend's centre: just above the screen's foot.
     private static float LandscapeLegendY(Vector2 extent) => -extent.Y / 2f + 20f + LandscapeLegendHeight / 2f;
+
+    /// <summary>Whether <paramref name="text"/> is drawn at least <see cref="MinTextPixels"/> tall on a screen of <paramref name="screen"/> pixels.</summary>
+    public static bool IsReadable(UIText text, Vector2 screen) =>
+        text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * Canvas.ScaleFor(screen) >= MinTextPixels;
 
     private static void SetLegend(UIText legend, string lines, float fontSize, Vector2 position, Vector2 size)
     {
@@ -289,7 +295,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         float fit = Math.Clamp(middle / 900f, 0.5f, 1f);
         // START just above the keys' strip at the foot, small enough to stay under the board's plate.
         float startScale = Math.Clamp(middle / 900f, 0.6f, 0.8f);
-        Place(_parts.StartSlot, 0f, LandscapeLegendY(extent) + LandscapeLegendHeight / 2f + 15f + SceneLook.BigButton.Y / 2f * startScale, startScale);
+        Place(_parts.StartSlot, 0f, LandscapeLegendY(extent) + LandscapeLegendHeight / 2f + 15f + StartButtonHeight / 2f * startScale, startScale);
         Place(_parts.PauseButtonSlot, right + 110f, top - 170f);
         // The panel's card is taller than a landscape canvas: it is drawn to fit the height.
         float pauseScale = extent.Y / PausePanelHeight;

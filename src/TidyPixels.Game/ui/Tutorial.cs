@@ -64,6 +64,7 @@ public sealed class Tutorial : OptionalManager<Tutorial>
     private Vector2 _handSize;
 
     private Parts _parts = null!;
+    private bool _legendTurn;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts)
@@ -79,7 +80,8 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         {
             case EducationType.TapOnMixer:
                 _parts.TapOnMixerPanel.SetActive(true);
-                _parts.KeysLegend.GameObject.SetActive(_parts.FirstKeysLegend());
+                _legendTurn = _parts.FirstKeysLegend();
+                ShowLegend();
                 _parts.TapOnMixerText.Text = hint;
                 _parts.TapOnMixerTextShadow.Text = hint;
                 break;
@@ -107,8 +109,18 @@ public sealed class Tutorial : OptionalManager<Tutorial>
     /// <summary>The gesture the hand is showing: the swipe's while its hint shows, else the colour's, else none.</summary>
     public EducationType? ShownGesture => _gesture;
 
+    // The legend comes with the colour's hint while this level has the run's first one, and where it is readable.
+    private void ShowLegend()
+    {
+        var legend = _parts.KeysLegend;
+        bool shown = _legendTurn && _parts.TapOnMixerPanel.ActiveSelf && ScreenLayout.IsReadable(legend, Engine.Pointer.ScreenSize);
+        if (legend.GameObject.ActiveSelf != shown)
+            legend.GameObject.SetActive(shown);
+    }
+
     protected override void OnFrame()
     {
+        ShowLegend();
         EducationType? gesture = _parts.SwipingPanel.ActiveSelf ? EducationType.Swiping
             : _parts.TapOnMixerPanel.ActiveSelf ? EducationType.TapOnMixer
             : null;
