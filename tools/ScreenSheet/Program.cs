@@ -29,7 +29,8 @@ internal static class Program
             Console.Error.WriteLine($"screen-sheet: {content}: no levels here; run it from the repository's folder");
             return 2;
         }
-        var screens = Screens.All(repo);
+        // A third argument keeps only the screens whose name holds it (a quick look at one screen).
+        var screens = Screens.All(repo).Where(s => args.Length < 3 || s.Name.Contains(args[2], StringComparison.OrdinalIgnoreCase)).ToList();
         var shots = new SKBitmap?[screens.Count, Sizes.Length];
         for (int s = 0; s < screens.Count; s++)
         {

@@ -55,6 +55,15 @@ internal static class Screens
                 },
                 Ready = e => e.Clock.Frame >= 300,
             },
+            new Screen("pause on the start menu")
+            {
+                Script = (e, _) =>
+                {
+                    if (e.Clock.Frame == 90)
+                        PausePanel.Instance.Open();
+                },
+                Ready = e => e.Clock.Frame >= 90,
+            },
             new Screen("gallery") { Script = OpenGallery, Ready = e => e.Clock.Frame >= 60 && GalleryScreen.Instance is not null, Settle = 60 },
             new Screen("My pictures")
             {

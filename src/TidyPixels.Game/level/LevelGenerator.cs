@@ -255,6 +255,23 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         IsBuilt = true;
     }
 
+    /// <summary>
+    /// Brings every cube still popping up to its full size at once: the pause panel is about to stop the
+    /// game's time, and the board behind it is to be seen as it stands.
+    /// </summary>
+    public void StandCubes()
+    {
+        if (!IsBuilt)
+            return;
+        for (int r = 0; r < Height; r++)
+        {
+            for (int c = 0; c < Width; c++)
+            {
+                _pictureCubesArray[r, c]?.GetComponent<Animator>()?.Finish();
+            }
+        }
+    }
+
     private void SpawnLevelCubes()
     {
         var container = _parts.CubeContainer.Transform;
@@ -276,8 +293,8 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.TargetSlot = -1;
                 cube.Tag = GameObject.Untagged;
                 info.Symbol.GameObject.SetActive(false);
-                if (standing && cube.GetComponent<Animator>() is { CurrentState: { } pop } animator)
-                    animator.PlayToEnd(pop);
+                if (standing)
+                    cube.GetComponent<Animator>()?.Finish();
                 _pictureCubesArray[r, c] = cube;
             }
         }
