@@ -414,7 +414,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
             }
         }
 
-        bool aid = _parts.ColourAid();
+        bool aid = _parts.ColourAid() && SymbolsReadable();
         for (int r = r0; r < r1; r++)
         {
             for (int c = c0; c < c1; c++)
@@ -442,6 +442,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         int k = _lastActiveCubesNumber;
         if (k < 0)
             return;
+        on &= SymbolsReadable();
         var (r0, r1, c0, c1) = Model.Layout.Region(CurrentState);
         for (int r = r0; r < r1; r++)
         {
@@ -454,6 +455,30 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                     ShowSymbol(info, k, on);
             }
         }
+    }
+
+    /// <summary>
+    /// The least width, in pixels, of a colour-aid symbol drawn on a cube. A large board's cubes are too
+    /// small for their symbols to be told apart: there the cubes show none, and the palette's swatches
+    /// still show which symbol each colour has.
+    /// </summary>
+    public const float MinSymbolPixels = 14f;
+
+    /// <summary>The symbol's width on a cube, in world units.</summary>
+    public const float SymbolSize = 0.5f;
+
+    // How wide a symbol is drawn seen from the current quarter's station, on this screen.
+    private bool SymbolsReadable()
+    {
+        var camera = Engine.MainCamera;
+        var screen = Engine.Pointer.ScreenSize;
+        if (camera is null || screen.Y < 1f || (int)CurrentState > (int)QuarterState.RightBottom)
+            return true;
+        var station = CameraControl.Instance.Station(CameraStates.LeftBottom + (int)CurrentState).Transform;
+        var (min, max) = QuarterReach(CurrentState);
+        float distance = Vector3.Distance(station.Position, _parts.CubeContainer.Transform.TransformPoint((min + max) / 2f));
+        float pixels = SymbolSize / (2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) * screen.Y;
+        return pixels >= MinSymbolPixels;
     }
 
     private void ShowSymbol(BoardCube info, int colour, bool on)

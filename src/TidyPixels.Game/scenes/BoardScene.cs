@@ -113,7 +113,7 @@ internal static class BoardScene
         // The colour aid's symbol lies on the top face, inside the marker's ring.
         var symbol = e.Obj("Symbol", cube.Transform, new Vector3(0f, 0.505f, 0f));
         var symbolSprite = symbol.AddComponent<SpriteRenderer>();
-        symbolSprite.Size = new Vector2(0.5f, 0.5f);
+        symbolSprite.Size = new Vector2(LevelGenerator.SymbolSize, LevelGenerator.SymbolSize);
         symbolSprite.FlatOnGround = true;
         symbol.SetActive(false);
         cube.AddComponent<SphereCollider>().Radius = 0.5f;
