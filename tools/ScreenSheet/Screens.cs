@@ -138,12 +138,17 @@ internal static class Screens
                     Pointer = screen.Autoplay ? finger : null,
                     BeforeStep = e =>
                     {
-                        if (screen.Autoplay)
+                        // The built-in player stops once the screen is there, so it does not press on past it.
+                        if (screen.Autoplay && readyAt < 0)
                             (player ??= new AutoPlayer(e, finger)).BeforeFrame();
                         if (screen.Script is { } script && run is not null)
                             CurrentEngine.Within(e, () => script(e, run));
                     },
-                    AfterStep = _ => player?.AfterFrame(),
+                    AfterStep = _ =>
+                    {
+                        if (readyAt < 0)
+                            player?.AfterFrame();
+                    },
                     ReadFrameWhen = Due,
                     FrameRead = (_, image) => shot = image,
                     QuitWhen = _ => shot is not null,
