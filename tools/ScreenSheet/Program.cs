@@ -17,7 +17,7 @@ internal static class Program
     private const int CellHeight = 480;
     private const int Margin = 16;
     private const int HeaderHeight = 56;
-    private const int LabelWidth = 190;
+    private const int LabelWidth = 330;
 
     private static int Main(string[] args)
     {
