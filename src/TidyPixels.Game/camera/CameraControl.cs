@@ -78,7 +78,12 @@ public sealed class CameraControl : Manager<CameraControl>
         }
         // A camera resting at a quarter's station glides to where the station now is.
         if (_state is >= CameraStates.LeftBottom and <= CameraStates.RightBottom)
-            _cameraSwitchAnimator.Play(_state.ToString());
+        {
+            if (Engine.Clock.IsStopped)
+                _cameraSwitchAnimator.PlayToEnd(_state.ToString());
+            else
+                _cameraSwitchAnimator.Play(_state.ToString());
+        }
     }
 
     /// <summary>The selected station. Writing it logs the change and plays the station's animator state.</summary>
@@ -161,7 +166,13 @@ public sealed class CameraControl : Manager<CameraControl>
             if (_placed[i])
                 Place(i);
         }
+        // With the game's time stopped (the pause panel over the level) nothing glides: the camera
+        // stands at once where its station now is, so the level behind the panel fits the window too.
+        if (Engine.Clock.IsStopped)
+            _cameraSwitchAnimator.PlayToEnd(_state.ToString());
     }
+
+    protected override bool RunsWhileStopped => true;
 
     private void PlaceForQuarter(CameraStates state, Vector3 centerPos, int width)
     {

@@ -101,6 +101,9 @@ public sealed class GameManager : Manager<GameManager>, IPlayerSettings
     /// <summary>The player's level, money and first-run flag for this scene, as saved.</summary>
     public Progress Progress { get; private set; } = null!;
 
+    /// <summary>A first-time player's level and a replay start at once, without the start menu: the board stands there from the first frame.</summary>
+    public bool PlaysAtOnce => !Progress.FtueDone || Replay is not null;
+
     private LevelAlbums? _albums;
 
     /// <summary>

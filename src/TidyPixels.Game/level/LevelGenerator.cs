@@ -46,6 +46,9 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         /// <summary>Whether the player has the colour aid on (a symbol per colour), read as cubes rise.</summary>
         public required Func<bool> ColourAid { get; init; }
 
+        /// <summary>True where play starts at once: the cubes stand full size from the first frame instead of popping up.</summary>
+        public required Func<bool> StandAtOnce { get; init; }
+
         /// <summary>The colour aid's symbol of each colour index of a quarter.</summary>
         public required Sprite[] ColourSymbols { get; init; }
 
@@ -252,9 +255,27 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         IsBuilt = true;
     }
 
+    /// <summary>
+    /// Brings every cube still popping up to its full size at once: the pause panel is about to stop the
+    /// game's time, and the board behind it is to be seen as it stands.
+    /// </summary>
+    public void StandCubes()
+    {
+        if (!IsBuilt)
+            return;
+        for (int r = 0; r < Height; r++)
+        {
+            for (int c = 0; c < Width; c++)
+            {
+                _pictureCubesArray[r, c]?.GetComponent<Animator>()?.Finish();
+            }
+        }
+    }
+
     private void SpawnLevelCubes()
     {
         var container = _parts.CubeContainer.Transform;
+        bool standing = _parts.StandAtOnce();
         _targets.Clear();
         _taken.Clear();
         for (int r = 0; r < Height; r++)
@@ -272,6 +293,8 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                 info.TargetSlot = -1;
                 cube.Tag = GameObject.Untagged;
                 info.Symbol.GameObject.SetActive(false);
+                if (standing)
+                    cube.GetComponent<Animator>()?.Finish();
                 _pictureCubesArray[r, c] = cube;
             }
         }
@@ -391,7 +414,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
             }
         }
 
-        bool aid = _parts.ColourAid();
+        bool aid = _parts.ColourAid() && SymbolsReadable();
         for (int r = r0; r < r1; r++)
         {
             for (int c = c0; c < c1; c++)
@@ -419,6 +442,7 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
         int k = _lastActiveCubesNumber;
         if (k < 0)
             return;
+        on &= SymbolsReadable();
         var (r0, r1, c0, c1) = Model.Layout.Region(CurrentState);
         for (int r = r0; r < r1; r++)
         {
@@ -431,6 +455,30 @@ public sealed class LevelGenerator : Manager<LevelGenerator>
                     ShowSymbol(info, k, on);
             }
         }
+    }
+
+    /// <summary>
+    /// The least width, in pixels, of a colour-aid symbol drawn on a cube. A large board's cubes are too
+    /// small for their symbols to be told apart: there the cubes show none, and the palette's swatches
+    /// still show which symbol each colour has.
+    /// </summary>
+    public const float MinSymbolPixels = 14f;
+
+    /// <summary>The symbol's width on a cube, in world units.</summary>
+    public const float SymbolSize = 0.5f;
+
+    // How wide a symbol is drawn seen from the current quarter's station, on this screen.
+    private bool SymbolsReadable()
+    {
+        var camera = Engine.MainCamera;
+        var screen = Engine.Pointer.ScreenSize;
+        if (camera is null || screen.Y < 1f || (int)CurrentState > (int)QuarterState.RightBottom)
+            return true;
+        var station = CameraControl.Instance.Station(CameraStates.LeftBottom + (int)CurrentState).Transform;
+        var (min, max) = QuarterReach(CurrentState);
+        float distance = Vector3.Distance(station.Position, _parts.CubeContainer.Transform.TransformPoint((min + max) / 2f));
+        float pixels = SymbolSize / (2f * distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) * screen.Y;
+        return pixels >= MinSymbolPixels;
     }
 
     private void ShowSymbol(BoardCube info, int colour, bool on)

@@ -59,6 +59,7 @@ internal static class BoardScene
             // The board reports to the parts above it, which the scene makes after it.
             LevelNumber = () => GameManager.Instance.Level,
             ColourAid = () => GameManager.Instance.ColourAid,
+            StandAtOnce = () => GameManager.Instance.PlaysAtOnce,
             ColourSymbols = ColourSymbols(),
             ShowPalette = grays => UI.Instance.InitColorPanel(grays),
             PlaceTube = centre => TubeController.Instance.SetStartPos(centre),
@@ -108,7 +109,7 @@ internal static class BoardScene
         // The colour aid's symbol lies on the top face, inside the marker's ring.
         var symbol = e.Obj("Symbol", cube.Transform, new Vector3(0f, 0.505f, 0f));
         var symbolSprite = symbol.AddComponent<SpriteRenderer>();
-        symbolSprite.Size = new Vector2(0.5f, 0.5f);
+        symbolSprite.Size = new Vector2(LevelGenerator.SymbolSize, LevelGenerator.SymbolSize);
         symbolSprite.FlatOnGround = true;
         symbol.SetActive(false);
         cube.AddComponent<SphereCollider>().Radius = 0.5f;

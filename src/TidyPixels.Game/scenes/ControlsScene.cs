@@ -38,14 +38,16 @@ internal static class ControlsScene
         return (controls, new Pads(move.GameObject, rotate.GameObject, hold.GameObject, swipe.GameObject, movePadLook));
     }
 
-    /// <summary>The keys and gamepad buttons, as the legend under the start button lists them.</summary>
-    public const string KeysLegend =
-        "Steer: arrows, WASD or stick    Color: 1-0, Q/E or LB/RB\nStart, next: Enter, Space or A    Full screen: F11";
+    /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu; the layout places and sizes it.</summary>
+    public static UIText AddKeysLegend(Engine e, Transform startButton) => Legend(e, "Keys Legend", startButton, SceneLook.Ink);
 
-    /// <summary>Puts the keys' legend under the start button, so it comes and goes with the start menu.</summary>
-    public static UIText AddKeysLegend(Engine e, Transform startButton)
+    /// <summary>
+    /// A keys' legend: a block of lines aligned on their left, centred in its box. The screen layout places
+    /// it, sizes it and picks its lines for the screen's shape.
+    /// </summary>
+    public static UIText Legend(Engine e, string name, Transform parent, Color color)
     {
-        var legend = e.Label("Keys Legend", startButton, new Vector2(0f, -160f), new Vector2(1040f, 110f), KeysLegend, 32f, SceneLook.Ink, bold: false);
+        var legend = e.Label(name, parent, Vector2.Zero, new Vector2(760f, 220f), KeysLegendLines.Upright, 36f, color, bold: false);
         legend.RaycastTarget = false;
         return legend;
     }

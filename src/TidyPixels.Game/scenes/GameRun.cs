@@ -17,6 +17,8 @@ public sealed class GameRun
     private string _editorReturn = GameScene.Name;
     private LevelNames? _names;
 
+    private bool _keysLegendShown;
+
     internal GameRun(Engine engine, GameSceneOptions options)
     {
         _engine = engine;
@@ -28,6 +30,14 @@ public sealed class GameRun
     }
 
     public GameSceneOptions Options { get; }
+
+    /// <summary>True the first time it is asked in the run, false after: the keys' legend comes with the first hint once.</summary>
+    internal bool TakeKeysLegendTurn()
+    {
+        bool first = !_keysLegendShown;
+        _keysLegendShown = true;
+        return first;
+    }
 
     public Gallery Gallery { get; }
 

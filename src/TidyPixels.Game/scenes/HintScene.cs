@@ -14,17 +14,20 @@ internal static class HintScene
 
     /// <summary>
     /// Builds the hint slot, and in it the hidden hints with the tutorial when <paramref name="withHints"/>;
-    /// the hand taps the palette's <paramref name="swatches"/> and drags on <paramref name="padFace"/>.
-    /// Returns the slot for the screen layout.
+    /// the hand taps the palette's <paramref name="swatches"/> and drags on <paramref name="padFace"/>; the keys' legend
+    /// comes with the colour's hint while <paramref name="firstKeysLegend"/> says it is the first.
+    /// Returns the slot for the screen layout, and the keys' legend shown with the first hint (null without hints).
     /// </summary>
-    public static Transform Build(Engine e, Transform root, bool withHints, UIImage[] swatches, UIImage padFace)
+    public static (Transform Slot, UIText? Legend) Build(Engine e, Transform root, bool withHints, UIImage[] swatches, UIImage padFace, Func<bool> firstKeysLegend)
     {
         var slot = e.Slot("Hint", root);
         if (!withHints)
-            return slot;
+            return (slot, null);
         var tutorial = e.Obj("Tutorial", null).AddComponent<Tutorial>();
         var (tapPanel, tapText, tapShadow) = HintPanel(e, slot, "Hint Choose Color");
         var (swipePanel, swipeText, swipeShadow) = HintPanel(e, slot, "Hint Clear Picture");
+        // A first-time player starts at once, without the start menu: the first hint shows the keys too.
+        var legend = ControlsScene.Legend(e, "Hint Keys Legend", tapPanel.Transform, SceneLook.Ink);
         // On the canvas itself, made after the palette and the pad, so it is drawn over both.
         var hand = e.Panel("Hint Hand", root, Vector2.Zero, HandSize, Color.White, sprite: Art.PointingFinger());
         hand.RaycastTarget = false;
@@ -41,8 +44,10 @@ internal static class HintScene
             Drag = Art.Finger(false),
             Swatches = swatches,
             PadFace = padFace,
+            KeysLegend = legend,
+            FirstKeysLegend = firstKeysLegend,
         });
-        return slot;
+        return (slot, legend);
     }
 
     /// <summary>A hidden hint: a dark card with a text and its shadow.</summary>

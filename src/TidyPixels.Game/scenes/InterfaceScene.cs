@@ -28,7 +28,7 @@ internal static class InterfaceScene
         var menu = StartMenuScene.Build(e, root, () => UI.Instance.ShowEditor());
         var palette = PaletteScene.Build(e, root);
         var praise = PraiseScene.Build(e, root);
-        var hintSlot = HintScene.Build(e, root, withHints, palette.Swatches, pads.MoveLook);
+        var (hintSlot, hintLegend) = HintScene.Build(e, root, withHints, palette.Swatches, pads.MoveLook, run.TakeKeysLegendTurn);
         var finish = FinishScene.Build(e, root);
         // The pause panel's GALLERY covers the level with the gallery, and BACK uncovers it as it was.
         var pause = PauseScene.Build(e, root, uiObj, () => GalleryScreen.Instance.Open(), () => ShopScreen.Instance.Open(), run.Options.Version);
@@ -45,6 +45,11 @@ internal static class InterfaceScene
             ProgressSlot = hud.ProgressSlot,
             StartSlot = menu.Slot,
             HelpTexts = new[] { menu.KeysLegend, menu.GalleryLabel, menu.CreateLabel, menu.ShopLabel },
+            KeysLegend = menu.KeysLegend,
+            PauseLegendCard = pause.LegendCard,
+            PauseLegend = pause.Legend,
+            PauseCard = pause.Card,
+            HintLegend = hintLegend,
             PauseButtonSlot = pause.ButtonSlot,
             PauseSlot = pause.PanelSlot,
             PauseBackdrop = pause.Backdrop,

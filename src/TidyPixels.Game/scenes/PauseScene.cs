@@ -20,7 +20,7 @@ internal static class PauseScene
     private static readonly Color SwitchOff = new(0.72f, 0.74f, 0.78f);
 
     /// <summary>The button's and the panel's slots, which the layout places and sizes for the window's shape, and the panel's dimmed backdrop.</summary>
-    internal sealed record Pause(Transform ButtonSlot, Transform PanelSlot, UIImage Backdrop);
+    internal sealed record Pause(Transform ButtonSlot, Transform PanelSlot, UIImage Backdrop, Transform Card, UIImage LegendCard, UIText Legend);
 
     /// <summary>
     /// Builds the pause button and the panel, each in a slot of its own on the canvas <paramref name="root"/>,
@@ -61,6 +61,9 @@ internal static class PauseScene
         var gallery = ActionRow(e, cardT, "Gallery", Y(), new Color(0.3f, 0.55f, 0.95f), "GALLERY", () => PausePanel.Instance.GalleryClick());
         var shop = ActionRow(e, cardT, "Shop", Y(), new Color(0.95f, 0.62f, 0.2f), "SHOP", () => PausePanel.Instance.ShopClick());
         var quit = ActionRow(e, cardT, "Quit", Y(), new Color(0.55f, 0.57f, 0.64f), "QUIT", () => PausePanel.Instance.QuitClick());
+        // The keys, for a player who never saw the start menu: on a card of their own, which the layout places.
+        var legendCard = e.Panel("Pause Keys Card", panelObj.Transform, Vector2.Zero, new Vector2(880f, 190f), Color.White, 40f);
+        var legend = ControlsScene.Legend(e, "Pause Keys Legend", legendCard.Transform, SceneLook.Ink);
         if (version is not null)
             e.Label("Pause Version", cardT, new Vector2(0f, -712f), new Vector2(700f, 40f), "Version " + version, 30f, SceneLook.Ink.WithAlpha(0.55f), bold: false);
 
@@ -86,7 +89,7 @@ internal static class PauseScene
             ShowGallery = showGallery,
             ShowShop = showShop,
         });
-        return new Pause(buttonSlot, panelSlot, backdrop);
+        return new Pause(buttonSlot, panelSlot, backdrop, cardT, legendCard, legend);
     }
 
     /// <summary>A row that is one wide button with a white label.</summary>

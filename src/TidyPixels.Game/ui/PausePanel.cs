@@ -133,6 +133,8 @@ public sealed class PausePanel : Manager<PausePanel>
     {
         if (IsOpen)
             return;
+        // Opened as the level comes in (Esc on the start menu at once), the board stands behind the panel whole.
+        LevelGenerator.Instance.StandCubes();
         Engine.StopTime(true);
         _parts.Root.SetActive(true);
         Refresh();

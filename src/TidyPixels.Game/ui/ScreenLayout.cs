@@ -64,6 +64,20 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         /// </summary>
         public required UIText[] HelpTexts { get; init; }
 
+        /// <summary>The start menu's keys' legend, under START: its lines and size follow the screen's shape.</summary>
+        public required UIText KeysLegend { get; init; }
+
+        /// <summary>The pause panel's card of keys: under the panel's card upright, beside it in landscape.</summary>
+        public required UIImage PauseLegendCard { get; init; }
+
+        public required UIText PauseLegend { get; init; }
+
+        /// <summary>The pause panel's own card (rows and title), which moves aside in landscape for the keys' card.</summary>
+        public required Transform PauseCard { get; init; }
+
+        /// <summary>The keys' legend by the first hint; null where the level has no hints.</summary>
+        public required UIText? HintLegend { get; init; }
+
         public required Transform PauseButtonSlot { get; init; }
 
         /// <summary>The pause panel, drawn smaller where the window is too low for its card.</summary>
@@ -89,6 +103,10 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
 
     /// <summary>True while the landscape layout is in place.</summary>
     public bool Landscape { get; private set; }
+
+    // The pause panel stops the game's time: a window resized or switched to full screen under it is
+    // laid out at once, the panel and the level behind it alike.
+    protected override bool RunsWhileStopped => true;
 
     protected override void OnFirstFrame() => Arrange();
 
@@ -128,9 +146,9 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
             ArrangePortrait();
         for (int i = 0; i < _parts.FullScreen.Length; i++)
             _parts.FullScreen[i].Size = extent;
-        float pixelsPerUnit = Canvas.ScaleFor(screen);
+        PlaceLegends(extent);
         foreach (var text in _parts.HelpTexts)
-            text.GameObject.SetActive(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit >= MinTextPixels);
+            text.GameObject.SetActive(IsReadable(text, screen));
     }
 
     // The pause panel's card and a margin above and below it, in canvas units.
@@ -138,6 +156,95 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
 
     /// <summary>The smallest text, in pixels, that a player reads without effort.</summary>
     public const float MinTextPixels = 14f;
+
+    // The legends' text sizes, in canvas units as drawn: at least 14 pixels on the smallest screens
+    // the game is made for (540 x 960 upright, 800 x 600 lying).
+    private const float LegendFont = 36f;
+    private const float PanelLegendFont = 33f;
+    private const float PanelLegendFontLying = 44f;
+    private const float WideLegendFont = 34f;
+    private const float NarrowLegendFont = 29f;
+
+    // The pause panel's card and the keys' card beside it in landscape, in the panel's own units.
+    private const float PauseCardWidth = 880f;
+    private const float PauseLegendWidth = 820f;
+    private const float PauseGap = 60f;
+
+    private void PlaceLegends(Vector2 extent)
+    {
+        var start = _parts.KeysLegend;
+        if (Landscape)
+        {
+            // A strip of three wide lines along the screen's foot, under START (which scales with the middle column).
+            float s = _parts.StartSlot.LocalScale.Y;
+            float startY = _parts.StartSlot.LocalPosition.Y;
+            SetLegend(start, KeysLegendLines.Wide, WideLegendFont / s, new Vector2(0f, (LandscapeLegendY(extent) - startY) / s),
+                new Vector2(extent.X - 40f, LandscapeLegendHeight) / s);
+        }
+        else
+        {
+            SetLegend(start, KeysLegendLines.Upright, LegendFont, new Vector2(0f, -204f), new Vector2(1040f, 220f));
+        }
+
+        // The pause panel's keys: below its card upright; beside it in landscape, where there is room.
+        var card = _parts.PauseLegendCard;
+        if (!Landscape)
+        {
+            _parts.PauseCard.LocalPosition = new Vector3(0f, 30f, 0f);
+            card.GameObject.SetActive(true);
+            card.Transform.LocalPosition = new Vector3(0f, -838f, 0f);
+            card.Size = new Vector2(880f, 210f);
+            SetLegend(_parts.PauseLegend, KeysLegendLines.Upright, PanelLegendFont, Vector2.Zero, card.Size - new Vector2(80f, 6f));
+        }
+        else
+        {
+            float width = extent.X / _parts.PauseSlot.LocalScale.X;
+            float group = PauseCardWidth + PauseGap + PauseLegendWidth;
+            bool room = width >= group + 80f && PanelLegendFontLying * _parts.PauseSlot.LocalScale.Y * Canvas.ScaleFor(Engine.Pointer.ScreenSize) >= MinTextPixels;
+            card.GameObject.SetActive(room);
+            float cardX = room ? (PauseCardWidth - group) / 2f : 0f;
+            _parts.PauseCard.LocalPosition = new Vector3(cardX, -20f, 0f);
+            card.Transform.LocalPosition = new Vector3(cardX + (PauseCardWidth + PauseLegendWidth) / 2f + PauseGap, -20f, 0f);
+            card.Size = new Vector2(PauseLegendWidth, 360f);
+            SetLegend(_parts.PauseLegend, KeysLegendLines.Upright, PanelLegendFontLying, Vector2.Zero, card.Size - new Vector2(80f, 80f));
+        }
+
+        // By the first hint: above it on the move pad upright, in the left column under it in landscape.
+        if (_parts.HintLegend is { } hint)
+        {
+            if (Landscape)
+            {
+                float s = _parts.HintSlot.LocalScale.Y;
+                float y = _parts.HintSlot.LocalPosition.Y;
+                SetLegend(hint, KeysLegendLines.Narrow, NarrowLegendFont / s, new Vector2(0f, (-215f - y) / s), new Vector2(ColumnWidth - 10f, 300f) / s);
+            }
+            else
+            {
+                SetLegend(hint, KeysLegendLines.Upright, PanelLegendFont, new Vector2(0f, 150f), new Vector2(1040f, 200f));
+            }
+        }
+    }
+
+    private const float LandscapeLegendHeight = 124f;
+
+    // START's height, in its slot's units.
+    private const float StartButtonHeight = 170f;
+
+    // The landscape legend's centre: just above the screen's foot.
+    private static float LandscapeLegendY(Vector2 extent) => -extent.Y / 2f + 20f + LandscapeLegendHeight / 2f;
+
+    /// <summary>Whether <paramref name="text"/> is drawn at least <see cref="MinTextPixels"/> tall on a screen of <paramref name="screen"/> pixels.</summary>
+    public static bool IsReadable(UIText text, Vector2 screen) =>
+        text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * Canvas.ScaleFor(screen) >= MinTextPixels;
+
+    private static void SetLegend(UIText legend, string lines, float fontSize, Vector2 position, Vector2 size)
+    {
+        if (!ReferenceEquals(legend.Text, lines))
+            legend.Text = lines;
+        legend.FontSize = fontSize;
+        legend.Size = size;
+        legend.Transform.LocalPosition = new Vector3(position, 0f);
+    }
 
     private void ArrangePortrait()
     {
@@ -172,11 +279,13 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         float half = extent.X / 2f, top = extent.Y / 2f;
         float left = -half + ColumnWidth / 2f, right = half - ColumnWidth / 2f;
         float middle = extent.X - 2f * ColumnWidth;
-        Place(_parts.LevelSlot, left, top - 70f, 0.8f);
+        // Its box (the longest title) within the column.
+        Place(_parts.LevelSlot, left, top - 70f, 0.72f);
         Place(_parts.ProgressSlot, left, top - 150f, 0.53f);
         Place(_parts.MoneySlot, right, top - 70f);
+        // Two by two, so all four stand inside the column with a margin at the screen's edge.
         for (int i = 0; i < _parts.ToggleSlots.Length; i++)
-            Place(_parts.ToggleSlots[i], left + 130f * (i - (_parts.ToggleSlots.Length - 1) / 2f), top - 290f);
+            Place(_parts.ToggleSlots[i], left + 140f * (i % 2 - 0.5f), top - 270f - 170f * (i / 2));
         Place(_parts.HintSlot, left, -20f, 0.58f);
         // The palette in rows of three under the money; slid 1000 down it is off the screen.
         Place(_parts.PaletteSlot, right, -70f);
@@ -184,8 +293,9 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         _parts.PaletteRow.Columns = 3;
         _parts.PaletteRow.RowSpacing = 200f;
         float fit = Math.Clamp(middle / 900f, 0.5f, 1f);
-        // START a little up from the bottom, so the keys' legend under it stays on the screen.
-        Place(_parts.StartSlot, 0f, -top + 230f, Math.Clamp(middle / 600f, 0.6f, 1f));
+        // START just above the keys' strip at the foot, small enough to stay under the board's plate.
+        float startScale = Math.Clamp(middle / 900f, 0.6f, 0.8f);
+        Place(_parts.StartSlot, 0f, LandscapeLegendY(extent) + LandscapeLegendHeight / 2f + 15f + StartButtonHeight / 2f * startScale, startScale);
         Place(_parts.PauseButtonSlot, right + 110f, top - 170f);
         // The panel's card is taller than a landscape canvas: it is drawn to fit the height.
         float pauseScale = extent.Y / PausePanelHeight;

@@ -39,6 +39,12 @@ public sealed class Tutorial : OptionalManager<Tutorial>
 
         /// <summary>The move pad's face: the hand drags across it.</summary>
         public required UIImage PadFace { get; init; }
+
+        /// <summary>The keys' legend by the colour's hint: shown with it when <see cref="FirstKeysLegend"/> says so.</summary>
+        public required UIText KeysLegend { get; init; }
+
+        /// <summary>True the first time it is asked in the game's run: the legend comes with the first hint only.</summary>
+        public required Func<bool> FirstKeysLegend { get; init; }
     }
 
     /// <summary>Where the fingertip lies in each hand picture, as a part of its size from the centre.</summary>
@@ -58,6 +64,7 @@ public sealed class Tutorial : OptionalManager<Tutorial>
     private Vector2 _handSize;
 
     private Parts _parts = null!;
+    private bool _legendTurn;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts)
@@ -73,6 +80,8 @@ public sealed class Tutorial : OptionalManager<Tutorial>
         {
             case EducationType.TapOnMixer:
                 _parts.TapOnMixerPanel.SetActive(true);
+                _legendTurn = _parts.FirstKeysLegend();
+                ShowLegend();
                 _parts.TapOnMixerText.Text = hint;
                 _parts.TapOnMixerTextShadow.Text = hint;
                 break;
@@ -100,8 +109,18 @@ public sealed class Tutorial : OptionalManager<Tutorial>
     /// <summary>The gesture the hand is showing: the swipe's while its hint shows, else the colour's, else none.</summary>
     public EducationType? ShownGesture => _gesture;
 
+    // The legend comes with the colour's hint while this level has the run's first one, and where it is readable.
+    private void ShowLegend()
+    {
+        var legend = _parts.KeysLegend;
+        bool shown = _legendTurn && _parts.TapOnMixerPanel.ActiveSelf && ScreenLayout.IsReadable(legend, Engine.Pointer.ScreenSize);
+        if (legend.GameObject.ActiveSelf != shown)
+            legend.GameObject.SetActive(shown);
+    }
+
     protected override void OnFrame()
     {
+        ShowLegend();
         EducationType? gesture = _parts.SwipingPanel.ActiveSelf ? EducationType.Swiping
             : _parts.TapOnMixerPanel.ActiveSelf ? EducationType.TapOnMixer
             : null;

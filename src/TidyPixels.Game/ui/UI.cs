@@ -187,7 +187,7 @@ public sealed class UI : Manager<UI>
     {
         _parts.ProgressFiller.FillAmount = 0f;
         // A replay plays at once, as a first level does.
-        if (GameManager.Instance.Progress.FtueDone && GameManager.Instance.Replay is null)
+        if (!GameManager.Instance.PlaysAtOnce)
         {
             InitStartMenu(false);
         }

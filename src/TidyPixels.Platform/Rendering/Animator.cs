@@ -96,6 +96,28 @@ public sealed class Animator : Component
         Engine.Wake(this);
     }
 
+    /// <summary>
+    /// Shows a state's last pose now, without waiting for a frame of the game's time: for a change made
+    /// while that time is stopped. A looping state is shown at its start.
+    /// </summary>
+    public void PlayToEnd(string state)
+    {
+        Play(state, 1f);
+        Advance(0f);
+    }
+
+    /// <summary>
+    /// Plays the current state on to its last pose now, from wherever it stands (not yet begun, or halfway),
+    /// without waiting for frames of the game's time. A looping state is left as it is.
+    /// </summary>
+    public void Finish()
+    {
+        if (_clip is null || _done || _clip.Loop)
+            return;
+        Advance(0f);
+        Advance(Math.Max(0f, _clip.Length - StateTime) / (Speed > 0f ? Speed : 1f));
+    }
+
     /// <summary>A state that does not loop has played to its end and holds its last pose.</summary>
     public bool IsFinished => _done;
 

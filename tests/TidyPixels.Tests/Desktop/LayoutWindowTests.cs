@@ -158,6 +158,54 @@ public sealed class LayoutWindowTests
     }
 
     [WindowFact]
+    public void The_first_five_frames_of_a_first_run_show_the_board_as_it_stands_with_no_dark_silhouette_of_the_picture()
+    {
+        // Each cube's top-face middle in each of the first frames: a first-time player starts at once, so
+        // the cubes stand full size from the start, never a dark plate with cubes popping out of it.
+        var drawn = new List<(long Frame, int Tops, int Dark)>();
+        int frames = 0;
+        using var data = new TempFolder();
+        var store = new MemoryStore();
+        SaveKeys.WriteFirstRunDefaults(store);
+        DesktopHost.RenderFramesToImage(
+            new DesktopOptions
+            {
+                Width = 540,
+                Height = 960,
+                DataDirectory = data.Path,
+                // Asked once for each frame drawn: the first five are read.
+                ReadFrameWhen = _ => ++frames <= 5,
+                FrameRead = (e, image) =>
+                {
+                    var level = e.Managers.Get<LevelGenerator>();
+                    int tops = 0, dark = 0;
+                    for (int r = 0; r < level.Height; r++)
+                    {
+                        for (int c = 0; c < level.Width; c++)
+                        {
+                            if (level.CubeAt(r, c) is not { } cube)
+                                continue;
+                            // Where a full-size cube's top would be: a shrunken one leaves the board's plate showing there.
+                            var (x, y) = FramePixels.Project(e, cube.Transform.Parent!.TransformPoint(cube.Transform.LocalPosition + new Vector3(0f, 0.47f, 0f)), 960);
+                            if (x < 0 || y < 0 || x >= image.Width || y >= image.Height)
+                                continue;
+                            tops++;
+                            var (pr, pg, pb, _) = image.At(x, y);
+                            dark += pr < 70 && pg < 72 && pb < 82 && pb - pr >= 5 ? 1 : 0;
+                        }
+                    }
+                    drawn.Add((e.Clock.Frame, tops, dark));
+                },
+            },
+            new EngineServices { Log = new CapturedLog(), Store = store, Resources = new FileResources(Fixtures.ContentFolder), Random = new SeededRandom(1) },
+            e => GameSetup.Register(e), StartupScene.Name, frames: 6);
+
+        string all = string.Join("; ", drawn.Select(d => $"frame {d.Frame}: {d.Dark} of {d.Tops} cube tops dark"));
+        Assert.True(drawn.Count == 5 && drawn.All(d => d.Tops > 50), all);
+        Assert.True(drawn.All(d => d.Dark * 50 <= d.Tops), all);
+    }
+
+    [WindowFact]
     public void The_first_drawn_frame_of_a_first_run_is_the_level_as_it_starts_with_no_start_button()
     {
         // A first-time player starts at once: the START button is never shown, not even for a frame.

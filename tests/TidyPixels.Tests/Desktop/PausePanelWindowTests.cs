@@ -78,6 +78,48 @@ public sealed class PausePanelWindowTests
     }
 
     [WindowFact]
+    public void Esc_on_the_start_menu_as_the_level_comes_in_opens_the_panel_over_the_whole_board()
+    {
+        // A returning player presses Esc at once: the cubes were still popping up when the time stopped.
+        using var data = new TempFolder();
+        var store = new MemoryStore();
+        SaveKeys.WriteFirstRunDefaults(store);
+        store.SetInt(SaveKeys.Ftue, 1);
+        int drawn = 0, cubes = 0, small = 0;
+        DesktopHost.RenderFramesToImage(
+            new DesktopOptions
+            {
+                Width = Width,
+                Height = Height,
+                DataDirectory = data.Path,
+                BeforeStep = e =>
+                {
+                    if (drawn == 1)
+                        CurrentEngine.Within(e, () => PausePanel.Instance.Toggle());
+                },
+                ReadFrameWhen = _ => ++drawn == 30,
+                FrameRead = (e, _) =>
+                {
+                    var level = e.Managers.Get<LevelGenerator>();
+                    for (int r = 0; r < level.Height; r++)
+                    {
+                        for (int c = 0; c < level.Width; c++)
+                        {
+                            if (level.CubeAt(r, c) is not { } cube)
+                                continue;
+                            cubes++;
+                            small += cube.Transform.LocalScale.X < 0.9f ? 1 : 0;
+                        }
+                    }
+                    Assert.True(e.Managers.Get<PausePanel>().IsOpen && e.IsTimeStopped);
+                },
+            },
+            new EngineServices { Log = new CapturedLog(), Store = store, Resources = new FileResources(Fixtures.ContentFolder) },
+            e => GameSetup.Register(e), StartupScene.Name, frames: 31);
+        Assert.True(cubes > 50 && small == 0, $"{small} of {cubes} cubes are drawn shrunken behind the panel");
+    }
+
+    [WindowFact]
     public void The_colour_aid_switched_on_the_pause_panel_is_drawn_at_once_on_the_swatches_and_the_raised_cubes_and_off_at_once()
     {
         // A first run: play starts by itself, and four seconds in the palette picks a colour whose

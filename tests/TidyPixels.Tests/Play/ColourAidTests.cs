@@ -32,6 +32,36 @@ public sealed class ColourAidTests
         }
     }
 
+    [Theory]
+    // A 16 x 16 board's cubes are large enough for their symbols at any size; a 40 x 27 board's are
+    // too small at 540 x 960 and large enough in a window twice as high.
+    [InlineData(16, 16, 540, 960, true)]
+    [InlineData(40, 27, 540, 960, false)]
+    [InlineData(40, 27, 1080, 1920, true)]
+    public void Raised_cubes_show_their_symbols_only_where_they_are_drawn_readably_and_the_swatches_always(int boardWidth, int boardHeight, int width, int height, bool onCubes)
+    {
+        var store = new MemoryStore();
+        SaveKeys.WriteFirstRunDefaults(store);
+        store.SetInt(SaveKeys.Ftue, 1);
+        store.SetInt(SaveKeys.ColourAid, 1);
+        using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(boardWidth, boardHeight, colours: 4)), startup: false, level: 1, store: store,
+            screen: new FixedScreen(width, height));
+        game.Run(1.2);
+        var ui = game.Get<UI>();
+        game.Tap(ui.StartButton);
+        game.Tap(ui.ColorButtons[1].Require<UIButton>());
+        game.Run(1.5);
+        var targets = QuarterCubes(game.Get<LevelGenerator>()).Where(c => c.GameObject.Tag == LevelGenerator.TargetTag).ToList();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, c => Assert.Equal(onCubes, c.Symbol.GameObject.ActiveInHierarchy));
+        Assert.True(ui.SwatchSymbols[1].ActiveInHierarchy);
+
+        // Switched off and on again, the rule holds.
+        game.Call(() => ui.ColourAidButtonClick());
+        game.Call(() => ui.ColourAidButtonClick());
+        Assert.All(targets, c => Assert.Equal(onCubes, c.Symbol.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void The_colour_aid_is_off_at_first_switched_on_the_start_menu_saved_and_shown_on_swatches_and_raised_cubes()
     {

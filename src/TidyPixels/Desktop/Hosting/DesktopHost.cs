@@ -168,6 +168,8 @@ public sealed class DesktopHost : IDisposable
                 break;
             if (_keyPresses.Contains(KeyboardKey.F11))
                 _window.SetFullScreen(!_window.IsFullScreen);
+            if (_options.ResizeWindow?.Invoke(_engine) is var (newWidth, newHeight))
+                SetWindowSize(newWidth, newHeight);
             // raylib saved the picture as the key went down, at the end of the last frame.
             if (_screenshots is not null && IsKeyPressed(KeyboardKey.F12) && _screenshots.Keep(DateTime.Now) is { } shot)
                 _options.ScreenshotSaved?.Invoke(shot);

@@ -74,6 +74,12 @@ public sealed record DesktopOptions
 
     public Action<Engine>? AfterStep { get; init; }
 
+    /// <summary>
+    /// Checked before every frame: a size sets the window to it, as a player dragging its corner would
+    /// (for tests and the screen captures); null leaves it as it is.
+    /// </summary>
+    public Func<Engine, (int Width, int Height)?>? ResizeWindow { get; init; }
+
     /// <summary>Called with each file dropped on the window, between frames (the game plays a dropped picture).</summary>
     public Action<string>? FileDropped { get; init; }
 
