@@ -177,6 +177,7 @@ public sealed class DesktopHost : IDisposable
             _haptics.Update(dt);
 
             observer?.StepStarting();
+            int loadsBefore = _engine.Scenes.Loads;
             if (!_engine.IsPaused)
             {
                 // The devices are read now; the engine reads the keys as its frame begins.
@@ -201,8 +202,12 @@ public sealed class DesktopHost : IDisposable
             string? screenshot = lastFrame ? _options.ScreenshotPath : null;
             bool watched = _options.FrameRead is not null && _options.ReadFrameWhen?.Invoke(_engine) == true;
             bool capture = (lastFrame && _captureLastFrame) || watched;
+            // A frame that built a new scene (a level, the gallery) has spent its time on that: the
+            // window keeps the last picture a moment longer and the new scene is drawn in the next
+            // frame, so neither frame stalls. The very first frame has nothing to keep.
+            bool keepLastPicture = _engine.Scenes.Loads != loadsBefore && _frames > 0 && !capture && screenshot is null;
             observer?.DrawStarting();
-            var image = _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
+            var image = keepLastPicture ? null : _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
             if (watched && image is not null)
                 _options.FrameRead!(_engine, image);
             if (lastFrame && image is not null)

@@ -8,9 +8,11 @@ namespace TidyPixels.Desktop;
 /// <summary>
 /// One texture for the whole interface, so that it is drawn in one or two calls instead of one per
 /// change of texture: the glyphs of both fonts, a white block that the panels are filled from, and
-/// cells for the small pictures (icons, swatches, the coin, a gallery's thumbnails), copied in the
-/// first time each is drawn. A cell not drawn for a while is given to the next new picture; a picture
-/// larger than a cell, or met while every cell is in use, is drawn from its own texture.
+/// cells for the small pictures (icons, swatches, the coin), copied in the first time each is drawn.
+/// A cell not drawn for a while is given to the next new picture; a picture larger than a cell, or
+/// met while every cell is in use, is drawn from its own texture. A picture copied in gets its
+/// cell's smaller levels made and sent on their own, so the rest of the atlas (the glyphs) is never
+/// filtered down again while the game runs.
 /// </summary>
 internal sealed unsafe class InterfaceAtlas : IDisposable
 {
@@ -27,6 +29,18 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
     private const int CellRows = 4;
     private const int MinWidth = 2048;
 
+    /// <summary>
+    /// The levels the atlas is drawn from: cells start on multiples of 16 texels, so down to the fifth
+    /// level (a cell 9 texels wide) each cell's texels are its own and it can be sent alone. Text
+    /// drawn at a sixteenth of its glyphs' size still has a level to come from.
+    /// </summary>
+    private const int Levels = 5;
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureMaxLevel = 0x813D;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+
     private readonly GlyphInfo* _glyphs;
     private readonly Rectangle* _recs;
     private readonly int _glyphCount;
@@ -34,7 +48,9 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
     private readonly int _cellsTop;
     private readonly Slot[] _slots;
     private readonly Dictionary<PTexture, int> _placed = new(ReferenceEqualityComparer.Instance);
-    private readonly byte[] _cellPixels = new byte[Cell * Cell * 4];
+    private readonly byte[] _cellPixels = new byte[MipChain.SizeOf(Cell, Cell, Levels)];
+    private readonly delegate* unmanaged<int, uint, void> _bindTexture;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage;
     private Texture2D _texture;
     private long _frame;
     private bool _mipmapsStale;
@@ -72,7 +88,23 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
         GenTextureMipmaps(ref _texture);
         SetTextureFilter(_texture, TextureFilter.Trilinear);
         SetTextureWrap(_texture, TextureWrap.Clamp);
+        // Where the GL's own functions can be reached, the atlas is drawn from its first levels only,
+        // and a cell's levels are sent as it is copied in; otherwise every copy makes them all again.
+        var bind = GlFlush.Export("glBindTexture");
+        var subImage = GlFlush.Export("glTexSubImage2D");
+        var parameter = (delegate* unmanaged<int, int, int, void>)GlFlush.Export("glTexParameteri");
+        if (bind != IntPtr.Zero && subImage != IntPtr.Zero && parameter != null)
+        {
+            _bindTexture = (delegate* unmanaged<int, uint, void>)bind;
+            _texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)subImage;
+            _bindTexture(GlTexture2D, _texture.Id);
+            parameter(GlTexture2D, GlTextureMaxLevel, Levels - 1);
+            _bindTexture(GlTexture2D, 0);
+        }
     }
+
+    /// <summary>Whether a picture copied in is drawn from the atlas at once, its cell's levels sent alone (true wherever the GL's functions are found).</summary>
+    public bool SendsCellLevels => _texSubImage != null;
 
     public Texture2D Texture => _texture;
 
@@ -145,8 +177,9 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
 
     /// <summary>
     /// The part of the atlas that holds <paramref name="picture"/>, copying it in the first time;
-    /// false when it is drawn from a texture of its own (too large, no cell free, or copied in this
-    /// frame, whose mipmaps are made when the frame's interface is drawn).
+    /// false when it is drawn from a texture of its own (too large, no cell free, or, where a cell's
+    /// levels cannot be sent alone, copied in this frame: the atlas's levels are made again when the
+    /// frame's interface is drawn).
     /// </summary>
     public bool TryGet(PTexture picture, out Rectangle source)
     {
@@ -172,7 +205,10 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
         _slots[slot] = new Slot { Picture = picture, LastUsed = _frame, Ready = false };
         _placed[picture] = slot;
         CopyIn(slot, picture);
-        return false;
+        if (!_slots[slot].Ready)
+            return false;
+        source = CellPictureRect(slot, picture);
+        return true;
     }
 
     /// <summary>Ends the interface of a frame: pictures copied in during it get their mipmaps and are drawn from the atlas from now on.</summary>
@@ -231,9 +267,31 @@ internal sealed unsafe class InterfaceAtlas : IDisposable
             }
         }
         var (cx, cy) = CellOrigin(slot);
+        if (_texSubImage == null)
+        {
+            fixed (byte* p = _cellPixels)
+                UpdateTextureRec(_texture, new Rectangle(cx, cy, Cell, Cell), p);
+            _mipmapsStale = true;
+            return;
+        }
+        // The cell was not drawn in this frame, so nothing queued to be drawn reads it: its levels
+        // can change now and the picture be drawn from them at once.
+        _bindTexture(GlTexture2D, _texture.Id);
+        int at = 0, side = Cell;
         fixed (byte* p = _cellPixels)
-            UpdateTextureRec(_texture, new Rectangle(cx, cy, Cell, Cell), p);
-        _mipmapsStale = true;
+        {
+            for (int level = 0; level < Levels; level++)
+            {
+                int size = side * side * 4;
+                if (level + 1 < Levels)
+                    MipChain.Halve(_cellPixels.AsSpan(at, size), side, side, _cellPixels.AsSpan(at + size, side / 2 * (side / 2) * 4));
+                _texSubImage(GlTexture2D, level, cx >> level, cy >> level, side, side, GlRgba, GlUnsignedByte, p + at);
+                at += size;
+                side /= 2;
+            }
+        }
+        _bindTexture(GlTexture2D, 0);
+        _slots[slot].Ready = true;
     }
 
     public void Dispose()
