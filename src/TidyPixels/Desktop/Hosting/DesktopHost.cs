@@ -66,6 +66,9 @@ public sealed class DesktopHost : IDisposable
         SetConfigFlags(flags);
         if (options.ScreenshotFolder is { } shots)
             _screenshots = ScreenshotKey.Open(shots, log);
+        // The interface's glyphs are laid out on a worker thread while the window opens. The
+        // renderer reads both faces from one folder: the one the regular face comes from.
+        var fonts = InterfaceFonts.Start(content.FolderOf("Fonts/DejaVuSans", ".ttf"));
         using (RaylibLog.Opening(WindowFailed))
             InitWindow(width, height, options.Title);
         if (!IsWindowReady())
@@ -96,8 +99,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (options.OpenAudioDevice)
                 _ownAudio = new RaylibAudio(content, log);
-            // The renderer reads both faces from one folder: the one the regular face comes from.
-            _renderer = new FrameRenderer(content.FolderOf("Fonts/DejaVuSans", ".ttf"), log, options.MeshDrawing);
+            _renderer = new FrameRenderer(fonts, log, options.MeshDrawing);
 
             _engine = new Engine(services with
             {
