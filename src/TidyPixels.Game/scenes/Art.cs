@@ -11,6 +11,33 @@ public static class Art
 {
     private const int Size = 128;
 
+    /// <summary>
+    /// Paints the pictures the game's scenes draw (kept once painted), so that a worker thread can do it
+    /// while the window opens and the first scene finds them ready; safe beside the scenes asking for them.
+    /// </summary>
+    public static void PaintAll()
+    {
+        foreach (var face in Enum.GetValues<SmileyFace>())
+            Smiley(face);
+        foreach (var shape in Enum.GetValues<ConfettiShape>())
+            ConfettiPiece(shape);
+        for (int i = 0; i < BoardLayout.MaxColoursPerQuarter; i++)
+            ColourSymbol(i);
+        for (int octant = 0; octant < 8; octant++)
+            Arrow(octant);
+        foreach (bool on in (ReadOnlySpan<bool>)[true, false])
+        {
+            SoundIcon(on);
+            VibrateIcon(on);
+            ColourAidIcon(on);
+            Finger(on);
+        }
+        PointingFinger();
+        GalleryIcon();
+        Coin();
+        FinishLight();
+    }
+
     public static Sprite Smiley(SmileyFace face) => Draw($"smiley-{face}", c =>
     {
         var yellow = new Color(1f, 0.82f, 0.2f);

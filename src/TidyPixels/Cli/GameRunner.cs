@@ -149,6 +149,8 @@ public static class GameRunner
             QuitWhen = options.Autoplay ? e => stop.Requested || end.Reached(e, player) : _ => stop.Requested,
             FileDropped = path => run?.DropPicture(path),
         };
+        // The game's drawn pictures are painted on a worker thread while the window opens, ready for the first scene.
+        _ = Task.Run(Art.PaintAll);
         // The window puts its own pointer, screen, light pulse and sound device in place of the headless ones.
         var result = DesktopHost.Run(desktop, session.Services() with { Pointer = finger }, e => run = GameSetup.Install(e, session.SceneOptions), StartupScene.Name);
         if (options.Screenshot is { } shot && result.Frames < desktop.QuitAfterFrames)

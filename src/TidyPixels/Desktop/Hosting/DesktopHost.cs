@@ -66,6 +66,9 @@ public sealed class DesktopHost : IDisposable
         SetConfigFlags(flags);
         if (options.ScreenshotFolder is { } shots)
             _screenshots = ScreenshotKey.Open(shots, log);
+        // The interface's glyphs are laid out on a worker thread while the window opens. The
+        // renderer reads both faces from one folder: the one the regular face comes from.
+        var fonts = InterfaceFonts.Start(content.FolderOf("Fonts/DejaVuSans", ".ttf"));
         using (RaylibLog.Opening(WindowFailed))
             InitWindow(width, height, options.Title);
         if (!IsWindowReady())
@@ -96,8 +99,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (options.OpenAudioDevice)
                 _ownAudio = new RaylibAudio(content, log);
-            // The renderer reads both faces from one folder: the one the regular face comes from.
-            _renderer = new FrameRenderer(content.FolderOf("Fonts/DejaVuSans", ".ttf"), log, options.MeshDrawing);
+            _renderer = new FrameRenderer(fonts, log, options.MeshDrawing);
 
             _engine = new Engine(services with
             {
@@ -179,6 +181,7 @@ public sealed class DesktopHost : IDisposable
             _haptics.Update(dt);
 
             observer?.StepStarting();
+            int loadsBefore = _engine.Scenes.Loads;
             if (!_engine.IsPaused)
             {
                 // The devices are read now; the engine reads the keys as its frame begins.
@@ -203,8 +206,12 @@ public sealed class DesktopHost : IDisposable
             string? screenshot = lastFrame ? _options.ScreenshotPath : null;
             bool watched = _options.FrameRead is not null && _options.ReadFrameWhen?.Invoke(_engine) == true;
             bool capture = (lastFrame && _captureLastFrame) || watched;
+            // A frame that built a new scene (a level, the gallery) has spent its time on that: the
+            // window keeps the last picture a moment longer and the new scene is drawn in the next
+            // frame, so neither frame stalls. The very first frame has nothing to keep.
+            bool keepLastPicture = _engine.Scenes.Loads != loadsBefore && _frames > 0 && !capture && screenshot is null;
             observer?.DrawStarting();
-            var image = _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
+            var image = keepLastPicture ? null : _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
             if (watched && image is not null)
                 _options.FrameRead!(_engine, image);
             if (lastFrame && image is not null)

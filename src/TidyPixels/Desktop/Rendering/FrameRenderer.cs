@@ -17,16 +17,16 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly unsafe delegate* unmanaged<void> _glFlush = GlFlush.Find();
 
-    /// <param name="contentDirectory">Where the interface's fonts are.</param>
+    /// <param name="fonts">The interface's fonts, being laid out since the window began to open.</param>
     /// <param name="log">Where a font that cannot be loaded is reported.</param>
     /// <param name="meshDrawing">How the meshes are drawn; null is the program's own way.</param>
-    public FrameRenderer(string contentDirectory, ILog log, Func<MeshLibrary, IMeshDrawing>? meshDrawing)
+    public FrameRenderer(InterfaceFonts fonts, ILog log, Func<MeshLibrary, IMeshDrawing>? meshDrawing)
     {
         _textures = new TextureCache();
         try
         {
             _scene = new SceneRenderer(_textures, meshDrawing);
-            _ui = new UiRenderer(_textures, contentDirectory, log);
+            _ui = new UiRenderer(_textures, fonts, log);
         }
         catch
         {

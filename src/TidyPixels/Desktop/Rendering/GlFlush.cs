@@ -10,16 +10,19 @@ namespace TidyPixels.Desktop;
 internal static class GlFlush
 {
     /// <summary>glFlush from the system's GL library; null where there is none to be found.</summary>
-    public static unsafe delegate* unmanaged<void> Find()
+    public static unsafe delegate* unmanaged<void> Find() => (delegate* unmanaged<void>)Export("glFlush");
+
+    /// <summary>One of the GL's own functions (those of GL 1.1, which its library exports by name); zero where it is not found.</summary>
+    public static IntPtr Export(string name)
     {
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libOpenGL.so.0"];
-        foreach (var name in libraries)
+        foreach (var library in libraries)
         {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-                return (delegate* unmanaged<void>)flush;
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var function))
+                return function;
         }
-        return null;
+        return IntPtr.Zero;
     }
 }

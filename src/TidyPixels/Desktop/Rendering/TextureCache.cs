@@ -59,8 +59,11 @@ internal sealed class TextureCache : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>Uploads straight RGBA pixels, top row first, as a texture.</summary>
-    public static unsafe Texture2D LoadRgba(byte[] rgba, int width, int height)
+    /// <summary>
+    /// Uploads straight RGBA pixels, top row first, as a texture; with <paramref name="mipmaps"/> above 1,
+    /// <paramref name="rgba"/> holds that many levels one after the other (<see cref="MipChain.Build"/>).
+    /// </summary>
+    public static unsafe Texture2D LoadRgba(byte[] rgba, int width, int height, int mipmaps = 1)
     {
         fixed (byte* data = rgba)
         {
@@ -69,7 +72,7 @@ internal sealed class TextureCache : IDisposable
                 Data = data,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = mipmaps,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             return LoadTextureFromImage(image);
@@ -78,14 +81,18 @@ internal sealed class TextureCache : IDisposable
 
     private static Texture2D Upload(PTexture texture, bool filtered)
     {
-        var gpu = LoadRgba(texture.Rgba, texture.Width, texture.Height);
+        Texture2D gpu;
         if (filtered)
         {
-            GenTextureMipmaps(ref gpu);
+            // The smaller levels are made here and sent with the picture: the GL's own take a frame's
+            // time for some sizes (see MipChain).
+            int levels = MipChain.LevelsFor(texture.Width, texture.Height);
+            gpu = LoadRgba(MipChain.Build(texture.Rgba, texture.Width, texture.Height, levels), texture.Width, texture.Height, levels);
             SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
         else
         {
+            gpu = LoadRgba(texture.Rgba, texture.Width, texture.Height);
             SetTextureFilter(gpu, TextureFilter.Point);
         }
         SetTextureWrap(gpu, TextureWrap.Clamp);

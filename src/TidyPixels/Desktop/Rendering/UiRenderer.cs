@@ -66,12 +66,11 @@ internal sealed class UiRenderer : IDisposable
     private ScreenRect _area;
     private FrameStats _stats = null!;
 
-    public UiRenderer(TextureCache textures, string contentDirectory, ILog log)
+    public UiRenderer(TextureCache textures, InterfaceFonts fonts, ILog log)
     {
         _textures = textures;
-        var regularPath = Path.Combine(contentDirectory, "Fonts", "DejaVuSans.ttf");
-        var boldPath = Path.Combine(contentDirectory, "Fonts", "DejaVuSans-Bold.ttf");
-        _atlas = InterfaceAtlas.Load(regularPath, boldPath, FontBaseSize, Codepoints());
+        _atlas = InterfaceAtlas.Load(fonts.Glyphs);
+        string regularPath = fonts.RegularPath;
         if (_atlas is not null)
         {
             _regular = _atlas.Regular;
@@ -84,17 +83,6 @@ internal sealed class UiRenderer : IDisposable
             _regular = GetFontDefault();
             _bold = _regular;
         }
-    }
-
-    /// <summary>Printable ASCII and the basic Cyrillic block.</summary>
-    private static int[] Codepoints()
-    {
-        var codepoints = new int[95 + 0x60];
-        for (int i = 0; i < 95; i++)
-            codepoints[i] = 32 + i;
-        for (int i = 0; i < 0x60; i++)
-            codepoints[95 + i] = 0x400 + i;
-        return codepoints;
     }
 
     public void Draw(Engine engine, Vector2 screen, FrameStats stats)
