@@ -201,13 +201,17 @@ public sealed class DesktopHost : IDisposable
             string? screenshot = lastFrame ? _options.ScreenshotPath : null;
             bool watched = _options.FrameRead is not null && _options.ReadFrameWhen?.Invoke(_engine) == true;
             bool capture = (lastFrame && _captureLastFrame) || watched;
+            bool counted = _options.FragmentsCounted is not null && _options.CountFragmentsWhen?.Invoke(_engine) == true
+                && _renderer.CountNextFrame();
             observer?.DrawStarting();
             var image = _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
+            if (counted && _renderer.Fragments is { } fragments)
+                _options.FragmentsCounted!(_engine, fragments);
             if (watched && image is not null)
                 _options.FrameRead!(_engine, image);
             if (lastFrame && image is not null)
                 _captured = image;
-            observer?.DrawDone(readBack: capture || screenshot is not null);
+            observer?.DrawDone(readBack: capture || screenshot is not null || counted);
             _renderer.EndFrame();
             observer?.FrameDone(_renderer.Stats);
 

@@ -3,23 +3,26 @@ using System.Runtime.InteropServices;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// glFlush, which raylib keeps to itself among its GL entry points. A software GL (llvmpipe) starts
-/// rasterising what was drawn only when it is flushed: flushed early, its threads fill in pixels while
-/// this thread goes on issuing the rest of the frame.
+/// GL entry points that raylib keeps to itself, found in the system's GL library. glFlush matters to a
+/// software GL (llvmpipe): it starts rasterising what was drawn only when it is flushed, so flushed early
+/// its threads fill in pixels while this thread goes on issuing the rest of the frame.
 /// </summary>
 internal static class GlFlush
 {
     /// <summary>glFlush from the system's GL library; null where there is none to be found.</summary>
-    public static unsafe delegate* unmanaged<void> Find()
+    public static unsafe delegate* unmanaged<void> Find() => (delegate* unmanaged<void>)Export("glFlush");
+
+    /// <summary>The GL library's export of that name; zero where there is none.</summary>
+    public static IntPtr Export(string name)
     {
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libOpenGL.so.0"];
-        foreach (var name in libraries)
+        foreach (var library in libraries)
         {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-                return (delegate* unmanaged<void>)flush;
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var export))
+                return export;
         }
-        return null;
+        return IntPtr.Zero;
     }
 }
