@@ -153,6 +153,8 @@ public static class DrawBenchmark
         {
             CopyFolder(content, copy.FullName);
             var pixelmap = Path.Combine(copy.FullName, "Levels", "Pixelmap", $"{BigLevel}.png");
+            // raylib's image functions report each file they touch; only what goes wrong is worth a line here.
+            SetTraceLogLevel(TraceLogLevel.Warning);
             var image = LoadImage(pixelmap);
             if (image.Width == 0)
                 throw new ContentException(content, $"level {BigLevel}'s picture could not be read");
