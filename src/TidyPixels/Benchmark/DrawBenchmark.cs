@@ -273,7 +273,7 @@ public static class DrawBenchmark
             $"| {BigLevel} at {SmallWidth}x{SmallHeight} | | merged | {f.Small.MedianFrameMs:0.00} ms | {f.Small.P95FrameMs:0.00} ms | {f.Small.MedianFrameMs / f.SmallEmptyMs:0.0}x | | {f.Small.MedianTriangles} / {f.Small.MaxTriangles} | {f.Small.MedianDrawCalls} / {f.Small.MaxDrawCalls} | {f.Small.BoardRebuilds} | {f.Small.MedianCpuMs:0.0} ms |"));
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {BigLevel} at {LargeBoardSide}x{LargeBoardSide} | | merged | {f.Large.MedianFrameMs:0.00} ms | {f.Large.P95FrameMs:0.00} ms | {f.Large.MedianFrameMs / f.EmptyMs:0.0}x | | {f.Large.MedianTriangles} / {f.Large.MaxTriangles} | {f.Large.MedianDrawCalls} / {f.Large.MaxDrawCalls} | {f.Large.BoardRebuilds} | {f.Large.MedianCpuMs:0.0} ms |"));
+            $"| {BigLevel} as a {LargeBoardSide}x{LargeBoardSide} board | | merged | {f.Large.MedianFrameMs:0.00} ms | {f.Large.P95FrameMs:0.00} ms | {f.Large.MedianFrameMs / f.EmptyMs:0.0}x | | {f.Large.MedianTriangles} / {f.Large.MaxTriangles} | {f.Large.MedianDrawCalls} / {f.Large.MaxDrawCalls} | {f.Large.BoardRebuilds} | {f.Large.MedianCpuMs:0.0} ms |"));
 
         var big = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.Merged)!.Timing;
         var reference = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.OneCallEach)!.Timing;
@@ -282,14 +282,14 @@ public static class DrawBenchmark
         output.WriteLine();
         output.WriteLine($"| Target (level {BigLevel}, 64x64, merged, {Width}x{Height} unless said) | Measured | Met |");
         output.WriteLine("| --- | --- | --- |");
-        Target(output, $"median frame at most {MedianOverEmptyTarget:0}x the empty frame", big.MedianFrameMs / f.EmptyMs, MedianOverEmptyTarget, atMost: true, "x");
-        Target(output, $"95th percentile at most {P95OverEmptyTarget:0}x the empty frame", big.P95FrameMs / f.EmptyMs, P95OverEmptyTarget, atMost: true, "x");
-        Target(output, $"processor time per frame at most {CpuOverEmptyTarget:0}x the empty frame's", big.MedianCpuMs / f.EmptyCpuMs, CpuOverEmptyTarget, atMost: true, "x");
+        Target(output, $"median frame at most {MedianOverEmptyTarget:0.#}x the empty frame", big.MedianFrameMs / f.EmptyMs, MedianOverEmptyTarget, atMost: true, "x");
+        Target(output, $"95th percentile at most {P95OverEmptyTarget:0.#}x the empty frame", big.P95FrameMs / f.EmptyMs, P95OverEmptyTarget, atMost: true, "x");
+        Target(output, $"processor time per frame at most {CpuOverEmptyTarget:0.#}x the empty frame's", big.MedianCpuMs / f.EmptyCpuMs, CpuOverEmptyTarget, atMost: true, "x");
         Target(output, $"at least {SpeedUpTarget:0.0}x faster than one call per cube (medians)", reference.MedianFrameMs / big.MedianFrameMs, SpeedUpTarget, atMost: false, "x");
         Target(output, $"at most {TriangleTarget:N0} triangles per frame", big.MaxTriangles, TriangleTarget, atMost: true, "");
         Target(output, $"{LargeBoardSide}x{LargeBoardSide} board: at most {TriangleTarget:N0} triangles per frame", f.Large.MaxTriangles, TriangleTarget, atMost: true, "");
         Target(output, $"at most {DrawCallTarget} draw calls per frame", big.MaxDrawCalls, DrawCallTarget, atMost: true, "");
-        Target(output, $"at {SmallWidth}x{SmallHeight}: median at most {SmallMedianOverEmptyTarget:0}x the empty frame of that size", f.Small.MedianFrameMs / f.SmallEmptyMs, SmallMedianOverEmptyTarget, atMost: true, "x");
+        Target(output, $"at {SmallWidth}x{SmallHeight}: median at most {SmallMedianOverEmptyTarget:0.#}x the empty frame of that size", f.Small.MedianFrameMs / f.SmallEmptyMs, SmallMedianOverEmptyTarget, atMost: true, "x");
     }
 
     private static void Target(TextWriter output, string what, double measured, double target, bool atMost, string unit)

@@ -202,7 +202,8 @@ internal sealed class UiRenderer : IDisposable
 
         if (image.Sprite is null)
         {
-            if (color.A == 255)
+            // Only a large panel pays for the switch: each one is a draw of its own.
+            if (color.A == 255 && rect.Width * rect.Height >= _area.Width * _area.Height * LargePanel)
                 Opaque();
             else
                 Blended();
@@ -319,7 +320,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Solid panels of a colour that hides what lies under them (most cards, bars and buttons) are
+    /// Large solid panels of a colour that hides what lies under them (the cards) are
     /// drawn without blending and from raylib's plain white texture: the same pixels, but the GL neither
     /// reads back what lies beneath nor filters the atlas for them. They cover much of the screen, and
     /// a software GL pays for both on every pixel.
@@ -345,6 +346,9 @@ internal sealed class UiRenderer : IDisposable
             SetShapesTexture(_atlas.Texture, _atlas.White);
         _opaque = false;
     }
+
+    /// <summary>The share of the drawn area from which a solid panel is drawn without blending.</summary>
+    private const float LargePanel = 1f / 64f;
 
     /// <summary>Stands for the opaque panels' draws in the count (no texture has this id).</summary>
     private const uint OpaqueDraw = uint.MaxValue - 1;
