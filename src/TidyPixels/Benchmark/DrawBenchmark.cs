@@ -15,8 +15,10 @@ namespace TidyPixels;
 /// board, at 270 x 480. Every run steps a fixed 1/60 s per frame with the same seed, so each way draws
 /// the same frames of the same game: targets lifted, cubes flying up the tube, cubes resting on the
 /// board. The empty frame is measured before and after the game's frames of its size and pooled, so
-/// that a drift of the machine shows in both. Last, every bundled level is played a shorter while in
-/// each way, and the median frame per level is plotted to a PNG.
+/// that a drift of the machine shows in both. Level 98 is also played as a 128 x 128 board (its
+/// picture scaled up) for the triangles of a large board. Last, every bundled level is played a shorter
+/// while in each way, the median frame per level is plotted to a PNG, and one frame of level 98 has its
+/// fragments per pixel counted and drawn.
 /// </summary>
 public static class DrawBenchmark
 {

@@ -9,7 +9,8 @@ namespace TidyPixels;
 /// in a minute or two: the empty frame and the 64 x 64 level drawn the program's way (merged), at
 /// 1080 x 1920 and at 270 x 480, each measured in a few rounds that take turns (empty, game, empty,
 /// game ...) so that a change in the machine's load shows in both. Prints one line per round, a table of
-/// the rounds' medians and the draw calls of each source.
+/// the rounds' medians and the draw calls of each source, then one frame's fragments per pixel (with its
+/// picture) and the triangles of level 98 as a 128 x 128 board.
 /// </summary>
 public static class QuickDrawBenchmark
 {

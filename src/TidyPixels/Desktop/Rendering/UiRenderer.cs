@@ -63,7 +63,6 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<UIText> _staleTexts = new();
     private int _sceneLoads = -1;
     private uint _lastTexture;
-    private bool _opaque;
     private ScreenRect _area;
     private FrameStats _stats = null!;
 
@@ -102,7 +101,6 @@ internal sealed class UiRenderer : IDisposable
     {
         _stats = stats;
         _lastTexture = uint.MaxValue;
-        _opaque = false;
         if (engine.Scenes.Loads != _sceneLoads)
         {
             _sceneLoads = engine.Scenes.Loads;
@@ -125,7 +123,6 @@ internal sealed class UiRenderer : IDisposable
                 continue;
             DrawTree(canvas.Transform, layout, Pressed.None);
         }
-        Blended();
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
         if (_atlas is not null)
@@ -202,12 +199,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (image.Sprite is null)
         {
-            // Only a large panel pays for the switch: each one is a draw of its own.
-            if (color.A == 255 && rect.Width * rect.Height >= _area.Width * _area.Height * LargePanel)
-                Opaque();
-            else
-                Blended();
-            CountTexture(_opaque ? OpaqueDraw : _atlas?.Texture.Id ?? Rlgl.GetTextureIdDefault());
+            CountTexture(_atlas?.Texture.Id ?? Rlgl.GetTextureIdDefault());
             float radius = image.CornerRadius * MathF.Abs(image.Transform.LossyScale.Y) * layout.Scale * pressed.Scale;
             float shortSide = MathF.Min(rect.Width, rect.Height);
             if (radius <= 0.5f || shortSide <= 0f)
@@ -217,7 +209,6 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        Blended();
         Texture2D tex;
         Rectangle picture;
         if (_atlas is not null && _atlas.TryGet(image.Sprite.Texture, out picture))
@@ -265,7 +256,6 @@ internal sealed class UiRenderer : IDisposable
             measured.X + MathF.Abs(shadowOffset.X), measured.Y + MathF.Abs(shadowOffset.Y));
         if (!Shows(drawn))
             return;
-        Blended();
         CountTexture(font.Texture.Id);
         _stats.UiElements++;
         fixed (byte* utf8 = cache.Utf8)
@@ -318,40 +308,6 @@ internal sealed class UiRenderer : IDisposable
             _texts.Remove(key);
         _staleTexts.Clear();
     }
-
-    /// <summary>
-    /// Large solid panels of a colour that hides what lies under them (the cards) are
-    /// drawn without blending and from raylib's plain white texture: the same pixels, but the GL neither
-    /// reads back what lies beneath nor filters the atlas for them. They cover much of the screen, and
-    /// a software GL pays for both on every pixel.
-    /// </summary>
-    private void Opaque()
-    {
-        if (_opaque)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        SetShapesTexture(default, default);
-        _opaque = true;
-    }
-
-    /// <summary>Back to blending (and the atlas's white block for panels) for everything that may let the scene show through.</summary>
-    private void Blended()
-    {
-        if (!_opaque)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        if (_atlas is not null)
-            SetShapesTexture(_atlas.Texture, _atlas.White);
-        _opaque = false;
-    }
-
-    /// <summary>The share of the drawn area from which a solid panel is drawn without blending.</summary>
-    private const float LargePanel = 1f / 64f;
-
-    /// <summary>Stands for the opaque panels' draws in the count (no texture has this id).</summary>
-    private const uint OpaqueDraw = uint.MaxValue - 1;
 
     private void CountTexture(uint id)
     {
