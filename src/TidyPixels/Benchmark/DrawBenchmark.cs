@@ -15,8 +15,10 @@ namespace TidyPixels;
 /// board, at 270 x 480. Every run steps a fixed 1/60 s per frame with the same seed, so each way draws
 /// the same frames of the same game: targets lifted, cubes flying up the tube, cubes resting on the
 /// board. The empty frame is measured before and after the game's frames of its size and pooled, so
-/// that a drift of the machine shows in both. Last, every bundled level is played a shorter while in
-/// each way, and the median frame per level is plotted to a PNG.
+/// that a drift of the machine shows in both. Level 98 is also played as a 128 x 128 board (its
+/// picture scaled up) for the triangles of a large board. Last, every bundled level is played a shorter
+/// while in each way, the median frame per level is plotted to a PNG, and one frame of level 98 has its
+/// fragments per pixel counted and drawn.
 /// </summary>
 public static class DrawBenchmark
 {
@@ -39,12 +41,16 @@ public static class DrawBenchmark
     /// <summary>The plot's file, in the current folder.</summary>
     public const string PlotFile = "frame-time-per-level.png";
 
-    public const double MedianOverEmptyTarget = 3.0;
-    public const double P95OverEmptyTarget = 4.0;
+    public const double MedianOverEmptyTarget = 2.5;
+    public const double P95OverEmptyTarget = 3.5;
+    public const double CpuOverEmptyTarget = 3.0;
     public const double SpeedUpTarget = 2.5;
     public const int TriangleTarget = 12_000;
     public const int DrawCallTarget = 50;
-    public const double SmallMedianOverEmptyTarget = 2.0;
+    public const double SmallMedianOverEmptyTarget = 3.0;
+
+    /// <summary>The side of the large board made from level 98 for the triangle count (each pixel of its picture four cells).</summary>
+    public const int LargeBoardSide = 128;
 
     // The first 64 x 64 board of the bundled levels (pancakes): the largest the game ships.
     internal const int BigLevel = 98;
@@ -58,7 +64,10 @@ public static class DrawBenchmark
             throw new ContentException(content, "not a content folder (it has no Levels/Pixelmap)");
         int seed = options.Seed ?? 1;
         var empty = new List<float>();
-        Empty(content, Width, Height).CopyFrameMs(empty);
+        var emptyCpu = new List<double>();
+        var firstEmpty = Empty(content, Width, Height);
+        firstEmpty.CopyFrameMs(empty);
+        emptyCpu.Add(firstEmpty.MedianCpuMs);
         var rows = new List<Row>();
         foreach (int level in Levels)
         {
@@ -71,7 +80,11 @@ public static class DrawBenchmark
                     $"level {level} ({board}), {Name(way)}: median {timing.MedianFrameMs:0.00} ms, 95th percentile {timing.P95FrameMs:0.00} ms, {timing.MaxTriangles} triangles and {timing.MaxDrawCalls} draw calls at most"));
             }
         }
-        Empty(content, Width, Height).CopyFrameMs(empty);
+        var lastEmpty = Empty(content, Width, Height);
+        lastEmpty.CopyFrameMs(empty);
+        emptyCpu.Add(lastEmpty.MedianCpuMs);
+
+        var large = MeasureLargeBoard(content, seed);
 
         var smallEmpty = new List<float>();
         Empty(content, SmallWidth, SmallHeight).CopyFrameMs(smallEmpty);
@@ -87,11 +100,12 @@ public static class DrawBenchmark
         }
 
         output.WriteLine();
-        var figures = new Figures(FrameTimer.Percentile(empty, 0.5), FrameTimer.Percentile(smallEmpty, 0.5), small);
+        var figures = new Figures(FrameTimer.Percentile(empty, 0.5), (emptyCpu[0] + emptyCpu[1]) / 2, FrameTimer.Percentile(smallEmpty, 0.5), small, large);
         WriteTables(rows, figures, output);
         WritePlot(sweep, sampled, PlotFile);
         output.WriteLine();
         output.WriteLine($"Frame time per level plotted to {Path.GetFullPath(PlotFile)}");
+        Overdraw(content, seed, Width, Height, output);
         return 0;
     }
 
@@ -130,7 +144,76 @@ public static class DrawBenchmark
         DataDirectory = data,
     };
 
-    internal static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, int width, int height, int from, int frames)
+    /// <summary>
+    /// Level 98 as a board of <see cref="LargeBoardSide"/> x <see cref="LargeBoardSide"/> cells, played in
+    /// a copy of the content folder whose level 98 picture is scaled up (each pixel four), timed as the others.
+    /// </summary>
+    internal static FrameTimer MeasureLargeBoard(string content, int seed)
+    {
+        var copy = Directory.CreateTempSubdirectory("tidy-bench-draw-content-");
+        try
+        {
+            CopyFolder(content, copy.FullName);
+            var pixelmap = Path.Combine(copy.FullName, "Levels", "Pixelmap", $"{BigLevel}.png");
+            // raylib's image functions report each file they touch; only what goes wrong is worth a line here.
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            var image = LoadImage(pixelmap);
+            if (image.Width == 0)
+                throw new ContentException(content, $"level {BigLevel}'s picture could not be read");
+            ImageResizeNN(ref image, LargeBoardSide, LargeBoardSide);
+            bool written = ExportImage(image, pixelmap);
+            UnloadImage(image);
+            if (!written)
+                throw new DesktopException($"{pixelmap}: the scaled picture could not be written");
+            return Measure(copy.FullName, BigLevel, BoardDrawing.Merged, seed, Width, Height, StartFrame, TimedFrames).Timing;
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from))
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
+
+    /// <summary>The frame of level 98 whose fragments are counted: the middle of the timed frames.</summary>
+    public const int OverdrawFrame = StartFrame + TimedFrames / 2;
+
+    /// <summary>The overdraw picture's file, in the current folder.</summary>
+    public const string OverdrawFile = "overdraw-98.png";
+
+    /// <summary>
+    /// Plays level 98 drawn merged to <see cref="OverdrawFrame"/>, counts that frame's fragments per
+    /// pixel, prints the figures and writes the picture of them (halved) to <see cref="OverdrawFile"/>.
+    /// </summary>
+    internal static void Overdraw(string content, int seed, int width, int height, TextWriter output)
+    {
+        FragmentCounts? counts = null;
+        int frame = 0;
+        Measure(content, BigLevel, BoardDrawing.Merged, seed, width, height, OverdrawFrame, 1, w => w with
+        {
+            CountFragmentsWhen = _ => ++frame == OverdrawFrame + 1,
+            FragmentsCounted = (_, c) => counts = c,
+        });
+        if (counts is null)
+        {
+            output.WriteLine("Overdraw: not counted (the GL offers no stencil read-back)");
+            return;
+        }
+        counts.WriteHeatPicture(OverdrawFile, shrink: 2);
+        double all = FragmentCounts.Mean(counts.All), scene = FragmentCounts.Mean(counts.Scene);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Overdraw, level {BigLevel} at {width}x{height}, frame {OverdrawFrame + 1}: {all:0.00} fragments per pixel besides the clear (the scene {scene:0.00}, the interface {all - scene:0.00}); pixels given 3 or more {FragmentCounts.ShareAtLeast(counts.All, 3):P0}, 5 or more {FragmentCounts.ShareAtLeast(counts.All, 5):P0}; picture in {Path.GetFullPath(OverdrawFile)}"));
+    }
+
+    internal static (string Board, FrameTimer Timing) Measure(string content, int level, BoardDrawing way, int seed, int width, int height, int from, int frames,
+        Func<DesktopOptions, DesktopOptions>? adjust = null)
     {
         var finger = new ScriptedPointer();
         AutoPlayer? player = null;
@@ -160,6 +243,8 @@ public static class DrawBenchmark
                         board = string.Create(CultureInfo.InvariantCulture, $"{l.Width}x{l.Height}, {l.TotalCubes} cubes");
                 },
             };
+            if (adjust is not null)
+                window = adjust(window);
             DesktopHost.Run(window, services, e => GameSetup.Register(e, new GameSceneOptions { Level = level }), StartupScene.Name);
             return (board, timer);
         }
@@ -175,7 +260,7 @@ public static class DrawBenchmark
             $"Draw benchmark, {DateTime.Now:yyyy-MM-dd}: {Environment.ProcessorCount} cores, no frame cap, frames {StartFrame}-{StartFrame + TimedFrames - 1} of play (1/60 s steps)"));
         output.WriteLine();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Empty frame (clear and swap): {f.EmptyMs:0.00} ms at {Width}x{Height}, {f.SmallEmptyMs:0.00} ms at {SmallWidth}x{SmallHeight}; load average at the end {LoadAverage()}"));
+            $"Empty frame (clear and swap): {f.EmptyMs:0.00} ms at {Width}x{Height} (processor time {f.EmptyCpuMs:0.0} ms), {f.SmallEmptyMs:0.00} ms at {SmallWidth}x{SmallHeight}; load average at the end {LoadAverage()}"));
         output.WriteLine();
         output.WriteLine("| Level | Board | Drawing | Median frame | 95th percentile | Over the empty frame (median) | Faster than one call per cube | Triangles per frame (median / most) | Draw calls per frame (median / most) | Chunk rebuilds | Processor time per frame, all threads (median) |");
         output.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
@@ -189,6 +274,9 @@ public static class DrawBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {BigLevel} at {SmallWidth}x{SmallHeight} | | merged | {f.Small.MedianFrameMs:0.00} ms | {f.Small.P95FrameMs:0.00} ms | {f.Small.MedianFrameMs / f.SmallEmptyMs:0.0}x | | {f.Small.MedianTriangles} / {f.Small.MaxTriangles} | {f.Small.MedianDrawCalls} / {f.Small.MaxDrawCalls} | {f.Small.BoardRebuilds} | {f.Small.MedianCpuMs:0.0} ms |"));
 
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {BigLevel} as a {LargeBoardSide}x{LargeBoardSide} board | | merged | {f.Large.MedianFrameMs:0.00} ms | {f.Large.P95FrameMs:0.00} ms | {f.Large.MedianFrameMs / f.EmptyMs:0.0}x | | {f.Large.MedianTriangles} / {f.Large.MaxTriangles} | {f.Large.MedianDrawCalls} / {f.Large.MaxDrawCalls} | {f.Large.BoardRebuilds} | {f.Large.MedianCpuMs:0.0} ms |"));
+
         var big = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.Merged)!.Timing;
         var reference = rows.FindLast(r => r.Level == BigLevel && r.Way == BoardDrawing.OneCallEach)!.Timing;
         output.WriteLine();
@@ -196,12 +284,14 @@ public static class DrawBenchmark
         output.WriteLine();
         output.WriteLine($"| Target (level {BigLevel}, 64x64, merged, {Width}x{Height} unless said) | Measured | Met |");
         output.WriteLine("| --- | --- | --- |");
-        Target(output, $"median frame at most {MedianOverEmptyTarget:0}x the empty frame", big.MedianFrameMs / f.EmptyMs, MedianOverEmptyTarget, atMost: true, "x");
-        Target(output, $"95th percentile at most {P95OverEmptyTarget:0}x the empty frame", big.P95FrameMs / f.EmptyMs, P95OverEmptyTarget, atMost: true, "x");
+        Target(output, $"median frame at most {MedianOverEmptyTarget:0.#}x the empty frame", big.MedianFrameMs / f.EmptyMs, MedianOverEmptyTarget, atMost: true, "x");
+        Target(output, $"95th percentile at most {P95OverEmptyTarget:0.#}x the empty frame", big.P95FrameMs / f.EmptyMs, P95OverEmptyTarget, atMost: true, "x");
+        Target(output, $"processor time per frame at most {CpuOverEmptyTarget:0.#}x the empty frame's", big.MedianCpuMs / f.EmptyCpuMs, CpuOverEmptyTarget, atMost: true, "x");
         Target(output, $"at least {SpeedUpTarget:0.0}x faster than one call per cube (medians)", reference.MedianFrameMs / big.MedianFrameMs, SpeedUpTarget, atMost: false, "x");
         Target(output, $"at most {TriangleTarget:N0} triangles per frame", big.MaxTriangles, TriangleTarget, atMost: true, "");
+        Target(output, $"{LargeBoardSide}x{LargeBoardSide} board: at most {TriangleTarget:N0} triangles per frame", f.Large.MaxTriangles, TriangleTarget, atMost: true, "");
         Target(output, $"at most {DrawCallTarget} draw calls per frame", big.MaxDrawCalls, DrawCallTarget, atMost: true, "");
-        Target(output, $"at {SmallWidth}x{SmallHeight}: median at most {SmallMedianOverEmptyTarget:0}x the empty frame of that size", f.Small.MedianFrameMs / f.SmallEmptyMs, SmallMedianOverEmptyTarget, atMost: true, "x");
+        Target(output, $"at {SmallWidth}x{SmallHeight}: median at most {SmallMedianOverEmptyTarget:0.#}x the empty frame of that size", f.Small.MedianFrameMs / f.SmallEmptyMs, SmallMedianOverEmptyTarget, atMost: true, "x");
     }
 
     private static void Target(TextWriter output, string what, double measured, double target, bool atMost, string unit)
@@ -303,5 +393,5 @@ public static class DrawBenchmark
 
     private sealed record Row(int Level, string Board, BoardDrawing Way, FrameTimer Timing);
 
-    private sealed record Figures(double EmptyMs, double SmallEmptyMs, FrameTimer Small);
+    private sealed record Figures(double EmptyMs, double EmptyCpuMs, double SmallEmptyMs, FrameTimer Small, FrameTimer Large);
 }

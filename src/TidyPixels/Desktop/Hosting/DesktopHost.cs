@@ -210,13 +210,17 @@ public sealed class DesktopHost : IDisposable
             // window keeps the last picture a moment longer and the new scene is drawn in the next
             // frame, so neither frame stalls. The very first frame has nothing to keep.
             bool keepLastPicture = _engine.Scenes.Loads != loadsBefore && _frames > 0 && !capture && screenshot is null;
+            bool counted = !keepLastPicture && _options.FragmentsCounted is not null
+                && _options.CountFragmentsWhen?.Invoke(_engine) == true && _renderer.CountNextFrame();
             observer?.DrawStarting();
             var image = keepLastPicture ? null : _renderer.Draw(_engine, _haptics.Nudge, capture, screenshot);
+            if (counted && _renderer.Fragments is { } fragments)
+                _options.FragmentsCounted!(_engine, fragments);
             if (watched && image is not null)
                 _options.FrameRead!(_engine, image);
             if (lastFrame && image is not null)
                 _captured = image;
-            observer?.DrawDone(readBack: capture || screenshot is not null);
+            observer?.DrawDone(readBack: capture || screenshot is not null || counted);
             _renderer.EndFrame();
             observer?.FrameDone(_renderer.Stats);
 

@@ -97,6 +97,14 @@ public sealed record DesktopOptions
 
     public Action<Engine, RenderedImage>? FrameRead { get; init; }
 
+    /// <summary>
+    /// Checked before each frame is drawn: true counts that frame's fragments per pixel (its overdraw)
+    /// and hands them to <see cref="FragmentsCounted"/> (slow: the draw benchmark's single counted frame).
+    /// </summary>
+    public Func<Engine, bool>? CountFragmentsWhen { get; init; }
+
+    public Action<Engine, FragmentCounts>? FragmentsCounted { get; init; }
+
     /// <summary>How the scene's meshes are drawn, made once the window is open; null is the program's own way.</summary>
     internal Func<MeshLibrary, IMeshDrawing>? MeshDrawing { get; init; }
 }

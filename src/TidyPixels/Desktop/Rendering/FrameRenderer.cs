@@ -16,6 +16,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly unsafe delegate* unmanaged<void> _glFlush = GlFlush.Find();
+    private FragmentCounter? _counter;
+    private FragmentCounter? _countNext;
 
     /// <param name="fonts">The interface's fonts, being laid out since the window began to open.</param>
     /// <param name="log">Where a font that cannot be loaded is reported.</param>
@@ -37,6 +39,20 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>What the last frame drew.</summary>
     public FrameStats Stats { get; } = new();
+
+    /// <summary>The fragments per pixel of the last frame counted (see <see cref="CountNextFrame"/>); null before any.</summary>
+    public FragmentCounts? Fragments { get; private set; }
+
+    /// <summary>
+    /// Counts the fragments of the next frame drawn, into <see cref="Fragments"/>; false where the GL
+    /// offers no way to (then nothing is counted).
+    /// </summary>
+    public bool CountNextFrame()
+    {
+        _counter ??= FragmentCounter.Open();
+        _countNext = _counter;
+        return _counter is not null;
+    }
 
     public int RenderWidth { get; private set; }
 
@@ -62,9 +78,18 @@ internal sealed class FrameRenderer : IDisposable
         RenderWidth = GetRenderWidth();
         RenderHeight = GetRenderHeight();
         var screen = new Vector2(RenderWidth, RenderHeight);
+        var counter = _countNext;
+        _countNext = null;
+        counter?.Begin();
         _scene.Draw(engine, nudge, Stats);
         SubmitScene();
+        byte[]? sceneCounts = counter?.Read(RenderWidth, RenderHeight);
         _ui.Draw(engine, screen, Stats);
+        if (counter is not null)
+        {
+            Fragments = new FragmentCounts(RenderWidth, RenderHeight, sceneCounts!, counter.Read(RenderWidth, RenderHeight));
+            counter.End();
+        }
         if (screenshotPath is not null || capture)
         {
             // Read back before the buffers swap: afterwards the back buffer is undefined.

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// glFlush, which raylib keeps to itself among its GL entry points. A software GL (llvmpipe) starts
-/// rasterising what was drawn only when it is flushed: flushed early, its threads fill in pixels while
-/// this thread goes on issuing the rest of the frame.
+/// GL entry points that raylib keeps to itself, found in the system's GL library. glFlush matters to a
+/// software GL (llvmpipe): it starts rasterising what was drawn only when it is flushed, so flushed early
+/// its threads fill in pixels while this thread goes on issuing the rest of the frame.
 /// </summary>
 internal static class GlFlush
 {

@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles;
     private readonly IMeshDrawing _meshDrawing;
     private readonly BoardCovers _covers = new();
+    private readonly ScreenClear _clear = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private int _sceneLoads = -1;
 
@@ -40,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, Vector3 nudge, FrameStats stats)
     {
         var camera = engine.MainCamera;
-        ClearBackground(RaylibSpace.Color(camera?.Background ?? DefaultBackground));
+        _clear.Clear(RaylibSpace.Color(camera?.Background ?? DefaultBackground));
         if (camera is null)
             return;
         if (engine.Scenes.Loads != _sceneLoads)
