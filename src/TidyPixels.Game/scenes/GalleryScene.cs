@@ -71,7 +71,7 @@ public static class GalleryScene
         for (int i = 0; i < levelTiles.Length; i++)
         {
             int index = i;
-            levelTiles[i] = Tile(e, "Level Tile " + i, tiles, GalleryLayout.Portrait.TileAt(i), LevelTile, LevelPicture, 36f, () => GalleryScreen.Instance.PickLevel(index));
+            levelTiles[i] = Tile(e, "Level Tile " + i, tiles, GalleryLayout.Portrait.TileAt(i), LevelTile, LevelPicture, GalleryLayout.TileText, () => GalleryScreen.Instance.PickLevel(index));
         }
         float pageY = GalleryLayout.PageRowY(GalleryLayout.Portrait.Rows);
         var previousPage = SmallButton(e, "Previous Page", tiles, new Vector2(-300f, pageY), new Vector2(140f, 100f), "<", () => GalleryScreen.Instance.PreviousPageClick());
@@ -159,7 +159,7 @@ public static class GalleryScene
         var label = e.Label(name + " Name", button.Transform, new Vector2(0f, pictureY - picture.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.2f), "", fontSize, SceneLook.Ink);
         var locked = e.Label(name + " Lock", button.Transform, new Vector2(0f, pictureY), picture, "?", picture.Y * 0.5f, SceneLook.Ink.WithAlpha(0.35f));
         // An album's progress, over the top of its smaller cover.
-        var count = e.Label(name + " Count", button.Transform, new Vector2(0f, size.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.1f), "", fontSize * 0.9f, SceneLook.Accent);
+        var count = e.Label(name + " Count", button.Transform, new Vector2(0f, size.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.1f), "", fontSize * GalleryLayout.CountText / GalleryLayout.TileText, SceneLook.Accent);
         count.GameObject.SetActive(false);
         return new GalleryTile(button, card, image, label, locked, count);
     }

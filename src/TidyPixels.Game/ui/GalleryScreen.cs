@@ -132,6 +132,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private int _next;
     private GalleryLayout _layout;
     private Vector2 _screen;
+    private int _items = -1;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts)
@@ -224,18 +225,20 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     }
 
     /// <summary>
-    /// Lays the page out for the window's shape when it changes: upright as built, the whole page drawn
-    /// to fit; lying, the tiles and the pictures side by side or one over the other in the grid that
-    /// shows the tiles largest (see <see cref="GalleryLayout.For"/>). Returns whether the grid changed.
+    /// Lays the page out for the window's shape and the number of tiles (albums, or the open album's
+    /// levels) when either changes: upright as built, the whole page drawn to fit; lying, the tiles and
+    /// the pictures side by side or one over the other in the grid that shows the tiles largest (see
+    /// <see cref="GalleryLayout.For"/>). Returns whether the grid changed.
     /// </summary>
     private bool Fit()
     {
         var screen = Engine.Pointer.ScreenSize;
-        if (screen == _screen)
+        int items = TileCount;
+        if (screen == _screen && items == _items)
             return false;
-        _screen = screen;
+        (_screen, _items) = (screen, items);
         bool landscape = Canvas.IsLandscape(screen);
-        var layout = landscape ? GalleryLayout.For(screen) : GalleryLayout.Portrait;
+        var layout = landscape ? GalleryLayout.For(screen, items) : GalleryLayout.Portrait;
         if (landscape)
             _parts.Content.LocalScale = Vector3.One;
         else
@@ -246,7 +249,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         _layout = layout;
         PagePart.Place(_parts.Header, GalleryLayout.HeaderBox.Centre, layout.Header, 1f);
         PagePart.Place(_parts.TileGroup, GalleryLayout.TilesBoxOffset, layout.Tiles, layout.Scale);
-        PagePart.Place(_parts.PictureGroup, layout.PicturesBeside ? GalleryLayout.BlockBox.Centre : GalleryLayout.RowBox.Centre, layout.Pictures, layout.Scale);
+        PagePart.Place(_parts.PictureGroup, layout.PicturesBeside ? GalleryLayout.BlockBox.Centre : GalleryLayout.RowBox.Centre, layout.Pictures, layout.PicturesScale);
         PagePart.Place(_parts.Hint, Vector2.Zero, layout.Hint, 1f);
         for (int i = 0; i < layout.PerPage && i < _parts.LevelTiles.Length; i++)
             _parts.LevelTiles[i].Button.Transform.LocalPosition = new Vector3(layout.TileAt(i), 0f);
@@ -296,6 +299,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
 
     private void Refresh()
     {
+        Album = null;
         Fit();
         _parts.Focus.Reset(0);
         _count = LevelCatalog.Count(Engine.Resources);
@@ -313,6 +317,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     public void OpenAlbum(Album album)
     {
         Album = album;
+        Fit();
         int first = 0;
         while (first < album.Levels.Length - 1 && _parts.Gallery.IsFinished(album.Levels[first], _reached))
             first++;
@@ -328,6 +333,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         while (at < Albums.Count && Albums[at] != album)
             at++;
         Album = null;
+        Fit();
         ShowPage(at / PerPage);
     }
 
