@@ -131,6 +131,11 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private int _reached;
     private int _next;
     private GalleryLayout _layout;
+
+    // BACK and the title in the header as the scene builds it, and BACK's margin from a landscape canvas's edge.
+    private const float BackX = -400f;
+    private const float TitleX = 90f;
+    private const float HeaderMargin = 40f;
     private Vector2 _screen;
     private int _items = -1;
 
@@ -243,11 +248,16 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             _parts.Content.LocalScale = Vector3.One;
         else
             ScreenLayout.FitPage(_parts.Content, screen);
+        PagePart.Place(_parts.Header, GalleryLayout.HeaderBox.Centre, layout.Header, 1f);
+        // Lying, BACK goes to the canvas's left edge and the title to its middle; upright they stand as built.
+        float groupX = _parts.Header.LocalPosition.X;
+        float backX = landscape ? -Canvas.ExtentFor(screen).X / 2f + HeaderMargin + _parts.BackButton.Size.X / 2f - groupX : BackX;
+        _parts.BackButton.Transform.LocalPosition = new Vector3(backX, 0f, 0f);
+        _parts.Title.Transform.LocalPosition = new Vector3(landscape ? -groupX : TitleX, 0f, 0f);
         if (layout == _layout)
             return false;
         bool grid = layout.PerPage != _layout.PerPage || layout.Columns != _layout.Columns;
         _layout = layout;
-        PagePart.Place(_parts.Header, GalleryLayout.HeaderBox.Centre, layout.Header, 1f);
         PagePart.Place(_parts.TileGroup, GalleryLayout.TilesBoxOffset, layout.Tiles, layout.Scale);
         PagePart.Place(_parts.PictureGroup, layout.PicturesBeside ? GalleryLayout.BlockBox.Centre : GalleryLayout.RowBox.Centre, layout.Pictures, layout.PicturesScale);
         PagePart.Place(_parts.Hint, Vector2.Zero, layout.Hint, 1f);
