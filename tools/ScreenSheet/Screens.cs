@@ -65,6 +65,17 @@ internal static class Screens
                 Ready = e => e.Clock.Frame >= 90,
             },
             new Screen("gallery") { Script = OpenGallery, Ready = e => e.Clock.Frame >= 60 && GalleryScreen.Instance is not null, Settle = 60 },
+            new Screen("an album")
+            {
+                Script = (e, run) =>
+                {
+                    OpenGallery(e, run);
+                    if (e.Clock.Frame == 40)
+                        GalleryScreen.Instance.PickLevel(0);
+                },
+                Ready = e => e.Clock.Frame >= 60 && GalleryScreen.Instance is { Album: not null },
+                Settle = 60,
+            },
             new Screen("My pictures")
             {
                 Prepare = gallery =>

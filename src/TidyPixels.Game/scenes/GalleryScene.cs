@@ -4,7 +4,7 @@ using TidyPixels.Platform;
 namespace TidyPixels.Game;
 
 /// <summary>
-/// Builds the scene "Gallery": a page of tiles (three by three, with page buttons under them), the
+/// Builds the scene "Gallery": a page of tiles (three by three upright, with page buttons under them), the
 /// albums' or, in an album, its levels', and below it the row of the player's own pictures, each with
 /// its remove button and its edit button (PAINT beside the row makes a new one); BACK at the top
 /// returns to the game. The level scene builds the same screen as a cover
@@ -14,8 +14,6 @@ public static class GalleryScene
 {
     public const string Name = "Gallery";
 
-    private const int Columns = 3;
-    private const int Rows = 3;
     private const int PicturesInRow = 4;
 
     private static readonly Vector2 LevelTile = new(310f, 340f);
@@ -60,29 +58,35 @@ public static class GalleryScene
         focus.RaycastTarget = false;
         var focusGroup = focus.GameObject.AddComponent<FocusGroup>();
 
-        var title = e.Label("Title", root, new Vector2(90f, 850f), new Vector2(700f, 110f), "Gallery", 68f, SceneLook.Ink);
+        // Four parts, each on its own object that the screen moves and scales for the canvas's shape; laid out here upright.
+        var header = e.Obj("Gallery Header", root, new Vector3(0f, 850f, 0f)).Transform;
+        var tiles = e.Obj("Gallery Tiles", root, new Vector3(0f, 200f, 0f)).Transform;
+        var pictures = e.Obj("Gallery Pictures", root, new Vector3(0f, -700f, 0f)).Transform;
+        var hint = e.Obj("Gallery Hint", root, new Vector3(0f, -880f, 0f)).Transform;
+
+        var title = e.Label("Title", header, new Vector2(90f, 0f), new Vector2(700f, 110f), "Gallery", 68f, SceneLook.Ink);
         title.Outline = new Vector2(0f, -4f);
-        var backButton = SmallButton(e, "Back", root, new Vector2(-400f, 850f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
-        var levelTiles = new GalleryTile[Columns * Rows];
+        var backButton = SmallButton(e, "Back", header, new Vector2(-400f, 0f), new Vector2(220f, 100f), "BACK", () => GalleryScreen.Instance.BackClick());
+        var levelTiles = new GalleryTile[GalleryLayout.MostTiles];
         for (int i = 0; i < levelTiles.Length; i++)
         {
             int index = i;
-            var at = new Vector2((i % Columns - 1) * 350f, 570f - i / Columns * 370f);
-            levelTiles[i] = Tile(e, "Level Tile " + i, root, at, LevelTile, LevelPicture, 36f, () => GalleryScreen.Instance.PickLevel(index));
+            levelTiles[i] = Tile(e, "Level Tile " + i, tiles, GalleryLayout.Portrait.TileAt(i), LevelTile, LevelPicture, GalleryLayout.TileText, () => GalleryScreen.Instance.PickLevel(index));
         }
-        var previousPage = SmallButton(e, "Previous Page", root, new Vector2(-300f, -420f), new Vector2(140f, 100f), "<", () => GalleryScreen.Instance.PreviousPageClick());
-        var nextPage = SmallButton(e, "Next Page", root, new Vector2(300f, -420f), new Vector2(140f, 100f), ">", () => GalleryScreen.Instance.NextPageClick());
-        var pageText = e.Label("Page", root, new Vector2(0f, -420f), new Vector2(300f, 80f), "1 / 1", 52f, SceneLook.Ink);
+        float pageY = GalleryLayout.PageRowY(GalleryLayout.Portrait.Rows);
+        var previousPage = SmallButton(e, "Previous Page", tiles, new Vector2(-300f, pageY), new Vector2(140f, 100f), "<", () => GalleryScreen.Instance.PreviousPageClick());
+        var nextPage = SmallButton(e, "Next Page", tiles, new Vector2(300f, pageY), new Vector2(140f, 100f), ">", () => GalleryScreen.Instance.NextPageClick());
+        var pageText = e.Label("Page", tiles, new Vector2(0f, pageY), new Vector2(300f, 80f), "1 / 1", 52f, SceneLook.Ink);
 
-        e.Label("My Pictures", root, new Vector2(0f, -530f), new Vector2(700f, 80f), "My pictures", 60f, SceneLook.Ink);
+        var picturesLabel = e.Label("My Pictures", pictures, new Vector2(0f, 170f), new Vector2(700f, 80f), "My pictures", 60f, SceneLook.Ink);
         var pictureTiles = new GalleryTile[PicturesInRow];
         var removeButtons = new UIButton[PicturesInRow];
         var editButtons = new List<UIButton>();
         for (int i = 0; i < PicturesInRow; i++)
         {
             int index = i;
-            var at = new Vector2((i - (PicturesInRow - 1) / 2f) * 220f, -700f);
-            pictureTiles[i] = Tile(e, "Picture Tile " + i, root, at, PictureTile, PicturePicture, 26f, () => GalleryScreen.Instance.PickPicture(index));
+            var at = new Vector2((i - (PicturesInRow - 1) / 2f) * GalleryLayout.PicturePitch.X, 0f);
+            pictureTiles[i] = Tile(e, "Picture Tile " + i, pictures, at, PictureTile, PicturePicture, GalleryLayout.SmallestText, () => GalleryScreen.Instance.PickPicture(index));
             var remove = e.Button("Remove", pictureTiles[i].Button.Transform, new Vector2(PictureTile.X / 2f - 22f, PictureTile.Y / 2f - 22f), new Vector2(64f, 64f),
                 () => GalleryScreen.Instance.RemovePicture(index));
             e.Panel("Remove Face", remove.Transform, Vector2.Zero, new Vector2(56f, 56f), new Color(0.86f, 0.3f, 0.3f), 28f).RaycastTarget = false;
@@ -93,22 +97,27 @@ public static class GalleryScene
                 var edit = e.Button("Edit", pictureTiles[i].Button.Transform, new Vector2(-PictureTile.X / 2f + 40f, PictureTile.Y / 2f - 22f), new Vector2(88f, 56f),
                     () => GalleryScreen.Instance.EditPicture(index));
                 e.Panel("Edit Face", edit.Transform, Vector2.Zero, new Vector2(84f, 50f), SceneLook.Accent, 25f).RaycastTarget = false;
-                e.Label("Edit Label", edit.Transform, new Vector2(0f, 2f), new Vector2(84f, 50f), "EDIT", 26f, Color.White);
+                e.Label("Edit Label", edit.Transform, new Vector2(0f, 2f), new Vector2(84f, 50f), "EDIT", GalleryLayout.SmallestText, Color.White);
                 editButtons.Add(edit);
             }
         }
         var paint = withEditor
-            ? SmallButton(e, "Paint", root, new Vector2(400f, -530f), new Vector2(180f, 80f), "PAINT", () => run.OpenEditor(fresh: true))
+            ? SmallButton(e, "Paint", pictures, new Vector2(400f, 170f), new Vector2(180f, 80f), "PAINT", () => run.OpenEditor(fresh: true))
             : null;
-        var previousPictures = SmallButton(e, "Previous Pictures", root, new Vector2(-490f, -700f), new Vector2(80f, 140f), "<", () => GalleryScreen.Instance.PreviousPicturesClick());
-        var nextPictures = SmallButton(e, "Next Pictures", root, new Vector2(490f, -700f), new Vector2(80f, 140f), ">", () => GalleryScreen.Instance.NextPicturesClick());
-        var noPictures = e.Label("No Pictures", root, new Vector2(0f, -700f), new Vector2(1000f, 80f), "None yet", 44f, SceneLook.Ink.WithAlpha(0.6f));
-        e.Label("Drop Hint", root, new Vector2(0f, -880f), new Vector2(1000f, 60f), "Drop a PNG or JPEG on the window to play it", 38f, SceneLook.Ink, bold: false);
+        var previousPictures = SmallButton(e, "Previous Pictures", pictures, new Vector2(-490f, 0f), new Vector2(80f, 140f), "<", () => GalleryScreen.Instance.PreviousPicturesClick());
+        var nextPictures = SmallButton(e, "Next Pictures", pictures, new Vector2(490f, 0f), new Vector2(80f, 140f), ">", () => GalleryScreen.Instance.NextPicturesClick());
+        var noPictures = e.Label("No Pictures", pictures, Vector2.Zero, new Vector2(1000f, 80f), "None yet", 44f, SceneLook.Ink.WithAlpha(0.6f));
+        e.Label("Drop Hint", hint, Vector2.Zero, GalleryLayout.HintBox, "Drop a PNG or JPEG on the window to play it", 38f, SceneLook.Ink, bold: false);
 
         screen.Wire(new GalleryScreen.Parts
         {
             Root = screenObj,
             Content = root,
+            Header = header,
+            TileGroup = tiles,
+            PictureGroup = pictures,
+            Hint = hint,
+            PicturesLabel = picturesLabel,
             Gallery = run.Gallery,
             Names = LevelNames.Load(e.Resources, e.Log),
             Albums = LevelAlbums.Load(e.Resources, LevelCatalog.Count(e.Resources), e.Log),
@@ -150,7 +159,7 @@ public static class GalleryScene
         var label = e.Label(name + " Name", button.Transform, new Vector2(0f, pictureY - picture.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.2f), "", fontSize, SceneLook.Ink);
         var locked = e.Label(name + " Lock", button.Transform, new Vector2(0f, pictureY), picture, "?", picture.Y * 0.5f, SceneLook.Ink.WithAlpha(0.35f));
         // An album's progress, over the top of its smaller cover.
-        var count = e.Label(name + " Count", button.Transform, new Vector2(0f, size.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.1f), "", fontSize * 0.9f, SceneLook.Accent);
+        var count = e.Label(name + " Count", button.Transform, new Vector2(0f, size.Y / 2f - fontSize * 0.75f), new Vector2(size.X - 10f, fontSize * 1.1f), "", fontSize * GalleryLayout.CountText / GalleryLayout.TileText, SceneLook.Accent);
         count.GameObject.SetActive(false);
         return new GalleryTile(button, card, image, label, locked, count);
     }

@@ -32,8 +32,8 @@ internal static class PauseScene
     {
         var buttonSlot = e.Slot("Pause Button", root);
         var panelSlot = e.Slot("Pause", root);
-        var pause = e.Button("Pause Button", buttonSlot, Vector2.Zero, new Vector2(110f, 110f), () => PausePanel.Instance.Open());
-        e.Panel("Pause Face", pause.Transform, Vector2.Zero, new Vector2(110f, 110f), SceneLook.Card, 55f).RaycastTarget = false;
+        var pause = e.Button("Pause Button", buttonSlot, Vector2.Zero, new Vector2(ScreenLayout.PauseButtonSide, ScreenLayout.PauseButtonSide), () => PausePanel.Instance.Open());
+        e.Panel("Pause Face", pause.Transform, Vector2.Zero, new Vector2(ScreenLayout.PauseButtonSide, ScreenLayout.PauseButtonSide), SceneLook.Card, 55f).RaycastTarget = false;
         e.Panel("Pause Bar Left", pause.Transform, new Vector2(-15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
         e.Panel("Pause Bar Right", pause.Transform, new Vector2(15f, 0f), new Vector2(18f, 50f), SceneLook.Ink, 5f).RaycastTarget = false;
 

@@ -63,15 +63,13 @@ public static class SceneLook
         return (new Vector2(SteeringSideMargin * screen.X, bottom), new Vector2((1f - SteeringSideMargin) * screen.X, top));
     }
 
-    /// <summary>Canvas height of the pause button's lower edge, the lowest part of the head-up display (upright).</summary>
-    public const float PauseButtonBottom = 665f;
-
     /// <summary>
     /// The screen height (pixels from the bottom) the hose stays below on a screen of <paramref name="screen"/>
-    /// pixels: a margin under the head-up display's lowest part, the pause button.
+    /// pixels: a margin under the head-up display's lowest part, the pause button, where the layout for
+    /// the screen's shape puts it.
     /// </summary>
     public static float HoseCeiling(Vector2 screen) =>
-        Canvas.CanvasToScreen(new Vector2(0f, PauseButtonBottom), screen).Y - SteeringEdgeMargin * screen.Y;
+        Canvas.CanvasToScreen(new Vector2(0f, ScreenLayout.HudBottom(screen)), screen).Y - SteeringEdgeMargin * screen.Y;
 
     /// <summary>How far the camera looks down on the quarters and the start view, in degrees.</summary>
     public const float StationPitch = 62f;

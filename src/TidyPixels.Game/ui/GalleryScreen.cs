@@ -44,8 +44,20 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         /// <summary>The object holding every widget of the gallery: hidden while the gallery is closed.</summary>
         public required GameObject Root { get; init; }
 
-        /// <summary>The widgets' own object, laid out for a portrait canvas: drawn smaller to fit a lower one.</summary>
+        /// <summary>The widgets' own object, laid out for a portrait canvas.</summary>
         public required Transform Content { get; init; }
+
+        /// <summary>The page's parts, each on its own object under <see cref="Content"/>, laid out round its origin (see <see cref="GalleryLayout"/>).</summary>
+        public required Transform Header { get; init; }
+
+        public required Transform TileGroup { get; init; }
+
+        public required Transform PictureGroup { get; init; }
+
+        public required Transform Hint { get; init; }
+
+        /// <summary>"My pictures", over the row of the player's pictures.</summary>
+        public required UIText PicturesLabel { get; init; }
 
         public required Gallery Gallery { get; init; }
 
@@ -118,11 +130,21 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     private int _count;
     private int _reached;
     private int _next;
+    private GalleryLayout _layout;
+
+    // BACK and the title in the header as the scene builds it, and BACK's margin from a landscape canvas's edge.
+    private const float BackX = -400f;
+    private const float TitleX = 90f;
+    private const float HeaderMargin = 40f;
+    private Vector2 _screen;
+    private int _items = -1;
 
     /// <summary>Hands the component its scene objects; the scene builder calls this once, as it builds the scene.</summary>
     internal void Wire(Parts parts)
     {
         _parts = parts;
+        // As the scene builds it.
+        _layout = GalleryLayout.Portrait;
         var buttons = new List<UIButton> { parts.BackButton, parts.PreviousPage, parts.NextPage, parts.PreviousPictures, parts.NextPictures };
         foreach (var tile in parts.LevelTiles)
             buttons.Add(tile.Button);
@@ -158,7 +180,10 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     /// <summary>The page of tiles shown (albums, or the open album's levels), from 0.</summary>
     public int Page { get; private set; }
 
-    public int Pages => Math.Max(1, (TileCount + _parts.LevelTiles.Length - 1) / _parts.LevelTiles.Length);
+    public int Pages => Math.Max(1, (TileCount + PerPage - 1) / PerPage);
+
+    /// <summary>How many tiles a page shows: the window's shape sets the grid.</summary>
+    public int PerPage => _layout.PerPage;
 
     private int TileCount => Album is { } album ? album.Levels.Length : _parts.Albums.All.Count;
 
@@ -197,13 +222,80 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     {
         if (!IsOpen)
             return;
-        Fit();
+        int first = Page * PerPage;
+        if (Fit())
+            ShowPage(first / PerPage);
         if (_parts.Thumbnails.MakeSome(Engine.Resources, Engine.Log))
             ShowTiles();
     }
 
-    /// <summary>A landscape window's canvas is lower than the gallery's page: the page is drawn to fit its height, so BACK stays on screen.</summary>
-    private void Fit() => ScreenLayout.FitPage(_parts.Content, Engine.Pointer.ScreenSize);
+    /// <summary>
+    /// Lays the page out for the window's shape and the number of tiles (albums, or the open album's
+    /// levels) when either changes: upright as built, the whole page drawn to fit; lying, the tiles and
+    /// the pictures side by side or one over the other in the grid that shows the tiles largest (see
+    /// <see cref="GalleryLayout.For"/>). Returns whether the grid changed.
+    /// </summary>
+    private bool Fit()
+    {
+        var screen = Engine.Pointer.ScreenSize;
+        int items = TileCount;
+        if (screen == _screen && items == _items)
+            return false;
+        (_screen, _items) = (screen, items);
+        bool landscape = Canvas.IsLandscape(screen);
+        var layout = landscape ? GalleryLayout.For(screen, items) : GalleryLayout.Portrait;
+        if (landscape)
+            _parts.Content.LocalScale = Vector3.One;
+        else
+            ScreenLayout.FitPage(_parts.Content, screen);
+        PagePart.Place(_parts.Header, GalleryLayout.HeaderBox.Centre, layout.Header, 1f);
+        // Lying, BACK goes to the canvas's left edge and the title to its middle; upright they stand as built.
+        float groupX = _parts.Header.LocalPosition.X;
+        float backX = landscape ? -Canvas.ExtentFor(screen).X / 2f + HeaderMargin + _parts.BackButton.Size.X / 2f - groupX : BackX;
+        _parts.BackButton.Transform.LocalPosition = new Vector3(backX, 0f, 0f);
+        _parts.Title.Transform.LocalPosition = new Vector3(landscape ? -groupX : TitleX, 0f, 0f);
+        if (layout == _layout)
+            return false;
+        bool grid = layout.PerPage != _layout.PerPage || layout.Columns != _layout.Columns;
+        _layout = layout;
+        PagePart.Place(_parts.TileGroup, GalleryLayout.TilesBoxOffset, layout.Tiles, layout.Scale);
+        PagePart.Place(_parts.PictureGroup, layout.PicturesBeside ? GalleryLayout.BlockBox.Centre : GalleryLayout.RowBox.Centre, layout.Pictures, layout.PicturesScale);
+        PagePart.Place(_parts.Hint, Vector2.Zero, layout.Hint, 1f);
+        for (int i = 0; i < layout.PerPage && i < _parts.LevelTiles.Length; i++)
+            _parts.LevelTiles[i].Button.Transform.LocalPosition = new Vector3(layout.TileAt(i), 0f);
+        float pageY = GalleryLayout.PageRowY(layout.Rows);
+        foreach (var element in new UIElement[] { _parts.PreviousPage, _parts.NextPage, _parts.PageText })
+        {
+            var at = element.Transform.LocalPosition;
+            element.Transform.LocalPosition = new Vector3(at.X, pageY, 0f);
+        }
+        PlacePictures(layout.PicturesBeside);
+        return grid;
+    }
+
+    /// <summary>The player's pictures in a row of four under "My pictures", or two by two with the page buttons at their sides.</summary>
+    private void PlacePictures(bool block)
+    {
+        var pitch = GalleryLayout.PicturePitch;
+        var tiles = _parts.PictureTiles;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var at = block
+                ? new Vector2((i % 2 - 0.5f) * pitch.X, (0.5f - i / 2) * pitch.Y)
+                : new Vector2((i - (tiles.Length - 1) / 2f) * pitch.X, 0f);
+            tiles[i].Button.Transform.LocalPosition = new Vector3(at, 0f);
+        }
+        float arrows = block ? 280f : 490f, labelY = block ? 310f : 170f;
+        _parts.PreviousPictures.Transform.LocalPosition = new Vector3(-arrows, 0f, 0f);
+        _parts.NextPictures.Transform.LocalPosition = new Vector3(arrows, 0f, 0f);
+        var label = _parts.PicturesLabel;
+        bool paint = _parts.PaintButton is not null;
+        label.Transform.LocalPosition = new Vector3(block && paint ? -110f : 0f, labelY, 0f);
+        label.Size = new Vector2(block ? 400f : 700f, label.Size.Y);
+        if (_parts.PaintButton is { } button)
+            button.Transform.LocalPosition = new Vector3(block ? 220f : 400f, labelY, 0f);
+        _parts.NoPictures.Size = new Vector2(block ? 600f : 1000f, _parts.NoPictures.Size.Y);
+    }
 
     /// <summary>Shows the gallery as the player's progress stands now, on its albums.</summary>
     public void Open()
@@ -217,6 +309,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
 
     private void Refresh()
     {
+        Album = null;
         Fit();
         _parts.Focus.Reset(0);
         _count = LevelCatalog.Count(Engine.Resources);
@@ -234,10 +327,11 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     public void OpenAlbum(Album album)
     {
         Album = album;
+        Fit();
         int first = 0;
         while (first < album.Levels.Length - 1 && _parts.Gallery.IsFinished(album.Levels[first], _reached))
             first++;
-        ShowPage(first / _parts.LevelTiles.Length);
+        ShowPage(first / PerPage);
     }
 
     /// <summary>Back from an album to the albums, on the page that shows it.</summary>
@@ -249,7 +343,8 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
         while (at < Albums.Count && Albums[at] != album)
             at++;
         Album = null;
-        ShowPage(at / _parts.LevelTiles.Length);
+        Fit();
+        ShowPage(at / PerPage);
     }
 
     /// <summary>How level <paramref name="level"/>'s tile looks.</summary>
@@ -263,15 +358,15 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     /// <summary>The level on tile <paramref name="index"/> of the open album's page shown; 0 for none (or while the albums show).</summary>
     public int LevelOnTile(int index)
     {
-        int at = Page * _parts.LevelTiles.Length + index;
-        return Album is { } album && index >= 0 && at < album.Levels.Length ? album.Levels[at] : 0;
+        int at = Page * PerPage + index;
+        return Album is { } album && index >= 0 && index < PerPage && at < album.Levels.Length ? album.Levels[at] : 0;
     }
 
     /// <summary>The album on tile <paramref name="index"/> of the albums' page shown; null for none (or inside an album).</summary>
     public Album? AlbumOnTile(int index)
     {
-        int at = Page * _parts.LevelTiles.Length + index;
-        return Album is null && index >= 0 && at < Albums.Count ? Albums[at] : null;
+        int at = Page * PerPage + index;
+        return Album is null && index >= 0 && index < PerPage && at < Albums.Count ? Albums[at] : null;
     }
 
     public void ShowPage(int page)
@@ -436,7 +531,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             tile.Lock.GameObject.SetActive(false);
             tile.Count.GameObject.SetActive(false);
             string title = picture.Title;
-            tile.Name.Text = title.Length > 14 ? title[..12].TrimEnd() + ".." : title;
+            tile.Name.Text = title.Length > 12 ? title[..10].TrimEnd() + ".." : title;
             var sprite = ThumbnailOf(picture);
             tile.Picture.Sprite = sprite;
             tile.Picture.Color = sprite is null ? Silhouette : Color.White;

@@ -253,7 +253,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         Place(_parts.ProgressSlot, 0f, 760f);
         Place(_parts.StartSlot, 0f, -620f);
         // Under the money, at the right.
-        Place(_parts.PauseButtonSlot, 440f, 720f);
+        Place(_parts.PauseButtonSlot, 440f, PauseButtonY);
         Place(_parts.PauseSlot, 0f, 0f);
         _parts.PauseBackdrop.Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         for (int i = 0; i < _parts.ToggleSlots.Length; i++)
@@ -296,7 +296,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         // START just above the keys' strip at the foot, small enough to stay under the board's plate.
         float startScale = Math.Clamp(middle / 900f, 0.6f, 0.8f);
         Place(_parts.StartSlot, 0f, LandscapeLegendY(extent) + LandscapeLegendHeight / 2f + 15f + StartButtonHeight / 2f * startScale, startScale);
-        Place(_parts.PauseButtonSlot, right + 110f, top - 170f);
+        Place(_parts.PauseButtonSlot, right + 110f, top - PauseButtonBelowTop);
         // The panel's card is taller than a landscape canvas: it is drawn to fit the height.
         float pauseScale = extent.Y / PausePanelHeight;
         Place(_parts.PauseSlot, 0f, 0f, pauseScale);
@@ -329,6 +329,20 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         if (content.LocalScale.X != scale)
             content.LocalScale = new Vector3(scale, scale, 1f);
     }
+
+    /// <summary>The pause button's side, in canvas units.</summary>
+    public const float PauseButtonSide = 110f;
+
+    // The pause button's centre: under the money upright; in landscape this far under the canvas's top, in the right column.
+    private const float PauseButtonY = 720f;
+    private const float PauseButtonBelowTop = 170f;
+
+    /// <summary>
+    /// The canvas height of the head-up display's lowest edge (the pause button's) on a screen of
+    /// <paramref name="screen"/> pixels, in the layout for its shape.
+    /// </summary>
+    public static float HudBottom(Vector2 screen) =>
+        (Canvas.IsLandscape(screen) ? Canvas.ExtentFor(screen).Y / 2f - PauseButtonBelowTop : PauseButtonY) - PauseButtonSide / 2f;
 
     private static void Place(Transform slot, float x, float y, float scale = 1f)
     {

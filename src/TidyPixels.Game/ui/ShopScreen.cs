@@ -23,7 +23,19 @@ internal sealed record ShopPreview(
 /// One part of the shop's page on its own object: the box it fills as laid out for a portrait canvas
 /// (centre and size, in page units, the object unmoved) and the height of its smallest text.
 /// </summary>
-internal sealed record PagePart(Transform Group, Vector2 Centre, Vector2 Size, float SmallestText);
+internal sealed record PagePart(Transform Group, Vector2 Centre, Vector2 Size, float SmallestText)
+{
+    /// <summary>Moves and scales <paramref name="group"/> so that the box it lays out round <paramref name="box"/> is centred on <paramref name="centre"/> at <paramref name="scale"/>.</summary>
+    public static void Place(Transform group, Vector2 box, Vector2 centre, float scale)
+    {
+        var at = centre - scale * box;
+        var position = new Vector3(at.X, at.Y, 0f);
+        if (group.LocalPosition != position)
+            group.LocalPosition = position;
+        if (group.LocalScale.X != scale)
+            group.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}
 
 /// <summary>
 /// The shop of looks for the tube, the board and the reveal: a tile per look, a live preview of the
@@ -238,16 +250,7 @@ public sealed class ShopScreen : Manager<ShopScreen>
     private static float Min(float a, float b, float c) => MathF.Min(a, MathF.Min(b, c));
 
     /// <summary>Moves and scales a part's object so that its box is centred on <paramref name="centre"/> at <paramref name="scale"/>.</summary>
-    private static void Place(PagePart part, Vector2 centre, float scale)
-    {
-        var at = centre - scale * part.Centre;
-        var group = part.Group;
-        var position = new Vector3(at.X, at.Y, 0f);
-        if (group.LocalPosition != position)
-            group.LocalPosition = position;
-        if (group.LocalScale.X != scale)
-            group.LocalScale = new Vector3(scale, scale, 1f);
-    }
+    private static void Place(PagePart part, Vector2 centre, float scale) => PagePart.Place(part.Group, part.Centre, centre, scale);
 
     /// <summary>Shows the shop with the worn tube selected.</summary>
     public void Open()

@@ -18,14 +18,14 @@ public sealed class GalleryWindowTests
     /// before each frame's step with the run and the frame's number, <paramref name="look"/> after the last.
     /// </summary>
     private static RenderedImage Render(TempFolder data, MemoryStore store, int frames, Action<DesktopOptions, GameRun, int> act, Action<Engine> look,
-        Action<Engine, int>? within = null)
+        Action<Engine, int>? within = null, int width = Width, int height = Height)
     {
         GameRun? run = null;
         int frame = 0;
         var options = new DesktopOptions
         {
-            Width = Width,
-            Height = Height,
+            Width = width,
+            Height = height,
             DataDirectory = data.Path,
             // As the program wires it: every file dropped on the window goes to the run.
             FileDropped = path => run!.DropPicture(path),
@@ -173,8 +173,11 @@ public sealed class GalleryWindowTests
             Assert.True(gold > 300, $"{gold} gold points on a paying finish");
     }
 
-    [WindowFact]
-    public void The_gallery_draws_an_albums_finished_pictures_in_colour_the_next_level_in_gray_and_the_rest_plain()
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_gallery_draws_an_albums_finished_pictures_in_colour_the_next_level_in_gray_and_the_rest_plain(int width, int height)
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File(Gallery.FileName), """{"finished":[1,2]}""");
@@ -198,11 +201,11 @@ public sealed class GalleryWindowTests
                 // The gallery opens on its albums: the first, Food, holds levels 1 to 4 on its first tiles.
                 if (frame == 8)
                     e.Managers.Find<GalleryScreen>()!.PickLevel(0);
-            });
+            }, width, height);
 
         (int Colourful, int Gray, int Pale) Count(Vector2 centre)
         {
-            var (cx, cy) = FramePixels.CanvasPixel(centre, Width, Height);
+            var (cx, cy) = FramePixels.CanvasPixel(centre, width, height);
             int colourful = 0, gray = 0, pale = 0;
             for (int y = cy - 40; y <= cy + 40; y += 4)
             {

@@ -41,6 +41,74 @@ public class GalleryTests
         game.Run(1.2);
     }
 
+    private static bool Under(Transform t, string name)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 960)]
+    public void Every_page_of_the_gallery_fills_the_window_inside_it_with_every_text_14_pixels_or_more(int width, int height)
+    {
+        using var data = new TempFolder();
+        var rgba = new byte[12 * 12 * 4];
+        Array.Fill(rgba, (byte)200);
+        var gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null);
+        for (int i = 0; i < 5; i++)
+            gallery.Keep($"picture of a long name {i}.png", Content.PngFixture.Rgba(12, 12, rgba));
+        using var game = TestGame.Start(store: ReturningSave(40), options: new GameSceneOptions { Gallery = gallery });
+        var size = new Vector2(width, height);
+        // Opened upright, then the window takes its size: the page is laid out again.
+        OpenGalleryFromStartMenu(game);
+        var screen = (FixedScreen)game.Engine.Pointer.Screen;
+        (screen.Width, screen.Height) = (width, height);
+        game.Step();
+        var galleryScreen = game.Get<GalleryScreen>();
+        var half = Canvas.ExtentFor(size) / 2f;
+
+        void Check(string page)
+        {
+            var shown = game.Engine.FindAll<UIElement>().Where(u => u.GameObject.ActiveInHierarchy && Under(u.Transform, "Gallery Screen") && u.GameObject.Name != "Gallery Focus").ToList();
+            foreach (var text in shown.OfType<UIText>().Where(t => t.Text.Length > 0))
+            {
+                float pixels = text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * Canvas.ScaleFor(size);
+                Assert.True(pixels >= 14f, $"{page}: '{text.Text}' ({text.GameObject.Name}) is {pixels:0.0} px tall");
+            }
+            foreach (var u in shown)
+            {
+                var (lo, hi) = (u.CanvasCenter - u.CanvasSize / 2f, u.CanvasCenter + u.CanvasSize / 2f);
+                Assert.True(lo.X >= -half.X && lo.Y >= -half.Y && hi.X <= half.X && hi.Y <= half.Y, $"{page}: {u.GameObject.Name} from {lo} to {hi} is off the canvas ({half * 2f})");
+            }
+            // No two buttons overlap, and the tiles shown cover a fair share of the window.
+            var buttons = shown.OfType<UIButton>().Where(b => b.Transform.Parent is { } parent && parent.GameObject.GetComponent<UIButton>() is null).ToList();
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                for (int j = i + 1; j < buttons.Count; j++)
+                {
+                    var d = Vector2.Abs(buttons[i].CanvasCenter - buttons[j].CanvasCenter) - (buttons[i].CanvasSize + buttons[j].CanvasSize) / 2f;
+                    Assert.True(d.X >= 0f || d.Y >= 0f, $"{page}: {buttons[i].GameObject.Name} overlaps {buttons[j].GameObject.Name}");
+                }
+            }
+            float tiles = buttons.Where(b => b.GameObject.Name.StartsWith("Level Tile", StringComparison.Ordinal)).Sum(b => b.CanvasSize.X * b.CanvasSize.Y);
+            Assert.True(tiles >= 0.2f * half.X * half.Y * 4f, $"{page}: the tiles cover {tiles / (half.X * half.Y * 4f):P0} of the window");
+        }
+
+        Check("the albums");
+        galleryScreen.PickLevel(0);
+        game.Step();
+        Assert.NotNull(galleryScreen.Album);
+        Check("an album");
+    }
+
     [Fact]
     public void A_gallery_replay_pays_nothing_moves_no_progress_and_ends_back_in_the_gallery()
     {

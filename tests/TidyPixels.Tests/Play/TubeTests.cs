@@ -276,6 +276,81 @@ public class TubeTests
         Assert.Equal(Vector3.Zero, cube.Transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    public void The_hose_and_the_cubes_it_carries_stay_under_the_head_up_display_through_a_whole_level(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(32, 32, colours: 4)), startup: false, screen: new FixedScreen(width, height));
+        var player = new AutoPlayer(game.Engine, game.Pointer) { PickDelay = 0.2f };
+        var e = game.Engine;
+        var camera = e.MainCamera!;
+        var tube = game.Get<TubeController>().Transform;
+        var look = tube.GameObject.Require<HoseLook>();
+        var model = e.Find("Tube Model")!.Transform;
+        var faults = new List<string>();
+        int carried = 0, high = 0;
+        var cameraWas = camera.Transform.Position;
+        double limit = game.Host.Time + 600;
+        while (player.LevelsCompleted == 0)
+        {
+            Assert.True(game.Host.Time < limit, "the level was not finished");
+            player.BeforeFrame();
+            game.Step();
+            player.AfterFrame();
+            // While the camera stands at a quarter: the frames of its glide between quarters are left out.
+            var cameraAt = camera.Transform.Position;
+            bool still = Vector3.Distance(cameraAt, cameraWas) < 1e-4f;
+            cameraWas = cameraAt;
+            if (game.Find<LevelGenerator>() is not { IsBuilt: true } || !still)
+                continue;
+            // The head-up display as laid out now, in screen pixels from the bottom-left, and its lowest edge.
+            var hud = new List<(string Name, Vector2 Lo, Vector2 Hi)>();
+            foreach (var name in new[] { "Level Text", "Money Panel", "Pause Face" })
+            {
+                var u = e.Find(name)!.Require<UIElement>();
+                hud.Add((name, Canvas.CanvasToScreen(u.CanvasCenter - u.CanvasSize / 2f, screen), Canvas.CanvasToScreen(u.CanvasCenter + u.CanvasSize / 2f, screen)));
+            }
+            float edge = hud.Min(h => h.Lo.Y);
+            if (camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen) is not { } mouth || mouth.X < 0f || mouth.X > width)
+                continue;
+            // A mouth well under the edge leaves room for the hose: all of it, and what it carries, stays under.
+            bool room = mouth.Y < edge - 0.15f * height;
+            string at = $"{game.Host.Time:0.00} s, the mouth at {mouth}";
+            if (room && camera.WorldToScreen(model.TransformPoint(new Vector3(0f, look.ShownHoseTop, 0f)), screen) is { } top && top.Y > edge)
+                faults.Add($"{at}: the hose's top at {top.Y:0} px, over the display's lowest edge {edge:0}");
+            foreach (var follower in e.FindAll<PathFollower>())
+            {
+                // A follower carries one cube at a time, hung under its spinning carrier.
+                if (follower.Transform.Parent != tube || !follower.GameObject.ActiveInHierarchy
+                    || follower.GameObject.GetComponentInChildren<BoardCube>() is not { } cube || !cube.GameObject.ActiveInHierarchy)
+                    continue;
+                var c = cube.Transform.Position;
+                if (camera.WorldToScreen(c, screen) is not { } p
+                    || camera.WorldToScreen(c + camera.Transform.Up * (BoardScene.CubeRadius * cube.Transform.LossyScale.X), screen) is not { } side)
+                    continue;
+                carried++;
+                float r = Vector2.Distance(p, side);
+                if (room)
+                {
+                    high++;
+                    if (p.Y + r > edge)
+                        faults.Add($"{at}: a cube reaches {p.Y + r:0} px, over the display's lowest edge {edge:0}");
+                }
+                foreach (var (name, lo, hi) in hud)
+                {
+                    if (p.X + r > lo.X && p.X - r < hi.X && p.Y + r > lo.Y && p.Y - r < hi.Y)
+                        faults.Add($"{at}: a cube at {p} over the {name}");
+                }
+            }
+        }
+        Assert.True(carried > 1000 && high > 100, $"only {carried} carried cubes seen, {high} with room above the mouth");
+        Assert.True(faults.Count == 0, $"{faults.Count} faults: {string.Join("; ", faults.Take(6))}");
+    }
+
     private static TestGame Playing(Texture map, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         var store = new MemoryStore();
