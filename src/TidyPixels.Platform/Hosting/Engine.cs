@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TidyPixels.Platform;
@@ -488,7 +489,8 @@ public sealed class Engine : IDisposable
             Create(b);
     }
 
-    private bool HasFrame(Type type)
+    // Behaviour's members are kept in a trimmed build (see its attribute), so its OnFrame can be asked for.
+    private bool HasFrame([DynamicallyAccessedMembers(Timers.CalledByName)] Type type)
     {
         if (!_hasFrame.TryGetValue(type, out bool has))
         {
