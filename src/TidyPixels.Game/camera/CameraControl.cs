@@ -61,6 +61,9 @@ public sealed class CameraControl : Manager<CameraControl>
     private ViewArea _view = ViewArea.Portrait;
     private int _boardHeight;
     private int _boardWidth;
+    // Where the start view rests for the board's size, before a landscape screen moves it (see PlaceStart).
+    private Vector3 _startRest;
+    private bool _startPlaced;
 
     /// <summary>Where the quarters are to be seen on the screen; the interface's layout sets it as the screen changes shape.</summary>
     public ViewArea View => _view;
@@ -76,8 +79,9 @@ public sealed class CameraControl : Manager<CameraControl>
             if (_placed[i])
                 Place(i);
         }
-        // A camera resting at a quarter's station glides to where the station now is.
-        if (_state is >= CameraStates.LeftBottom and <= CameraStates.RightBottom)
+        PlaceStart();
+        // A camera resting at a quarter's station, or at the start view, glides to where the station now is.
+        if (_state is >= CameraStates.StartMenu and <= CameraStates.RightBottom)
         {
             if (Engine.Clock.IsStopped)
                 _cameraSwitchAnimator.PlayToEnd(_state.ToString());
@@ -120,7 +124,39 @@ public sealed class CameraControl : Manager<CameraControl>
         _boardHeight = _height;
         _boardWidth = _width;
         BackAway(_parts.StartCamera, 1.7768f * Math.Max(_width, _height) - 2.4977f);
+        _startRest = _parts.StartCamera.Transform.Position;
+        _startPlaced = true;
+        PlaceStart();
     }
+
+    /// <summary>
+    /// The start view at its rest, or, in a landscape window whose START and keys' strip stand at the foot
+    /// of the middle column, moved (and backed away only if it must) so the board and its plate are seen
+    /// above them, inside the middle column.
+    /// </summary>
+    private void PlaceStart()
+    {
+        if (!_startPlaced)
+            return;
+        var t = _parts.StartCamera.Transform;
+        t.Position = _startRest;
+        var screen = Engine.Pointer.ScreenSize;
+        if (!_view.Landscape || _view.StartFootShare <= 0f || screen.X < 1f || screen.Y < 1f)
+            return;
+        // The plate's frame is 1.06 times the board and lies just under the cubes, which stand a cube high.
+        var half = new Vector3(0.53f * _boardWidth, 0f, 0.53f * _boardHeight);
+        var min = new Vector3(-half.X, -0.64f, -half.Z);
+        var max = new Vector3(half.X, 0.5f, half.Z);
+        float side = 0.5f * (1f - _view.WidthShare) * screen.X;
+        var lo = new Vector2(side, _view.StartFootShare * screen.Y);
+        var hi = new Vector2(screen.X - side, (1f - StartTopMargin) * screen.Y);
+        float least = Vector3.Dot(-_startRest, t.Forward);
+        var (d, shift) = Fit(t, Vector3.Zero, min, max, least, lo, hi, max.Y - min.Y);
+        t.Position = -d * t.Forward + shift.X * t.Right + shift.Y * t.Up;
+    }
+
+    // The air the landscape start view leaves over the board's far edge, as a share of the screen's height.
+    private const float StartTopMargin = 0.04f;
 
     public void MoveFinishCamera(int _width, int _height) =>
         BackAway(_parts.FinishCamera, 1.7768f * Math.Max(_width, _height) - 4.4977f);
@@ -166,6 +202,7 @@ public sealed class CameraControl : Manager<CameraControl>
             if (_placed[i])
                 Place(i);
         }
+        PlaceStart();
         // With the game's time stopped (the pause panel over the level) nothing glides: the camera
         // stands at once where its station now is, so the level behind the panel fits the window too.
         if (Engine.Clock.IsStopped)
@@ -198,23 +235,26 @@ public sealed class CameraControl : Manager<CameraControl>
         }
         float d = 5.962f + 1.4184f * _widths[i];
         var shift = Vector2.Zero;
-        if (_hasReach[i])
-            (d, shift) = Fit(t, centre, _reachMin[i], _reachMax[i], d);
+        if (_hasReach[i] && Engine.Pointer.ScreenSize is { X: >= 1f, Y: >= 1f } screen)
+        {
+            var (lo, hi) = SteeringView(screen);
+            (d, shift) = Fit(t, centre, _reachMin[i], _reachMax[i], d, lo, hi, _parts.TubeHeadroom(_boardWidth));
+        }
         t.Position = centre - d * t.Forward + shift.X * t.Right + shift.Y * t.Up;
     }
 
     /// <summary>
     /// The distance back from <paramref name="centre"/> along the station's view, at least
     /// <paramref name="least"/>, and the shift along its right and up, as small as will do, at which
-    /// every corner of the box, and the tube standing over it, is seen inside the steering view. A
-    /// view that cannot hold its middle keeps <paramref name="least"/> and no shift.
+    /// every corner of the box, from its floor up by <paramref name="headroom"/> (the tube standing over
+    /// it), is seen inside the screen's rectangle from <paramref name="lo"/> to <paramref name="hi"/>
+    /// (pixels from the bottom-left). A view that cannot hold its middle keeps <paramref name="least"/>
+    /// and no shift.
     /// </summary>
-    private (float Distance, Vector2 Shift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least)
+    private (float Distance, Vector2 Shift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least,
+        Vector2 lo, Vector2 hi, float headroom)
     {
         var screen = Engine.Pointer.ScreenSize;
-        if (screen.X < 1f || screen.Y < 1f)
-            return (least, Vector2.Zero);
-        var (lo, hi) = SteeringView(screen);
         float tan = MathF.Tan(_parts.Camera.FieldOfView * MathF.PI / 360f);
         // The view's edges as slopes from the line of sight: across (x) and up (y).
         var scale = new Vector2(tan * screen.X / screen.Y, tan);
@@ -226,7 +266,6 @@ public sealed class CameraControl : Manager<CameraControl>
         Span<float> across = stackalloc float[8];
         Span<float> up = stackalloc float[8];
         Vector3 f = station.Forward, u = station.Up, r = station.Right;
-        float headroom = _parts.TubeHeadroom(_boardWidth);
         for (int k = 0; k < 8; k++)
         {
             var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 4) == 0 ? min.Y : min.Y + headroom, (k & 2) == 0 ? min.Z : max.Z) - centre;

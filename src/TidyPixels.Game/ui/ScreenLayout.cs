@@ -295,7 +295,10 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         float fit = Math.Clamp(middle / 900f, 0.5f, 1f);
         // START just above the keys' strip at the foot, small enough to stay under the board's plate.
         float startScale = Math.Clamp(middle / 900f, 0.6f, 0.8f);
-        Place(_parts.StartSlot, 0f, LandscapeLegendY(extent) + LandscapeLegendHeight / 2f + 15f + StartButtonHeight / 2f * startScale, startScale);
+        float startY = LandscapeLegendY(extent) + LandscapeLegendHeight / 2f + 15f + StartButtonHeight / 2f * startScale;
+        Place(_parts.StartSlot, 0f, startY, startScale);
+        // The start view keeps the board's plate above START, with a little air between them.
+        float startFoot = (startY + StartButtonHeight / 2f * startScale + 20f + top) / extent.Y;
         Place(_parts.PauseButtonSlot, right + 110f, top - PauseButtonBelowTop);
         // The panel's card is taller than a landscape canvas: it is drawn to fit the height.
         float pauseScale = extent.Y / PausePanelHeight;
@@ -310,7 +313,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         _parts.MovePad.Size = extent;
         _parts.MovePadLook.Size = new Vector2(ColumnWidth - 30f, padTop - bottom);
         PlaceFace(left, (padTop + bottom) / 2f);
-        CameraControl.Instance.SetViewArea(new ViewArea(true, aspect, Math.Max(0.2f, middle / extent.X)));
+        CameraControl.Instance.SetViewArea(new ViewArea(true, aspect, Math.Max(0.2f, middle / extent.X), startFoot));
     }
 
     private void PlaceFace(float x, float y)
