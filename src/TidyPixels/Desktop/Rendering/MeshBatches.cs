@@ -148,7 +148,9 @@ internal sealed class MeshBatches : IDisposable
     /// </summary>
     public void Draw(FrameStats stats)
     {
-        DrawPass(Opaque, stats);
+        // The opaque groups with flat faces first, then the round ones: one change of shader between them.
+        DrawPass(Opaque, stats, flatFaced: true);
+        DrawPass(Opaque, stats, flatFaced: false);
         DrawFlatRings(stats);
         DrawPass(SeeThrough, stats);
         End();
@@ -266,9 +268,10 @@ internal sealed class MeshBatches : IDisposable
     /// Draws the groups of one pass. The shader and the camera's matrices are bound once for all the
     /// groups, and each group sets only its colour and glow and its instances: raylib's instanced draw
     /// would bind, upload and unbind everything again for every group, and the software GL checks its
-    /// whole state anew after each.
+    /// whole state anew after each. For the opaque pass, <paramref name="flatFaced"/> picks the groups with
+    /// flat faces (true) or the others.
     /// </summary>
-    private unsafe void DrawPass(int pass, FrameStats stats)
+    private unsafe void DrawPass(int pass, FrameStats stats, bool? flatFaced = null)
     {
         int want = pass == ShellDepth ? ShellColour : pass;
         bool passBegun = false;
@@ -277,11 +280,10 @@ internal sealed class MeshBatches : IDisposable
             var material = i < 0 ? _own[~i].Material : _order[i].Material;
             if ((i >= 0 && _order[i].Count == 0) || PassOf(material) != want)
                 continue;
-            // Opaque meshes with flat faces (own meshes are cube-like) take the lighter shader; the
-            // shells' passes keep the one whose depth was pushed.
-            var lit = pass == Opaque && (i < 0 || FlatFaced(_order[i].Shape)) ? _flatFaces : _shader;
-            if (pass is ShellDepth or ShellColour)
-                lit = _shader;
+            // Opaque meshes with flat faces (own meshes are cube-like) take the lighter shader.
+            if (flatFaced is { } flat && flat != (i < 0 || FlatFaced(_order[i].Shape)))
+                continue;
+            var lit = flatFaced == true ? _flatFaces : _shader;
             Use(lit);
             var shader = lit.Shader;
             if (!passBegun)
