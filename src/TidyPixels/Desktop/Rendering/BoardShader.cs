@@ -18,6 +18,7 @@ internal sealed class BoardShader : IDisposable
     private readonly int _glowLoc;
     private readonly int _originLoc;
     private readonly int _eyeLoc;
+    private readonly int _cellsSizeLoc;
 
     /// <param name="holes">The variant that reads the visibility texture and leaves hidden cells out.</param>
     public unsafe BoardShader(bool holes)
@@ -28,6 +29,7 @@ internal sealed class BoardShader : IDisposable
         _glowLoc = GetShaderLocation(shader, "paletteEmission");
         _originLoc = GetShaderLocation(shader, "cellOrigin");
         _eyeLoc = GetShaderLocation(shader, "eye");
+        _cellsSizeLoc = GetShaderLocation(shader, "cellsSize");
         SetShaderValue(shader, _lit.BevelLoc, LitShader.CubeBevel, ShaderUniformDataType.Float);
         // The cell texture goes in as a material map, which the mesh draw binds itself.
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(shader, "cells");
@@ -95,6 +97,9 @@ internal sealed class BoardShader : IDisposable
         }
         SetShaderValue(shader, _originLoc, new Vector2(grid.Origin.X, grid.Origin.Z), ShaderUniformDataType.Vec2);
         SetShaderValue(shader, _eyeLoc, eye, ShaderUniformDataType.Vec3);
+        // Passed rather than asked of the texture: the software GL would ask it for every pixel.
+        int* size = stackalloc int[2] { cells.Width, cells.Height };
+        SetShaderValueV(shader, _cellsSizeLoc, size, ShaderUniformDataType.IVec2, 1);
         _lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = cells;
     }
 

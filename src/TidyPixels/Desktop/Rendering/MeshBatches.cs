@@ -11,19 +11,33 @@ namespace TidyPixels.Desktop;
 /// <summary>
 /// Mesh renderers gathered by shape, detail and material, each group drawn in one instanced call: the
 /// opaque groups first, without blending, then the see-through ones over them. A shape that has levels
-/// of detail (the rings) is drawn at the one that fits its size on screen. Filled anew every frame;
-/// each group keeps its GL buffer of instances, sent again only when they changed.
+/// of detail (the rings) is drawn at the one that fits its size on screen. What lies on a board is drawn
+/// with only what the camera above it sees: a small marker ring as one square its shader fills with the
+/// ring, a cube with only the faces towards the eye. Opaque meshes with flat faces take a shader that
+/// lights each face once a corner. Filled anew every frame; each group keeps its GL buffer of
+/// instances, sent again only when they changed.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader;
+    // Meshes with flat faces, opaque: their light worked out once a corner.
+    private readonly LitShader _flatFaces;
+    // The shader bound for the groups being drawn, if any.
+    private LitShader? _bound;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
     private readonly List<OwnMesh> _own = new();
     // The own meshes' placements, one group of one each, kept from frame to frame like the others.
     private readonly List<Batch> _ownPlacements = new();
+    // Small opaque rings lying on a board's cubes (the target markers), one square each.
+    private readonly LitShader _flatShader;
+    private readonly int _radiiLoc, _cornerNormalsLoc, _wallNormalsLoc, _eightPiecesLoc, _flatEyeLoc;
+    private readonly Dictionary<BatchKey, Batch> _flatBatches = new();
+    private readonly List<Batch> _flatOrder = new();
     private Vector3 _eye;
+    // The eye as the GL sees the scene (raylib's space, shake and all).
+    private Vector3 _viewEye;
     private float _pixelsAtUnit;
 
     public unsafe MeshBatches(MeshLibrary meshes)
@@ -32,6 +46,15 @@ internal sealed class MeshBatches : IDisposable
         _shader = new LitShader(ShaderSource.Load("instanced.vert.glsl", "lit.frag.glsl"));
         // raylib leaves the model matrix location unset for instancing: it is the per-instance attribute.
         _shader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader.Shader, "instanceTransform");
+        _flatFaces = new LitShader(ShaderSource.Load("flatlit.vert.glsl", "flatlit.frag.glsl"));
+        _flatFaces.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_flatFaces.Shader, "instanceTransform");
+        _flatShader = new LitShader(ShaderSource.Load("flatring.vert.glsl", "flatring.frag.glsl"));
+        _flatShader.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_flatShader.Shader, "instanceTransform");
+        _radiiLoc = GetShaderLocation(_flatShader.Shader, "radii");
+        _cornerNormalsLoc = GetShaderLocation(_flatShader.Shader, "cornerNormals");
+        _eightPiecesLoc = GetShaderLocation(_flatShader.Shader, "eightPieces");
+        _wallNormalsLoc = GetShaderLocation(_flatShader.Shader, "wallNormals");
+        _flatEyeLoc = GetShaderLocation(_flatShader.Shader, "eye");
     }
 
     /// <summary>
@@ -43,21 +66,39 @@ internal sealed class MeshBatches : IDisposable
     {
         _eye = eye;
         _pixelsAtUnit = pixelsAtUnit;
+        // raylib's matrices keep the translation in their last column.
+        var fromView = Raymath.MatrixInvert(Rlgl.GetMatrixModelview());
+        _viewEye = new Vector3(fromView.M14, fromView.M24, fromView.M34);
         for (int i = 0; i < _order.Count; i++)
             _order[i].Count = 0;
+        for (int i = 0; i < _flatOrder.Count; i++)
+            _flatOrder[i].Count = 0;
         _own.Clear();
     }
 
-    public void Add(MeshRenderer r)
+    /// <summary>
+    /// Adds a mesh renderer to the group of its shape, detail and material. <paramref name="seenFromAbove"/>
+    /// says the renderer lies on a board, under the camera: a small opaque ring there is drawn as one
+    /// square that its shader fills with the ring's upper face (<see cref="MeshLibrary.FlatRing"/>), and
+    /// a cube there (lifted, growing in, leaving) with only the faces that face the eye.
+    /// </summary>
+    public void Add(MeshRenderer r, bool seenFromAbove = false)
     {
-
         var world = r.Transform.LocalToWorld;
         int detail = 0;
+        var columns = _meshes.InstanceColumns(r.Shape, world);
+        if (r.Shape == MeshShape.Cube && seenFromAbove && Matrix4x4.Invert(columns, out var toCube))
+            detail = MeshLibrary.CubeFacesSeenFrom(Vector3.Transform(_viewEye, toCube));
         if (r.Shape == MeshShape.Ring)
         {
             float size = new Vector3(world.M11, world.M12, world.M13).Length();
             float distance = MathF.Max(Vector3.Distance(world.Translation, _eye), 0.01f);
             detail = MeshLibrary.DetailFor(r.Shape, size * _pixelsAtUnit / distance);
+            if (seenFromAbove && PassOf(r.Material) == Opaque && MeshLibrary.FlatRing(detail) is not null)
+            {
+                FlatGroup(detail, r.Material).Add(columns);
+                return;
+            }
         }
         var key = new BatchKey(r.Shape, detail, r.Material);
         if (!_batches.TryGetValue(key, out var batch))
@@ -65,13 +106,33 @@ internal sealed class MeshBatches : IDisposable
             // Every detail of the shape at once: a camera that moves must not make new groups mid-play.
             for (int d = 0; d < MeshLibrary.Details(r.Shape); d++)
             {
-                var group = new Batch(r.Shape, d, r.Material);
+                // A cube's sets of faces hold the few cubes on a board drawn on their own: start them small.
+                var group = new Batch(r.Shape, d, r.Material, r.Shape == MeshShape.Cube && d > 0 ? 8 : 64);
                 _batches[new BatchKey(r.Shape, d, r.Material)] = group;
                 _order.Add(group);
             }
             batch = _batches[key];
         }
-        batch.Add(_meshes.InstanceColumns(r.Shape, world));
+        batch.Add(columns);
+    }
+
+    private Batch FlatGroup(int detail, PMaterial material)
+    {
+        var key = new BatchKey(MeshShape.Ring, detail, material);
+        if (!_flatBatches.TryGetValue(key, out var batch))
+        {
+            // Every flat detail at once, as for the other groups.
+            for (int d = 0; d < MeshLibrary.Details(MeshShape.Ring); d++)
+            {
+                if (MeshLibrary.FlatRing(d) is null)
+                    continue;
+                var group = new Batch(MeshShape.Ring, d, material);
+                _flatBatches[new BatchKey(MeshShape.Ring, d, material)] = group;
+                _flatOrder.Add(group);
+            }
+            batch = _flatBatches[key];
+        }
+        return batch;
     }
 
     /// <summary>
@@ -87,10 +148,47 @@ internal sealed class MeshBatches : IDisposable
     /// </summary>
     public void Draw(FrameStats stats)
     {
-        bool begun = false;
-        DrawPass(Opaque, stats, ref begun);
-        DrawPass(SeeThrough, stats, ref begun);
-        End(begun);
+        // The opaque groups with flat faces first, then the round ones: one change of shader between them.
+        DrawPass(Opaque, stats, flatFaced: true);
+        DrawPass(Opaque, stats, flatFaced: false);
+        DrawFlatRings(stats);
+        DrawPass(SeeThrough, stats);
+        End();
+    }
+
+    /// <summary>The flat rings' groups, opaque, with their own shader; the lit shader is bound again after them when needed.</summary>
+    private unsafe void DrawFlatRings(FrameStats stats)
+    {
+        var shader = _flatShader.Shader;
+        for (int i = 0; i < _flatOrder.Count; i++)
+        {
+            var batch = _flatOrder[i];
+            if (batch.Count == 0)
+                continue;
+            if (_bound != _flatShader)
+            {
+                Use(_flatShader);
+                Rlgl.DisableColorBlend();
+                var eye = _viewEye;
+                Rlgl.SetUniform(_flatEyeLoc, &eye, (int)ShaderUniformDataType.Vec3, 1);
+            }
+            var look = MeshLibrary.FlatRing(batch.Detail)!.Value;
+            Prepare(_flatShader, batch.Material, 0f);
+            var radii = new Vector3(look.Outer, look.Inner, look.Height);
+            var corners = new Vector4(look.OuterNormal.X, look.OuterNormal.Y, look.InnerNormal.X, look.InnerNormal.Y);
+            var wall = new Vector4(look.WallTopNormal.X, look.WallTopNormal.Y, look.WallBottomNormal.X, look.WallBottomNormal.Y);
+            float eight = look.Pieces == 8 ? 1f : 0f;
+            Rlgl.SetUniform(_radiiLoc, &radii, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(_cornerNormalsLoc, &corners, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(_wallNormalsLoc, &wall, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(_eightPiecesLoc, &eight, (int)ShaderUniformDataType.Float, 1);
+            var mesh = _meshes.FlatSquare;
+            DrawInstances(shader, mesh, batch, mesh.TriangleCount);
+            stats.Triangles += mesh.TriangleCount * batch.Count;
+            stats.MeshInstances += batch.Count;
+            stats.MeshDrawCalls++;
+            stats.DrawCalls++;
+        }
     }
 
     /// <summary>
@@ -103,25 +201,25 @@ internal sealed class MeshBatches : IDisposable
     {
         if (!HasShell())
             return;
-        bool begun = false;
-        BeginIfNot(ref begun);
+        Use(_shader);
         Rlgl.ColorMask(false, false, false, false);
         SetMvp(_shader, ShellPush);
-        DrawPass(ShellDepth, stats, ref begun);
+        DrawPass(ShellDepth, stats);
         Rlgl.ColorMask(true, true, true, true);
         SetMvp(_shader, 1f);
-        DrawPass(ShellColour, stats, ref begun);
-        End(begun);
+        DrawPass(ShellColour, stats);
+        End();
     }
 
-    private static void End(bool begun)
+    private void End()
     {
         // Blending stays on for what is drawn next, as raylib expects it.
         Rlgl.EnableColorBlend();
-        if (begun)
+        if (_bound is not null)
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
+            _bound = null;
         }
     }
 
@@ -143,23 +241,38 @@ internal sealed class MeshBatches : IDisposable
         return false;
     }
 
-    private void BeginIfNot(ref bool begun)
+    /// <summary>Sets a group's colour, glow and edge darkening in the bound shader.</summary>
+    private static unsafe void Prepare(LitShader lit, PMaterial material, float bevel)
     {
-        if (begun)
-            return;
-        BeginShader(_shader);
-        begun = true;
+        lit.Prepare(material, bevel);
+        var colour = lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        int colourLoc = lit.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colourLoc >= 0)
+            Rlgl.SetUniform(colourLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
     }
+
+    /// <summary>Binds <paramref name="lit"/> with the camera's matrices, unless it is bound already.</summary>
+    private void Use(LitShader lit)
+    {
+        if (_bound == lit)
+            return;
+        BeginShader(lit);
+        _bound = lit;
+    }
+
+    /// <summary>Shapes whose faces are each flat, so that their light is the same over a face.</summary>
+    private static bool FlatFaced(MeshShape shape) => shape is MeshShape.Cube or MeshShape.Plane;
 
     /// <summary>
     /// Draws the groups of one pass. The shader and the camera's matrices are bound once for all the
     /// groups, and each group sets only its colour and glow and its instances: raylib's instanced draw
     /// would bind, upload and unbind everything again for every group, and the software GL checks its
-    /// whole state anew after each.
+    /// whole state anew after each. For the opaque pass, <paramref name="flatFaced"/> picks the groups with
+    /// flat faces (true) or the others.
     /// </summary>
-    private unsafe void DrawPass(int pass, FrameStats stats, ref bool begun)
+    private unsafe void DrawPass(int pass, FrameStats stats, bool? flatFaced = null)
     {
-        var shader = _shader.Shader;
         int want = pass == ShellDepth ? ShellColour : pass;
         bool passBegun = false;
         for (int i = -_own.Count; i < _order.Count; i++)
@@ -167,7 +280,12 @@ internal sealed class MeshBatches : IDisposable
             var material = i < 0 ? _own[~i].Material : _order[i].Material;
             if ((i >= 0 && _order[i].Count == 0) || PassOf(material) != want)
                 continue;
-            BeginIfNot(ref begun);
+            // Opaque meshes with flat faces (own meshes are cube-like) take the lighter shader.
+            if (flatFaced is { } flat && flat != (i < 0 || FlatFaced(_order[i].Shape)))
+                continue;
+            var lit = flatFaced == true ? _flatFaces : _shader;
+            Use(lit);
+            var shader = lit.Shader;
             if (!passBegun)
             {
                 // Opaque groups without blending, the see-through ones with it: set once a pass.
@@ -177,12 +295,7 @@ internal sealed class MeshBatches : IDisposable
                     Rlgl.EnableColorBlend();
                 passBegun = true;
             }
-            _shader.Prepare(material, i < 0 ? _own[~i].Bevel : LitShader.BevelFor(_order[i].Shape));
-            var colour = _shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color;
-            var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
-            int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-            if (colourLoc >= 0)
-                Rlgl.SetUniform(colourLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+            Prepare(lit, material, i < 0 ? _own[~i].Bevel : LitShader.BevelFor(_order[i].Shape));
             if (i < 0)
             {
                 var own = _own[~i];
@@ -263,12 +376,18 @@ internal sealed class MeshBatches : IDisposable
         _ownPlacements.Clear();
         _batches.Clear();
         _order.Clear();
+        for (int i = 0; i < _flatOrder.Count; i++)
+            _flatOrder[i].Unload();
+        _flatBatches.Clear();
+        _flatOrder.Clear();
     }
 
     public void Dispose()
     {
         Clear();
         _shader.Dispose();
+        _flatFaces.Dispose();
+        _flatShader.Dispose();
     }
 
     private readonly record struct OwnMesh(RL.Mesh Mesh, int Triangles, PMaterial Material, Matrix4x4 Columns, float Bevel);
@@ -277,11 +396,13 @@ internal sealed class MeshBatches : IDisposable
 
     private sealed class Batch
     {
-        public Batch(MeshShape shape, int detail, PMaterial material)
+        public Batch(MeshShape shape, int detail, PMaterial material, int capacity = 64)
         {
             Shape = shape;
             Detail = detail;
             Material = material;
+            Matrices = new Matrix4x4[capacity];
+            _sent = new Matrix4x4[capacity];
         }
 
         public MeshShape Shape { get; }
@@ -290,7 +411,7 @@ internal sealed class MeshBatches : IDisposable
 
         public PMaterial Material { get; }
 
-        public Matrix4x4[] Matrices = new Matrix4x4[64];
+        public Matrix4x4[] Matrices;
 
         public int Count;
 
@@ -298,7 +419,7 @@ internal sealed class MeshBatches : IDisposable
         // the cubes not on a board), and the software GL copies every buffer it is given.
         private uint _buffer;
         private int _capacity;
-        private Matrix4x4[] _sent = new Matrix4x4[64];
+        private Matrix4x4[] _sent;
         private int _sentCount;
 
         public void Add(in Matrix4x4 m)

@@ -34,6 +34,9 @@ internal sealed class MeshLibrary : IDisposable
 
     private readonly RL.Mesh[] _rings = new RL.Mesh[RingDetails.Length];
 
+    /// <summary>The ring's tube radius, its outer diameter being 1.</summary>
+    private const float RingTube = 0.1f;
+
     public MeshLibrary()
     {
         foreach (var shape in Shapes)
@@ -46,7 +49,7 @@ internal sealed class MeshLibrary : IDisposable
                 MeshShape.Cone => GenMeshCone(0.5f, 1f, 24),
                 MeshShape.Sphere => GenMeshSphere(0.5f, 12, 16),
                 MeshShape.Plane => GenMeshPlane(1f, 1f, 1, 1),
-                MeshShape.Ring => BuildRing(RingDetails[^1].Round, RingDetails[^1].Across, tubeRadius: 0.1f),
+                MeshShape.Ring => BuildRing(RingDetails[^1].Round, RingDetails[^1].Across, RingTube),
                 _ => throw new InvalidOperationException($"no mesh for {shape}"),
             };
             _fit[i] = RaylibSpace.Mirror(FitToUnit(shape, GetMeshBoundingBox(_meshes[i])));
@@ -55,18 +58,142 @@ internal sealed class MeshLibrary : IDisposable
         for (int d = 0; d < RingDetails.Length - 1; d++)
         {
             var (round, across) = RingDetails[d];
-            _rings[d] = across == 0 ? BuildBand(round, tubeRadius: 0.1f) : BuildRing(round, across, tubeRadius: 0.1f);
+            _rings[d] = across == 0 ? BuildBand(round, RingTube) : BuildRing(round, across, RingTube);
         }
         _rings[^1] = _meshes[(int)MeshShape.Ring];
+        FlatSquare = BuildFlatSquare();
+        for (int faces = 1; faces < CubeFaceSets; faces++)
+            _cubeFaces[faces] = CubeWithFaces(_meshes[(int)MeshShape.Cube], faces);
+        _cubeFaces[0] = _meshes[(int)MeshShape.Cube];
+    }
+
+    /// <summary>
+    /// The sets of a cube's faces that an eye outside it can see: on each axis the face towards the minus
+    /// side, the one towards the plus side, or neither (the eye between their planes), 0 + 1 x + 3 y + 9 z
+    /// with 1 for minus and 2 for plus. Set 0 (the eye inside) stands for the whole cube.
+    /// </summary>
+    public const int CubeFaceSets = 27;
+
+    private readonly RL.Mesh[] _cubeFaces = new RL.Mesh[CubeFaceSets];
+
+    /// <summary>The cube with only the faces of a set from <see cref="CubeFacesSeenFrom"/>, the rest left out.</summary>
+    public RL.Mesh CubeFaces(int set) => _cubeFaces[set];
+
+    /// <summary>
+    /// The set of faces of a unit cube (corners at plus and minus half, in the cube's own space) that face
+    /// an eye at <paramref name="eye"/> in that space: at most three. The others face away, and the GL
+    /// would only pass them to its rasteriser to be thrown away. An eye within a hair of a face's plane
+    /// keeps that face.
+    /// </summary>
+    public static int CubeFacesSeenFrom(Vector3 eye)
+    {
+        const float Edge = 0.5f - 1e-3f;
+        static int Axis(float at) => at > Edge ? 2 : at < -Edge ? 1 : 0;
+        if (!float.IsFinite(eye.X) || !float.IsFinite(eye.Y) || !float.IsFinite(eye.Z))
+            return 0;
+        return Axis(eye.X) + 3 * Axis(eye.Y) + 9 * Axis(eye.Z);
+    }
+
+    /// <summary>The triangles of <paramref name="cube"/> whose face is in <paramref name="set"/>, sharing its corners.</summary>
+    private static unsafe RL.Mesh CubeWithFaces(RL.Mesh cube, int set)
+    {
+        var normals = new ReadOnlySpan<Vector3>(cube.Normals, cube.VertexCount);
+        var indices = new ReadOnlySpan<ushort>(cube.Indices, cube.TriangleCount * 3);
+        int kept = 0;
+        for (int t = 0; t < cube.TriangleCount; t++)
+        {
+            if (InSet(normals[indices[3 * t]], set))
+                kept++;
+        }
+        var mesh = NewMesh(cube.VertexCount, kept);
+        new ReadOnlySpan<Vector3>(cube.Vertices, cube.VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+        normals.CopyTo(mesh.NormalsAs<Vector3>());
+        var to = mesh.IndicesAs<ushort>();
+        int k = 0;
+        for (int t = 0; t < cube.TriangleCount; t++)
+        {
+            if (!InSet(normals[indices[3 * t]], set))
+                continue;
+            for (int c = 0; c < 3; c++)
+                to[k++] = indices[3 * t + c];
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>True when a face of that outward normal is one of <paramref name="set"/>.</summary>
+    internal static bool InSet(Vector3 normal, int set)
+    {
+        int x = set % 3, y = set / 3 % 3, z = set / 9;
+        return Side(normal.X) == x && x != 0 || Side(normal.Y) == y && y != 0 || Side(normal.Z) == z && z != 0;
+    }
+
+    private static int Side(float n) => n > 0.5f ? 2 : n < -0.5f ? 1 : 0;
+
+    /// <summary>
+    /// The square a flat ring is drawn on (<see cref="FlatRing"/>): the ring's outer square in its plane,
+    /// two triangles facing up.
+    /// </summary>
+    public RL.Mesh FlatSquare { get; }
+
+    /// <summary>
+    /// What a camera above a ring of a detail sees of it: a band of four or eight pieces round between
+    /// an outer and an inner radius, each corner's normal made of a part out from the ring's middle and a
+    /// part up. A flat band is that alone; a ring three segments across has an upper face that rises from
+    /// the outside to the inner top, and under its inner edge a wall down to the inner bottom (the rest
+    /// faces down). Null for a detail that has more to show.
+    /// </summary>
+    public static FlatRingLook? FlatRing(int detail)
+    {
+        if (detail < 0 || detail >= RingDetails.Length)
+            return null;
+        var (round, across) = RingDetails[detail];
+        if (round is not (4 or 8) || across is not (0 or 3))
+            return null;
+        if (across == 0)
+            return new FlatRingLook(round, 0.5f, 0.5f - 2f * RingTube, 0f, new Vector2(1f, BandTip.Y), new Vector2(-1f, BandTip.Y), default, default);
+        // The corners round the tube at 0 (outside), one step (the inner top) and two (the inner bottom).
+        float phi = MathF.Tau / across;
+        var top = new Vector2(MathF.Cos(phi), MathF.Sin(phi));
+        return new FlatRingLook(round, 0.5f, 0.5f - RingTube + RingTube * top.X, RingTube * top.Y, new Vector2(1f, 0f), top,
+            top, new Vector2(MathF.Cos(2f * phi), MathF.Sin(2f * phi)));
+    }
+
+    private static RL.Mesh BuildFlatSquare()
+    {
+        var mesh = NewMesh(4, 2);
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        vertices[0] = new Vector3(-0.5f, 0f, -0.5f);
+        vertices[1] = new Vector3(0.5f, 0f, -0.5f);
+        vertices[2] = new Vector3(0.5f, 0f, 0.5f);
+        vertices[3] = new Vector3(-0.5f, 0f, 0.5f);
+        for (int i = 0; i < 4; i++)
+            normals[i] = Vector3.UnitY;
+        int k = AddOutward(indices, vertices, normals, 0, 0, 1, 2);
+        AddOutward(indices, vertices, normals, k, 0, 2, 3);
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public RL.Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
 
-    /// <summary>The mesh of a shape at a level of detail from <see cref="DetailFor"/>.</summary>
-    public RL.Mesh Mesh(MeshShape shape, int detail) => shape == MeshShape.Ring ? _rings[detail] : _meshes[(int)shape];
+    /// <summary>The mesh of a shape at a level of detail from <see cref="DetailFor"/> (for a cube, a set of its faces).</summary>
+    public RL.Mesh Mesh(MeshShape shape, int detail) => shape switch
+    {
+        MeshShape.Ring => _rings[detail],
+        MeshShape.Cube => _cubeFaces[detail],
+        _ => _meshes[(int)shape],
+    };
 
-    /// <summary>How many levels of detail a shape has.</summary>
-    public static int Details(MeshShape shape) => shape == MeshShape.Ring ? RingDetails.Length : 1;
+    /// <summary>How many levels of detail a shape has (a cube: its sets of faces seen, <see cref="CubeFaceSets"/>).</summary>
+    public static int Details(MeshShape shape) => shape switch
+    {
+        MeshShape.Ring => RingDetails.Length,
+        MeshShape.Cube => CubeFaceSets,
+        _ => 1,
+    };
 
     /// <summary>
     /// The level of detail for a shape <paramref name="pixels"/> across on screen: a target marker ten
@@ -279,5 +406,17 @@ internal sealed class MeshLibrary : IDisposable
             UnloadMesh(_meshes[i]);
         for (int d = 0; d < _rings.Length - 1; d++)
             UnloadMesh(_rings[d]);
+        UnloadMesh(FlatSquare);
+        for (int set = 1; set < CubeFaceSets; set++)
+            UnloadMesh(_cubeFaces[set]);
     }
 }
+
+/// <summary>
+/// A ring's look from above (see <see cref="MeshLibrary.FlatRing"/>): <paramref name="Pieces"/> round, the
+/// radii of its upper face's outer and inner corners, the height of the inner ones (0: a flat band, no
+/// wall), and as (out from the middle, up) the normals of those corners and of the inner wall's upper and
+/// lower ones.
+/// </summary>
+internal readonly record struct FlatRingLook(int Pieces, float Outer, float Inner, float Height, Vector2 OuterNormal, Vector2 InnerNormal,
+    Vector2 WallTopNormal, Vector2 WallBottomNormal);

@@ -17,9 +17,16 @@ internal sealed class SceneMeshes : IMeshDrawing
     private readonly BoardShader _holed;
     private readonly List<BoardMesh> _boards = new();
     private readonly unsafe delegate* unmanaged<void> _glFlush = GlFlush.Find();
+    private readonly bool _onlyWhatShows;
 
-    public SceneMeshes(MeshLibrary meshes)
+    /// <param name="meshes">The shapes' meshes.</param>
+    /// <param name="onlyWhatShows">
+    /// Draw what lies on a board with only what the camera above it can see: the markers as flat rings, the
+    /// cubes drawn on their own with the faces towards the eye. False draws them whole, to compare with.
+    /// </param>
+    public SceneMeshes(MeshLibrary meshes, bool onlyWhatShows = true)
     {
+        _onlyWhatShows = onlyWhatShows;
         _batches = new MeshBatches(meshes);
         _whole = new BoardShader(holes: false);
         _holed = new BoardShader(holes: true);
@@ -43,7 +50,7 @@ internal sealed class SceneMeshes : IMeshDrawing
                     continue;
             }
             if (r.Material is not null)
-                _batches.Add(r);
+                _batches.Add(r, merge && _onlyWhatShows && LiesOnBoard(r));
         }
 
         // The boards first (they hide most of what lies under them), then the other opaque batches,
@@ -126,6 +133,28 @@ internal sealed class SceneMeshes : IMeshDrawing
             var board = _boards[i];
             if (board.Grid.Transform == parent)
                 return board.Grid.Enabled && board.Geometry.Offer(r);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// True for one of a board's cubes drawn on its own (lifted, growing in, leaving) and for a ring on
+    /// such a cube (a target marker): in the board's turn, under the camera.
+    /// </summary>
+    private bool LiesOnBoard(MeshRenderer r)
+    {
+        var grid = r.Shape switch
+        {
+            MeshShape.Cube => r.Transform.Parent,
+            MeshShape.Ring => r.Transform.Parent?.Parent,
+            _ => null,
+        };
+        if (grid is null)
+            return false;
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            if (_boards[i].Grid.Transform == grid)
+                return true;
         }
         return false;
     }

@@ -11,6 +11,8 @@ flat in vec4 wallLight;
 uniform vec2 cellOrigin;
 uniform vec3 eye;
 uniform sampler2D cells;
+// The cell texture's width and height in cells.
+uniform ivec2 cellsSize;
 uniform vec4 palette[32];
 uniform float paletteEmission[32];
 out vec4 finalColor;
@@ -20,8 +22,7 @@ void main()
     // Column and row on the board (raylib's z is the board's rows mirrored), and the cell's centre.
     vec2 at = vec2(boardPos.x - cellOrigin.x, -boardPos.z - cellOrigin.y);
     vec2 cell = floor(at + 0.5);
-    ivec2 size = textureSize(cells, 0);
-    vec4 texel = texelFetch(cells, clamp(ivec2(int(cell.x), size.y - 1 - int(cell.y)), ivec2(0), size - 1), 0);
+    vec4 texel = texelFetch(cells, clamp(ivec2(int(cell.x), cellsSize.y - 1 - int(cell.y)), ivec2(0), cellsSize - 1), 0);
 #ifdef HOLES
     if (texel.r < 0.5)
         discard;
