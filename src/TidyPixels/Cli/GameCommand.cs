@@ -77,12 +77,13 @@ public static class GameCommand
         var benchDraw = new Option<bool>("--bench-draw")
         {
             Description = "Measure the drawing: levels 1, 12 and 98 (64 x 64) played in a 1080x1920 window with no frame cap, the board " +
-                          "drawn merged, instanced and one call per cube; prints a table of frame times and draw calls",
+                          "drawn merged, instanced and one call per cube, and 98 blown up to 128 x 128; prints a table of frame times, " +
+                          "processor time, triangles and draw calls, and counts one frame's fragments per pixel (overdraw-98.png)",
         };
         var benchDrawQuick = new Option<bool>("--bench-draw-quick")
         {
             Description = "Measure the drawing in about a minute: the empty frame and level 98 drawn merged, at 1080x1920 and 270x480, " +
-                          "with the draw calls by source",
+                          "with the draw calls by source and one frame's fragments per pixel",
         };
 
         var root = new RootCommand("Tidy Pixels: clear a pixel picture cube by cube with a vacuum tube.")
