@@ -186,16 +186,7 @@ public static class EditorScene
     private static UISlider Slider(Engine e, Transform parent, string label, float y)
     {
         e.Label(label + " Label", parent, new Vector2(20f, y), new Vector2(60f, 60f), label, 34f, SceneLook.Ink);
-        var sliderObj = e.Obj(label + " Slider", parent, new Vector3(290f, y, 0f));
-        var slider = sliderObj.AddComponent<UISlider>();
-        slider.Size = new Vector2(440f, 70f);
-        e.Panel("Track", sliderObj.Transform, Vector2.Zero, new Vector2(440f, 20f), new Color(0.75f, 0.78f, 0.84f), 10f).RaycastTarget = false;
-        var fill = e.Panel("Fill", sliderObj.Transform, Vector2.Zero, new Vector2(440f, 20f), SceneLook.Ink.WithAlpha(0.6f), 10f);
-        fill.RaycastTarget = false;
-        var handle = e.Panel("Handle", sliderObj.Transform, Vector2.Zero, new Vector2(56f, 56f), SceneLook.Accent, sprite: Art.Disc("slider-handle"));
-        handle.RaycastTarget = false;
-        slider.FillImage = fill;
-        slider.Handle = handle.Transform;
-        return slider;
+        return e.Slider(label + " Slider", parent, new Vector3(290f, y, 0f), new Vector2(440f, 70f), 20f,
+            new Color(0.75f, 0.78f, 0.84f), SceneLook.Ink.WithAlpha(0.6f), 56f);
     }
 }

@@ -118,17 +118,8 @@ internal static class PauseScene
     {
         var rowObj = e.Obj("Pause " + name + " Row", card, new Vector3(0f, y, 0f));
         RowLabel(e, rowObj.Transform, label);
-        var sliderObj = e.Obj("Pause " + name + " Slider", card, new Vector3(ControlX - 60f, y, 0f));
-        var slider = sliderObj.AddComponent<UISlider>();
-        slider.Size = new Vector2(330f, RowHeight);
-        e.Panel("Track", sliderObj.Transform, Vector2.Zero, new Vector2(330f, 22f), SwitchOff, 11f).RaycastTarget = false;
-        var fill = e.Panel("Fill", sliderObj.Transform, Vector2.Zero, new Vector2(330f, 22f), SwitchOn, 11f);
-        fill.RaycastTarget = false;
-        var handle = e.Panel("Handle", sliderObj.Transform, Vector2.Zero, new Vector2(64f, 64f), SceneLook.Accent, sprite: Art.Disc("slider-handle"));
-        handle.RaycastTarget = false;
-        slider.FillImage = fill;
-        slider.Handle = handle.Transform;
-        return slider;
+        return e.Slider("Pause " + name + " Slider", card, new Vector3(ControlX - 60f, y, 0f), new Vector2(330f, RowHeight), 22f,
+            SwitchOff, SwitchOn, 64f);
     }
 
     private static void RowLabel(Engine e, Transform row, string label)

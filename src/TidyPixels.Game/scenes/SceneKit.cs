@@ -114,4 +114,25 @@ internal static class SceneKit
         e.Label(name + " Label", button.Transform, new Vector2(0f, 4f), SceneLook.BigButtonLabel, label, SceneLook.BigButtonFontSize, Color.White).Outline = new Vector2(0f, -5f);
         return button;
     }
+
+    /// <summary>
+    /// A slider: a round-ended track <paramref name="size"/> wide and <paramref name="trackHeight"/> tall, its
+    /// fill in <paramref name="fillColour"/> and a round handle; a press or drag anywhere on it moves the value.
+    /// </summary>
+    public static UISlider Slider(this Engine e, string name, Transform parent, Vector3 position, Vector2 size, float trackHeight,
+        Color trackColour, Color fillColour, float handleSize)
+    {
+        var sliderObj = e.Obj(name, parent, position);
+        var slider = sliderObj.AddComponent<UISlider>();
+        slider.Size = size;
+        var track = new Vector2(size.X, trackHeight);
+        e.Panel("Track", sliderObj.Transform, Vector2.Zero, track, trackColour, trackHeight / 2f).RaycastTarget = false;
+        var fill = e.Panel("Fill", sliderObj.Transform, Vector2.Zero, track, fillColour, trackHeight / 2f);
+        fill.RaycastTarget = false;
+        var handle = e.Panel("Handle", sliderObj.Transform, Vector2.Zero, new Vector2(handleSize, handleSize), SceneLook.Accent, sprite: Art.Disc("slider-handle"));
+        handle.RaycastTarget = false;
+        slider.FillImage = fill;
+        slider.Handle = handle.Transform;
+        return slider;
+    }
 }
