@@ -304,6 +304,9 @@ public sealed class UI : Manager<UI>
 
     public void HideUIOnFinish()
     {
+        // Nothing of the play's hints belongs on the finish screen.
+        Tutorial.Instance?.HideEducationPanel(EducationType.TapOnMixer);
+        Tutorial.Instance?.HideEducationPanel(EducationType.Swiping);
         SlideBy(_parts.ColorPanel, new Vector3(0f, -Slide, 0f), 1f);
         SlideBy(_parts.ProgressPanel, new Vector3(0f, Slide, 0f), 1f);
     }
@@ -372,7 +375,9 @@ public sealed class UI : Manager<UI>
         if (!GameManager.Instance.ShowSwipeEducation)
         {
             GameManager.Instance.ShowSwipeEducation = true;
-            Tutorial.Instance?.ShowEducationPanel(EducationType.Swiping, "Clear the picture");
+            // A player already holding the pad has the tube working: the hint would ask for what is done.
+            if (!TubeController.Instance.IsWorking)
+                Tutorial.Instance?.ShowEducationPanel(EducationType.Swiping, "Clear the picture");
         }
     }
 

@@ -156,6 +156,46 @@ public class InterfaceTests
         Assert.False(clear.ActiveSelf);
     }
 
+    /// <summary>
+    /// A new player who holds the pad from the start has the tube working before any colour is picked: the
+    /// swipe hint would ask for what is already done. And whatever hint is up as the picture is cleared, none
+    /// (nor the hand) stays over the finish screen.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_hint_asks_for_the_tube_while_it_works_and_none_is_left_on_the_finish_screen(bool padHeldFromTheStart)
+    {
+        using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(8, 8, 2)), startup: false, level: 1);
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true }, 1, "level built");
+        var clear = game.Engine.Find("Hint Clear Picture")!;
+        var hints = new[] { game.Engine.Find("Hint Choose Color")!, clear, game.Engine.Find("Hint Hand")! };
+        game.Run(0.3);
+        if (padHeldFromTheStart)
+        {
+            var pad = game.ScreenPointOf(game.Engine.Find("Move Pad Look")!.Require<UIImage>());
+            game.Pointer.MoveTo(pad.X, pad.Y);
+            game.Pointer.Press();
+            game.RunUntil(() => game.Get<TubeController>().IsWorking, 2, "tube working");
+            // The palette picks a colour by itself a few seconds on; the pad is still held.
+            game.RunUntil(() => game.Get<UI>().ActiveColorButton >= 0, 6, "a colour picked");
+            game.Step();
+            Assert.All(hints, h => Assert.False(h.ActiveSelf, $"{h.Name} shows while the tube works"));
+        }
+        else
+        {
+            game.Tap(game.Get<UI>().ColorButtons[0].Require<UIButton>());
+            Assert.True(clear.ActiveSelf);
+        }
+        game.SuckUntilFinished();
+        game.Pointer.Release();
+        for (int f = 0; f < 60; f++)
+        {
+            game.Step();
+            Assert.All(hints, h => Assert.False(h.ActiveSelf, $"frame {f}: {h.Name} shows on the finish screen"));
+        }
+    }
+
     [Fact]
     public void Attribution_connects_once_per_run_and_again_on_each_return_from_the_background()
     {
