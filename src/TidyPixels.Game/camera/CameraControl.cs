@@ -65,6 +65,9 @@ public sealed class CameraControl : Manager<CameraControl>
     private Vector3 _startRest;
     private bool _startPlaced;
 
+    /// <summary>How long the camera glides from one station to the next, in seconds (the start view is shown at once).</summary>
+    public const float GlideSeconds = 1.1f;
+
     /// <summary>Where the quarters are to be seen on the screen; the interface's layout sets it as the screen changes shape.</summary>
     public ViewArea View => _view;
 
@@ -229,8 +232,7 @@ public sealed class CameraControl : Manager<CameraControl>
         var centre = _centres[i];
         if (_view.Landscape)
         {
-            // The quarter fills the middle column; the clamp keeps the mouth over its cubes, so in view.
-            PlaceToFit(station, centre, _widths[i], (_boardHeight + 1) / 2, _view);
+            PlaceLandscape(i);
             return;
         }
         float d = 5.962f + 1.4184f * _widths[i];
@@ -248,11 +250,12 @@ public sealed class CameraControl : Manager<CameraControl>
     /// <paramref name="least"/>, and the shift along its right and up, as small as will do, at which
     /// every corner of the box, from its floor up by <paramref name="headroom"/> (the tube standing over
     /// it), is seen inside the screen's rectangle from <paramref name="lo"/> to <paramref name="hi"/>
-    /// (pixels from the bottom-left). A view that cannot hold its middle keeps <paramref name="least"/>
-    /// and no shift.
+    /// (pixels from the bottom-left). Across the screen the box counts up to <paramref name="sideHeadroom"/>
+    /// only, where given (the tube may stand higher than what must stay between the sides). A view that
+    /// cannot hold its middle keeps <paramref name="least"/> and no shift.
     /// </summary>
     private (float Distance, Vector2 Shift) Fit(Transform station, Vector3 centre, Vector3 min, Vector3 max, float least,
-        Vector2 lo, Vector2 hi, float headroom)
+        Vector2 lo, Vector2 hi, float headroom, float? sideHeadroom = null)
     {
         var screen = Engine.Pointer.ScreenSize;
         float tan = MathF.Tan(_parts.Camera.FieldOfView * MathF.PI / 360f);
@@ -262,38 +265,47 @@ public sealed class CameraControl : Manager<CameraControl>
         var high = (hi / screen * 2f - Vector2.One) * scale;
         if (low.X >= high.X || low.Y >= high.Y)
             return (least, Vector2.Zero);
-        Span<float> along = stackalloc float[8];
-        Span<float> across = stackalloc float[8];
-        Span<float> up = stackalloc float[8];
+        var box = new Corners(stackalloc float[8], stackalloc float[8], stackalloc float[8], stackalloc float[8]);
+        float side = sideHeadroom ?? headroom;
         Vector3 f = station.Forward, u = station.Up, r = station.Right;
         for (int k = 0; k < 8; k++)
         {
             var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 4) == 0 ? min.Y : min.Y + headroom, (k & 2) == 0 ? min.Z : max.Z) - centre;
-            along[k] = Vector3.Dot(p, f);
-            across[k] = Vector3.Dot(p, r);
-            up[k] = Vector3.Dot(p, u);
+            box.AlongUp[k] = Vector3.Dot(p, f);
+            box.Up[k] = Vector3.Dot(p, u);
+            var q = p with { Y = (k & 4) == 0 ? min.Y - centre.Y : min.Y + side - centre.Y };
+            box.AlongAcross[k] = Vector3.Dot(q, f);
+            box.Across[k] = Vector3.Dot(q, r);
         }
-        if (Shifts(along, across, up, low, high, least) is { } fits)
+        if (Shifts(box, low, high, least) is { } fits)
             return (least, fits);
         // Further back the view holds more: find the nearest distance at which a shift fits.
         float near = least, far = least * 2f + 1f;
-        for (int n = 0; n < 30 && Shifts(along, across, up, low, high, far) is null; n++)
+        for (int n = 0; n < 30 && Shifts(box, low, high, far) is null; n++)
             far *= 2f;
         for (int n = 0; n < 40; n++)
         {
             float mid = (near + far) * 0.5f;
-            if (Shifts(along, across, up, low, high, mid) is null)
+            if (Shifts(box, low, high, mid) is null)
                 near = mid;
             else
                 far = mid;
         }
-        return (far, Shifts(along, across, up, low, high, far) ?? Vector2.Zero);
+        return (far, Shifts(box, low, high, far) ?? Vector2.Zero);
     }
 
-    private static Vector2? Shifts(ReadOnlySpan<float> along, ReadOnlySpan<float> across, ReadOnlySpan<float> up,
-        Vector2 low, Vector2 high, float d)
+    /// <summary>A box's corners seen from a station: along its view and across it, and along its view and up it.</summary>
+    private readonly ref struct Corners(Span<float> alongAcross, Span<float> across, Span<float> alongUp, Span<float> up)
     {
-        if (Shift(along, across, low.X, high.X, d) is not { } x || Shift(along, up, low.Y, high.Y, d) is not { } y)
+        public readonly Span<float> AlongAcross = alongAcross;
+        public readonly Span<float> Across = across;
+        public readonly Span<float> AlongUp = alongUp;
+        public readonly Span<float> Up = up;
+    }
+
+    private static Vector2? Shifts(in Corners box, Vector2 low, Vector2 high, float d)
+    {
+        if (Shift(box.AlongAcross, box.Across, low.X, high.X, d) is not { } x || Shift(box.AlongUp, box.Up, low.Y, high.Y, d) is not { } y)
             return null;
         return new Vector2(x, y);
     }
@@ -317,37 +329,29 @@ public sealed class CameraControl : Manager<CameraControl>
         return lo <= hi ? Math.Clamp(0f, lo, hi) : null;
     }
 
-    // Landscape: as close as the quarter (its cubes raised) still fits the middle of the screen.
-    private static void PlaceToFit(GameObject station, Vector3 centerPos, int width, int depth, ViewArea view)
+    /// <summary>
+    /// Landscape: as close as the quarter's cubes (raised a little), and the tube over every corner of its
+    /// reach, still fit the steering view (the middle column at the screen's height): nothing of the
+    /// interface lies over the middle column, so the tube keeps its length over the far rows too.
+    /// </summary>
+    private void PlaceLandscape(int i)
     {
-        var t = station.Transform;
-        var (right, up, forward) = (t.Right, t.Up, t.Forward);
-        float tan = MathF.Tan(30f * MathF.PI / 180f);
-        float maxX = view.WidthShare * ViewArea.HeightShare, maxY = ViewArea.HeightShare;
-        bool Fits(float d)
-        {
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? -0.5f * width : 0.5f * width, (i & 2) == 0 ? -0.5f : 0.7f,
-                    (i & 4) == 0 ? -0.5f * depth : 0.5f * depth);
-                float z = Vector3.Dot(corner, forward) + d;
-                if (z <= 0.1f)
-                    return false;
-                if (MathF.Abs(Vector3.Dot(corner, right)) > maxX * z * tan * view.Aspect || MathF.Abs(Vector3.Dot(corner, up)) > maxY * z * tan)
-                    return false;
-            }
-            return true;
-        }
-        float near = 0.5f, far = 2000f;
-        for (int i = 0; i < 40; i++)
-        {
-            float mid = 0.5f * (near + far);
-            if (Fits(mid))
-                far = mid;
-            else
-                near = mid;
-        }
-        t.Position = centerPos - far * forward;
+        var t = Station(CameraStates.LeftBottom + i).Transform;
+        var centre = _centres[i];
+        var half = new Vector3(0.5f * _widths[i], 0f, 0.5f * ((_boardHeight + 1) / 2));
+        var (min, max) = _hasReach[i]
+            ? (_reachMin[i] - new Vector3(0.5f, 0f, 0.5f), _reachMax[i] + new Vector3(0.5f, 0f, 0.5f))
+            : (centre - half, centre + half);
+        var screen = Engine.Pointer.ScreenSize;
+        if (screen.X < 1f || screen.Y < 1f)
+            return;
+        // From the cubes' feet up to the top of the tube working over them.
+        float floor = -0.5f;
+        float top = _hasReach[i] ? _reachMin[i].Y + _parts.TubeHeadroom(_boardWidth) : 0.7f;
+        var (lo, hi) = SteeringView(screen);
+        // Across, the cubes (raised a little) stay between the side columns; the tube standing over them need not.
+        var (d, shift) = Fit(t, centre, min with { Y = floor }, max with { Y = floor }, 1f, lo, hi, top - floor, 0.7f - floor);
+        t.Position = centre - d * t.Forward + shift.X * t.Right + shift.Y * t.Up;
     }
 
     private static void BackAway(GameObject station, float d)

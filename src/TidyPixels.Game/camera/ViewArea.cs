@@ -2,7 +2,7 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// Where on the screen the quarter being played is to be seen. <see cref="Portrait"/> keeps the
-/// stations' own framing; a landscape area frames the quarter to fit the middle of the screen, the
+/// stations' own framing; a landscape area frames the quarter, and the tube over it, in the middle column, the
 /// interface's columns beside it.
 /// </summary>
 /// <param name="Landscape">True when the screen is at least as wide as tall.</param>
@@ -15,7 +15,4 @@ namespace TidyPixels.Game;
 public readonly record struct ViewArea(bool Landscape, float Aspect, float WidthShare, float StartFootShare = 0f)
 {
     public static ViewArea Portrait => new(false, 9f / 16f, 1f);
-
-    /// <summary>The share of the screen's height, centred, that the quarter may use in landscape.</summary>
-    public const float HeightShare = 0.92f;
 }

@@ -62,11 +62,30 @@ internal static class BoardScene
             StandAtOnce = () => GameManager.Instance.PlaysAtOnce,
             ColourSymbols = ColourSymbols(),
             ShowPalette = grays => UI.Instance.InitColorPanel(grays),
-            PlaceTube = centre => TubeController.Instance.SetStartPos(centre),
+            PlaceTube = PlaceTube,
             CounterChanged = (colour, left) => UI.Instance.UpdateButtonCounter(colour, left),
             CubeTaken = report => GameManager.Instance.CubeTaken(report),
         });
         return new Built(board.Transform, plate, plateMaterial);
+    }
+
+    /// <summary>
+    /// Sends the tube to the quarter centre <paramref name="centre"/>. Upright it comes in at once from off
+    /// the board at the right, where no panel stands. In landscape it drops in from above, down the middle
+    /// column, once the camera has glided to the quarter: so it passes neither under the side columns'
+    /// panels nor over any cell. It starts at the station's height, out of the camera's view.
+    /// </summary>
+    private static void PlaceTube(Vector3 centre)
+    {
+        var camera = CameraControl.Instance;
+        var tube = TubeController.Instance;
+        if (!camera.View.Landscape)
+        {
+            tube.SetStartPos(centre);
+            return;
+        }
+        var station = camera.Station(GameManager.StationOf(LevelGenerator.Instance.CurrentState));
+        tube.SetStartPos(centre, new Vector3(0f, station.Transform.Position.Y, 0f), CameraControl.GlideSeconds);
     }
 
     /// <summary>The confetti over the board; made after the tube, so they come after it on the board.</summary>

@@ -46,7 +46,7 @@ internal static class CameraScene
         for (int i = 0; i < 6; i++)
         {
             // The start view is shown as the level opens; every later change glides over about a second.
-            float blend = i == 0 ? 0f : 1.1f;
+            float blend = i == 0 ? 0f : CameraControl.GlideSeconds;
             switcher.AddState(((CameraStates)i).ToString(), new StationBlendClip(cameraObj.Transform, stations[i].Transform, blend));
         }
         return camera;

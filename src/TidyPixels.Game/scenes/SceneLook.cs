@@ -58,6 +58,12 @@ public static class SceneLook
     /// </summary>
     public static (Vector2 Min, Vector2 Max) SteeringView(Vector2 screen)
     {
+        if (Canvas.IsLandscape(screen))
+        {
+            // Between the side columns, where nothing of the interface lies, from the screen's foot to its top.
+            var (left, right) = MiddleColumn(screen);
+            return (new Vector2(left, SteeringEdgeMargin * screen.Y), new Vector2(right, (1f - SteeringEdgeMargin) * screen.Y));
+        }
         float bottom = Canvas.CanvasToScreen(new Vector2(0f, PaletteTop), screen).Y + SteeringEdgeMargin * screen.Y;
         float top = Canvas.CanvasToScreen(new Vector2(0f, HudBottom), screen).Y - SteeringEdgeMargin * screen.Y;
         return (new Vector2(SteeringSideMargin * screen.X, bottom), new Vector2((1f - SteeringSideMargin) * screen.X, top));
@@ -65,11 +71,31 @@ public static class SceneLook
 
     /// <summary>
     /// The screen height (pixels from the bottom) the hose stays below on a screen of <paramref name="screen"/>
-    /// pixels: a margin under the head-up display's lowest part, the pause button, where the layout for
-    /// the screen's shape puts it.
+    /// pixels where the hose's top is seen at <paramref name="x"/>: a margin under the head-up display's
+    /// lowest part, the pause button; in landscape, over the middle column (the display stands in the side
+    /// columns), a margin under the screen's top.
     /// </summary>
-    public static float HoseCeiling(Vector2 screen) =>
-        Canvas.CanvasToScreen(new Vector2(0f, ScreenLayout.HudBottom(screen)), screen).Y - SteeringEdgeMargin * screen.Y;
+    public static float HoseCeiling(Vector2 screen, float x)
+    {
+        if (Canvas.IsLandscape(screen))
+        {
+            var (left, right) = MiddleColumn(screen);
+            if (x >= left && x <= right)
+                return SteeringView(screen).Max.Y;
+        }
+        return Canvas.CanvasToScreen(new Vector2(0f, ScreenLayout.HudBottom(screen)), screen).Y - SteeringEdgeMargin * screen.Y;
+    }
+
+    /// <summary>
+    /// The left and right screen pixels of the landscape layout's middle column, between the side columns
+    /// (the level, hints and pad at the left; the money, pause button and palette at the right), whose
+    /// panels stand a little inside them.
+    /// </summary>
+    private static (float Left, float Right) MiddleColumn(Vector2 screen)
+    {
+        float half = 0.5f * ScreenLayout.MiddleWidth(Canvas.ExtentFor(screen)) * Canvas.ScaleFor(screen);
+        return (0.5f * screen.X - half, 0.5f * screen.X + half);
+    }
 
     /// <summary>How far the camera looks down on the quarters and the start view, in degrees.</summary>
     public const float StationPitch = 62f;

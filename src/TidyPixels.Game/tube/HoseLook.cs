@@ -91,9 +91,9 @@ public sealed class HoseLook : Behaviour
 
         /// <summary>
         /// The screen height (pixels from the bottom) the hose must stay below on a screen of the given
-        /// size: the head-up display's lower edge.
+        /// size, where its top is seen at the given x (pixels from the left): the head-up display's lower edge there.
         /// </summary>
-        public required Func<Vector2, float> Ceiling { get; init; }
+        public required Func<Vector2, float, float> Ceiling { get; init; }
 
         /// <summary>The world radius of a board cube's collider: the aim lies on the lifted cubes' tops.</summary>
         public required float CubeRadius { get; init; }
@@ -134,7 +134,7 @@ public sealed class HoseLook : Behaviour
     }
 
     /// <summary>
-    /// Shortens the sleeve so that the hose's top, its width included, is seen below the ceiling and
+    /// Shortens the sleeve so that the hose's top, its width included, is seen below the ceiling where it is and
     /// no more than <see cref="MaxScreenShare"/> of the screen's height above the mouth; the sucked
     /// cubes' curve shortens with it, so they ride inside what is shown (<see cref="RideShare"/>).
     /// </summary>
@@ -145,7 +145,7 @@ public sealed class HoseLook : Behaviour
         float k = 1f;
         if (view.ToScreen(model.TransformPoint(Vector3.Zero)) is { } mouth)
         {
-            float limit = MathF.Min(_parts.Ceiling(screen), mouth.Y + MaxScreenShare * screen.Y);
+            float limit = mouth.Y + MaxScreenShare * screen.Y;
             var up = _parts.ViewCamera.Transform.Up * (ModelRadius * UnitLength(model));
             if (!Below(view, model, up, 1f, limit))
             {
@@ -176,7 +176,7 @@ public sealed class HoseLook : Behaviour
     private bool Below(ScreenView view, Transform model, Vector3 up, float k, float limit)
     {
         var top = model.TransformPoint(new Vector3(0f, _parts.SleeveBase + _parts.SleeveLength * k, 0f)) + up;
-        return view.ToScreen(top) is { } p && p.Y <= limit;
+        return view.ToScreen(top) is { } p && p.Y <= limit && p.Y <= _parts.Ceiling(Engine.Pointer.ScreenSize, p.X);
     }
 
     /// <summary>The world length of one of the model's units.</summary>

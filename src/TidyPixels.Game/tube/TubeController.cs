@@ -98,6 +98,8 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
     private int _arrivals;
     private bool _held;
     private bool _finished;
+    private bool _entering;
+    private Vector3 _rest;
     private float _footprint;
 
     // The newest motion of a part replaces the one before, so two never fight over one frame.
@@ -188,8 +190,12 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         }
     }
 
-    /// <summary>Scales the tube for the board and places it over the quarter centre <paramref name="pos"/>, sliding in.</summary>
-    public void SetStartPos(Vector3 pos)
+    /// <summary>
+    /// Scales the tube for the board and places it over the quarter centre <paramref name="pos"/>, sliding
+    /// in over a second from <paramref name="from"/> away (off the board at the right when not given),
+    /// <paramref name="after"/> seconds from now. A press meanwhile waits: the tube goes to work once it is in.
+    /// </summary>
+    public void SetStartPos(Vector3 pos, Vector3? from = null, float after = 0f)
     {
         int w = LevelGenerator.Instance.Width;
         float s = ScaleFor(w);
@@ -202,8 +208,13 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         StopMotion(ref _tubeMove);
         Engine.Tweens.Kill(Transform);
         var local = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(pos.X + OffBoard, local.Y + pos.Y, pos.Z);
-        Engine.Tweens.LocalMove(Transform, new Vector3(pos.X, _unactiveHeight + pos.Y, pos.Z), 1f);
+        _rest = new Vector3(pos.X, _unactiveHeight + pos.Y, pos.Z);
+        Transform.LocalPosition = from is { } offset ? _rest + offset : new Vector3(pos.X + OffBoard, local.Y + pos.Y, pos.Z);
+        _entering = true;
+        if (after > 0f)
+            Invoke(nameof(SlideIn), after);
+        else
+            SlideIn();
 
         _parts.TubeActivePoint.Transform.LocalEulerAngles = _tubeBlowPointStartEuler;
         StopMotion(ref _tubeTurn);
@@ -211,8 +222,10 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         _parts.TubeActivePoint.Transform.LocalPosition = new Vector3(pos.X, pos.Y + LevelGenerator.MouthHeight, pos.Z);
         _tubeBorderPointPos = _parts.TubeActivePoint.Transform.LocalPosition;
         _footprint = FootprintFor(_tubeBorderPointPos.Y + _parts.Trigger.Center.Y * s, s);
-        Invoke(nameof(ReadyToBlow), 1f);
+        Invoke(nameof(ReadyToBlow), after + 1f);
     }
+
+    public void SlideIn() => Engine.Tweens.LocalMove(Transform, _rest, 1f);
 
     /// <summary>The tube's scale for a board <paramref name="width"/> cubes wide.</summary>
     public static float ScaleFor(int width) => MathF.Max(MinScale, 0.8103f * MathF.Log(width) - 1.3468f);
@@ -237,13 +250,26 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         _isReadyToBlow = true;
         if (_parts.EnableFinger)
             _parts.Finger.SetActive(true);
+        _entering = false;
+        // The pad held while the tube came in: it goes to work now that the camera sees the quarter.
+        if (_held && !_readyToFollowPoint && !_finished)
+            GoToWork();
     }
 
-    /// <summary>The move pad was pressed: the tube glides to the active point and works from 0.3 s on.</summary>
+    /// <summary>
+    /// The move pad was pressed: the tube glides to the active point and works from 0.3 s on; while it
+    /// still slides in to a new quarter (the camera gliding there), it waits until it is in.
+    /// </summary>
     public void GoToActivePoint()
     {
-        _presses++;
         _held = true;
+        if (!_entering)
+            GoToWork();
+    }
+
+    private void GoToWork()
+    {
+        _presses++;
         Engine.Tweens.Kill(Transform);
         Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, _parts.TubeActivePoint.Transform.LocalPosition, 0.2f));
         Restart(ref _tubeTurn, LerpFunctions.RotateLocalEuler(Transform, _parts.TubeActivePoint.Transform.LocalEulerAngles, 0.2f));
@@ -355,8 +381,10 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         _readyToFollowPoint = false;
         _parts.TubeAirParticle.SetActive(false);
         _parts.TubeShakerAnimator.Enabled = false;
+        // A tube still coming in to a new quarter keeps on its way in.
         var local = Transform.LocalPosition;
-        Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, new Vector3(local.X, _unactiveHeight, local.Z), 0.2f));
+        if (!_entering)
+            Restart(ref _tubeMove, LerpFunctions.LocalLinearMovement(Transform, new Vector3(local.X, _unactiveHeight, local.Z), 0.2f));
         Restart(ref _pointTurn, LerpFunctions.RotateLocalEuler(_parts.TubeActivePoint.Transform, _tubeBlowPointStartEuler, 0.2f));
         Restart(ref _modelTurn, LerpFunctions.RotateLocalEuler(_parts.TubeModel.Transform, _tubeModelDefaultEuler, 0.2f));
     }

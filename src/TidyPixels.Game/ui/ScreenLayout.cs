@@ -278,7 +278,7 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
     {
         float half = extent.X / 2f, top = extent.Y / 2f;
         float left = -half + ColumnWidth / 2f, right = half - ColumnWidth / 2f;
-        float middle = extent.X - 2f * ColumnWidth;
+        float middle = MiddleWidth(extent);
         // Its box (the longest title) within the column.
         Place(_parts.LevelSlot, left, top - 70f, 0.72f);
         Place(_parts.ProgressSlot, left, top - 150f, 0.53f);
@@ -313,8 +313,11 @@ public sealed class ScreenLayout : Manager<ScreenLayout>
         _parts.MovePad.Size = extent;
         _parts.MovePadLook.Size = new Vector2(ColumnWidth - 30f, padTop - bottom);
         PlaceFace(left, (padTop + bottom) / 2f);
-        CameraControl.Instance.SetViewArea(new ViewArea(true, aspect, Math.Max(0.2f, middle / extent.X), startFoot));
+        CameraControl.Instance.SetViewArea(new ViewArea(true, aspect, middle / extent.X, startFoot));
     }
+
+    /// <summary>The landscape layout's middle column, between the side columns, in canvas units: at least a fifth of the canvas.</summary>
+    public static float MiddleWidth(Vector2 extent) => MathF.Max(0.2f * extent.X, extent.X - 2f * ColumnWidth);
 
     private void PlaceFace(float x, float y)
     {

@@ -82,10 +82,11 @@ public sealed class ScreenLayoutTests
             Assert.All(tops, p => Assert.True(Canvas.IsOnCanvas(p, screen), $"a cube at {p} is off the screen ({extent})"));
         if (width >= 1.5f * height)
         {
-            // The quarter fills the middle between the columns: at the window's height, or at the middle's width when it is wide.
+            // The quarter fills the middle between the columns: at the window's height (the tube's room over
+            // the far rows kept), or at the middle's width when it is wide.
             float middle = extent.X - 2f * ScreenLayout.ColumnWidth;
             float tall = Span(tops) / extent.Y, wide = (tops.Max(p => p.X) - tops.Min(p => p.X)) / middle;
-            Assert.True(Math.Max(tall, wide) > 0.75f, $"the quarter fills {tall:P0} of the height and {wide:P0} of the middle");
+            Assert.True(Math.Max(tall, wide) > 0.6f, $"the quarter fills {tall:P0} of the height and {wide:P0} of the middle");
             if (boardWidth == boardHeight)
                 Assert.True(tall > 0.5f, $"a square quarter fills only {tall:P0} of the height");
         }

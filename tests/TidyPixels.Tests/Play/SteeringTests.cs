@@ -74,7 +74,7 @@ public class SteeringTests
     }
 
     [Theory, MemberData(nameof(Boards))]
-    public void The_mouth_at_each_corner_of_its_reach_is_seen_inside_the_window_above_the_palette_from_every_station(int w, int h, int sw, int sh)
+    public void The_mouth_at_each_corner_of_its_reach_is_seen_inside_the_window_clear_of_the_panels_from_every_station(int w, int h, int sw, int sh)
     {
         using var game = Steering.Playing(Steering.Solid(w, h), new Vector2(sw, sh));
         game.Run(1.5);
@@ -98,6 +98,14 @@ public class SteeringTests
                 {
                     var p = camera.WorldToScreen(new Vector3(x, LevelGenerator.MouthHeight, z), screen)!.Value;
                     string at = $"{(QuarterState)q} corner ({x}, {z}) seen at {p}";
+                    if (sw >= sh)
+                    {
+                        // Landscape: the palette and the display stand in the side columns, beside the middle one.
+                        float column = ScreenLayout.ColumnWidth * Canvas.ScaleFor(screen);
+                        Assert.True(p.X > column && p.X < sw - column, $"{at}: under a side column ({column:0} px wide)");
+                        Assert.InRange(p.Y, 0f, sh);
+                        continue;
+                    }
                     Assert.InRange(p.X, 0f, sw);
                     Assert.True(p.Y > paletteTop, $"{at}: under the palette (top {paletteTop})");
                     Assert.True(p.Y < hudBottom, $"{at}: under the head-up display (bottom {hudBottom})");
@@ -187,8 +195,10 @@ public class SteeringTests
     public void A_press_on_the_quarter_puts_the_mouth_there_and_one_off_it_steers_from_where_it_stands(int sw, int sh)
     {
         using var game = Steering.Playing(Steering.Solid(32, 32), new Vector2(sw, sh));
-        game.Run(1.2);
         var tube = game.Get<TubeController>();
+        // The tube comes in with the camera: in landscape it drops in once the camera has glided there.
+        game.RunUntil(() => tube.IsReadyToBlow, 3, "the tube in");
+        game.Run(0.1);
         var camera = game.Engine.Find("Main Camera")!.Require<Camera>();
         var screen = new Vector2(sw, sh);
         var level = game.Get<LevelGenerator>();

@@ -73,13 +73,13 @@ public class TubeTests
     }
 
     [Fact]
-    public void A_drag_before_the_tube_is_ready_is_ignored_though_the_tube_goes_to_work()
+    public void A_press_while_the_tube_comes_in_waits_and_the_tube_goes_to_work_and_follows_the_drag_once_in()
     {
         using var game = Playing(Fixtures.Board(16, 16));
         var tube = game.Get<TubeController>();
         PressPad(game, new Vector2(540, 100));
         game.Run(0.35);
-        Assert.True(tube.IsWorking);
+        Assert.False(tube.IsWorking);
         Assert.False(tube.IsReadyToBlow);
         var before = tube.ActivePoint.Transform.LocalPosition;
         game.Pointer.MoveTo(800, 300);
@@ -87,6 +87,7 @@ public class TubeTests
         Assert.Equal(before, tube.ActivePoint.Transform.LocalPosition);
         game.Run(1);
         Assert.True(tube.IsReadyToBlow);
+        Assert.True(tube.IsWorking);
         game.Pointer.MoveTo(801, 300);
         game.Step();
         Assert.NotEqual(before, tube.ActivePoint.Transform.LocalPosition);
@@ -281,7 +282,7 @@ public class TubeTests
     [InlineData(800, 600)]
     [InlineData(1920, 1080)]
     [InlineData(540, 960)]
-    public void The_hose_and_the_cubes_it_carries_stay_under_the_head_up_display_through_a_whole_level(int width, int height)
+    public void The_hose_and_the_cubes_it_carries_keep_clear_of_the_head_up_display_through_a_whole_level(int width, int height)
     {
         var screen = new Vector2(width, height);
         using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(32, 32, colours: 4)), startup: false, screen: new FixedScreen(width, height));
@@ -318,10 +319,20 @@ public class TubeTests
             if (camera.WorldToScreen(model.TransformPoint(Vector3.Zero), screen) is not { } mouth || mouth.X < 0f || mouth.X > width)
                 continue;
             // A mouth well under the edge leaves room for the hose: all of it, and what it carries, stays under.
+            // In landscape the display stands in the side columns only: the hose keeps clear of its panels there.
+            bool lying = width >= height;
             bool room = mouth.Y < edge - 0.15f * height;
             string at = $"{game.Host.Time:0.00} s, the mouth at {mouth}";
-            if (room && camera.WorldToScreen(model.TransformPoint(new Vector3(0f, look.ShownHoseTop, 0f)), screen) is { } top && top.Y > edge)
-                faults.Add($"{at}: the hose's top at {top.Y:0} px, over the display's lowest edge {edge:0}");
+            if (camera.WorldToScreen(model.TransformPoint(new Vector3(0f, look.ShownHoseTop, 0f)), screen) is { } top)
+            {
+                if (room && !lying && top.Y > edge)
+                    faults.Add($"{at}: the hose's top at {top.Y:0} px, over the display's lowest edge {edge:0}");
+                foreach (var (name, lo, hi) in hud)
+                {
+                    if (lying && top.X > lo.X && top.X < hi.X && top.Y > lo.Y && top.Y < hi.Y)
+                        faults.Add($"{at}: the hose's top at {top} under the {name}");
+                }
+            }
             foreach (var follower in e.FindAll<PathFollower>())
             {
                 // A follower carries one cube at a time, hung under its spinning carrier.
@@ -337,7 +348,7 @@ public class TubeTests
                 if (room)
                 {
                     high++;
-                    if (p.Y + r > edge)
+                    if (!lying && p.Y + r > edge)
                         faults.Add($"{at}: a cube reaches {p.Y + r:0} px, over the display's lowest edge {edge:0}");
                 }
                 foreach (var (name, lo, hi) in hud)
