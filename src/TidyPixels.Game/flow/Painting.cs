@@ -42,8 +42,28 @@ public sealed class Painting
     /// <summary>The picture's file among the player's pictures, once it has been saved; null before.</summary>
     public PlayerPicture? Picture { get; private set; }
 
-    /// <summary>The picture's name, without its extension.</summary>
+    /// <summary>The picture's name, without its extension: its file is named after it.</summary>
     public string Name { get; private set; }
+
+    /// <summary>The name as a player would write it (see <see cref="TitleOf"/>): what the editor shows.</summary>
+    public string Title => TitleOf(Name);
+
+    /// <summary>
+    /// A picture's name as a player would write it: dashes and underscores as spaces, a capital first
+    /// letter ("my-picture-3" shows as "My picture 3"); a picture named by the date shows the date
+    /// ("Painting 2 Jan 2027, 16:15").
+    /// </summary>
+    public static string TitleOf(string name)
+    {
+        if (name.StartsWith(DatePrefix, StringComparison.Ordinal) && DateTime.TryParseExact(name[DatePrefix.Length..], DateFormat,
+            CultureInfo.InvariantCulture, DateTimeStyles.None, out var when))
+            return "Painting " + when.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
+        var words = name.Split(['-', '_', ' '], StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0)
+            return "Painting";
+        string title = string.Join(' ', words);
+        return char.ToUpperInvariant(title[0]) + title[1..];
+    }
 
     public string ExportFolder { get; }
 
@@ -205,5 +225,8 @@ public sealed class Painting
         return true;
     }
 
-    private string DateName() => "painting-" + _time.GetLocalNow().ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
+    private const string DatePrefix = "painting-";
+    private const string DateFormat = "yyyy-MM-dd-HHmmss";
+
+    private string DateName() => DatePrefix + _time.GetLocalNow().ToString(DateFormat, CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TidyPixels.Platform;
 
@@ -50,8 +51,17 @@ public static class EditorScene
         };
         var mark = e.Panel("Quarter Mark", board, Vector2.Zero, Vector2.One, new Color(0.9f, 0.15f, 0.15f, 0.35f));
         mark.GameObject.SetActive(false);
-        var cursor = e.Panel("Cursor", board, Vector2.Zero, Vector2.One, SceneLook.Accent.WithAlpha(0.55f), 4f);
+        // The keys' cursor is a frame round its cell, so the cell's own colour shows inside it.
+        var cursor = e.Panel("Cursor", board, Vector2.Zero, Vector2.One, Color.White);
+        cursor.Invisible = true;
         cursor.Enabled = false;
+        var edges = new UIImage[4];
+        for (int i = 0; i < edges.Length; i++)
+        {
+            edges[i] = e.Panel("Cursor Edge " + i.ToString(CultureInfo.InvariantCulture), cursor.Transform, Vector2.Zero, Vector2.One, SceneLook.Accent);
+            edges[i].Enabled = false;
+            edges[i].RaycastTarget = false;
+        }
         foreach (var image in new[] { back, mark, cursor, lines[0], lines[1] })
             image.RaycastTarget = false;
 
@@ -143,6 +153,7 @@ public static class EditorScene
             CanvasBack = back,
             Cells = cells,
             Cursor = cursor,
+            CursorEdges = edges,
             QuarterLines = lines,
             QuarterMark = mark,
             Top = top,

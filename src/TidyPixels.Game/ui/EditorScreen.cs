@@ -45,6 +45,9 @@ public sealed class EditorScreen : Manager<EditorScreen>
 
         public required UIImage Cursor { get; init; }
 
+        /// <summary>The cursor's frame, under <see cref="Cursor"/>: its top, bottom, left and right edges.</summary>
+        public required UIImage[] CursorEdges { get; init; }
+
         /// <summary>The two thin lines where the quarters meet.</summary>
         public required UIImage[] QuarterLines { get; init; }
 
@@ -556,6 +559,9 @@ public sealed class EditorScreen : Manager<EditorScreen>
 
     private readonly System.Text.StringBuilder _typedName = new();
 
+    // The name the field shows the title of; null once the field shows something else (the name being typed).
+    private string? _shownName;
+
     /// <summary>
     /// The name's field: the first press starts typing a new name (the keys type into it), the second
     /// (or Enter) keeps it and saves the picture under it; nothing typed keeps the old name. Letters,
@@ -567,7 +573,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
         {
             Naming = true;
             _typedName.Clear();
-            Say("Type a name, then Enter (Esc keeps " + Painting.Name + ")");
+            Say("Type a name, then Enter (Esc keeps " + Painting.Title + ")");
             ShowTypedName();
             return;
         }
@@ -580,14 +586,16 @@ public sealed class EditorScreen : Manager<EditorScreen>
         Painting.Rename(_typedName.ToString());
         SaveNow();
         _parts.NameText.Text = "";
+        _shownName = null;
         _drawnVersion = -1;
-        Say("Named " + Painting.Name);
+        Say("Named " + Painting.Title);
     }
 
     public void CancelName()
     {
         Naming = false;
         _parts.NameText.Text = "";
+        _shownName = null;
         _drawnVersion = -1;
         Say(KeysLine);
     }
@@ -612,6 +620,7 @@ public sealed class EditorScreen : Manager<EditorScreen>
     private void ShowTypedName()
     {
         _parts.NameText.Text = _typedName + "_";
+        _shownName = null;
         _parts.NameText.FontSize = MathF.Min(48f, _parts.NameText.Size.X / (0.58f * Math.Max(1, _parts.NameText.Text.Length)));
     }
 
@@ -819,11 +828,14 @@ public sealed class EditorScreen : Manager<EditorScreen>
             }
         }
         ShowCounts();
-        if (!Naming && _parts.NameText.Text != Painting.Name)
+        if (!Naming && _shownName != Painting.Name)
         {
-            _parts.NameText.Text = Painting.Name;
+            // The name as a player writes it; its file keeps the plain name.
+            _shownName = Painting.Name;
+            string title = Painting.Title;
+            _parts.NameText.Text = title;
             // A long name is drawn smaller, so it stays clear of BACK and PLAY.
-            _parts.NameText.FontSize = MathF.Min(48f, _parts.NameText.Size.X / (0.58f * Math.Max(1, Painting.Name.Length)));
+            _parts.NameText.FontSize = MathF.Min(48f, _parts.NameText.Size.X / (0.58f * Math.Max(1, title.Length)));
         }
         PlaceCursor();
     }
@@ -851,8 +863,24 @@ public sealed class EditorScreen : Manager<EditorScreen>
         cursor.Transform.LocalPosition = new Vector3(center, 0f);
         cursor.Size = size;
         // The cursor shows once the keys use it, and not while they work the buttons.
-        cursor.Enabled = _cursorShown && !ButtonsFocused && inView;
+        bool shown = _cursorShown && !ButtonsFocused && inView;
+        cursor.Enabled = shown;
+        // A frame just round the cell: what is painted in it shows, whether by the keys or the mouse.
+        float t = CursorEdge;
+        var edges = _parts.CursorEdges;
+        for (int i = 0; i < edges.Length; i++)
+        {
+            var edge = edges[i];
+            edge.Enabled = shown;
+            bool across = i < 2;
+            float sign = i % 2 == 0 ? 1f : -1f;
+            edge.Size = across ? new Vector2(size.X, t) : new Vector2(t, size.Y);
+            edge.Transform.LocalPosition = across ? new Vector3(0f, sign * (size.Y - t) / 2f, 0f) : new Vector3(sign * (size.X - t) / 2f, 0f, 0f);
+        }
     }
+
+    /// <summary>How thick the cursor's frame is drawn, in canvas units: it overlaps its cell by a little only.</summary>
+    private const float CursorEdge = 5f;
 
     private bool _cursorShown;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using TidyPixels.Desktop;
 using TidyPixels.Game;
 using TidyPixels.Platform;
+using TidyPixels.Tests.Play;
 
 namespace TidyPixels.Tests.Desktop;
 
@@ -52,6 +54,96 @@ public sealed class EditorWindowTests
         Thread.Sleep(60);
         Xdo("keyup", "--window", window, key);
         Thread.Sleep(60);
+    }
+
+    /// <summary>
+    /// The keys' cursor goes where the mouse paints (the keys carry on from there), and the colour just
+    /// painted shows inside it as it is: the cursor frames the cell and tints nothing.
+    /// </summary>
+    [WindowFact]
+    public void The_keys_cursor_frames_the_cell_the_mouse_paints_and_its_colour_shows_as_painted()
+    {
+        using var data = new TempFolder();
+        var pointer = new ScriptedPointer();
+        GameRun? run = null;
+        EditorScreen? editor = null;
+        int frame = 0, opened = 0;
+        (int X, int Y) cell = (5, 7);
+        (int X, int Y) inside = default, outside = default;
+        uint painted = 0;
+        (int, int) cursorAt = default;
+        RenderedImage? image = null;
+        DesktopHost.RenderFramesToImage(
+            new DesktopOptions
+            {
+                Width = 540,
+                Height = 960,
+                DataDirectory = data.Path,
+                Pointer = pointer,
+                FrameRead = (_, shot) => image = shot,
+                BeforeStep = e => CurrentEngine.Within(e, () =>
+                {
+                    frame++;
+                    if (frame == 40)
+                        run!.OpenEditor(fresh: true);
+                    if (opened == 0 && e.Managers.Find<EditorScreen>() is { } found)
+                        (editor, opened) = (found, frame);
+                    if (editor is null)
+                        return;
+                    var screen = e.Pointer.ScreenSize;
+                    if (frame == opened + 5)
+                    {
+                        // The keys used first: the cursor shows; then the mouse paints a cell in a strong colour.
+                        editor.ShowCursor();
+                        editor.MoveCursor(1, 0);
+                        editor.PickSwatch(2);
+                        var at = Canvas.CanvasToScreen(editor.CellCenter(cell.X, cell.Y), screen);
+                        pointer.MoveTo(at.X, at.Y);
+                    }
+                    else if (frame == opened + 7)
+                    {
+                        pointer.Press();
+                    }
+                    else if (frame == opened + 10)
+                    {
+                        pointer.Release();
+                    }
+                    else if (frame == opened + 20)
+                    {
+                        painted = editor.Canvas[cell.X, cell.Y];
+                        cursorAt = editor.Cursor;
+                        var centre = Canvas.CanvasToScreen(editor.CellCenter(cell.X, cell.Y), screen);
+                        var next = Canvas.CanvasToScreen(editor.CellCenter(cell.X + 1, cell.Y), screen);
+                        float pitch = next.X - centre.X;
+                        inside = ((int)centre.X, (int)(screen.Y - centre.Y));
+                        // On the cell's right edge, where the frame lies.
+                        outside = ((int)MathF.Round(centre.X + 0.5f * pitch), (int)(screen.Y - centre.Y));
+                    }
+                }),
+                ReadFrameWhen = _ => editor is not null && frame == opened + 22,
+                QuitWhen = _ => editor is not null && frame > opened + 22,
+            },
+            new EngineServices
+            {
+                Log = new CapturedLog(),
+                Resources = new FileResources(Fixtures.ContentFolder),
+                Random = new SeededRandom(1),
+            },
+            e => run = GameSetup.Install(e, new GameSceneOptions { Gallery = Gallery.Open(data.Path, NullLog.Instance, TextWriter.Null) }),
+            StartupScene.Name, 400);
+
+        Assert.NotNull(image);
+        Assert.NotEqual(PixelCanvas.Clear, painted);
+        Assert.Equal(cell, cursorAt);
+        var want = PixelCanvas.Unpack(painted);
+        var (r, g, b, _) = image!.At(inside.X, inside.Y);
+        Assert.True(Math.Abs(r - want.R * 255f) <= 3 && Math.Abs(g - want.G * 255f) <= 3 && Math.Abs(b - want.B * 255f) <= 3,
+            $"the painted cell shows ({r}, {g}, {b}) under the cursor, painted {want}");
+        // The cursor is seen: its frame round the cell in the accent colour.
+        var accent = SceneLook.Accent;
+        var (fr, fg, fb, _) = image!.At(outside.X, outside.Y);
+        Assert.True(Math.Abs(fr - accent.R * 255f) <= 12 && Math.Abs(fg - accent.G * 255f) <= 12 && Math.Abs(fb - accent.B * 255f) <= 12,
+            $"beside the cell ({fr}, {fg}, {fb}), not the cursor's frame {accent}");
     }
 
     [WindowFact]

@@ -206,7 +206,11 @@ public class EditorTests
         using var game = StartWith(folder);
         OpenFromStartMenu(game);
         var editor = game.Get<EditorScreen>();
+        var field = game.Engine.Find("Name")!.Require<UIText>();
         Drag(game, editor, (3, 3));
+        // Named by the date until the player names it, shown as a player would write it.
+        Assert.StartsWith("painting-", editor.Painting.Name, StringComparison.Ordinal);
+        Assert.Matches(@"^Painting \d{1,2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2}$", field.Text);
         game.Tap(game.Button("Name Button"));
         Assert.True(editor.Naming);
         // While typing, Space and letters type: nothing is painted and no tool changes.
@@ -221,6 +225,8 @@ public class EditorTests
         Assert.False(editor.Naming);
         Assert.Equal("My cat", editor.Painting.Name);
         Assert.Equal("My_cat.png", Assert.Single(game.Game.GameRun.Gallery.Pictures()).Name);
+        game.Step();
+        Assert.Equal("My cat", field.Text);
 
         // Enter with nothing typed, and Esc while typing, keep the old name and stay in the editor.
         game.Tap(game.Button("Name Button"));

@@ -75,6 +75,15 @@ public class PaintingTests(ITestOutputHelper output)
         Assert.Equal(Green, PixelCanvas.Pack(ImageLoader.LoadPng(Assert.Single(gallery.Pictures()).Path).GetPixel(5, 10)));
     }
 
+    [Theory]
+    [InlineData("my-picture-3", "My picture 3")]
+    [InlineData("My_cat___1", "My cat 1")]
+    [InlineData("sea", "Sea")]
+    [InlineData("-_-", "Painting")]
+    [InlineData("painting-2027-01-02-161505", "Painting 2 Jan 2027, 16:15")]
+    [InlineData("painting-of-my-dog", "Painting of my dog")]
+    public void A_name_is_shown_as_a_player_would_write_it(string name, string title) => Assert.Equal(title, Painting.TitleOf(name));
+
     [Fact]
     public void A_photo_opened_to_edit_becomes_a_new_picture_at_its_board_size_and_the_photo_stays()
     {
