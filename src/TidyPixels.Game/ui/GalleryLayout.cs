@@ -47,6 +47,40 @@ internal readonly record struct GalleryLayout(int Columns, int Rows, bool Pictur
     public static readonly GalleryLayout Portrait = new(3, 3, false, 1f, 1f,
         new Vector2(-35f, 850f), new Vector2(0f, 200f) + TilesBoxOffset, new Vector2(0f, -700f) + RowBox.Centre, new Vector2(0f, -880f));
 
+    /// <summary>
+    /// The portrait layout for a page of <paramref name="items"/> tiles: <see cref="Portrait"/> for a page
+    /// that fills it; fewer tiles in the grid, within the same box, that leaves no row empty and shows them
+    /// largest, the one that fills more of the box where two do as well.
+    /// </summary>
+    public static GalleryLayout PortraitFor(int items)
+    {
+        if (items >= Portrait.PerPage || items <= 0)
+            return Portrait;
+        var room = TilesBoxSize(Portrait.Columns, Portrait.Rows);
+        var best = Portrait;
+        (int Empty, float Scale, float Area) bestKey = (int.MaxValue, 0f, 0f);
+        for (int rows = 1; rows <= Portrait.Rows; rows++)
+        {
+            for (int columns = 2; columns <= Portrait.Columns; columns++)
+            {
+                int empty = columns * rows - items;
+                if (empty < 0 || empty >= columns)
+                    continue;
+                var t = TilesBoxSize(columns, rows);
+                float k = MathF.Min(LargestScale, MathF.Min(room.X / t.X, room.Y / t.Y));
+                (int Empty, float Scale, float Area) key = (empty, k, t.X * t.Y * k * k);
+                bool better = key.Empty < bestKey.Empty
+                    || (key.Empty == bestKey.Empty && (key.Scale > bestKey.Scale + 1e-4f || (MathF.Abs(key.Scale - bestKey.Scale) <= 1e-4f && key.Area > bestKey.Area)));
+                if (better)
+                {
+                    bestKey = key;
+                    best = Portrait with { Columns = columns, Rows = rows, Scale = k };
+                }
+            }
+        }
+        return best;
+    }
+
     private const float Margin = 30f;
     private const float Gap = 40f;
     private const float LargestScale = 1.2f;

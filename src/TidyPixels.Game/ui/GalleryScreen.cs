@@ -185,6 +185,9 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
     /// <summary>How many tiles a page shows: the window's shape sets the grid.</summary>
     public int PerPage => _layout.PerPage;
 
+    /// <summary>The rows of tiles the page is laid out for.</summary>
+    public int Rows => _layout.Rows;
+
     private int TileCount => Album is { } album ? album.Levels.Length : _parts.Albums.All.Count;
 
     /// <summary>The albums, in the order shown.</summary>
@@ -231,7 +234,8 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
 
     /// <summary>
     /// Lays the page out for the window's shape and the number of tiles (albums, or the open album's
-    /// levels) when either changes: upright as built, the whole page drawn to fit; lying, the tiles and
+    /// levels) when either changes: upright as built (a page of fewer tiles in the grid that fills it, see
+    /// <see cref="GalleryLayout.PortraitFor"/>), the whole page drawn to fit; lying, the tiles and
     /// the pictures side by side or one over the other in the grid that shows the tiles largest (see
     /// <see cref="GalleryLayout.For"/>). Returns whether the grid changed.
     /// </summary>
@@ -243,7 +247,7 @@ public sealed class GalleryScreen : Manager<GalleryScreen>
             return false;
         (_screen, _items) = (screen, items);
         bool landscape = Canvas.IsLandscape(screen);
-        var layout = landscape ? GalleryLayout.For(screen, items) : GalleryLayout.Portrait;
+        var layout = landscape ? GalleryLayout.For(screen, items) : GalleryLayout.PortraitFor(items);
         if (landscape)
             _parts.Content.LocalScale = Vector3.One;
         else

@@ -98,7 +98,11 @@ public class GalleryTests
                     Assert.True(d.X >= 0f || d.Y >= 0f, $"{page}: {buttons[i].GameObject.Name} overlaps {buttons[j].GameObject.Name}");
                 }
             }
-            float tiles = buttons.Where(b => b.GameObject.Name.StartsWith("Level Tile", StringComparison.Ordinal)).Sum(b => b.CanvasSize.X * b.CanvasSize.Y);
+            var tileButtons = buttons.Where(b => b.GameObject.Name.StartsWith("Level Tile", StringComparison.Ordinal)).ToList();
+            // Every row the page is laid out for holds a tile: none is left empty under the others.
+            int rows = tileButtons.Select(b => MathF.Round(b.CanvasCenter.Y)).Distinct().Count();
+            Assert.True(rows == galleryScreen.Rows, $"{page}: {tileButtons.Count} tiles in {rows} rows of a grid laid out for {galleryScreen.Rows}");
+            float tiles = tileButtons.Sum(b => b.CanvasSize.X * b.CanvasSize.Y);
             Assert.True(tiles >= 0.2f * half.X * half.Y * 4f, $"{page}: the tiles cover {tiles / (half.X * half.Y * 4f):P0} of the window");
         }
 
