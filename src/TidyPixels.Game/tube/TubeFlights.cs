@@ -106,7 +106,10 @@ public sealed class TubeFlights : Motion
             return false;
 
         var tube = Transform;
-        // Cubes taken in one frame stand at one distance: the curve is read once for them all.
+        // Most carriers have reached the curve's top and wait there; the others taken in one frame
+        // stand at one distance: the curve is read once for each such group.
+        float length = float.NaN;
+        Vector3 top = default;
         float lastDistance = float.NaN;
         Vector3 lastPoint = default;
         for (int k = 0; k < _count; k++)
@@ -135,12 +138,24 @@ public sealed class TubeFlights : Motion
             {
                 float d = _distance[i] + Speed * dt;
                 _distance[i] = d;
-                if (d != lastDistance)
+                if (float.IsNaN(length))
                 {
-                    lastDistance = d;
-                    lastPoint = tube.InverseTransformPoint(_path.PointAtDistance(d));
+                    length = _path.Length;
+                    top = tube.InverseTransformPoint(_path.PointAtDistance(float.PositiveInfinity));
                 }
-                carrier.LocalPosition = lastPoint;
+                if (d >= length)
+                {
+                    carrier.LocalPosition = top;
+                }
+                else
+                {
+                    if (d != lastDistance)
+                    {
+                        lastDistance = d;
+                        lastPoint = tube.InverseTransformPoint(_path.PointAtDistance(d));
+                    }
+                    carrier.LocalPosition = lastPoint;
+                }
             }
             float a = _turn[i] / TurnTime * 360f;
             carrier.LocalEulerAngles = new Vector3(a, a * 0.5f, 0f);
