@@ -86,17 +86,3 @@ internal sealed class ShakeClip : AnimationClip
         animator.Transform.LocalPosition = new Vector3(MathF.Sin(w * 2f) * 0.025f, MathF.Sin(w * 3f) * 0.015f, MathF.Cos(w) * 0.025f);
     }
 }
-
-/// <summary>A sucked cube tumbles as it travels up the tube.</summary>
-internal sealed class SpinClip : AnimationClip
-{
-    public override float Length => 0.5f;
-
-    public override bool Loop => true;
-
-    public override void Sample(Animator animator, float time)
-    {
-        float a = time / Length * 360f;
-        animator.Transform.LocalEulerAngles = new Vector3(a, a * 0.5f, 0f);
-    }
-}

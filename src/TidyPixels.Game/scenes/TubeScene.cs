@@ -106,7 +106,8 @@ internal static class TubeScene
         // look shortens it with the sleeve, so they never ride on past the hose's shown top.
         var pathHolder = e.Obj("Tube Path Holder", model.Transform);
         var pathObj = e.Obj("Tube Path", pathHolder.Transform);
-        pathObj.AddComponent<PathCurve>().Points = new[]
+        var path = pathObj.AddComponent<PathCurve>();
+        path.Points = new[]
         {
             new Vector3(0f, 0f, 0f), new Vector3(0f, 0.8f, 0f), new Vector3(0f, 3f, 0f), new Vector3(0f, PathTop, 0f),
         };
@@ -126,13 +127,15 @@ internal static class TubeScene
         fingerSprite.FlatOnGround = false;
         fingerSprite.Order = 10;
 
+        var flights = tubeObj.AddComponent<TubeFlights>();
+        flights.Wire(path);
         var tube = tubeObj.AddComponent<TubeController>();
         tube.Wire(new TubeController.Parts
         {
             TubeActivePoint = point,
             TubeAirParticle = air,
             TubeModel = model,
-            FollowerOnTubePoint = FollowerTemplate(),
+            Flights = flights,
             PuffParticleTemplate = PuffTemplate(),
             TubePath = pathObj,
             TubeShakerAnimator = shake,
@@ -168,16 +171,6 @@ internal static class TubeScene
         });
         return new Hose(bodies, trims, new[] { dark });
     }
-
-    private static Prefab FollowerTemplate() => new("Follower", e =>
-    {
-        var follower = e.Create("Follower");
-        follower.AddComponent<PathFollower>();
-        var spinner = e.Create("Spinner", follower.Transform);
-        var spin = spinner.AddComponent<Animator>().AddState("RotateInTube", new SpinClip());
-        follower.AddComponent<FollowerRig>().Wire(spinner.Transform, spin);
-        return follower;
-    });
 
     private static Prefab PuffTemplate() => new("Puff", e =>
     {

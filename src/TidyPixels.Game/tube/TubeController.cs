@@ -43,7 +43,8 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
 
         public required GameObject TubeModel { get; init; }
 
-        public required Prefab FollowerOnTubePoint { get; init; }
+        /// <summary>Carries the taken cubes up the tube.</summary>
+        public required TubeFlights Flights { get; init; }
 
         public required Prefab PuffParticleTemplate { get; init; }
 
@@ -411,15 +412,9 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
         if (!level.IsTarget(cube))
             return;
 
-        var follower = Engine.Pool.Take(_parts.FollowerOnTubePoint, Transform);
-        // A reused follower still holds the cube of its last flight, long since hidden: hand it back,
-        // so followers don't gather every cube of the level.
-        var rig = follower.Require<FollowerRig>();
-        if (rig.TakeOffLoad() is { } last)
-            Engine.Pool.Return(last);
-        follower.Require<PathFollower>().Path = _parts.TubePath.Require<PathCurve>();
-        StartRoutine(LerpFunctions.EnableFollower(follower, 0.2f, 24f));
-        rig.Carry(cube);
+        // Hung on a carrier at the mouth, it is drawn into the carrier's middle at its up-the-tube
+        // size over 0.2 s, rides up the curve from 0.2 s on and is hidden at 2.9 s.
+        var carrier = _parts.Flights.Carry(cube, _cubeScaleKoef);
         other.Enabled = false;
         if (cube.GetComponent<Animator>() is { } animator)
             animator.Enabled = false;
@@ -427,20 +422,12 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
 
         // The last cube of a quarter moves the tube off to the next quarter inside the count below:
         // the puff belongs where the cube was taken, so its place is read first.
-        var puffAt = follower.Transform.Position;
+        var puffAt = carrier.Position;
         level.Take(cube);
 
         var puff = Engine.Pool.Take(_parts.PuffParticleTemplate, null);
         puff.Transform.Position = puffAt;
         Engine.Pool.Return(puff, 2f);
-
-        // The cube's own flight, all routines on the tube: drawn into the carrier's middle at its
-        // up-the-tube size over 0.2 s, held there once more from 0.5 s to 0.7 s, hidden at 2.9 s; the
-        // follower goes back to the pool at 3 s with it.
-        StartRoutine(LerpFunctions.EaseOutToMiddle(cube.Transform, cube.Transform.LocalScale * _cubeScaleKoef, 0.2f));
-        StartRoutine(LerpFunctions.LocalLinearMovementWithDelay(cube.Transform, Vector3.Zero, 0.2f, 0.5f));
-        StartRoutine(LerpFunctions.Deactivate(cube, 2.9f));
-        Engine.Pool.Return(follower, 3f);
 
         if (_readyToHaptic)
         {

@@ -59,6 +59,7 @@ public sealed class Engine : IDisposable
     // when it may have work again (played, switched on, given a path) and leaves once it has none.
     private readonly List<Animator> _playing = new();
     private readonly List<PathFollower> _running = new();
+    private readonly List<Motion> _motions = new();
     private readonly List<ParticleEffect> _playingEffects = new();
     private readonly List<MeshRenderer> _meshRenderers;
     private readonly List<SpriteRenderer> _spriteRenderers;
@@ -288,6 +289,16 @@ public sealed class Engine : IDisposable
         }
         _running.RemoveRange(kept, _running.Count - kept);
         kept = 0;
+        for (int i = 0; i < _motions.Count; i++)
+        {
+            var m = _motions[i];
+            if (m.GameObject.IsDestroyed || !m.IsActiveAndEnabled || !m.Step(dt))
+                m.Listed = false;
+            else
+                _motions[kept++] = m;
+        }
+        _motions.RemoveRange(kept, _motions.Count - kept);
+        kept = 0;
         for (int i = 0; i < _playing.Count; i++)
         {
             var a = _playing[i];
@@ -470,6 +481,15 @@ public sealed class Engine : IDisposable
         _playingEffects.Add(p);
     }
 
+    /// <summary>The motion has work: it joins the frame's list until it has none.</summary>
+    internal void Wake(Motion m)
+    {
+        if (m.Listed || m.GameObject.IsDestroyed)
+            return;
+        m.Listed = true;
+        _motions.Add(m);
+    }
+
     /// <summary>The follower may have a path to walk: it joins the frame's list until it has none.</summary>
     internal void Wake(PathFollower f)
     {
@@ -523,6 +543,8 @@ public sealed class Engine : IDisposable
                     Wake(a);
                 else if (components[i] is PathFollower f)
                     Wake(f);
+                else if (components[i] is Motion m)
+                    Wake(m);
             }
             if (_building)
                 return;
@@ -597,6 +619,7 @@ public sealed class Engine : IDisposable
         _framed.RemoveAll(static b => b.GameObject.IsDestroyed);
         _playing.RemoveAll(static a => a.GameObject.IsDestroyed);
         _running.RemoveAll(static f => f.GameObject.IsDestroyed);
+        _motions.RemoveAll(static m => m.GameObject.IsDestroyed);
         _playingEffects.RemoveAll(static p => p.GameObject.IsDestroyed);
         Timers.ForgetDestroyed();
         Tweens.ForgetDestroyed();

@@ -26,9 +26,11 @@ public sealed class SphereCollider : Component
         }
     }
 
+    // A switched-off collider leaves the grid once, at the next step after it was switched off, and
+    // is not queued again however often it moves: a cube on its way up the tube moves every frame.
     internal void OnMoved()
     {
-        if (Registered)
+        if (Registered && Enabled)
             Engine.Physics.QueueMove(this);
     }
 
@@ -39,6 +41,8 @@ public sealed class SphereCollider : Component
     {
         if (Enabled)
             OnSwitchedOn();
+        else if (Registered)
+            Engine.Physics.QueueMove(this);
     }
 }
 

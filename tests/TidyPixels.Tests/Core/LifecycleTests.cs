@@ -304,6 +304,19 @@ public class TriggerAndPoolTests
         trigger.Transform.LocalPosition = new Vector3(4.5f, 0, 0);
         host.Step();
         Assert.Equal(2, journal.Count(l => l == "tube.enter cube"));
+
+        // Switched off, it leaves and comes back unseen; switched on where it now stands, it enters again.
+        var collider = cube.Require<SphereCollider>();
+        cube.Transform.LocalPosition = new Vector3(20, 0, 0);
+        host.Step();
+        collider.Enabled = false;
+        host.Step();
+        cube.Transform.LocalPosition = new Vector3(5, 0, 0);
+        host.Step();
+        Assert.Equal(2, journal.Count(l => l == "tube.enter cube"));
+        collider.Enabled = true;
+        host.Step();
+        Assert.Equal(3, journal.Count(l => l == "tube.enter cube"));
     }
 
     [Fact]

@@ -24,8 +24,8 @@ public class SteadyPlayAllocationTests
         var pointer = host.Pointer;
 
         // Warm-up, not measured: loading the scene makes every object of the level and the board, and
-        // the built-in player then clears three quarters, in bursts that grow the pools (followers,
-        // puffs, routine slots, tweens, timers) and the counter texts to what play needs.
+        // the built-in player then clears three quarters, in bursts that grow the pools (carriers,
+        // flights, puffs, routine slots, tweens, timers) and the counter texts to what play needs.
         double limit = host.Time + 900;
         while (!(game.Find<LevelGenerator>() is { IsBuilt: true, CurrentState: QuarterState.RightBottom }
                  && game.Get<UI>().ActiveColorButton >= 0 && game.Get<TubeController>().IsWorking))
@@ -58,27 +58,28 @@ public class SteadyPlayAllocationTests
             host.Step();
         }
 
-        // The window: 300 frames of the sweep, 15 cubes' widths. Each suction takes a follower and a
-        // puff from the pool, starts the cube's flight (pooled routines), schedules the feedback gate
-        // by name and writes a counter text; earlier suctions' followers climb the tube and go back to
-        // the pool.
+        // The window: 300 frames of the sweep, 15 cubes' widths. Each suction hangs the cube on a free
+        // carrier and starts its flight, takes a puff from the pool, schedules the feedback gate by
+        // name and writes a counter text; earlier suctions' cubes climb the tube and their carriers
+        // come free.
         var level = game.Get<LevelGenerator>();
         int suckedBefore = level.BlowedCubes;
-        int routinesSeen = 0;
+        var flights = tube.GameObject.Require<TubeFlights>();
+        int flightsSeen = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {
             pointer.Position += new System.Numerics.Vector2(step, 0f);
             host.Step();
-            routinesSeen = Math.Max(routinesSeen, host.Engine.Routines.Count);
+            flightsSeen = Math.Max(flightsSeen, flights.Count);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         int sucked = level.BlowedCubes - suckedBefore;
 
         Assert.Equal(QuarterState.RightBottom, level.CurrentState);
         Assert.True(sucked >= 20, $"only {sucked} cubes were sucked up in the window");
-        // Each flight lasts 2.9 s, so those of the window's suctions overlap: many routines at once.
-        Assert.True(routinesSeen > 10, $"at most {routinesSeen} routines at once");
+        // Each flight lasts 3 s, so those of the window's suctions overlap: many at once.
+        Assert.True(flightsSeen > 10, $"at most {flightsSeen} flights at once");
         Assert.Equal(0L, allocated);
     }
 }

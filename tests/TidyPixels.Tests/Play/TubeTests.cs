@@ -188,32 +188,50 @@ public class TubeTests
     }
 
     [Fact]
-    public void A_sucked_cube_shrinks_into_its_follower_in_0_2_s_rides_up_the_tube_and_is_gone_at_2_9_s()
+    public void A_sucked_cube_shrinks_into_its_carrier_in_0_2_s_rides_up_the_tube_and_is_gone_at_2_9_s()
     {
         using var game = Playing(Fixtures.Board(16, 16, 2));
         game.Call(() => game.Get<UI>().ClickOnColorButton(0));
         game.Run(1.2);
         var tube = game.Get<TubeController>();
+        var flights = tube.GameObject.Require<TubeFlights>();
         var cube = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag);
         var marker = cube.Require<BoardCube>().Marker;
         cube.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
         game.Step();
-        double taken = game.Host.Time;
 
-        // Taken in this frame: hung on the follower's spinning carrier where it stood, its marker off.
+        // Taken in this frame: hung on a carrier under the tube where it stood, its marker off.
         Assert.True(cube.Require<BoardCube>().Sucked);
         Assert.False(marker.ActiveSelf);
         var carrier = cube.Transform.Parent!;
-        var follower = carrier.Parent!.GameObject;
-        Assert.Same(tube.Transform, follower.Transform.Parent);
+        Assert.Same(tube.Transform, carrier.Parent);
         var puff = game.Engine.FindAll<ParticleEffect>().Single(p => p.GameObject.Name == "Puff" && p.GameObject.ActiveSelf).GameObject;
+        Assert.True(cube.Transform.LocalPosition.Length() > 0.05f, $"cube taken at {cube.Transform.LocalPosition}, already at the carrier's middle");
+        Follow(game, cube, carrier, tube.CubeScaleKoef, puff);
+        Assert.Equal(0, flights.Count);
+
+        // The next cube rides the same carrier, which waits at the mouth again rather than where the
+        // last flight left it, and carries it alone.
+        var next = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag && !o.Require<BoardCube>().Sucked);
+        next.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
+        game.Step();
+        Assert.Same(carrier, next.Transform.Parent);
+        Assert.NotSame(carrier, cube.Transform.Parent);
+        Assert.Equal(1, carrier.ChildCount);
+        Follow(game, next, carrier, tube.CubeScaleKoef, puff: null);
+        Assert.Equal(1, flights.Carriers);
+    }
+
+    /// <summary>Steps a just-taken cube's whole flight and checks each frame of it.</summary>
+    private static void Follow(TestGame game, GameObject cube, Transform carrier, float shrink, GameObject? puff)
+    {
+        double taken = game.Host.Time;
         var from = cube.Transform.LocalPosition;
         var size = cube.Transform.LocalScale;
-        Assert.True(from.Length() > 0.05f, $"cube taken at {from}, already at the carrier's middle");
-        var path = follower.Require<PathFollower>();
-
+        float travelled = 0f;
         for (int frame = 1; frame <= 200; frame++)
         {
+            var was = carrier.LocalPosition;
             game.Step();
             double t = game.Host.Time - taken;
             // Into the carrier's middle, shrinking, fast at first and slowing into 0.2 s; then held there.
@@ -225,32 +243,24 @@ public class TubeTests
                 Assert.True(cube.ActiveSelf, at);
                 Assert.Same(carrier, cube.Transform.Parent);
                 Assert.True(Vector3.Distance(from * (1f - eased), cube.Transform.LocalPosition) < 1e-4f, $"{at}: at {cube.Transform.LocalPosition}");
-                Assert.True(Vector3.Distance(size * (1f + (tube.CubeScaleKoef - 1f) * eased), cube.Transform.LocalScale) < 1e-4f, $"{at}: scale {cube.Transform.LocalScale}");
+                Assert.True(Vector3.Distance(size * (1f + (shrink - 1f) * eased), cube.Transform.LocalScale) < 1e-4f, $"{at}: scale {cube.Transform.LocalScale}");
             }
             else if (t > 2.92)
                 Assert.False(cube.ActiveSelf, at);
-            // The follower waits 0.2 s at the mouth, then runs up the curve.
+            // The carrier waits 0.2 s at the mouth, then runs up the curve.
             if (t < 0.18)
-                Assert.Equal(0f, path.DistanceTravelled);
-            else if (t > 0.22 && t < 0.5)
-                Assert.True(path.DistanceTravelled > 0f, at);
-            if (t > 2.02)
+                Assert.Equal(Vector3.Zero, carrier.LocalPosition);
+            else if (t > 0.22 && t < 0.3)
+                travelled += Vector3.Distance(was, carrier.LocalPosition);
+            if (puff is not null && t > 2.02)
                 Assert.False(puff.ActiveSelf, at);
-            else if (t < 1.98)
+            else if (puff is not null && t < 1.98)
                 Assert.True(puff.ActiveSelf, at);
+            // Free at 3 s: the hidden cube is handed back, so carriers don't gather the level's cubes.
             if (t > 3.02)
-                Assert.False(follower.ActiveSelf, at);
-            else if (t < 2.98)
-                Assert.True(follower.ActiveSelf, at);
+                Assert.NotSame(carrier, cube.Transform.Parent);
         }
-
-        // The next cube rides the same follower, which hands the first one back rather than carry both.
-        var next = game.Engine.Objects.First(o => o.Tag == LevelGenerator.TargetTag && !o.Require<BoardCube>().Sucked);
-        next.Transform.Position = tube.Transform.TransformPoint(new Vector3(0f, -0.25f, 0f));
-        game.Step();
-        Assert.Same(carrier, next.Transform.Parent);
-        Assert.NotSame(carrier, cube.Transform.Parent);
-        Assert.Equal(1, carrier.ChildCount);
+        Assert.True(travelled > 0.5f, $"the carrier went only {travelled} up the tube");
     }
 
     [Fact]
@@ -333,11 +343,10 @@ public class TubeTests
                         faults.Add($"{at}: the hose's top at {top} under the {name}");
                 }
             }
-            foreach (var follower in e.FindAll<PathFollower>())
+            foreach (var cube in e.FindAll<BoardCube>())
             {
-                // A follower carries one cube at a time, hung under its spinning carrier.
-                if (follower.Transform.Parent != tube || !follower.GameObject.ActiveInHierarchy
-                    || follower.GameObject.GetComponentInChildren<BoardCube>() is not { } cube || !cube.GameObject.ActiveInHierarchy)
+                // A carried cube hangs under its carrier, a child of the tube.
+                if (!cube.Sucked || cube.Transform.Parent?.Parent != tube || !cube.GameObject.ActiveInHierarchy)
                     continue;
                 var c = cube.Transform.Position;
                 if (camera.WorldToScreen(c, screen) is not { } p
