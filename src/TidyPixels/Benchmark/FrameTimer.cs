@@ -27,6 +27,7 @@ public sealed class FrameTimer : IFrameObserver
     private readonly float[] _spriteCalls = new float[Samples];
     private readonly float[] _particleCalls = new float[Samples];
     private readonly float[] _interfaceCalls = new float[Samples];
+    private readonly float[][] _phaseMs = NewPhases();
     private long _last;
     private TimeSpan _lastCpu;
     private long _stepStart;
@@ -65,6 +66,34 @@ public sealed class FrameTimer : IFrameObserver
 
     /// <summary>Median time spent issuing the drawing, in milliseconds (the GPU may finish later).</summary>
     public double MedianDrawMs => Percentile(_drawMs, 0.5);
+
+    /// <summary>Median time the drawing thread spent on one part of the frame, in milliseconds.</summary>
+    public double MedianPhaseMs(DrawPhase phase) => Percentile(_phaseMs[(int)phase], 0.5);
+
+    /// <summary>Every part's median, in the order they are drawn: "clear 0.01, gather 0.12, ...".</summary>
+    public string MedianPhases()
+    {
+        var parts = new string[FrameStats.PhaseCount];
+        for (int p = 0; p < parts.Length; p++)
+            parts[p] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{PhaseName((DrawPhase)p)} {MedianPhaseMs((DrawPhase)p):0.000}");
+        return string.Join(", ", parts);
+    }
+
+    private static string PhaseName(DrawPhase phase) => phase switch
+    {
+        DrawPhase.BoardsFlush => "boards' flush",
+        DrawPhase.SceneFlush => "scene's flush",
+        DrawPhase.ReadBack => "read back",
+        _ => phase.ToString().ToLowerInvariant(),
+    };
+
+    private static float[][] NewPhases()
+    {
+        var phases = new float[FrameStats.PhaseCount][];
+        for (int p = 0; p < phases.Length; p++)
+            phases[p] = new float[Samples];
+        return phases;
+    }
 
     /// <summary>Median and largest number of mesh draw calls per timed frame.</summary>
     public int MedianMeshDrawCalls => (int)Percentile(_meshCalls, 0.5);
@@ -167,6 +196,8 @@ public sealed class FrameTimer : IFrameObserver
             _spriteCalls[slot] = stats.SpriteDrawCalls;
             _particleCalls[slot] = stats.ParticleDrawCalls;
             _interfaceCalls[slot] = stats.InterfaceDrawCalls;
+            for (int p = 0; p < FrameStats.PhaseCount; p++)
+                _phaseMs[p][slot] = (float)stats.PhaseMs((DrawPhase)p);
             _rebuilds += stats.BoardRebuilds;
             _timed++;
         }

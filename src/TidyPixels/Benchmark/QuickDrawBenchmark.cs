@@ -47,6 +47,7 @@ public static class QuickDrawBenchmark
                 rounds.Add(g);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{width}x{height} round {round + 1}: empty {e.MedianFrameMs:0.00} ms (processor {e.MedianCpuMs:0.00} ms); game median {g.MedianFrameMs:0.00} ms, 95th percentile {g.P95FrameMs:0.00} ms, processor {g.MedianCpuMs:0.00} ms, step {g.MedianStepMs:0.00} ms, drawing issued {g.MedianDrawMs:0.00} ms, {g.MedianTriangles} triangles, {g.MedianDrawCalls} draw calls (median)"));
+                output.WriteLine($"  drawing thread by part (medians, ms): {g.MedianPhases()}");
             }
             double emptyMs = Median(empty);
             double medianMs = Median(rounds.Select(r => r.MedianFrameMs));

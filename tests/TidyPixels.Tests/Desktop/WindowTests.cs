@@ -78,6 +78,13 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
         // Steady frames draw without allocating.
         Assert.True(_frame.Timing.SteadyFrames >= 15, $"{_frame.Timing.SteadyFrames} steady frames");
         Assert.Equal(0, _frame.Timing.DrawAllocatedBytes);
+        // The drawing thread's time is put down part by part, afresh each frame: the parts add up to a
+        // frame's drawing, not to all the frames' so far, and the swap is among them.
+        double parts = 0;
+        for (int p = 0; p < FrameStats.PhaseCount; p++)
+            parts += _frame.Timing.MedianPhaseMs((DrawPhase)p);
+        Assert.InRange(parts, 0.001, 2 * _frame.Timing.MedianDrawMs + 1);
+        Assert.True(_frame.Timing.MedianPhaseMs(DrawPhase.Swap) > 0, "no time put down to the swap");
     }
 
     [WindowFact]

@@ -72,9 +72,9 @@ internal sealed class FrameRenderer : IDisposable
     public RenderedImage? Draw(Engine engine, Vector3 nudge, bool capture, string? screenshotPath)
     {
         RenderedImage? captured = null;
+        Stats.Reset();
         BeginDrawing();
         DrawInRenderPixels();
-        Stats.Reset();
         RenderWidth = GetRenderWidth();
         RenderHeight = GetRenderHeight();
         var screen = new Vector2(RenderWidth, RenderHeight);
@@ -83,8 +83,10 @@ internal sealed class FrameRenderer : IDisposable
         counter?.Begin();
         _scene.Draw(engine, nudge, Stats);
         SubmitScene();
+        Stats.Lap(DrawPhase.SceneFlush);
         byte[]? sceneCounts = counter?.Read(RenderWidth, RenderHeight);
         _ui.Draw(engine, screen, Stats);
+        Stats.Lap(DrawPhase.Interface);
         if (counter is not null)
         {
             Fragments = new FragmentCounts(RenderWidth, RenderHeight, sceneCounts!, counter.Read(RenderWidth, RenderHeight));
@@ -107,7 +109,9 @@ internal sealed class FrameRenderer : IDisposable
                 UnloadImage(image);
             }
         }
+        Stats.Lap(DrawPhase.ReadBack);
         EndDrawing();
+        Stats.Lap(DrawPhase.Swap);
         return captured;
     }
 
@@ -115,7 +119,7 @@ internal sealed class FrameRenderer : IDisposable
     public void EndFrame() => _textures.EndFrame();
 
     /// <summary>A copy of what the last frame drew.</summary>
-    public FrameStats CopyStats() => new()
+    public FrameStats CopyStats() => new FrameStats
     {
         MeshDrawCalls = Stats.MeshDrawCalls,
         MeshInstances = Stats.MeshInstances,
@@ -130,17 +134,18 @@ internal sealed class FrameRenderer : IDisposable
         DrawCalls = Stats.DrawCalls,
         InterfaceDrawCalls = Stats.InterfaceDrawCalls,
         ParticleDrawCalls = Stats.ParticleDrawCalls,
-    };
+    }.WithPhasesOf(Stats);
 
     /// <summary>
     /// Hands the scene's drawing to the GL before the interface is drawn. A software GL (llvmpipe)
-    /// rasterises queued triangles only when they are flushed: flushed here, its threads fill in the
-    /// scene while this thread lays out the interface, instead of everything waiting for the swap.
+    /// rasterises queued triangles only when they are flushed: flushed here on a large window, its threads
+    /// fill in the scene while this thread lays out the interface, instead of everything waiting for the
+    /// swap. A small window is left to the swap (<see cref="GlFlush.MidFrameFlushPixels"/>).
     /// </summary>
     private unsafe void SubmitScene()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_glFlush != null)
+        if (_glFlush != null && GlFlush.PaysMidFrame(RenderWidth, RenderHeight))
             _glFlush();
     }
 

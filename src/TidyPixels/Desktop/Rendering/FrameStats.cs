@@ -1,8 +1,50 @@
+using System.Diagnostics;
+
 namespace TidyPixels.Desktop;
+
+/// <summary>The parts of a frame's drawing, in the order they are issued, timed on the drawing thread.</summary>
+public enum DrawPhase
+{
+    /// <summary>The screen cleared and the camera set.</summary>
+    Clear,
+
+    /// <summary>The scene's mesh renderers walked and handed to the boards and the groups.</summary>
+    Gather,
+
+    /// <summary>The boards' chunks and the plates under them.</summary>
+    Boards,
+
+    /// <summary>The boards handed to the GL to fill while the rest is issued.</summary>
+    BoardsFlush,
+
+    /// <summary>The other meshes' groups, the see-through shells among them.</summary>
+    Meshes,
+
+    /// <summary>The sprites, the picture under a board among them.</summary>
+    Sprites,
+
+    Particles,
+
+    /// <summary>The scene handed to the GL to fill while the interface is issued.</summary>
+    SceneFlush,
+
+    Interface,
+
+    /// <summary>A frame read back (a screenshot, a capture, fragments counted).</summary>
+    ReadBack,
+
+    /// <summary>The buffers swapped: the GL finishes the frame and it is shown.</summary>
+    Swap,
+}
 
 /// <summary>What the last frame drew.</summary>
 public sealed class FrameStats
 {
+    public const int PhaseCount = (int)DrawPhase.Swap + 1;
+
+    private readonly long[] _phaseTicks = new long[PhaseCount];
+    private long _lapStart;
+
     /// <summary>Mesh draws: one per merged board chunk and one per (shape, material) batch of the rest.</summary>
     public int MeshDrawCalls { get; internal set; }
 
@@ -48,8 +90,27 @@ public sealed class FrameStats
     /// </summary>
     public int SpriteDrawCalls => DrawCalls - MeshDrawCalls - ParticleDrawCalls - InterfaceDrawCalls;
 
+    /// <summary>Milliseconds the drawing thread spent on <paramref name="phase"/> in the last frame.</summary>
+    public double PhaseMs(DrawPhase phase) => _phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Puts the time since the last lap (or <see cref="Reset"/>) down to <paramref name="phase"/>.</summary>
+    internal void Lap(DrawPhase phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        _phaseTicks[(int)phase] += now - _lapStart;
+        _lapStart = now;
+    }
+
+    internal FrameStats WithPhasesOf(FrameStats other)
+    {
+        other._phaseTicks.CopyTo(_phaseTicks, 0);
+        return this;
+    }
+
     internal void Reset()
     {
+        Array.Clear(_phaseTicks);
+        _lapStart = Stopwatch.GetTimestamp();
         MeshDrawCalls = 0;
         MeshInstances = 0;
         BoardMeshes = 0;

@@ -9,6 +9,18 @@ namespace TidyPixels.Desktop;
 /// </summary>
 internal static class GlFlush
 {
+    /// <summary>
+    /// Render pixels from which a flush in the middle of the frame pays. Each flush hands the GL's
+    /// rasteriser threads a batch of work of its own and wakes every one of them; a large window gives
+    /// them the boards to fill while this thread issues the rest, but on a small one there is little to
+    /// fill, and the wake-ups and the hand-overs between the batches cost this thread and the frame more
+    /// than they overlap.
+    /// </summary>
+    public const int MidFrameFlushPixels = 1_000_000;
+
+    /// <summary>Whether the frame is flushed part way through on a window of this size (see <see cref="MidFrameFlushPixels"/>).</summary>
+    public static bool PaysMidFrame(int renderWidth, int renderHeight) => (long)renderWidth * renderHeight >= MidFrameFlushPixels;
+
     /// <summary>glFlush from the system's GL library; null where there is none to be found.</summary>
     public static unsafe delegate* unmanaged<void> Find() => (delegate* unmanaged<void>)Export("glFlush");
 

@@ -35,6 +35,9 @@ internal sealed class MeshBatches : IDisposable
     private readonly int _radiiLoc, _cornerNormalsLoc, _wallNormalsLoc, _eightPiecesLoc, _flatEyeLoc;
     private readonly Dictionary<BatchKey, Batch> _flatBatches = new();
     private readonly List<Batch> _flatOrder = new();
+    // The see-through shells' instances by shape and detail alone, for laying their depth.
+    private readonly Dictionary<DepthKey, Batch> _depthBatches = new();
+    private readonly List<Batch> _depthOrder = new();
     private Vector3 _eye;
     // The eye as the GL sees the scene (raylib's space, shake and all).
     private Vector3 _viewEye;
@@ -204,11 +207,54 @@ internal sealed class MeshBatches : IDisposable
         Use(_shader);
         Rlgl.ColorMask(false, false, false, false);
         SetMvp(_shader, ShellPush);
-        DrawPass(ShellDepth, stats);
+        DrawShellDepth(stats);
         Rlgl.ColorMask(true, true, true, true);
         SetMvp(_shader, 1f);
         DrawPass(ShellColour, stats);
         End();
+    }
+
+    /// <summary>
+    /// Lays the shells' depth: one draw for each shape and detail, whatever the shells' colours, since
+    /// nothing but depth is written (the shader has no discard).
+    /// </summary>
+    private void DrawShellDepth(FrameStats stats)
+    {
+        for (int i = 0; i < _depthOrder.Count; i++)
+            _depthOrder[i].Count = 0;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var batch = _order[i];
+            if (batch.Count == 0 || PassOf(batch.Material) != ShellColour)
+                continue;
+            var key = new DepthKey(batch.Shape, batch.Detail);
+            if (!_depthBatches.TryGetValue(key, out var depth))
+            {
+                // Every detail of the shape at once, as for the other groups.
+                for (int d = 0; d < MeshLibrary.Details(batch.Shape); d++)
+                {
+                    var group = new Batch(batch.Shape, d, batch.Material, 8);
+                    _depthBatches[new DepthKey(batch.Shape, d)] = group;
+                    _depthOrder.Add(group);
+                }
+                depth = _depthBatches[key];
+            }
+            for (int k = 0; k < batch.Count; k++)
+                depth.Add(batch.Matrices[k]);
+        }
+        Rlgl.EnableColorBlend();
+        for (int i = 0; i < _depthOrder.Count; i++)
+        {
+            var depth = _depthOrder[i];
+            if (depth.Count == 0)
+                continue;
+            var mesh = _meshes.Mesh(depth.Shape, depth.Detail);
+            DrawInstances(_shader.Shader, mesh, depth, mesh.TriangleCount);
+            stats.Triangles += mesh.TriangleCount * depth.Count;
+            stats.MeshInstances += depth.Count;
+            stats.MeshDrawCalls++;
+            stats.DrawCalls++;
+        }
     }
 
     private void End()
@@ -223,8 +269,8 @@ internal sealed class MeshBatches : IDisposable
         }
     }
 
-    /// <summary>The passes: opaque groups without blending; see-through ones; then the see-through shells, their depth and then their colour.</summary>
-    private const int Opaque = 0, SeeThrough = 1, ShellDepth = 2, ShellColour = 3;
+    /// <summary>The passes: opaque groups without blending; see-through ones; then the see-through shells' colour (their depth laid before it).</summary>
+    private const int Opaque = 0, SeeThrough = 1, ShellColour = 2;
 
     /// <summary>How much farther from the eye the shells' depth is laid than they are: a share of their distance.</summary>
     private const float ShellPush = 1.0001f;
@@ -273,12 +319,11 @@ internal sealed class MeshBatches : IDisposable
     /// </summary>
     private unsafe void DrawPass(int pass, FrameStats stats, bool? flatFaced = null)
     {
-        int want = pass == ShellDepth ? ShellColour : pass;
         bool passBegun = false;
         for (int i = -_own.Count; i < _order.Count; i++)
         {
             var material = i < 0 ? _own[~i].Material : _order[i].Material;
-            if ((i >= 0 && _order[i].Count == 0) || PassOf(material) != want)
+            if ((i >= 0 && _order[i].Count == 0) || PassOf(material) != pass)
                 continue;
             // Opaque meshes with flat faces (own meshes are cube-like) take the lighter shader.
             if (flatFaced is { } flat && flat != (i < 0 || FlatFaced(_order[i].Shape)))
@@ -380,6 +425,10 @@ internal sealed class MeshBatches : IDisposable
             _flatOrder[i].Unload();
         _flatBatches.Clear();
         _flatOrder.Clear();
+        for (int i = 0; i < _depthOrder.Count; i++)
+            _depthOrder[i].Unload();
+        _depthBatches.Clear();
+        _depthOrder.Clear();
     }
 
     public void Dispose()
@@ -393,6 +442,8 @@ internal sealed class MeshBatches : IDisposable
     private readonly record struct OwnMesh(RL.Mesh Mesh, int Triangles, PMaterial Material, Matrix4x4 Columns, float Bevel);
 
     private readonly record struct BatchKey(MeshShape Shape, int Detail, PMaterial Material);
+
+    private readonly record struct DepthKey(MeshShape Shape, int Detail);
 
     private sealed class Batch
     {

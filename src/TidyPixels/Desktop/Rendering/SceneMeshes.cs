@@ -53,6 +53,8 @@ internal sealed class SceneMeshes : IMeshDrawing
                 _batches.Add(r, merge && _onlyWhatShows && LiesOnBoard(r));
         }
 
+        stats.Lap(DrawPhase.Gather);
+
         // The boards first (they hide most of what lies under them), then the other opaque batches,
         // then the see-through ones over them.
         if (merge)
@@ -66,9 +68,12 @@ internal sealed class SceneMeshes : IMeshDrawing
                     _boards[i].Draw(_whole, _holed, eye, stats);
                 _boards[i].Plate.Draw(_boards[i].Geometry, _batches, stats);
             }
-            // The boards cover most of the picture: their pixels are filled in while the rest is issued.
-            if (_glFlush != null)
+            stats.Lap(DrawPhase.Boards);
+            // The boards cover most of the picture: on a large window their pixels are filled in while the
+            // rest is issued.
+            if (_glFlush != null && GlFlush.PaysMidFrame(GetRenderWidth(), GetRenderHeight()))
                 _glFlush();
+            stats.Lap(DrawPhase.BoardsFlush);
         }
         _batches.Draw(stats);
     }

@@ -57,11 +57,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(camera.Near, 0.001f), Math.Max(camera.Far, camera.Near + 0.01f));
         BeginMode3D(view);
+        stats.Lap(DrawPhase.Clear);
         _meshDrawing.Draw(engine, _covers, stats);
         _covers.EndFrame();
+        stats.Lap(DrawPhase.Meshes);
         DrawSprites(engine, stats);
+        stats.Lap(DrawPhase.Sprites);
         _meshDrawing.DrawShells(stats);
+        stats.Lap(DrawPhase.Meshes);
         _particles.Draw(engine, view, stats);
+        stats.Lap(DrawPhase.Particles);
         EndMode3D();
         FrameRenderer.DrawInRenderPixels();
     }
