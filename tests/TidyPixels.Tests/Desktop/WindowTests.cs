@@ -88,13 +88,14 @@ public sealed class WindowTests : IClassFixture<DemoFrame>
     }
 
     [WindowFact]
-    public void Window_sends_the_whole_interface_in_one_draw_call_and_shows_its_icon_the_right_way_round()
+    public void Window_sends_the_whole_interface_in_two_draw_calls_and_shows_its_icon_the_right_way_round()
     {
         var stats = _frame.Stats!;
         // Rounded panels, bold and regular text (Cyrillic among it) and the picture icon alternate in
-        // the interface; they share one texture, so one draw sends them all.
+        // the interface: the opaque panels go in one draw, and the rest share one texture, so one
+        // more draw sends them all.
         Assert.True(stats.UiElements >= 20, $"only {stats.UiElements} interface elements drawn");
-        Assert.Equal(1, stats.InterfaceDrawCalls);
+        Assert.Equal(2, stats.InterfaceDrawCalls);
         // The icon (the level's picture, filled from the bottom up to half) comes from its place in that
         // texture: blue bottom left, green bottom right, and nothing of the top half's yellow and pink.
         var image = _frame.Image!;

@@ -18,17 +18,12 @@ internal sealed class ParticleRenderer : IDisposable
         new(0.22f, 0.55f, 0.96f), new(0.72f, 0.36f, 0.92f),
     };
 
-    private readonly Texture2D _soft;
-    private readonly uint _white;
+    /// <summary>The soft round blob of puffs and sparkles, worked out per pixel: cheaper than a filtered texture.</summary>
+    private readonly Shader _soft;
 
     public ParticleRenderer()
     {
-        var image = GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        _soft = LoadTextureFromImage(image);
-        UnloadImage(image);
-        GenTextureMipmaps(ref _soft);
-        SetTextureFilter(_soft, TextureFilter.Trilinear);
-        _white = Rlgl.GetTextureIdDefault();
+        _soft = LoadShaderFromMemory(null, ShaderSource.Read("soft.frag.glsl"));
     }
 
     public void Draw(Engine engine, Camera3D view, FrameStats stats)
@@ -56,8 +51,8 @@ internal sealed class ParticleRenderer : IDisposable
         // Soft, see-through looks first; the glittering ones add light over them.
         for (int pass = 0; pass < 2; pass++)
         {
-            // The batch goes out as one draw per run of effects on the same texture.
-            uint lastTexture = uint.MaxValue;
+            // The batch goes out as one draw per run of effects of the same kind, soft or plain.
+            int lastKind = -1;
             if (pass == 1)
                 BeginBlendMode(BlendMode.Additive);
             for (int i = 0; i < effects.Count; i++)
@@ -65,16 +60,22 @@ internal sealed class ParticleRenderer : IDisposable
                 var e = effects[i];
                 if (!IsVisible(e) || (e.Look == ParticleLook.Sparkle) != (pass == 1))
                     continue;
-                uint texture = DrawEffect(e, right, up);
-                stats.ParticleEffects++;
-                if (texture != lastTexture)
+                int kind = e.Look is ParticleLook.Puff or ParticleLook.Sparkle ? Soft : Plain;
+                if (kind != lastKind)
                 {
-                    lastTexture = texture;
+                    if (kind == Soft)
+                        BeginShaderMode(_soft);
+                    else
+                        EndShaderMode();
+                    lastKind = kind;
                     stats.DrawCalls++;
                     stats.ParticleDrawCalls++;
                 }
+                DrawEffect(e, right, up);
+                stats.ParticleEffects++;
             }
             Rlgl.DrawRenderBatchActive();
+            EndShaderMode();
             if (pass == 1)
                 EndBlendMode();
         }
@@ -84,8 +85,10 @@ internal sealed class ParticleRenderer : IDisposable
 
     private static bool IsVisible(ParticleEffect e) => e.IsPlaying && e.Enabled && e.GameObject.ActiveInHierarchy;
 
-    /// <summary>Queues the effect's quads and returns the texture they are drawn with: the soft blob for puffs and sparkles, plain white for the rest.</summary>
-    private uint DrawEffect(ParticleEffect e, Vector3 right, Vector3 up)
+    private const int Plain = 0, Soft = 1;
+
+    /// <summary>Queues the effect's quads, in the shader bound for its kind.</summary>
+    private void DrawEffect(ParticleEffect e, Vector3 right, Vector3 up)
     {
         var t = e.Transform;
         var centre = RaylibSpace.Point(t.Position);
@@ -95,8 +98,6 @@ internal sealed class ParticleRenderer : IDisposable
         float duration = e.Duration > 0f ? e.Duration : 1f;
         float time = e.Loop ? e.Time % duration : MathF.Min(e.Time, duration);
         float k = time / duration;
-        uint texture = e.Look is ParticleLook.Puff or ParticleLook.Sparkle ? _soft.Id : _white;
-        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         switch (e.Look)
         {
@@ -114,8 +115,6 @@ internal sealed class ParticleRenderer : IDisposable
                 break;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        return texture;
     }
 
     private void DrawPuff(ParticleEffect e, Vector3 centre, Vector3 right, Vector3 up, float size, float k)
@@ -264,5 +263,5 @@ internal sealed class ParticleRenderer : IDisposable
         return (h & 0xFFFFFF) / 16777216f;
     }
 
-    public void Dispose() => UnloadTexture(_soft);
+    public void Dispose() => UnloadShader(_soft);
 }

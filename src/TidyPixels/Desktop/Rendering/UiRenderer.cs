@@ -46,6 +46,11 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// <summary>
 /// Draws every active canvas over the scene, each object's interface parts before its children's, so
 /// later children lie on top. A pressed button and everything on it look pushed in.
+/// The interface goes out in two draws. The first holds the panels of one opaque colour (the cards,
+/// the backdrops, the bars), drawn without blending by a shader that samples nothing: on a software
+/// GL most of the interface's pixels are theirs, and each costs a fraction of a blended, filtered one.
+/// A panel goes first only when nothing drawn in the second draw comes before it and overlaps it, so
+/// what lies on top of what is as the tree says. The second draw holds the rest, from the atlas.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -66,9 +71,23 @@ internal sealed class UiRenderer : IDisposable
     private ScreenRect _area;
     private FrameStats _stats = null!;
 
+    /// <summary>The shader of the first draw: the panels' colours, nothing sampled, nothing blended.</summary>
+    private readonly Shader _panelShader;
+
+    /// <summary>Which of the frame's images (in the order they are met) went out in the first draw.</summary>
+    private readonly List<bool> _firstDraw = new();
+
+    /// <summary>While the first draw is laid out: where each part met so far that is left to the second draw lands.</summary>
+    private readonly List<Rectangle> _leftToSecond = new();
+
+    private bool _layingFirst;
+    private int _image;
+    private int _panels;
+
     public UiRenderer(TextureCache textures, InterfaceFonts fonts, ILog log)
     {
         _textures = textures;
+        _panelShader = LoadShaderFromMemory(null, ShaderSource.Read("panel.frag.glsl"));
         _atlas = InterfaceAtlas.Load(fonts.Glyphs);
         string regularPath = fonts.RegularPath;
         if (_atlas is not null)
@@ -100,17 +119,30 @@ internal sealed class UiRenderer : IDisposable
         var area = layout.ToScreenRect(Vector2.Zero, Canvas.ExtentFor(screen));
         _area = area;
         BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-        // Panels are filled from the atlas's white block, so that they share the text's and icons' draw.
+        // Panels left to the second draw are filled from the atlas's white block, so that they share
+        // the text's and icons' draw.
         if (_atlas is not null)
             SetShapesTexture(_atlas.Texture, _atlas.White);
-        var canvases = engine.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
+
+        _layingFirst = true;
+        _firstDraw.Clear();
+        _leftToSecond.Clear();
+        _panels = 0;
+        BeginShaderMode(_panelShader);
+        Rlgl.DisableColorBlend();
+        DrawCanvases(engine, layout);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndShaderMode();
+        if (_panels > 0)
         {
-            var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || HasCanvasAbove(canvas.Transform))
-                continue;
-            DrawTree(canvas.Transform, layout, Pressed.None);
+            _stats.DrawCalls++;
+            _stats.InterfaceDrawCalls++;
         }
+
+        _layingFirst = false;
+        _image = 0;
+        DrawCanvases(engine, layout);
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
         if (_atlas is not null)
@@ -119,6 +151,33 @@ internal sealed class UiRenderer : IDisposable
             SetShapesTexture(default, default);
             _atlas.EndFrame();
         }
+    }
+
+    private void DrawCanvases(Engine engine, CanvasLayout layout)
+    {
+        var canvases = engine.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || HasCanvasAbove(canvas.Transform))
+                continue;
+            DrawTree(canvas.Transform, layout, Pressed.None);
+        }
+    }
+
+    /// <summary>
+    /// While the first draw is laid out, whether a panel at <paramref name="r"/> may go out in it:
+    /// nothing met before it and left to the second draw overlaps it.
+    /// </summary>
+    private bool MayGoFirst(Rectangle r)
+    {
+        for (int i = 0; i < _leftToSecond.Count; i++)
+        {
+            var o = _leftToSecond[i];
+            if (r.X < o.X + o.Width && r.X + r.Width > o.X && r.Y < o.Y + o.Height && r.Y + r.Height > o.Y)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a screen rectangle reaches into the drawn area: a panel slid off the canvas is not sent at all.</summary>
@@ -171,6 +230,19 @@ internal sealed class UiRenderer : IDisposable
         if (!Shows(rect))
             return;
         var color = RaylibSpace.Color(image.Color, 1f, pressed.Shade);
+        if (_layingFirst)
+        {
+            bool first = image.Sprite is null && color.A == 255 && MayGoFirst(rect);
+            _firstDraw.Add(first);
+            if (!first)
+            {
+                _leftToSecond.Add(rect);
+                return;
+            }
+            _panels++;
+        }
+        else if (_firstDraw[_image++])
+            return;
         _stats.UiElements++;
 
         var full = rect;
@@ -187,7 +259,8 @@ internal sealed class UiRenderer : IDisposable
 
         if (image.Sprite is null)
         {
-            CountTexture(_atlas?.Texture.Id ?? Rlgl.GetTextureIdDefault());
+            if (!_layingFirst)
+                CountTexture(_atlas?.Texture.Id ?? Rlgl.GetTextureIdDefault());
             float radius = image.CornerRadius * MathF.Abs(image.Transform.LossyScale.Y) * layout.Scale * pressed.Scale;
             float shortSide = MathF.Min(rect.Width, rect.Height);
             if (radius <= 0.5f || shortSide <= 0f)
@@ -244,6 +317,13 @@ internal sealed class UiRenderer : IDisposable
             measured.X + MathF.Abs(shadowOffset.X), measured.Y + MathF.Abs(shadowOffset.Y));
         if (!Shows(drawn))
             return;
+        if (_layingFirst)
+        {
+            // The glyphs' quads reach past the measured box by their padding.
+            float margin = size * 0.25f + 2f;
+            _leftToSecond.Add(new Rectangle(drawn.X - margin, drawn.Y - margin, drawn.Width + 2f * margin, drawn.Height + 2f * margin));
+            return;
+        }
         CountTexture(font.Texture.Id);
         _stats.UiElements++;
         fixed (byte* utf8 = cache.Utf8)
@@ -306,7 +386,12 @@ internal sealed class UiRenderer : IDisposable
         _stats.InterfaceDrawCalls++;
     }
 
-    public void Dispose() => _atlas?.Dispose();
+    public void Dispose()
+    {
+        _atlas?.Dispose();
+        if (_panelShader.Id != 0)
+            UnloadShader(_panelShader);
+    }
 
     private sealed class TextCache
     {
