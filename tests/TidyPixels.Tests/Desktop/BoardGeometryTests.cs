@@ -156,6 +156,34 @@ public sealed class BoardGeometryTests : IDisposable
         Assert.Equal(1, geometry.Cells[((geometry.Rows - 1 - 3) * geometry.Columns + 3) * 4 + 1]);
     }
 
+    [Fact]
+    public void The_cell_texture_holds_each_drawn_cube_s_colour_and_glow_and_nothing_where_its_cube_has_gone()
+    {
+        var geometry = new BoardGeometry(_grid);
+        var glowing = new Material("Glowing", new Color(0.2f, 0.4f, 0.6f)) { Emission = 0.5f };
+        Cube(3, 3);
+        Cube(4, 3).Material = glowing;
+        var leaving = Cube(5, 3);
+        Settle(geometry);
+        leaving.GameObject.SetActive(false);
+        Frame(geometry);
+
+        // Slot 0 the gray with no glow, slot 1 the glowing material, as the renderer fills them in.
+        byte[] shades = new byte[BoardGeometry.MaxSlots * 4];
+        new byte[] { 128, 128, 128, BoardGeometry.GlowByte(0f) }.CopyTo(shades, 0);
+        new byte[] { 51, 102, 153, BoardGeometry.GlowByte(glowing.Emission) }.CopyTo(shades, 4);
+        var baked = new byte[geometry.Cells.Length];
+        BoardGeometry.Bake(geometry.Cells, shades, baked);
+        byte[] At(int column, int row) => baked.AsSpan(((geometry.Rows - 1 - row) * geometry.Columns + column) * 4, 4).ToArray();
+
+        // A cube with no glow is still drawn (alpha 0 is a hole); the glow survives its byte.
+        Assert.Equal(new byte[] { 128, 128, 128, 1 }, At(3, 3));
+        Assert.Equal(new byte[] { 51, 102, 153, 128 }, At(4, 3));
+        Assert.Equal(0, At(5, 3)[3]);
+        Assert.Equal(0, At(6, 3)[3]);
+        Assert.Equal(255, BoardGeometry.GlowByte(3f));
+    }
+
     public static TheoryData<string, Action<Transform>> NotOnTheGrid => new()
     {
         { "turned", t => t.LocalEulerAngles = new Vector3(0f, 10f, 0f) },

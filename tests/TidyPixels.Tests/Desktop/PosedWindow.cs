@@ -13,7 +13,7 @@ namespace TidyPixels.Tests.Desktop;
 internal static class PosedWindow
 {
     public static void Run(int width, int height, Texture map, int frames, Action<Engine> script,
-        Func<bool> readNow, Action<Engine, RenderedImage> read, Func<bool> done)
+        Func<bool> readNow, Action<Engine, RenderedImage> read, Func<bool> done, BoardDrawing drawing = BoardDrawing.Merged)
     {
         var data = Directory.CreateTempSubdirectory("tidy-posed-window-");
         try
@@ -30,6 +30,7 @@ internal static class PosedWindow
                     ReadFrameWhen = _ => readNow(),
                     FrameRead = read,
                     QuitWhen = _ => done(),
+                    MeshDrawing = BoardDrawings.For(drawing),
                 },
                 new EngineServices
                 {

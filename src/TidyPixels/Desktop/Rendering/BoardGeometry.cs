@@ -193,6 +193,26 @@ internal sealed class BoardGeometry
         RestingCubes = shown;
     }
 
+    /// <summary>
+    /// The cell texture the board's shader reads: for each cell of <paramref name="cells"/> (laid out as
+    /// <see cref="Cells"/>) the four bytes of its slot in <paramref name="shades"/> (red, green, blue and
+    /// the glow as <see cref="GlowByte"/> gives it), the glow's byte 0 where the mesh's cube is not drawn.
+    /// </summary>
+    public static void Bake(ReadOnlySpan<byte> cells, ReadOnlySpan<byte> shades, Span<byte> into)
+    {
+        for (int at = 0; at + 3 < cells.Length; at += 4)
+        {
+            int slot = cells[at + 1] * 4;
+            into[at] = shades[slot];
+            into[at + 1] = shades[slot + 1];
+            into[at + 2] = shades[slot + 2];
+            into[at + 3] = cells[at] != 0 ? shades[slot + 3] : (byte)0;
+        }
+    }
+
+    /// <summary>A cube's glow (0 to 1) as the cell texture holds it: 1 + 254 x the glow, so that 0 is left for a hole.</summary>
+    public static byte GlowByte(float emission) => (byte)(1 + (int)MathF.Round(Math.Clamp(emission, 0f, 1f) * 254f));
+
     /// <summary>True when the mesh draws the cube on cell (column, row) this frame.</summary>
     public bool IsShown(int column, int row) =>
         (uint)column < (uint)Columns && (uint)row < (uint)Rows && Cells[((Rows - 1 - row) * Columns + column) * 4] != 0;

@@ -8,14 +8,16 @@ namespace TidyPixels.Desktop;
 
 /// <summary>
 /// The resting cubes of one <see cref="CubeGrid"/> as uploaded meshes, one per chunk of the grid (see
-/// <see cref="BoardGeometry"/>), each drawn in one call with the colours of the grid's materials passed
-/// as a palette, each cell's slot (and whether its cube is still there) read from a per-cell texture. At most one
-/// chunk is rebuilt a frame, once it has been quiet; a material's new colour needs no rebuild at all.
+/// <see cref="BoardGeometry"/>), each drawn in one call, each cell's colour and glow (and whether its
+/// cube is still there) read from a per-cell texture, baked from the grid's materials by slot. At most one
+/// chunk is rebuilt a frame, once it has been quiet; a material's new colour needs no rebuild, only the
+/// cell texture baked and sent again.
 /// </summary>
 internal sealed class BoardMesh : IDisposable
 {
-    private readonly Vector4[] _palette = new Vector4[BoardGeometry.MaxSlots];
-    private readonly float[] _glow = new float[BoardGeometry.MaxSlots];
+    private readonly byte[] _shades = new byte[BoardGeometry.MaxSlots * 4];
+    private readonly byte[] _bakedShades = new byte[BoardGeometry.MaxSlots * 4];
+    private byte[] _baked = Array.Empty<byte>();
     private RL.Mesh[] _chunks = Array.Empty<RL.Mesh>();
     private int[] _capacity = Array.Empty<int>();
     private int[] _faces = Array.Empty<int>();
@@ -39,9 +41,8 @@ internal sealed class BoardMesh : IDisposable
     /// are ready before play: the first call of each builds its interop code, which allocates, and the
     /// frame in which a board's cubes first come to rest must not.
     /// </summary>
-    public static unsafe void WarmUp(BoardShader shader, int paletteLoc, int glowLoc)
+    public static unsafe void WarmUp(BoardShader shader)
     {
-        var material = shader.Material;
         var mesh = new RL.Mesh(BoardGeometry.FaceVertices, 2);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -49,10 +50,6 @@ internal sealed class BoardMesh : IDisposable
         mesh.AllocIndices();
         UploadMesh(ref mesh, true);
         UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, mesh.Vertices, BoardGeometry.FaceVertices * sizeof(Vector3), 0);
-        Span<Vector4> colour = stackalloc Vector4[1];
-        Span<float> glow = stackalloc float[1];
-        SetShaderValueV(material.Shader, paletteLoc, colour, ShaderUniformDataType.Vec4, 1);
-        SetShaderValueV(material.Shader, glowLoc, glow, ShaderUniformDataType.Float, 1);
         shader.Begin(Matrix4x4.Identity);
         BoardShader.DrawChunk(mesh, 0);
         shader.End();
@@ -78,7 +75,8 @@ internal sealed class BoardMesh : IDisposable
         _tangents = new Vector4[corners];
         if (Geometry.Columns > 0 && Geometry.Rows > 0)
         {
-            _cells = TextureCache.LoadRgba(Geometry.Cells, Geometry.Columns, Geometry.Rows);
+            _baked = new byte[Geometry.Cells.Length];
+            _cells = TextureCache.LoadRgba(_baked, Geometry.Columns, Geometry.Rows);
             SetTextureFilter(_cells, TextureFilter.Point);
             SetTextureWrap(_cells, TextureWrap.Clamp);
         }
@@ -96,8 +94,10 @@ internal sealed class BoardMesh : IDisposable
         for (int s = 0; s < slots.Count; s++)
         {
             var c = RaylibSpace.Color(slots[s].Color);
-            _palette[s] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-            _glow[s] = slots[s].Emission;
+            _shades[s * 4] = c.R;
+            _shades[s * 4 + 1] = c.G;
+            _shades[s * 4 + 2] = c.B;
+            _shades[s * 4 + 3] = BoardGeometry.GlowByte(slots[s].Emission);
         }
         int due = geometry.NextRebuild();
         if (due >= 0)
@@ -105,9 +105,11 @@ internal sealed class BoardMesh : IDisposable
             Rebuild(due);
             stats.BoardRebuilds++;
         }
-        if (_cells.Id != 0 && geometry.CellsChanged)
+        if (_cells.Id != 0 && (geometry.CellsChanged || !_shades.AsSpan().SequenceEqual(_bakedShades)))
         {
-            UpdateTexture(_cells, geometry.Cells);
+            BoardGeometry.Bake(geometry.Cells, _shades, _baked);
+            _shades.CopyTo(_bakedShades, 0);
+            UpdateTexture(_cells, _baked);
             geometry.CellsUploaded();
         }
 
@@ -127,7 +129,7 @@ internal sealed class BoardMesh : IDisposable
                     continue;
                 if (!begun)
                 {
-                    shader.Prepare(Grid, boardEye, _palette.AsSpan(0, slots.Count), _glow.AsSpan(0, slots.Count), _cells);
+                    shader.Prepare(Grid, boardEye, _cells);
                     shader.Begin(model);
                     begun = true;
                 }

@@ -7,33 +7,29 @@ using RL = Raylib_cs;
 namespace TidyPixels.Desktop;
 
 /// <summary>
-/// The board chunks' shader (board.vert/frag) with its uniforms: the palette, the board's first cell
-/// and the camera, and the per-cell texture of shades (and, for the variant that leaves out cells whose
-/// cube has left, of visibility).
+/// The board chunks' shader (board.vert/frag) with its uniforms: the board's first cell and the camera,
+/// and the per-cell texture of colours and glow (and, for the variant that leaves out cells whose cube
+/// has left, of visibility).
 /// </summary>
 internal sealed class BoardShader : IDisposable
 {
     private readonly LitShader _lit;
-    private readonly int _paletteLoc;
-    private readonly int _glowLoc;
     private readonly int _originLoc;
     private readonly int _eyeLoc;
-    private readonly int _cellsSizeLoc;
+    private readonly int _cellsScaleLoc;
 
     /// <param name="holes">The variant that reads the visibility texture and leaves hidden cells out.</param>
     public unsafe BoardShader(bool holes)
     {
         _lit = new LitShader(ShaderSource.Load("board.vert.glsl", "board.frag.glsl", holes ? "HOLES" : null), perDrawEmission: false);
         var shader = _lit.Shader;
-        _paletteLoc = GetShaderLocation(shader, "palette");
-        _glowLoc = GetShaderLocation(shader, "paletteEmission");
         _originLoc = GetShaderLocation(shader, "cellOrigin");
-        _eyeLoc = GetShaderLocation(shader, "eye");
-        _cellsSizeLoc = GetShaderLocation(shader, "cellsSize");
+        _eyeLoc = GetShaderLocation(shader, "eyeAt");
+        _cellsScaleLoc = GetShaderLocation(shader, "cellsScale");
         SetShaderValue(shader, _lit.BevelLoc, LitShader.CubeBevel, ShaderUniformDataType.Float);
         // The cell texture goes in as a material map, which the mesh draw binds itself.
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(shader, "cells");
-        BoardMesh.WarmUp(this, _paletteLoc, _glowLoc);
+        BoardMesh.WarmUp(this);
     }
 
     public RL.Material Material => _lit.Material;
@@ -87,19 +83,16 @@ internal sealed class BoardShader : IDisposable
     private const int CellsSlot = (int)MaterialMapIndex.Metalness;
 
     /// <summary>Sets the uniforms for the chunks of one board; <paramref name="eye"/> is the camera in the board's raylib space.</summary>
-    public unsafe void Prepare(CubeGrid grid, Vector3 eye, Span<Vector4> palette, Span<float> glow, Texture2D cells)
+    public unsafe void Prepare(CubeGrid grid, Vector3 eye, Texture2D cells)
     {
         var shader = _lit.Shader;
-        if (palette.Length > 0)
-        {
-            SetShaderValueV(shader, _paletteLoc, palette, ShaderUniformDataType.Vec4, palette.Length);
-            SetShaderValueV(shader, _glowLoc, glow, ShaderUniformDataType.Float, glow.Length);
-        }
-        SetShaderValue(shader, _originLoc, new Vector2(grid.Origin.X, grid.Origin.Z), ShaderUniformDataType.Vec2);
-        SetShaderValue(shader, _eyeLoc, eye, ShaderUniformDataType.Vec3);
+        var origin = new Vector2(grid.Origin.X, grid.Origin.Z);
+        SetShaderValue(shader, _originLoc, origin, ShaderUniformDataType.Vec2);
+        // The eye in columns and rows, as the shader finds a pixel's place (raylib's z mirrored).
+        SetShaderValue(shader, _eyeLoc, new Vector2(eye.X - origin.X, -eye.Z - origin.Y), ShaderUniformDataType.Vec2);
         // Passed rather than asked of the texture: the software GL would ask it for every pixel.
-        int* size = stackalloc int[2] { cells.Width, cells.Height };
-        SetShaderValueV(shader, _cellsSizeLoc, size, ShaderUniformDataType.IVec2, 1);
+        var scale = new Vector2(1f / Math.Max(cells.Width, 1), 1f / Math.Max(cells.Height, 1));
+        SetShaderValue(shader, _cellsScaleLoc, scale, ShaderUniformDataType.Vec2);
         _lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = cells;
     }
 
