@@ -9,10 +9,11 @@ namespace TidyPixels.Tests.Desktop;
 
 /// <summary>
 /// A 16 x 16 board of light and dark cubes in a checkerboard, with cubes taken out here and there once
-/// it is at rest, drawn merged and with every cube on its own once the board's mesh has been rebuilt.
-/// Where a cube shows a side beside a taken cell, the merged board must paint that side in the cube's
-/// own colour: the side lies on the edge between its cell and the taken one, and must take neither the
-/// taken cube's colour nor vanish with it.
+/// it is at rest, drawn merged and with every cube on its own: in the very frame the cubes leave, long
+/// before the board's mesh is rebuilt, and once it has been. Where a cube shows a side beside a taken
+/// cell, the merged board must paint that side in the cube's own colour: the side lies on the edge
+/// between its cell and the taken one, and must take neither the taken cube's colour nor vanish with it,
+/// nor let the plate below show through where it is missing from the mesh.
 /// </summary>
 [Collection(RaylibCollection.Name)]
 public sealed class BoardSidesWindowTests
@@ -20,17 +21,18 @@ public sealed class BoardSidesWindowTests
     private const int Width = 1080;
     private const int Height = 1920;
     private const int TakeAt = 150;
-    private const int ReadAt = TakeAt + 3 * BoardGeometry.QuietFrames;
 
     private readonly ITestOutputHelper _output;
 
     public BoardSidesWindowTests(ITestOutputHelper output) => _output = output;
 
-    [WindowFact]
-    public void A_cube_s_side_beside_a_taken_cell_is_drawn_in_its_own_colour()
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(3 * BoardGeometry.QuietFrames)]
+    public void A_cube_s_side_beside_a_taken_cell_is_drawn_in_its_own_colour(int framesAfterTake)
     {
-        var (merged, sides) = Frame(BoardDrawing.Merged);
-        var (single, _) = Frame(BoardDrawing.Instanced);
+        var (merged, sides) = Frame(BoardDrawing.Merged, TakeAt + framesAfterTake);
+        var (single, _) = Frame(BoardDrawing.Instanced, TakeAt + framesAfterTake);
 
         var wrong = new List<string>();
         foreach (var (x, y) in sides)
@@ -46,7 +48,7 @@ public sealed class BoardSidesWindowTests
     }
 
     /// <summary>The frame, and the middles of the sides the camera sees of cubes beside a taken cell, as pixels.</summary>
-    private static (RenderedImage Image, List<(int X, int Y)> Sides) Frame(BoardDrawing way)
+    private static (RenderedImage Image, List<(int X, int Y)> Sides) Frame(BoardDrawing way, int readAt)
     {
         var rows = new string[16];
         for (int r = 0; r < 16; r++)
@@ -54,11 +56,11 @@ public sealed class BoardSidesWindowTests
         RenderedImage? image = null;
         var sides = new List<(int X, int Y)>();
         int frame = 0;
-        PosedWindow.Run(Width, Height, Fixtures.FromArt("blocks", rows), ReadAt + 10, e =>
+        PosedWindow.Run(Width, Height, Fixtures.FromArt("blocks", rows), readAt + 10, e =>
         {
             if (++frame == TakeAt)
                 Take(e);
-        }, () => frame == ReadAt, (e, img) =>
+        }, () => frame == readAt, (e, img) =>
         {
             image = img;
             SidesSeen(e, sides);

@@ -39,6 +39,7 @@ internal sealed class BoardGeometry
     private readonly List<PMaterial> _slots = new(MaxSlots);
     private Cell[] _cells = Array.Empty<Cell>();
     private bool[] _pending = Array.Empty<bool>();
+    private bool[] _sidesDue = Array.Empty<bool>();
     private int[] _lastChange = Array.Empty<int>();
     private int[] _holes = Array.Empty<int>();
     private bool[] _merged = Array.Empty<bool>();
@@ -104,6 +105,7 @@ internal sealed class BoardGeometry
             ChunkRows = (Rows + ChunkSide - 1) / ChunkSide;
             _cells = new Cell[Columns * Rows];
             _pending = new bool[ChunkCount];
+            _sidesDue = new bool[ChunkCount];
             _lastChange = new int[ChunkCount];
             _holes = new int[ChunkCount];
             _merged = new bool[ChunkSide * ChunkSide];
@@ -187,6 +189,7 @@ internal sealed class BoardGeometry
                     visible[at] = b;
                     CellsChanged = true;
                     ShownChanges++;
+                    BaresAround(i, k);
                 }
             }
         }
@@ -226,6 +229,39 @@ internal sealed class BoardGeometry
     /// <summary>True when the chunk's cubes have changed since its mesh was written.</summary>
     public bool IsPending(int chunk) => _pending[chunk];
 
+    /// <summary>True when the sides a chunk's cubes have bared may have changed since <see cref="WriteBared"/> last wrote them.</summary>
+    public bool BaredDue(int chunk) => _sidesDue[chunk];
+
+    /// <summary>
+    /// Writes the sides the chunk's mesh lacks but its drawn cubes now show, because the neighbour that
+    /// hid them when the mesh was written has gone, moved, shrunk or is drawn on its own: one face a
+    /// side, drawn with the mesh from the frame the neighbour leaves until the chunk is rebuilt. Each
+    /// span must hold <see cref="MaxFacesPerChunk"/> faces. Returns the number of faces.
+    /// </summary>
+    public int WriteBared(int chunk, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
+    {
+        _sidesDue[chunk] = false;
+        int i0 = chunk % ChunkColumns * ChunkSide, k0 = chunk / ChunkColumns * ChunkSide;
+        int i1 = Math.Min(i0 + ChunkSide, Columns), k1 = Math.Min(k0 + ChunkSide, Rows);
+        var writer = new FaceWriter(positions, normals, tangents);
+        for (int k = k0; k < k1; k++)
+        {
+            for (int i = i0; i < i1; i++)
+            {
+                ref readonly var cell = ref _cells[k * Columns + i];
+                if (!cell.InMesh || cell.Shown != _frame || cell.MeshSides == AllSides)
+                    continue;
+                if ((cell.MeshSides & (1 << (int)Side.Near)) == 0 && NeedsSide(i, k, 0, -1))
+                    WriteSide(ref writer, i, k, 1, 1, 0, Side.Near);
+                if ((cell.MeshSides & (1 << (int)Side.Right)) == 0 && NeedsSide(i, k, 1, 0))
+                    WriteSide(ref writer, i, k, 1, 0, 1, Side.Right);
+                if ((cell.MeshSides & (1 << (int)Side.Left)) == 0 && NeedsSide(i, k, -1, 0))
+                    WriteSide(ref writer, i, k, 1, 0, 1, Side.Left);
+            }
+        }
+        return writer.Faces;
+    }
+
     /// <summary>The chunk to rebuild this frame: the one that has waited longest among those quiet for <see cref="QuietFrames"/>; -1 for none.</summary>
     public int NextRebuild()
     {
@@ -256,12 +292,14 @@ internal sealed class BoardGeometry
                 cell.MeshPosition = cell.Position;
                 cell.MeshScale = cell.Scale;
                 cell.MeshSlot = cell.Slot;
+                cell.MeshSides = 0;
                 Cells[((Rows - 1 - k) * Columns + i) * 4 + 1] = (byte)Math.Max(cell.Slot, 0);
             }
         }
         CellsChanged = true;
         // The cubes just taken in were drawn on their own this frame and are not marked visible yet.
         _holes[chunk]++;
+        _sidesDue[chunk] = true;
         var writer = new FaceWriter(positions, normals, tangents);
         WriteTops(ref writer, i0, i1, k0, k1);
         // The side towards the camera (-z in the scene) runs along a row; the sides left and right along a column.
@@ -340,6 +378,8 @@ internal sealed class BoardGeometry
         {
             int i = di == 1 ? n : line, k = dk == 1 ? n : line;
             bool open = n < to && NeedsSide(i, k, ni, nk);
+            if (open)
+                _cells[k * Columns + i].MeshSides |= (byte)(1 << (int)side);
             if (start >= 0 && (!open || !Joins(_cells[(dk == 1 ? start : line) * Columns + (di == 1 ? start : line)], i, k)))
             {
                 int si = di == 1 ? start : line, sk = dk == 1 ? start : line;
@@ -394,19 +434,32 @@ internal sealed class BoardGeometry
 
     private void Changed(int i, int k)
     {
-        MarkChunk(i, k);
+        MarkChunk(i, k, rebuild: true);
         // A neighbour's side towards this cell may now show or hide, in the chunk next door too.
-        MarkChunk(i - 1, k);
-        MarkChunk(i + 1, k);
-        MarkChunk(i, k - 1);
-        MarkChunk(i, k + 1);
+        MarkChunk(i - 1, k, rebuild: true);
+        MarkChunk(i + 1, k, rebuild: true);
+        MarkChunk(i, k - 1, rebuild: true);
+        MarkChunk(i, k + 1, rebuild: true);
     }
 
-    private void MarkChunk(int i, int k)
+    /// <summary>The cell's cube is drawn by the mesh, or no longer: the sides it bares, and its neighbours bare towards it, are due.</summary>
+    private void BaresAround(int i, int k)
+    {
+        MarkChunk(i, k, rebuild: false);
+        MarkChunk(i - 1, k, rebuild: false);
+        MarkChunk(i + 1, k, rebuild: false);
+        MarkChunk(i, k - 1, rebuild: false);
+        MarkChunk(i, k + 1, rebuild: false);
+    }
+
+    private void MarkChunk(int i, int k, bool rebuild)
     {
         if ((uint)i >= (uint)Columns || (uint)k >= (uint)Rows)
             return;
         int chunk = ChunkOf(i, k);
+        _sidesDue[chunk] = true;
+        if (!rebuild)
+            return;
         _pending[chunk] = true;
         _lastChange[chunk] = _frame;
     }
@@ -425,6 +478,9 @@ internal sealed class BoardGeometry
         _slots.Add(material);
         return _slots.Count - 1;
     }
+
+    /// <summary>The bits of <see cref="Cell.MeshSides"/> when the mesh holds all three sides of a cube.</summary>
+    private const byte AllSides = 7;
 
     private enum Side
     {
@@ -482,5 +538,8 @@ internal sealed class BoardGeometry
         public float MeshScale;
         public int MeshSlot;
         public int Shown;
+
+        /// <summary>The sides the mesh holds for this cube, a bit for each <see cref="Side"/>.</summary>
+        public byte MeshSides;
     }
 }

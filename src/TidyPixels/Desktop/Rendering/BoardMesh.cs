@@ -21,6 +21,7 @@ internal sealed class BoardMesh : IDisposable
     private RL.Mesh[] _chunks = Array.Empty<RL.Mesh>();
     private int[] _capacity = Array.Empty<int>();
     private int[] _faces = Array.Empty<int>();
+    private int[] _bared = Array.Empty<int>();
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector4[] _tangents = Array.Empty<Vector4>();
@@ -69,6 +70,7 @@ internal sealed class BoardMesh : IDisposable
         _chunks = new RL.Mesh[n];
         _capacity = new int[n];
         _faces = new int[n];
+        _bared = new int[n];
         int corners = Geometry.MaxFacesPerChunk * BoardGeometry.FaceVertices;
         _positions = new Vector3[corners];
         _normals = new Vector3[corners];
@@ -105,6 +107,11 @@ internal sealed class BoardMesh : IDisposable
             Rebuild(due);
             stats.BoardRebuilds++;
         }
+        for (int chunk = 0; chunk < _chunks.Length; chunk++)
+        {
+            if (geometry.BaredDue(chunk))
+                WriteBared(chunk, stats);
+        }
         if (_cells.Id != 0 && (geometry.CellsChanged || !_shades.AsSpan().SequenceEqual(_bakedShades)))
         {
             BoardGeometry.Bake(geometry.Cells, _shades, _baked);
@@ -124,8 +131,8 @@ internal sealed class BoardMesh : IDisposable
             bool begun = false;
             for (int chunk = 0; chunk < _chunks.Length; chunk++)
             {
-                int faces = _faces[chunk];
-                if (faces == 0 || geometry.HasHoles(chunk) != holes)
+                int faces = _faces[chunk] + _bared[chunk];
+                if (faces == 0 || (geometry.HasHoles(chunk) || _bared[chunk] > 0) != holes)
                     continue;
                 if (!begun)
                 {
@@ -145,22 +152,53 @@ internal sealed class BoardMesh : IDisposable
         stats.MergedCubes += geometry.RestingCubes;
     }
 
-    private unsafe void Rebuild(int chunk)
+    /// <summary>
+    /// Writes the chunk's mesh afresh, with room after its faces for <paramref name="spare"/> more: the
+    /// sides its cubes bare before the next rebuild (room for a row's or a column's worth is always kept).
+    /// </summary>
+    private void Rebuild(int chunk, int spare = 0)
     {
+        spare = Math.Max(spare, 3 * Geometry.ChunkSide);
         int faces = Geometry.WriteChunk(chunk, _positions, _normals, _tangents);
         _faces[chunk] = faces;
+        _bared[chunk] = 0;
         if (faces == 0)
             return;
-        if (faces > _capacity[chunk])
-            Grow(chunk, faces);
+        if (faces + spare > _capacity[chunk])
+            Grow(chunk, faces + spare);
+        Upload(chunk, 0, faces);
+    }
+
+    /// <summary>
+    /// Writes the sides the chunk's cubes bare after its faces, in the frame a neighbour leaves: a few
+    /// faces sent, instead of the whole chunk rebuilt. A chunk without room for them is rebuilt at once
+    /// with room, which then holds most of those sides itself.
+    /// </summary>
+    private void WriteBared(int chunk, FrameStats stats)
+    {
+        int bared = Geometry.WriteBared(chunk, _positions, _normals, _tangents);
+        if (_faces[chunk] + bared > _capacity[chunk])
+        {
+            Rebuild(chunk, bared);
+            stats.BoardRebuilds++;
+            bared = Geometry.WriteBared(chunk, _positions, _normals, _tangents);
+        }
+        _bared[chunk] = bared;
+        if (bared > 0)
+            Upload(chunk, _faces[chunk], bared);
+    }
+
+    /// <summary>Sends the first <paramref name="faces"/> faces of the scratch arrays to the chunk's mesh from face <paramref name="first"/> on.</summary>
+    private unsafe void Upload(int chunk, int first, int faces)
+    {
         var mesh = _chunks[chunk];
-        int vertices = faces * BoardGeometry.FaceVertices;
-        _positions.AsSpan(0, vertices).CopyTo(mesh.VerticesAs<Vector3>());
-        _normals.AsSpan(0, vertices).CopyTo(mesh.NormalsAs<Vector3>());
-        _tangents.AsSpan(0, vertices).CopyTo(mesh.TangentsAs<Vector4>());
-        UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, mesh.Vertices, vertices * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexNormals, mesh.Normals, vertices * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexTangents, mesh.Tangents, vertices * sizeof(Vector4), 0);
+        int from = first * BoardGeometry.FaceVertices, vertices = faces * BoardGeometry.FaceVertices;
+        _positions.AsSpan(0, vertices).CopyTo(mesh.VerticesAs<Vector3>().Slice(from));
+        _normals.AsSpan(0, vertices).CopyTo(mesh.NormalsAs<Vector3>().Slice(from));
+        _tangents.AsSpan(0, vertices).CopyTo(mesh.TangentsAs<Vector4>().Slice(from));
+        UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexVertices, (Vector3*)mesh.Vertices + from, vertices * sizeof(Vector3), from * sizeof(Vector3));
+        UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexNormals, (Vector3*)mesh.Normals + from, vertices * sizeof(Vector3), from * sizeof(Vector3));
+        UpdateMeshBuffer(mesh, RL.Mesh.VboIdIndexTangents, (Vector4*)mesh.Tangents + from, vertices * sizeof(Vector4), from * sizeof(Vector4));
     }
 
     /// <summary>
@@ -203,6 +241,7 @@ internal sealed class BoardMesh : IDisposable
         _chunks = Array.Empty<RL.Mesh>();
         _capacity = Array.Empty<int>();
         _faces = Array.Empty<int>();
+        _bared = Array.Empty<int>();
         if (_cells.Id != 0)
             UnloadTexture(_cells);
         _cells = default;
