@@ -267,6 +267,69 @@ public sealed class BoardGeometryTests : IDisposable
         Assert.Equal(3, sides.Count(s => s.Item2));
     }
 
+    [Fact]
+    public void A_taken_cube_bares_its_neighbours_sides_at_once_in_every_chunk_until_the_rebuild_holds_them()
+    {
+        var geometry = new BoardGeometry(_grid);
+        // A block across the edge between the first two chunks (columns 15 and 16).
+        var cubes = new Dictionary<(int, int), MeshRenderer>();
+        for (int k = 4; k < 7; k++)
+        {
+            for (int i = 14; i < 18; i++)
+                cubes[(i, k)] = Cube(i, k);
+        }
+        Settle(geometry);
+        Frame(geometry);
+        Assert.Equal((0, 0), (Bared(geometry, 0).Count, Bared(geometry, 1).Count));
+
+        // Taken from the second chunk: the cube left of it (in the first chunk) bares its right side, the
+        // one right of it its left side, the one beyond it its near side; the far side is never seen.
+        cubes[(16, 5)].GameObject.SetActive(false);
+        Frame(geometry);
+        var hole = new Vector3(_grid.Origin.X + 16, 0f, -(_grid.Origin.Z + 5));
+        var first = Bared(geometry, 0);
+        var second = Bared(geometry, 1);
+        Assert.Equal(new[] { Vector3.UnitX }, first.Select(f => f.Normal));
+        Assert.Equal(new[] { -Vector3.UnitX, Vector3.UnitZ }, second.Select(f => f.Normal).OrderBy(n => n.Z));
+        // Each on the hole's edge, the height of a cube.
+        Assert.All(first.Concat(second), f =>
+        {
+            Assert.Equal(hole.X, f.Centre.X + 0.5f * f.Normal.X, 4);
+            Assert.Equal(hole.Z, f.Centre.Z + 0.5f * f.Normal.Z, 4);
+            Assert.Equal(0.94f, f.Height, 4);
+        });
+        Assert.False(geometry.BaredDue(0) || geometry.BaredDue(1));
+
+        // Put back, it hides them again at once; taken again, they stay bared until the chunks are rebuilt
+        // with those sides in their own faces.
+        cubes[(16, 5)].GameObject.SetActive(true);
+        Frame(geometry);
+        Frame(geometry);
+        Assert.Equal((0, 0), (Bared(geometry, 0).Count, Bared(geometry, 1).Count));
+        cubes[(16, 5)].GameObject.SetActive(false);
+        Frame(geometry);
+        Assert.Equal((1, 2), (Bared(geometry, 0).Count, Bared(geometry, 1).Count));
+        Settle(geometry);
+        Assert.Equal((0, 0), (Bared(geometry, 0).Count, Bared(geometry, 1).Count));
+    }
+
+    /// <summary>The sides the chunk's drawn cubes bare this frame: each face's centre, normal and height.</summary>
+    private static List<(Vector3 Centre, Vector3 Normal, float Height)> Bared(BoardGeometry g, int chunk)
+    {
+        int n = g.MaxFacesPerChunk * BoardGeometry.FaceVertices;
+        var positions = new Vector3[n];
+        var normals = new Vector3[n];
+        int faces = g.WriteBared(chunk, positions, normals, new Vector4[n]);
+        var found = new List<(Vector3, Vector3, float)>();
+        for (int f = 0; f < faces; f++)
+        {
+            var corners = positions.AsSpan(f * BoardGeometry.FaceVertices, BoardGeometry.FaceVertices).ToArray();
+            var centre = corners.Aggregate(Vector3.Zero, (a, b) => a + b) / BoardGeometry.FaceVertices;
+            found.Add((centre, normals[f * BoardGeometry.FaceVertices], corners.Max(p => p.Y) - corners.Min(p => p.Y)));
+        }
+        return found;
+    }
+
     [Theory]
     [InlineData(16, 16, 16, 1)]
     [InlineData(64, 64, 16, 16)]
