@@ -14,7 +14,9 @@ namespace TidyPixels.Desktop;
 /// the separate cubes it stands for. Every frame the renderer offers it the grid's cube renderers. A cube in the place its chunk's
 /// mesh holds it is drawn by the mesh; any other (moving, lifted, new, of another material) is drawn on
 /// its own, and a meshed cell whose cube has gone or moved is hidden through <see cref="Cells"/> until
-/// the chunk is rebuilt. A chunk is rebuilt only once nothing in it has
+/// the chunk is rebuilt; the sides that the cubes beside it bare then, which the mesh left out while it
+/// stood there, are written at once as a few faces of their own (<see cref="WriteBared"/>), so that nobody
+/// looks through a cube's side at the plate in the meantime. A chunk is rebuilt only once nothing in it has
 /// changed for <see cref="QuietFrames"/> frames, and only one chunk a frame, so play is never held up by
 /// a rebuild. Faces are written in raylib's space (z mirrored), four corners each, counter-clockwise
 /// seen from outside, tops first. No raylib calls here, and nothing allocates after

@@ -10,8 +10,9 @@ namespace TidyPixels.Desktop;
 /// The resting cubes of one <see cref="CubeGrid"/> as uploaded meshes, one per chunk of the grid (see
 /// <see cref="BoardGeometry"/>), each drawn in one call, each cell's colour and glow (and whether its
 /// cube is still there) read from a per-cell texture, baked from the grid's materials by slot. At most one
-/// chunk is rebuilt a frame, once it has been quiet; a material's new colour needs no rebuild, only the
-/// cell texture baked and sent again.
+/// chunk is rebuilt a frame, once it has been quiet; until then the sides its cubes bare as their
+/// neighbours leave are sent after its faces and drawn in the same call. A material's new colour needs
+/// no rebuild, only the cell texture baked and sent again.
 /// </summary>
 internal sealed class BoardMesh : IDisposable
 {
@@ -87,7 +88,7 @@ internal sealed class BoardMesh : IDisposable
     /// <summary>
     /// Rebuilds the chunk that is due, if any, and draws every chunk that holds a face, placed by the
     /// grid object (<paramref name="eye"/> is the camera in the scene): with <paramref name="whole"/> where all its cubes are drawn, with
-    /// <paramref name="holed"/> (which leaves hidden cells out) where some have left.
+    /// <paramref name="holed"/> (which leaves hidden cells out) where some have left or sides are bared.
     /// </summary>
     public void Draw(BoardShader whole, BoardShader holed, Vector3 eye, FrameStats stats)
     {
