@@ -22,6 +22,9 @@ public static class ShopScene
     private const float LookNameText = 50f;
     private static readonly Vector2 PreviewCard = new(1000f, 500f);
     private const float PreviewY = 470f;
+
+    /// <summary>The top of the look's name, which stands under the preview: the caption's box reaches from there to the action button's foot.</summary>
+    private static readonly float CaptionTop = PreviewY - PreviewCard.Y / 2f - 20f;
     private static readonly Color WornCard = new(1f, 0.93f, 0.8f);
     private static readonly Color ActionOff = new(0.72f, 0.74f, 0.78f);
 
@@ -69,9 +72,13 @@ public static class ShopScene
         e.Panel("Coin", moneyPanel.Transform, new Vector2(-92f, 0f), new Vector2(72f, 72f), Color.White, sprite: Art.Coin()).RaycastTarget = false;
         var moneyText = e.Label("Money Text", moneyPanel.Transform, new Vector2(36f, 0f), new Vector2(190f, 86f), "0", 54f, SceneLook.Ink);
 
-        var preview = Preview(e, showcase);
-        var lookText = e.Label("Look Name", showcase, new Vector2(0f, PreviewY - PreviewCard.Y / 2f - 55f), new Vector2(1000f, 70f), "", LookNameText, SceneLook.Ink);
-        var (action, actionFace, actionLabel) = e.PillButton("Action", showcase, new Vector2(0f, 70f), new Vector2(460f, 110f), SceneLook.Accent, "", () => ShopScreen.Instance.ActionClick());
+        // The preview's picture and its caption (the look's name and the action button) on objects of their
+        // own, which a small square window places side by side over the tiles.
+        var picture = e.Obj("Shop Picture", showcase).Transform;
+        var caption = e.Obj("Shop Caption", showcase).Transform;
+        var preview = Preview(e, picture);
+        var lookText = e.Label("Look Name", caption, new Vector2(0f, CaptionTop - 35f), new Vector2(1000f, 70f), "", LookNameText, SceneLook.Ink);
+        var (action, actionFace, actionLabel) = e.PillButton("Action", caption, new Vector2(0f, 70f), new Vector2(460f, 110f), SceneLook.Accent, "", () => ShopScreen.Instance.ActionClick());
 
         // Behind the tiles: the mark round the selected one, the look the preview shows.
         var selection = e.Panel("Shop Selection", rows, Vector2.Zero, Tile + new Vector2(14f, 14f), SceneLook.Accent, 32f);
@@ -101,6 +108,9 @@ public static class ShopScene
             Header = new PagePart(header, new Vector2(0f, 860f), new Vector2(1040f, 110f), 54f),
             Showcase = new PagePart(showcase, new Vector2(0f, (PreviewY + PreviewCard.Y / 2f + 12f + 15f) / 2f),
                 new Vector2(PreviewCard.X + 24f, PreviewY + PreviewCard.Y / 2f + 12f - 15f), LookNameText),
+            // The picture holds no text: any scale reads.
+            Picture = new PagePart(picture, new Vector2(0f, PreviewY), PreviewCard + new Vector2(24f, 24f), float.PositiveInfinity),
+            Caption = new PagePart(caption, new Vector2(0f, (CaptionTop + 15f) / 2f), new Vector2(1000f, CaptionTop - 15f), LookNameText),
             TileRows = new PagePart(rows, new Vector2(0f, (20f - 817f) / 2f), new Vector2(5f * 206f + 4f, 837f), TileText),
             Progress = progress,
             Tiles = tiles,

@@ -63,6 +63,11 @@ public sealed class ShopScreen : Manager<ShopScreen>
 
         public required PagePart TileRows { get; init; }
 
+        /// <summary>The showcase's two halves, within it: the preview's picture, and the look's name over the action button.</summary>
+        public required PagePart Picture { get; init; }
+
+        public required PagePart Caption { get; init; }
+
         /// <summary>The player's progress the shop spends from: the scene's own, so the money shown everywhere follows a purchase.</summary>
         public required Func<Progress> Progress { get; init; }
 
@@ -189,6 +194,8 @@ public sealed class ShopScreen : Manager<ShopScreen>
     /// stay at the top, and the preview and the tiles go side by side under them (or one over the
     /// other when the window is nearly square, whichever draws the tiles larger), each scaled to fit
     /// and no larger than laid out, the preview no smaller than its text keeps up with the tiles'.
+    /// A small square window reads neither way: there the tiles take the bottom at the least size
+    /// that reads, and the preview's picture and its caption stand side by side in the strip over them.
     /// </summary>
     private void Fit()
     {
@@ -198,24 +205,38 @@ public sealed class ShopScreen : Manager<ShopScreen>
             ScreenLayout.FitPage(_parts.Content, screen);
             Place(_parts.Header, _parts.Header.Centre, 1f);
             Place(_parts.Showcase, _parts.Showcase.Centre, 1f);
+            Place(_parts.Picture, _parts.Picture.Centre, 1f);
+            Place(_parts.Caption, _parts.Caption.Centre, 1f);
             Place(_parts.TileRows, _parts.TileRows.Centre, 1f);
             return;
         }
         var content = _parts.Content;
         if (content.LocalScale.X != 1f)
             content.LocalScale = Vector3.One;
-        var (header, showcase, tiles) = Arrange(Canvas.ExtentFor(screen), _parts.Header, _parts.Showcase, _parts.TileRows);
-        Place(_parts.Header, header.Centre, header.Scale);
-        Place(_parts.Showcase, showcase.Centre, showcase.Scale);
-        Place(_parts.TileRows, tiles.Centre, tiles.Scale);
+        var p = _parts;
+        var layout = Arrange(Canvas.ExtentFor(screen), Canvas.ScaleFor(screen), p.Header, p.Showcase, p.Picture, p.Caption, p.TileRows);
+        Place(p.Header, layout.Header.Centre, layout.Header.Scale);
+        Place(p.Showcase, layout.Showcase.Centre, layout.Showcase.Scale);
+        Place(p.Picture, layout.Picture.Centre, layout.Picture.Scale);
+        Place(p.Caption, layout.Caption.Centre, layout.Caption.Scale);
+        Place(p.TileRows, layout.Tiles.Centre, layout.Tiles.Scale);
     }
 
+    /// <summary>Where each part's box goes and its scale; the picture and the caption within the showcase's object.</summary>
+    internal readonly record struct ShopLayout(
+        (Vector2 Centre, float Scale) Header,
+        (Vector2 Centre, float Scale) Showcase,
+        (Vector2 Centre, float Scale) Picture,
+        (Vector2 Centre, float Scale) Caption,
+        (Vector2 Centre, float Scale) Tiles);
+
     /// <summary>
-    /// Where each part's box goes on a landscape canvas of <paramref name="extent"/> units, and its scale:
-    /// the header across the top, and the showcase and the tiles beside or over each other below it.
+    /// Where each part's box goes on a landscape canvas of <paramref name="extent"/> units drawn at
+    /// <paramref name="pixels"/> screen pixels a unit, and its scale: the header across the top, and the
+    /// showcase and the tiles beside or over each other below it, or the compact arrangement when
+    /// neither draws the tiles' text <see cref="ScreenLayout.MinTextPixels"/> tall.
     /// </summary>
-    internal static ((Vector2 Centre, float Scale) Header, (Vector2 Centre, float Scale) Showcase, (Vector2 Centre, float Scale) Tiles) Arrange(
-        Vector2 extent, PagePart header, PagePart showcase, PagePart tiles)
+    internal static ShopLayout Arrange(Vector2 extent, float pixels, PagePart header, PagePart showcase, PagePart picture, PagePart caption, PagePart tiles)
     {
         var h = header.Size;
         var s = showcase.Size;
@@ -225,24 +246,62 @@ public sealed class ShopScreen : Manager<ShopScreen>
         float height = top - bottom, width = extent.X - 2f * Margin;
         // The showcase is drawn at least this share of the tiles' scale, so its text is no smaller than theirs.
         float ratio = tiles.SmallestText / showcase.SmallestText;
+        var pictureAsLaid = (picture.Centre, 1f);
+        var captionAsLaid = (caption.Centre, 1f);
 
         float beside = Min(1f, height / t.Y, height / (s.Y * ratio), (width - Gap) / (t.X + s.X * ratio));
         float over = Min(1f, (height - Gap) / (t.Y + s.Y * ratio), width / t.X, width / (s.X * ratio));
+        float best = MathF.Max(beside, over);
+        if (best * tiles.SmallestText * pixels < ScreenLayout.MinTextPixels)
+        {
+            var compact = Compact(top, bottom, width, pixels, headerAt, showcase, picture, caption, tiles);
+            if (compact.Tiles.Scale > best)
+                return compact;
+        }
         if (beside >= over)
         {
             float k = Min(1f, height / s.Y, (width - Gap - t.X * beside) / s.X);
             float used = s.X * k + Gap + t.X * beside;
             float middle = (top + bottom) / 2f;
-            return ((headerAt, 1f),
-                (new Vector2(-used / 2f + s.X * k / 2f, middle), k),
+            return new ShopLayout((headerAt, 1f),
+                (new Vector2(-used / 2f + s.X * k / 2f, middle), k), pictureAsLaid, captionAsLaid,
                 (new Vector2(used / 2f - t.X * beside / 2f, middle), beside));
         }
         float kOver = Min(1f, (height - Gap - t.Y * over) / s.Y, width / s.X);
         float spare = height - Gap - s.Y * kOver - t.Y * over;
         float showcaseTop = top - spare / 2f;
-        return ((headerAt, 1f),
-            (new Vector2(0f, showcaseTop - s.Y * kOver / 2f), kOver),
+        return new ShopLayout((headerAt, 1f),
+            (new Vector2(0f, showcaseTop - s.Y * kOver / 2f), kOver), pictureAsLaid, captionAsLaid,
             (new Vector2(0f, showcaseTop - s.Y * kOver - Gap - t.Y * over / 2f), over));
+    }
+
+    /// <summary>
+    /// The compact arrangement: the tiles along the bottom at the least scale whose text reads (or as
+    /// large as fits), and in the strip over them the look's caption beside the preview's picture, the caption
+    /// no smaller than its text keeps up with the tiles' and the picture as large as the rest allows.
+    /// The showcase's object stays as laid out, so the picture and the caption are placed in canvas units.
+    /// </summary>
+    private static ShopLayout Compact(float top, float bottom, float width, float pixels, Vector2 headerAt,
+        PagePart showcase, PagePart picture, PagePart caption, PagePart tiles)
+    {
+        var t = tiles.Size;
+        var p = picture.Size;
+        var c = caption.Size;
+        float height = top - bottom;
+        float ratio = tiles.SmallestText / caption.SmallestText;
+        // A hair over the least, so that rounding never draws the text under it.
+        float readable = 1.01f * ScreenLayout.MinTextPixels / (tiles.SmallestText * pixels);
+        float b = Min(readable, (height - Gap) / (t.Y + c.Y * ratio), width / t.X, (width - Gap) / (c.X * ratio));
+        float strip = height - Gap - t.Y * b;
+        float pk = Min(1f, strip / p.Y, (width - Gap - c.X * ratio * b) / p.X);
+        float ck = Min(1f, strip / c.Y, (width - Gap - p.X * pk) / c.X);
+        float used = p.X * pk + Gap + c.X * ck;
+        float stripAt = top - strip / 2f;
+        // The caption on the left, under BACK: up from the tiles leads to the action button, and up again to BACK.
+        return new ShopLayout((headerAt, 1f), (showcase.Centre, 1f),
+            (new Vector2(used / 2f - p.X * pk / 2f, stripAt), pk),
+            (new Vector2(-used / 2f + c.X * ck / 2f, stripAt), ck),
+            (new Vector2(0f, bottom + t.Y * b / 2f), b));
     }
 
     private static float Min(float a, float b, float c, float d) => MathF.Min(MathF.Min(a, b), MathF.Min(c, d));

@@ -183,6 +183,10 @@ public class ShopTests
     [InlineData(1366, 768)]
     [InlineData(1920, 1080)]
     [InlineData(1000, 960)]
+    [InlineData(540, 540)]
+    [InlineData(600, 600)]
+    [InlineData(640, 640)]
+    [InlineData(480, 480)]
     public void Every_text_of_the_shop_is_14_pixels_tall_or_more_and_every_part_is_on_screen_and_apart_in_every_window(int width, int height)
     {
         using var game = StartShopping(Save(300));
@@ -214,6 +218,61 @@ public class ShopTests
                 var d = Vector2.Abs(tile.CanvasCenter - other.CanvasCenter) - (tile.CanvasSize + other.CanvasSize) / 2f;
                 Assert.True(d.X >= 0f || d.Y >= 0f, $"the {look.Name} tile overlaps {other.GameObject.Name}");
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 540, true)]
+    [InlineData(600, 600, true)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(960, 540, false)]
+    public void The_pointer_picks_every_tile_and_the_keys_lead_from_every_tile_and_button_to_every_other(int width, int height, bool compact)
+    {
+        using var game = StartShopping(Save(300));
+        var screen = (FixedScreen)game.Engine.Pointer.Screen;
+        (screen.Width, screen.Height) = (width, height);
+        game.Step();
+        var shop = game.Get<ShopScreen>();
+        foreach (var look in Looks.All)
+        {
+            game.Tap(shop.TileOf(look));
+            Assert.Equal(look, shop.Selected);
+        }
+
+        // Every direction from every tile and button: each one leads on to every other.
+        game.PressKeys(k => k.MovePressed = new Vector2(0f, -1f));
+        var items = shop.Focus.Items.ToList();
+        Assert.Equal(2 + Looks.All.Length, items.Count);
+        var next = new Dictionary<UIElement, List<UIElement>>();
+        foreach (var item in items)
+        {
+            next[item] = new List<UIElement>();
+            foreach (var way in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+            {
+                shop.Focus.MoveTo(item);
+                game.PressKeys(k => k.MovePressed = way);
+                next[item].Add(shop.Focus.Focused!);
+            }
+        }
+        // In a small square window the caption stands under BACK: up from the tubes' row is the action
+        // button, and up from it BACK, the way a player heads for them.
+        if (compact)
+        {
+            for (int i = 0; i < Looks.PerKind; i++)
+                Assert.Same(shop.ActionButton, next[shop.TileOf(Looks.Of(LookKind.Tube, i)!)][2]);
+            Assert.Same(shop.BackButton, next[shop.ActionButton][2]);
+        }
+        foreach (var from in items)
+        {
+            var reached = new HashSet<UIElement> { from };
+            var todo = new Queue<UIElement>(reached);
+            while (todo.TryDequeue(out var at))
+            {
+                foreach (var to in next[at].Where(reached.Add))
+                    todo.Enqueue(to);
+            }
+            var missed = items.Where(i => !reached.Contains(i)).Select(i => i.GameObject.Name);
+            Assert.True(reached.Count == items.Count, $"from {from.GameObject.Name} the keys never reach {string.Join(", ", missed)}");
         }
     }
 
