@@ -5,9 +5,10 @@ using TidyPixels.Platform;
 namespace TidyPixels.Tests.Desktop;
 
 /// <summary>
-/// Panels of one opaque colour go out in a draw of their own ahead of the rest of the interface; what
-/// lies on top of what must still follow the tree: a see-through panel met before an opaque one stays
-/// under it, and a see-through panel or a text met after one stays over it.
+/// Panels of one opaque colour go out in a draw of their own ahead of the rest of the interface, and the
+/// see-through panels in a second; what lies on top of what must still follow the tree: a see-through
+/// panel met before an opaque one stays under it, a see-through panel or a text met after one stays
+/// over it, and a see-through panel met after a text stays over the text.
 /// </summary>
 [Collection(RaylibCollection.Name)]
 public sealed class OpaquePanelsWindowTests
@@ -60,10 +61,24 @@ public sealed class OpaquePanelsWindowTests
         }
         if (dark < 50)
             wrong.Add($"the dark text on the green card: {dark} dark pixels");
+        int darkUnderMist = 0, showingThrough = 0;
+        for (float x = 70f; x < 170f; x += 2f)
+        {
+            for (float y = -30f; y < 30f; y += 2f)
+            {
+                var p = At(x, y);
+                if (p.G < 100)
+                    darkUnderMist++;
+                else if (p.G < 180)
+                    showingThrough++;
+            }
+        }
+        if (darkUnderMist > 0 || showingThrough < 20)
+            wrong.Add($"the mist met after the text, over it: {darkUnderMist} dark pixels, {showingThrough} of the text through the mist");
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
-        // The opaque panels in one draw, the rest (see-through panels, the text, the cards that had to
-        // wait their turn) in another.
-        Assert.Equal(2, result.LastFrame.InterfaceDrawCalls);
+        // The opaque panels in one draw, the see-through panels and the cards that had to wait their turn
+        // in another, the text and the mist over it from the atlas in a third.
+        Assert.Equal(3, result.LastFrame.InterfaceDrawCalls);
     }
 
     private static void Build(Engine e)
@@ -92,5 +107,6 @@ public sealed class OpaquePanelsWindowTests
         text.Text = "WWWW";
         text.FontSize = 100f;
         text.Color = new Color(0.1f, 0.1f, 0.1f);
+        Panel("Mist", new Vector2(120f, 0f), new Vector2(120f, 80f), new Color(1f, 1f, 1f, 0.5f));
     }
 }

@@ -46,11 +46,13 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// <summary>
 /// Draws every active canvas over the scene, each object's interface parts before its children's, so
 /// later children lie on top. A pressed button and everything on it look pushed in.
-/// The interface goes out in two draws. The first holds the panels of one opaque colour (the cards,
-/// the backdrops, the bars), drawn without blending by a shader that samples nothing: on a software
-/// GL most of the interface's pixels are theirs, and each costs a fraction of a blended, filtered one.
-/// A panel goes first only when nothing drawn in the second draw comes before it and overlaps it, so
-/// what lies on top of what is as the tree says. The second draw holds the rest, from the atlas.
+/// The interface goes out in up to three draws. The first holds the panels of one opaque colour (the
+/// cards, the backdrops, the bars), drawn without blending by a shader that samples nothing: on a
+/// software GL most of the interface's pixels are theirs, and each costs a fraction of a blended,
+/// filtered one. The second holds the other panels without a picture (the veils, the see-through
+/// chips), blended but from the same shader. The third holds the rest, from the atlas: the text, the
+/// icons, the swatches. A panel goes out early only when nothing met before it that is drawn later
+/// overlaps it, so what lies on top of what is as the tree says.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -74,11 +76,17 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The shader of the first draw: the panels' colours, nothing sampled, nothing blended.</summary>
     private readonly Shader _panelShader;
 
-    /// <summary>Which of the frame's images (in the order they are met) went out in the first draw.</summary>
-    private readonly List<bool> _firstDraw = new();
+    /// <summary>Which of the frame's images (in the order they are met) went out in one of the panels' draws.</summary>
+    private readonly List<bool> _drawnEarly = new();
 
-    /// <summary>While the first draw is laid out: where each part met so far that is left to the second draw lands.</summary>
-    private readonly List<Rectangle> _leftToSecond = new();
+    /// <summary>While the panels are laid out: where each part met so far that is not in the first draw lands.</summary>
+    private readonly List<Rectangle> _notFirst = new();
+
+    /// <summary>While the panels are laid out: where each part met so far that is left to the atlas's draw lands.</summary>
+    private readonly List<Rectangle> _leftToAtlas = new();
+
+    /// <summary>The see-through panels' draw, kept while the first draw is laid out and sent after it.</summary>
+    private readonly List<PanelQuad> _seeThrough = new();
 
     private bool _layingFirst;
     private int _image;
@@ -125,16 +133,26 @@ internal sealed class UiRenderer : IDisposable
             SetShapesTexture(_atlas.Texture, _atlas.White);
 
         _layingFirst = true;
-        _firstDraw.Clear();
-        _leftToSecond.Clear();
+        _drawnEarly.Clear();
+        _notFirst.Clear();
+        _leftToAtlas.Clear();
+        _seeThrough.Clear();
         _panels = 0;
         BeginShaderMode(_panelShader);
         Rlgl.DisableColorBlend();
         DrawCanvases(engine, layout);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        EndShaderMode();
         if (_panels > 0)
+        {
+            _stats.DrawCalls++;
+            _stats.InterfaceDrawCalls++;
+        }
+        for (int i = 0; i < _seeThrough.Count; i++)
+            DrawPanel(_seeThrough[i]);
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+        if (_seeThrough.Count > 0)
         {
             _stats.DrawCalls++;
             _stats.InterfaceDrawCalls++;
@@ -165,15 +183,12 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// While the first draw is laid out, whether a panel at <paramref name="r"/> may go out in it:
-    /// nothing met before it and left to the second draw overlaps it.
-    /// </summary>
-    private bool MayGoFirst(Rectangle r)
+    /// <summary>Whether nothing in <paramref name="later"/> (parts met before, drawn after) overlaps <paramref name="r"/>.</summary>
+    private static bool NoneOver(List<Rectangle> later, Rectangle r)
     {
-        for (int i = 0; i < _leftToSecond.Count; i++)
+        for (int i = 0; i < later.Count; i++)
         {
-            var o = _leftToSecond[i];
+            var o = later[i];
             if (r.X < o.X + o.Width && r.X + r.Width > o.X && r.Y < o.Y + o.Height && r.Y + r.Height > o.Y)
                 return false;
         }
@@ -230,18 +245,24 @@ internal sealed class UiRenderer : IDisposable
         if (!Shows(rect))
             return;
         var color = RaylibSpace.Color(image.Color, 1f, pressed.Shade);
+        bool deferred = false;
         if (_layingFirst)
         {
-            bool first = image.Sprite is null && color.A == 255 && MayGoFirst(rect);
-            _firstDraw.Add(first);
+            bool first = image.Sprite is null && color.A == 255 && NoneOver(_notFirst, rect);
+            bool seeThrough = !first && image.Sprite is null && NoneOver(_leftToAtlas, rect);
+            _drawnEarly.Add(first || seeThrough);
             if (!first)
             {
-                _leftToSecond.Add(rect);
-                return;
+                _notFirst.Add(rect);
+                if (!seeThrough)
+                {
+                    _leftToAtlas.Add(rect);
+                    return;
+                }
+                deferred = true;
             }
-            _panels++;
         }
-        else if (_firstDraw[_image++])
+        else if (_drawnEarly[_image++])
             return;
         _stats.UiElements++;
 
@@ -259,14 +280,18 @@ internal sealed class UiRenderer : IDisposable
 
         if (image.Sprite is null)
         {
+            float radius = image.CornerRadius * MathF.Abs(image.Transform.LossyScale.Y) * layout.Scale * pressed.Scale;
+            var panel = new PanelQuad(rect, radius, color);
             if (!_layingFirst)
                 CountTexture(_atlas?.Texture.Id ?? Rlgl.GetTextureIdDefault());
-            float radius = image.CornerRadius * MathF.Abs(image.Transform.LossyScale.Y) * layout.Scale * pressed.Scale;
-            float shortSide = MathF.Min(rect.Width, rect.Height);
-            if (radius <= 0.5f || shortSide <= 0f)
-                DrawRectangleRec(rect, color);
+            else if (deferred)
+            {
+                _seeThrough.Add(panel);
+                return;
+            }
             else
-                DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shortSide), 12, color);
+                _panels++;
+            DrawPanel(panel);
             return;
         }
 
@@ -321,7 +346,9 @@ internal sealed class UiRenderer : IDisposable
         {
             // The glyphs' quads reach past the measured box by their padding.
             float margin = size * 0.25f + 2f;
-            _leftToSecond.Add(new Rectangle(drawn.X - margin, drawn.Y - margin, drawn.Width + 2f * margin, drawn.Height + 2f * margin));
+            var reach = new Rectangle(drawn.X - margin, drawn.Y - margin, drawn.Width + 2f * margin, drawn.Height + 2f * margin);
+            _notFirst.Add(reach);
+            _leftToAtlas.Add(reach);
             return;
         }
         CountTexture(font.Texture.Id);
@@ -377,6 +404,16 @@ internal sealed class UiRenderer : IDisposable
         _staleTexts.Clear();
     }
 
+    private static void DrawPanel(in PanelQuad panel)
+    {
+        var rect = panel.Rect;
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (panel.Radius <= 0.5f || shortSide <= 0f)
+            DrawRectangleRec(rect, panel.Color);
+        else
+            DrawRectangleRounded(rect, MathF.Min(1f, 2f * panel.Radius / shortSide), 12, panel.Color);
+    }
+
     private void CountTexture(uint id)
     {
         if (id == _lastTexture)
@@ -392,6 +429,9 @@ internal sealed class UiRenderer : IDisposable
         if (_panelShader.Id != 0)
             UnloadShader(_panelShader);
     }
+
+    /// <summary>A panel without a picture as it lands on the screen: its rectangle, its corners' radius in pixels, its colour.</summary>
+    private readonly record struct PanelQuad(Rectangle Rect, float Radius, Raylib_cs.Color Color);
 
     private sealed class TextCache
     {
