@@ -220,12 +220,15 @@ public sealed class HoseLook : Behaviour
         return sin < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(from, to)));
     }
 
-    /// <summary>Shows the aim ring under the mouth, on the lifted cubes' tops, once the tube answers the drag and until the level is over.</summary>
+    /// <summary>
+    /// Shows the aim ring under the mouth, on the lifted cubes' tops, once the tube is in over its quarter and
+    /// until the level is over; while it comes in to the next quarter the ring waits for it.
+    /// </summary>
     private void PlaceAim()
     {
         var aim = _parts.Aim;
         var tube = _parts.Tube;
-        bool show = tube.IsReadyToBlow && !tube.IsFinished && LevelGenerator.Instance.IsBuilt;
+        bool show = tube.IsReadyToBlow && !tube.IsEntering && !tube.IsFinished && LevelGenerator.Instance.IsBuilt;
         if (aim.ActiveSelf != show)
             aim.SetActive(show);
         if (!show)

@@ -17,6 +17,9 @@ public interface ITubeState
     /// <summary>Whether the tube has settled over its first quarter and answers the drag.</summary>
     bool IsReadyToBlow { get; }
 
+    /// <summary>Whether the tube is still coming in to a quarter (the camera gliding there, then the tube sliding or dropping in).</summary>
+    bool IsEntering { get; }
+
     /// <summary>Whether the level is over and the tube is leaving the board.</summary>
     bool IsFinished { get; }
 }

@@ -113,6 +113,8 @@ public sealed class TubeController : Manager<TubeController>, ITubeState
 
     public bool IsReadyToBlow => _isReadyToBlow;
 
+    public bool IsEntering => _entering;
+
     public bool IsFeedbackReady => _readyToHaptic;
 
     public float CubeScaleKoef => _cubeScaleKoef;

@@ -371,6 +371,41 @@ public class TubeTests
         Assert.True(faults.Count == 0, $"{faults.Count} faults: {string.Join("; ", faults.Take(6))}");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void The_aim_ring_waits_at_each_quarter_until_the_tube_is_in(int width, int height)
+    {
+        using var game = TestGame.Start(Fixtures.Levels(Fixtures.Board(16, 16, 2)), startup: false, level: 1, screen: new FixedScreen(width, height));
+        game.RunUntil(() => game.Find<LevelGenerator>() is { IsBuilt: true }, 1, "level built");
+        var level = game.Get<LevelGenerator>();
+        var aim = game.Engine.Find("Aim")!;
+        // Upright the tube slides in over a second; in landscape it drops in once the camera has glided there.
+        double comeIn = (width > height ? CameraControl.GlideSeconds : 0f) + 1f;
+        var quarter = level.CurrentState;
+        double since = game.Host.Time;
+        var faults = new List<string>();
+        var ringed = new HashSet<QuarterState>();
+        game.AutoPlayUntil(() =>
+        {
+            if (game.Get<GameManager>().IsFinished)
+                return true;
+            if (level.CurrentState != quarter)
+            {
+                quarter = level.CurrentState;
+                since = game.Host.Time;
+            }
+            double t = game.Host.Time - since;
+            if (aim.ActiveSelf && t < comeIn - 0.05)
+                faults.Add($"{quarter}: the ring shows {t:0.00} s after the quarter began");
+            if (aim.ActiveSelf)
+                ringed.Add(quarter);
+            return false;
+        }, 300, "the finish");
+        Assert.True(faults.Count == 0, $"{faults.Count} frames: {string.Join("; ", faults.Take(4))}");
+        Assert.Equal(4, ringed.Count);
+    }
+
     private static TestGame Playing(Texture map, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         var store = new MemoryStore();
