@@ -134,7 +134,26 @@ public sealed class ShopScreen : Manager<ShopScreen>
         focus.HiddenUntilKeys = true;
         focus.FirstPressOnlyShows = true;
         focus.Margin = new Vector2(20f, 20f);
+        focus.Neighbour = UpToTheButtons;
         focus.Reset();
+    }
+
+    /// <summary>
+    /// Up from any tile of the tubes' row is the action button, and up from it BACK, in every layout: a player
+    /// heads up for the button that buys what the tiles show, though BACK may lie nearer the row's left end.
+    /// </summary>
+    private UIElement? UpToTheButtons(UIElement from, Vector2 direction)
+    {
+        if (direction.Y <= MathF.Abs(direction.X))
+            return null;
+        if (from == _parts.ActionButton)
+            return _parts.BackButton;
+        for (int i = 0; i < Looks.PerKind; i++)
+        {
+            if (from == _parts.Tiles[Looks.Of(LookKind.Tube, i)!.Id].Button)
+                return _parts.ActionButton;
+        }
+        return null;
     }
 
     /// <summary>Whether the shop is on screen.</summary>

@@ -49,6 +49,12 @@ public sealed class FocusGroup : Behaviour
     /// <summary>Left (−1) or right (+1) on a focused button; null does nothing there.</summary>
     public Action<UIButton, int>? AdjustButton { get; set; }
 
+    /// <summary>
+    /// A screen's own way on from the focused item in a direction pressed (x right, y up), before the nearest
+    /// item that way: the item to go to, or null to go by the nearest. Null leaves every way to the nearest.
+    /// </summary>
+    public Func<UIElement, Vector2, UIElement?>? Neighbour { get; set; }
+
     /// <summary>The items in order (the first is where a menu's focus starts).</summary>
     public IReadOnlyList<UIElement> Items => _items;
 
@@ -92,7 +98,9 @@ public sealed class FocusGroup : Behaviour
                 Adjust(direction.X > 0f ? 1 : -1);
             return;
         }
-        if (NearestThatWay(Vector2.Normalize(direction)) is int next)
+        if (Neighbour?.Invoke(Focused, direction) is { } own && Array.IndexOf(_items, own) is int at and >= 0 && IsLive(own))
+            SetFocus(at);
+        else if (NearestThatWay(Vector2.Normalize(direction)) is int next)
             SetFocus(next);
     }
 

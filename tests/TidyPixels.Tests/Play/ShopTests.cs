@@ -254,14 +254,15 @@ public class ShopTests
                 next[item].Add(shop.Focus.Focused!);
             }
         }
-        // In a small square window the caption stands under BACK: up from the tubes' row is the action
-        // button, and up from it BACK, the way a player heads for them.
-        if (compact)
+        // Up from any tile of the tubes' row is the action button, and up from it BACK, the way a player
+        // heads for them: in a small square window the caption stands under BACK, elsewhere the preview
+        // stands between them and BACK lies nearer the leftmost tiles than the button does.
+        for (int i = 0; i < Looks.PerKind; i++)
         {
-            for (int i = 0; i < Looks.PerKind; i++)
-                Assert.Same(shop.ActionButton, next[shop.TileOf(Looks.Of(LookKind.Tube, i)!)][2]);
-            Assert.Same(shop.BackButton, next[shop.ActionButton][2]);
+            var tile = shop.TileOf(Looks.Of(LookKind.Tube, i)!);
+            Assert.True(shop.ActionButton == next[tile][2], $"{(compact ? "compact" : "laid out")}: up from {tile.GameObject.Name} is {next[tile][2].GameObject.Name}");
         }
+        Assert.Same(shop.BackButton, next[shop.ActionButton][2]);
         foreach (var from in items)
         {
             var reached = new HashSet<UIElement> { from };
