@@ -4,7 +4,8 @@ namespace TidyPixels.Game;
 
 /// <summary>
 /// What a path follower carries its load on: the child that spins while it rides the curve, and that
-/// child's animator. Set where the follower's template is built.
+/// child's animator, set where the follower is built. The tube's taken cubes ride on the carriers of
+/// the tube's flights instead.
 /// </summary>
 public sealed class FollowerRig : Component
 {

@@ -41,7 +41,8 @@ public static partial class LerpFunctions
     /// <summary>
     /// After <paramref name="delay"/> seconds restarts the path follower on <paramref name="follower"/> from the
     /// start of its path at <paramref name="speed"/> units per second, and plays "RotateInTube" on the animator
-    /// of its carrier (<see cref="FollowerRig.Spin"/>) from a random point of the state. Used for every sucked cube.
+    /// of its carrier (<see cref="FollowerRig.Spin"/>) from a random point of the state. The tube's cubes ride
+    /// up in one pass of their own instead.
     /// </summary>
     public static Routine EnableFollower(GameObject follower, float delay, float speed)
     {

@@ -115,7 +115,8 @@ public static partial class LerpFunctions
     /// <summary>
     /// Draws the object into its parent's middle: its local position to zero and its local scale to
     /// <paramref name="scaleTo"/> over <paramref name="time"/> seconds, fast at first and slowing into
-    /// the end (the ease-out of the tweening library), from the next frame on. Used for every sucked cube.
+    /// the end (the ease-out of the tweening library), from the next frame on. The tube's flights draw its
+    /// cubes in the same way, all in one pass.
     /// </summary>
     public static Routine EaseOutToMiddle(Transform transform, Vector3 scaleTo, float time)
     {
@@ -163,7 +164,7 @@ public static partial class LerpFunctions
             }
             _elapsed += dt;
             float p = _time <= 0f ? 1f : Math.Clamp(_elapsed / _time, 0f, 1f);
-            float c = 1f - (1f - p) * (1f - p);
+            float c = Tweens.Evaluate(Ease.OutQuad, p);
             _transform.LocalPosition = Vector3.Lerp(_fromPosition, Vector3.Zero, c);
             _transform.LocalScale = Vector3.Lerp(_fromScale, _toScale, c);
             return p >= 1f ? RoutineStep.End : RoutineStep.NextFrame;

@@ -176,7 +176,7 @@ public sealed class TubeFlights : Motion
         float elapsed = _drawn[i] + dt;
         _drawn[i] = elapsed;
         float p = Math.Clamp(elapsed / DrawInTime, 0f, 1f);
-        float c = 1f - (1f - p) * (1f - p);
+        float c = Tweens.Evaluate(Ease.OutQuad, p);
         var t = _cubes[i].Transform;
         t.LocalPosition = Vector3.Lerp(_from[i], Vector3.Zero, c);
         t.LocalScale = Vector3.Lerp(_fromScale[i], _toScale[i], c);

@@ -123,7 +123,8 @@ public sealed class Tweens
         }
     }
 
-    internal static float Evaluate(Ease ease, float p) => ease switch
+    /// <summary>The curve <paramref name="ease"/> at progress <paramref name="p"/> (0 to 1): what a tween of it has covered.</summary>
+    public static float Evaluate(Ease ease, float p) => ease switch
     {
         Ease.Linear => p,
         Ease.OutQuad => 1f - (1f - p) * (1f - p),
